@@ -1,0 +1,104 @@
+namespace Sandpins.Engine;
+
+/// <summary>
+/// A piece of an object. Hook order for every component, as the loop calls them:
+/// <list type="number">
+/// <item><see cref="OnCreated"/> at once when added (after its configure callback);</item>
+/// <item><see cref="Behaviour.OnEnabled"/> right after, and whenever it becomes enabled and active again;</item>
+/// <item><see cref="Behaviour.OnStarted"/> once, at the start of the first frame in which it is enabled and active,
+/// before that frame's physics steps;</item>
+/// <item><see cref="Behaviour.OnPhysicsStep"/> every fixed step, then contact hooks after the step;</item>
+/// <item><see cref="Behaviour.OnFrame"/> every frame;</item>
+/// <item><see cref="Behaviour.OnDisabled"/> and <see cref="OnDestroyed"/> at the end of the frame it was destroyed in.</item>
+/// </list>
+/// </summary>
+public abstract class Component
+{
+    private GameObject? gameObject;
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component is not attached");
+    public Transform Transform => GameObject.Transform;
+    public World World => GameObject.World;
+    public string Tag => GameObject.Tag;
+    /// <summary>Destroyed components (and components of destroyed objects) count as none.</summary>
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyQueued { get; set; }
+
+    internal void Attach(GameObject owner) => gameObject = owner;
+
+    public virtual void OnCreated() { }
+    public virtual void OnDestroyed() { }
+
+    internal virtual void OnActivationChangedInternal() { }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public override string ToString() => $"{GetType().Name} on {gameObject?.Name}";
+}
+
+/// <summary>A component with an enabled flag and the per-frame hooks.</summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+    internal bool started;
+    internal bool enabledCallbacksOn;
+    internal bool startQueued;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            OnActivationChanged();
+        }
+    }
+
+    /// <summary>Enabled, on an active object, and not destroyed: the state in which hooks run.</summary>
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    public virtual void OnEnabled() { }
+    public virtual void OnDisabled() { }
+    public virtual void OnStarted() { }
+    public virtual void OnFrame() { }
+    public virtual void OnPhysicsStep() { }
+
+    /// <summary>Called after the physics step when a collider of this object begins to overlap a trigger, or
+    /// a trigger of this object is entered. <paramref name="other"/> is the other collider.</summary>
+    public virtual void OnTriggerEnter(Collider2D other) { }
+    /// <summary>Called after the physics step when a solid collider of this object begins to touch another.</summary>
+    public virtual void OnCollisionEnter(Collision2D collision) { }
+    /// <summary>Pointer pressed on a collider of this object.</summary>
+    public virtual void OnPointerDown() { }
+    /// <summary>The press that began on this object ended, wherever the pointer is.</summary>
+    public virtual void OnPointerUp() { }
+
+    internal void OnActivationChanged()
+    {
+        bool shouldBeOn = IsActiveAndEnabled;
+        if (shouldBeOn == enabledCallbacksOn) return;
+        enabledCallbacksOn = shouldBeOn;
+        if (shouldBeOn)
+        {
+            OnEnabled();
+            if (!started) World.QueueStart(this);
+        }
+        else OnDisabled();
+    }
+
+    /// <summary>Starts a routine owned by this behaviour; its first step runs at once.</summary>
+    public RoutineHandle StartRoutine(IEnumerator<object?> routine) => World.Routines.Start(this, routine);
+    public void StopRoutine(RoutineHandle? handle) { if (handle != null) World.Routines.Stop(handle); }
+    public void StopAllRoutines() => World.Routines.StopAllOwnedBy(this);
+
+    /// <summary>Calls <paramref name="method"/> once after <paramref name="delay"/> seconds of game time.
+    /// The call is known by the method's name, for <see cref="CancelInvoke(string)"/>.</summary>
+    public void Invoke(Action method, float delay) => World.TimedCalls.Schedule(this, method, delay, 0f);
+    public void InvokeRepeating(Action method, float delay, float rate) => World.TimedCalls.Schedule(this, method, delay, rate);
+    public void CancelInvoke(string name) => World.TimedCalls.Cancel(this, name);
+    public void CancelInvoke() => World.TimedCalls.CancelAll(this);
+    public bool IsInvoking(string name) => World.TimedCalls.IsScheduled(this, name);
+}

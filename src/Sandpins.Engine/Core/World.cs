@@ -1,0 +1,299 @@
+using System.Numerics;
+
+namespace Sandpins.Engine;
+
+/// <summary>
+/// Everything one running game owns: its objects, its clock, its input, its subsystems and its stores.
+/// One world runs on one thread; <see cref="Current"/> is the world of the running thread, for the few
+/// static look-ups game code makes (managers' instances, the debug log).
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? current;
+
+    private readonly List<GameObject> objects = new(256);
+    internal readonly List<Behaviour> behaviours = new(256);
+    private readonly List<Behaviour> startQueue = new(64);
+    private readonly List<GameObject> destroyQueue = new(64);
+    private readonly List<Component> componentDestroyQueue = new(16);
+    private readonly List<(GameObject obj, double at)> delayedDestroys = new();
+    private long nextCreationIndex;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Options = options;
+        Log = options.Log ?? new Log(null, echoToConsole: false);
+        Store = options.Store ?? new SettingsStore(null, Log);
+        Clock = options.Clock ?? new SystemClock();
+        Random = new GameRandom(options.RandomSeed);
+        Resources = new ResourceLoader(options.AssetsFolder ?? ResourceLoader.DefaultAssetsFolder);
+        Time = new GameTime();
+        Input = new InputState();
+        Routines = new RoutineRunner(this);
+        TimedCalls = new TimedCalls(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+        Ui = new UiSystem(this);
+        Loop = new GameLoop(this);
+        current = this;
+    }
+
+    public static World? Current => current;
+    public void MakeCurrent() => current = this;
+
+    public WorldOptions Options { get; }
+    public GameTime Time { get; }
+    public InputState Input { get; }
+    public RoutineRunner Routines { get; }
+    public TimedCalls TimedCalls { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenRunner Tweens { get; }
+    public UiSystem Ui { get; }
+    public GameLoop Loop { get; }
+    public SettingsStore Store { get; }
+    public Log Log { get; }
+    public ILocalClock Clock { get; }
+    public GameRandom Random { get; }
+    public ResourceLoader Resources { get; }
+    /// <summary>The frame rate the game asked for; the window host honours it, headless runs ignore it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+    /// <summary>The main camera, set by whoever builds the scene.</summary>
+    public Camera? MainCamera { get; set; }
+    /// <summary>Set when the player or the host asks to quit.</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Live objects in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new GameObject(this, name, nextCreationIndex++);
+        objects.Add(obj);
+        if (parent != null) obj.Transform.SetParent(parent, worldPositionStays: false);
+        return obj;
+    }
+
+    public GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion? rotation = null, Transform? parent = null)
+    {
+        var obj = CreateObject(prefab.Name, parent);
+        obj.Transform.Position = position;
+        obj.Transform.Rotation = rotation ?? Quaternion.Identity;
+        prefab.Build(obj);
+        return obj;
+    }
+
+    public T Instantiate<T>(Prefab prefab, Vector3 position, Quaternion? rotation = null, Transform? parent = null) where T : class =>
+        Instantiate(prefab, position, rotation, parent).GetComponent<T>()
+        ?? throw new InvalidOperationException($"template {prefab.Name} has no {typeof(T).Name}");
+
+    /// <summary>Queues the object (and its children) for destruction at the end of this frame, or after
+    /// <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(GameObject? obj, float delay = 0f)
+    {
+        if (obj == null || obj.IsDestroyed || obj.DestroyQueued) return;
+        if (delay > 0f) { delayedDestroys.Add((obj, Time.Time + delay)); return; }
+        obj.DestroyQueued = true;
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>Queues one component for destruction at the end of this frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.IsDestroyed || component.DestroyQueued) return;
+        component.DestroyQueued = true;
+        componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>Destroys an object right now, hooks included. For the engine's own teardown and for tests.</summary>
+    public void DestroyImmediate(GameObject obj) => DestroyNow(obj);
+
+    public void DontDestroyOnLoad(GameObject obj)
+    {
+        var root = obj;
+        while (root.Transform.Parent != null) root = root.Transform.Parent.GameObject;
+        root.SurvivesSceneLoad = true;
+    }
+
+    /// <summary>The first active, enabled component of type T, in creation order.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var obj in objects)
+        {
+            if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) continue;
+            foreach (var c in obj.components)
+            {
+                if (c.IsDestroyed || c is not T t) continue;
+                if (!includeInactive && c is Behaviour { Enabled: false }) continue;
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var obj in objects)
+        {
+            if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) continue;
+            foreach (var c in obj.components)
+                if (!c.IsDestroyed && c is T t) results.Add(t);
+        }
+        return results;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var obj in objects)
+            if (!obj.IsDestroyed && obj.ActiveInHierarchy && obj.CompareTag(tag)) return obj;
+        return null;
+    }
+
+    public List<GameObject> FindGameObjectsWithTag(string tag) =>
+        objects.Where(o => !o.IsDestroyed && o.ActiveInHierarchy && o.CompareTag(tag)).ToList();
+
+    public GameObject? Find(string name)
+    {
+        foreach (var obj in objects)
+            if (!obj.IsDestroyed && obj.ActiveInHierarchy && obj.Name == name) return obj;
+        return null;
+    }
+
+    internal void RegisterComponent(Component component)
+    {
+        if (component is Behaviour b) behaviours.Add(b);
+        component.OnCreated();
+        if (component.IsDestroyed) return;
+        if (component is Behaviour behaviour) behaviour.OnActivationChanged();
+        else component.OnActivationChangedInternal();
+    }
+
+    internal void QueueStart(Behaviour b)
+    {
+        if (b.startQueued || b.started) return;
+        b.startQueued = true;
+        startQueue.Add(b);
+    }
+
+    /// <summary>Runs pending started-hooks. Behaviours queued while this runs start next frame.</summary>
+    internal void RunStarts()
+    {
+        int count = startQueue.Count;
+        if (count == 0) return;
+        var batch = startQueue.GetRange(0, count);
+        startQueue.RemoveRange(0, count);
+        foreach (var b in batch)
+        {
+            b.startQueued = false;
+            if (b.started || b.IsDestroyed) continue;
+            if (!b.IsActiveAndEnabled) continue; // queued again when it next becomes active
+            b.started = true;
+            b.OnStarted();
+        }
+    }
+
+    internal void ProcessDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = delayedDestroys[i];
+            if (obj.IsDestroyed) { delayedDestroys.RemoveAt(i); continue; }
+            if (Time.Time + 1e-6 < at) continue;
+            delayedDestroys.RemoveAt(i);
+            Destroy(obj);
+        }
+    }
+
+    /// <summary>End of frame: queued component and object destructions.</summary>
+    internal void FlushDestroys()
+    {
+        ProcessDelayedDestroys();
+        while (componentDestroyQueue.Count > 0 || destroyQueue.Count > 0)
+        {
+            if (componentDestroyQueue.Count > 0)
+            {
+                var comps = componentDestroyQueue.ToArray();
+                componentDestroyQueue.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
+            }
+            if (destroyQueue.Count > 0)
+            {
+                var objs = destroyQueue.ToArray();
+                destroyQueue.Clear();
+                foreach (var o in objs) DestroyNow(o);
+            }
+        }
+        CompactLists();
+    }
+
+    private bool needsCompaction;
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b && b.enabledCallbacksOn) { b.enabledCallbacksOn = false; b.OnDisabled(); }
+        c.IsDestroyed = true;
+        c.OnDestroyed();
+        if (c is Behaviour beh) Routines.StopAllOwnedBy(beh);
+        if (c is Behaviour beh2) TimedCalls.CancelAll(beh2);
+        c.GameObject.components.Remove(c);
+        needsCompaction = true;
+    }
+
+    private void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        // Children first are torn down after their parent's hooks, matching the order they were built in reverse.
+        foreach (var c in obj.components)
+            if (c is Behaviour b && b.enabledCallbacksOn) { b.enabledCallbacksOn = false; b.OnDisabled(); }
+        foreach (var child in obj.Transform.children.ToArray()) DestroyNow(child.GameObject);
+        obj.IsDestroyed = true;
+        obj.activeInHierarchy = false;
+        Routines.StopAllOn(obj);
+        foreach (var c in obj.components.ToArray())
+        {
+            c.IsDestroyed = true;
+            c.OnDestroyed();
+            if (c is Behaviour b) TimedCalls.CancelAll(b);
+        }
+        obj.Transform.SetParent(null, worldPositionStays: true);
+        needsCompaction = true;
+    }
+
+    private void CompactLists()
+    {
+        if (!needsCompaction) return;
+        needsCompaction = false;
+        objects.RemoveAll(o => o.IsDestroyed);
+        behaviours.RemoveAll(b => b.IsDestroyed);
+    }
+
+    /// <summary>Destroys every root object that does not survive scene loads, at once.</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (var obj in objects.ToArray())
+            if (!obj.IsDestroyed && obj.Transform.Parent == null && !obj.SurvivesSceneLoad) DestroyNow(obj);
+        delayedDestroys.RemoveAll(d => d.obj.IsDestroyed);
+        CompactLists();
+    }
+
+    /// <summary>Advances one frame with the given real delta time in seconds.</summary>
+    public void Step(double unscaledDelta) => Loop.RunFrame(unscaledDelta);
+}
+
+public sealed class WorldOptions
+{
+    public Log? Log { get; init; }
+    public SettingsStore? Store { get; init; }
+    public ILocalClock? Clock { get; init; }
+    public int RandomSeed { get; init; } = Environment.TickCount;
+    public string? AssetsFolder { get; init; }
+    /// <summary>The per-user data folder; null keeps everything in memory (tests).</summary>
+    public string? DataFolder { get; init; }
+    /// <summary>True when no window draws: the loop skips the draw phase.</summary>
+    public bool Headless { get; init; } = true;
+}

@@ -1,0 +1,1 @@
+// Game worlds are per thread, so test classes may run in parallel.
