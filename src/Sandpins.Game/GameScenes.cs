@@ -1,6 +1,8 @@
 using System.Numerics;
 using Sandpins.Engine;
 using Sandpins.Game.Core;
+using Sandpins.Game.Economy;
+using Sandpins.Game.Persistence;
 using Sandpins.Game.UI;
 
 namespace Sandpins.Game;
@@ -34,7 +36,11 @@ public static class GameScenes
 
         // Managers first, so the level placed below finds them.
         world.CreateObject("GameManager").AddComponent<GameManager>();
-        world.CreateObject("UIManager").AddComponent<UIManager>();
+        var ui = world.CreateObject("UIManager").AddComponent<UIManager>();
+        HudBuilder.Build(world, ui);
+        world.CreateObject("DataManager").AddComponent<DataManager>();
+        world.CreateObject("SaveManager").AddComponent<SaveManager>();
+        world.CreateObject("IncrementalManager").AddComponent<IncrementalManager>();
 
         // Placing the level comes last: its pieces reach the managers above.
         world.CreateObject("SceneManagement").AddComponent<SceneManagement>();

@@ -27,7 +27,6 @@ public static class Program
 
     public static int Run(CommandLine cl)
     {
-        var bootWatch = System.Diagnostics.Stopwatch.StartNew();
         var world = GameBootstrap.CreateWorld(new GameRunOptions
         {
             DataFolder = DataFolder.Resolve(cl.DataDir),
@@ -51,7 +50,7 @@ public static class Program
         }
         GameBootstrap.Boot(world);
         if (cl.Headless) HeadlessRunner.Run(world, cl.Frames, cl.Seconds, cl.FixedDelta);
-        else WindowRun.Run(world, cl, bootWatch);
+        else WindowRun.Run(world, cl);
         world.Store.Flush();
         if (cl.Report != null)
         {

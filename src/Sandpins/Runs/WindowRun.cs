@@ -7,7 +7,7 @@ public static class WindowRun
 {
     public static double? BootToFirstFrameMs { get; private set; }
 
-    public static void Run(World world, CommandLine cl, System.Diagnostics.Stopwatch bootWatch)
+    public static void Run(World world, CommandLine cl)
     {
         int? maxFrames = cl.Frames;
         if (maxFrames == null && cl.Seconds is { } s) maxFrames = (int)Math.Ceiling(s / cl.FixedDelta);
@@ -19,7 +19,6 @@ public static class WindowRun
             FixedDeltaTime = maxFrames != null ? cl.FixedDelta : null,
         });
         host.Run(world);
-        if (host.FirstFrameTimestamp != 0)
-            BootToFirstFrameMs = (host.FirstFrameTimestamp - (System.Diagnostics.Stopwatch.GetTimestamp() - bootWatch.ElapsedTicks)) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        BootToFirstFrameMs = host.BootToFirstFrameMs;
     }
 }
