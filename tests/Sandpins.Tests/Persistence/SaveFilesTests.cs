@@ -139,6 +139,13 @@ public sealed class SaveFilesTests : IDisposable
         Assert.Contains(log.Recent, l => l.StartsWith("skipped index entry"));
     }
 
+    [Fact]
+    public void TheIndexListsValidIdentifiersInOrderOnce()
+    {
+        SaveFiles.SaveObject($"{B};;x;{A};{B};", files.IndexPath);
+        Assert.Equal([B, A], files.LoadItemIds());
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]
