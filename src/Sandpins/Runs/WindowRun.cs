@@ -1,0 +1,25 @@
+using Sandpins.Engine;
+
+namespace Sandpins.Runs;
+
+/// <summary>Runs the world in a real window until it is closed or the frame or time budget is spent.</summary>
+public static class WindowRun
+{
+    public static double? BootToFirstFrameMs { get; private set; }
+
+    public static void Run(World world, CommandLine cl, System.Diagnostics.Stopwatch bootWatch)
+    {
+        int? maxFrames = cl.Frames;
+        if (maxFrames == null && cl.Seconds is { } s) maxFrames = (int)Math.Ceiling(s / cl.FixedDelta);
+        var host = new WindowHost(new WindowOptions
+        {
+            MaxFrames = maxFrames,
+            ScreenshotPath = cl.Screenshot,
+            // A time-limited window run (tests, screenshots) steps at the fixed delta so it repeats.
+            FixedDeltaTime = maxFrames != null ? cl.FixedDelta : null,
+        });
+        host.Run(world);
+        if (host.FirstFrameTimestamp != 0)
+            BootToFirstFrameMs = (host.FirstFrameTimestamp - (System.Diagnostics.Stopwatch.GetTimestamp() - bootWatch.ElapsedTicks)) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+    }
+}
