@@ -7,9 +7,11 @@ namespace Sandpins.Bench.Terrain;
 
 /// <summary>
 /// One finger step on a much-dug grid: the whole geometry rebuild (clip, simplify, chains, mesh arrays) against the
-/// bare library differences for the same blocks. Steps cycle through a fixed list so every run sees the same work.
+/// bare library differences for the same blocks. Each iteration starts from the same grid, dug by 150 random steps
+/// (about half the sand left), and runs the same 64 steps over it, so the sand never runs out.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(StepsPerIteration)]
 public class FingerStepBenchmark
 {
     private TerrainGrid grid = null!;
@@ -22,19 +24,22 @@ public class FingerStepBenchmark
     private readonly Clipper64 reused = new();
     private int next;
 
-    [GlobalSetup]
+    public const int StepsPerIteration = 64;
+
+    [IterationSetup]
     public void Setup()
     {
         grid = DugTerrain.Create();
         finger = DugTerrain.Finger();
-        foreach (var (from, to) in DugTerrain.Steps(1, 3000)) DugTerrain.Dig(grid, finger, from, to, changed);
-        steps = DugTerrain.Steps(2, 256).ToArray();
+        foreach (var (from, to) in DugTerrain.Steps(1, 150)) DugTerrain.Dig(grid, finger, from, to, changed);
+        steps ??= DugTerrain.Steps(2, StepsPerIteration).ToArray();
+        next = 0;
     }
 
     [Benchmark(Baseline = true, Description = "geometry step (clip+simplify+chains+mesh)")]
     public int GeometryStep()
     {
-        var (from, to) = steps[next++ & 255];
+        var (from, to) = steps[next++ % StepsPerIteration];
         DugTerrain.Dig(grid, finger, from, to, changed);
         return changed.Count;
     }
@@ -76,7 +81,7 @@ public class FingerStepBenchmark
     /// <summary>Same block selection as the grid's cut, without changing the grid.</summary>
     private void PrepareSelection()
     {
-        var (from, to) = steps[next++ & 255];
+        var (from, to) = steps[next++ % StepsPerIteration];
         finger.PreviousTouchPoint = from;
         finger.CurrentTouchPoint = to;
         finger.BuildVertices(from, to);

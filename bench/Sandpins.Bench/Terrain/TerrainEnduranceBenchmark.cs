@@ -5,7 +5,8 @@ using Sandpins.Game.Terrain.Geometry;
 namespace Sandpins.Bench.Terrain;
 
 /// <summary>
-/// 10,000 random finger steps on a fresh grid. Prints, per thousand steps, the total and largest outline and chain
+/// 10,000 random finger steps on a fresh grid, in strokes clustered around a band across the middle so that sand
+/// remains and the band's edges keep being nibbled by new cuts. Prints, per thousand steps, the total and largest outline and chain
 /// point counts and the live managed heap after a full collection, to show both stay bounded.
 /// </summary>
 [MemoryDiagnoser]
@@ -22,7 +23,7 @@ public class TerrainEnduranceBenchmark
         var changed = new List<int>();
         int step = 0;
         long heapAtFirstThousand = 0;
-        foreach (var (from, to) in DugTerrain.Steps(3, Steps))
+        foreach (var (from, to) in DugTerrain.Steps(3, Steps, bandCentreY: 5f, bandHalfHeight: 1.5f))
         {
             DugTerrain.Dig(grid, finger, from, to, changed);
             if (++step % 1000 != 0) continue;
@@ -49,6 +50,6 @@ public class TerrainEnduranceBenchmark
             maxVertices = Math.Max(maxVertices, block.VertexCount);
             triangles += block.Triangles.Count / 3;
         }
-        return $"outline points {outlinePoints} (max {maxOutline}/outline), chain points {chainPoints}, mesh vertices {vertices} (max {maxVertices}/block), triangles {triangles}";
+        return $"sand {DugTerrain.SandArea(grid):F1} of 60 units², outline points {outlinePoints} (max {maxOutline}/outline), chain points {chainPoints}, mesh vertices {vertices} (max {maxVertices}/block), triangles {triangles}";
     }
 }
