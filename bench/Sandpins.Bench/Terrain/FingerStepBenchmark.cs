@@ -7,13 +7,14 @@ namespace Sandpins.Bench.Terrain;
 
 /// <summary>
 /// One finger step on a much-dug grid: the whole geometry rebuild (clip, simplify, chains, mesh arrays) against the
-/// bare library differences for the same blocks. Each iteration starts from the same grid, dug by 150 random steps
-/// (about half the sand left), and runs the same 64 steps over it, so the sand never runs out.
+/// bare library differences for the same blocks. Each iteration starts from identical grids, each dug by 150 random
+/// steps (about half the sand left), and runs the same 64 steps over each in turn, so the sand never runs out.
 /// </summary>
 [MemoryDiagnoser]
-[InvocationCount(StepsPerIteration)]
+[InvocationCount(StepsPerGrid * Grids)]
 public class FingerStepBenchmark
 {
+    private TerrainGrid[] grids = null!;
     private TerrainGrid grid = null!;
     private FingerClip finger = null!;
     private (Vector2 from, Vector2 to)[] steps = null!;
@@ -24,22 +25,33 @@ public class FingerStepBenchmark
     private readonly Clipper64 reused = new();
     private int next;
 
-    public const int StepsPerIteration = 64;
+    public const int StepsPerGrid = 64;
+    public const int Grids = 16;
 
     [IterationSetup]
     public void Setup()
     {
-        grid = DugTerrain.Create();
         finger = DugTerrain.Finger();
-        foreach (var (from, to) in DugTerrain.Steps(1, 150)) DugTerrain.Dig(grid, finger, from, to, changed);
-        steps ??= DugTerrain.Steps(2, StepsPerIteration).ToArray();
+        grids = new TerrainGrid[Grids];
+        for (int g = 0; g < Grids; g++)
+        {
+            grids[g] = DugTerrain.Create();
+            foreach (var (from, to) in DugTerrain.Steps(1, 150)) DugTerrain.Dig(grids[g], finger, from, to, changed);
+        }
+        steps ??= DugTerrain.Steps(2, StepsPerGrid).ToArray();
         next = 0;
+    }
+
+    private (Vector2 from, Vector2 to) NextStep()
+    {
+        grid = grids[next / StepsPerGrid % Grids];
+        return steps[next++ % StepsPerGrid];
     }
 
     [Benchmark(Baseline = true, Description = "geometry step (clip+simplify+chains+mesh)")]
     public int GeometryStep()
     {
-        var (from, to) = steps[next++ % StepsPerIteration];
+        var (from, to) = NextStep();
         DugTerrain.Dig(grid, finger, from, to, changed);
         return changed.Count;
     }
@@ -81,7 +93,7 @@ public class FingerStepBenchmark
     /// <summary>Same block selection as the grid's cut, without changing the grid.</summary>
     private void PrepareSelection()
     {
-        var (from, to) = steps[next++ % StepsPerIteration];
+        var (from, to) = NextStep();
         finger.PreviousTouchPoint = from;
         finger.CurrentTouchPoint = to;
         finger.BuildVertices(from, to);
