@@ -36,6 +36,7 @@ public sealed class DestructibleTerrain : Behaviour
 
     private TerrainGrid grid = null!;
     private readonly List<int> changed = new();
+    private readonly List<int> untouched = new();
     private readonly List<int> refresh = new();
     private readonly HashSet<int> changedSet = new();
     private readonly List<ChainGhosts> ghosts = new();
@@ -45,6 +46,9 @@ public sealed class DestructibleTerrain : Behaviour
 
     /// <summary>Blocks rebuilt by the last cut, in rebuild order.</summary>
     public IReadOnlyList<int> LastChangedBlocks => changed;
+
+    /// <summary>Blocks the last cut reached without removing sand: they only lost their box.</summary>
+    public IReadOnlyList<int> LastUntouchedBlocks => untouched;
 
     public override void OnCreated()
     {
@@ -118,7 +122,9 @@ public sealed class DestructibleTerrain : Behaviour
     public void ExecuteClip(IClip clip)
     {
         grid.SimplifyEpsilonPercent = simplifyEpsilonPercent;
-        grid.ExecuteClip(clip, changed);
+        grid.ExecuteClip(clip, changed, untouched);
+        // Blocks the shape reached without removing sand keep their outlines, mesh and chains, but not their box.
+        foreach (int index in untouched) blocks[index].DestroyBox();
         if (changed.Count == 0) return;
 
         var surface = SurfaceMaterial(World);

@@ -16,7 +16,15 @@ public sealed class SandClearing : Manager<SandClearing>
     /// <summary>Diameter used when the scene has no finger digger, world units.</summary>
     public const float DefaultDiameter = 1.2f;
 
-    public Prefab ClipperTemplate = Template(10, DefaultDiameter);
+    /// <summary>
+    /// Points of a replayed circle. A stroke is dug as capsules whose sides lie a full radius from the finger's path;
+    /// a 10-point circle reaches only cos 18° of that at its sides, so a restored channel would come back about 6 cm
+    /// narrower than the one the player dug. With 32 points the sides come within 3 mm, below what the simplification
+    /// keeps anyway.
+    /// </summary>
+    public const int ClearingSegmentCount = 32;
+
+    public Prefab ClipperTemplate = Template(ClearingSegmentCount, DefaultDiameter);
 
     /// <summary>The clearing shape: one <see cref="AwakeCircleClipper"/> of <paramref name="segmentCount"/> points.</summary>
     public static Prefab Template(int segmentCount, float diameter) => new("AwakeCircleClipper", root =>

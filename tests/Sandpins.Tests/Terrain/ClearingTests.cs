@@ -17,6 +17,8 @@ public class ClearingTests
     private static string Outlines(DestructibleTerrain t) =>
         string.Join("\n", t.blocks.Select(b => string.Join("|", b.Polygons.Select(p => string.Join(";", p.OrderBy(q => q.X).ThenBy(q => q.Y))))));
 
+    private static double BlockArea(DestructibleBlock b) => b.Polygons.Sum(p => Clipper2Lib.Clipper.Area(p)) / 1e10;
+
     [Fact]
     public void Execute_0_keeps_the_diameter_and_the_outline_starts_straight_below()
     {
@@ -42,15 +44,18 @@ public class ClearingTests
         var (world, terrain) = SandScenes.Terrain();
         var (_, once) = SandScenes.Terrain();
         var point = new Vector3(0.3f, 1.1f, 0);
-        Shape(once.World, point, 1.2f).Execute(0);
+        Shape(once.World, point, 1.2f, SandClearing.ClearingSegmentCount).Execute(0);
 
         world.MakeCurrent();
         SandClearing.CreateClipper(world, point);
         var shape = world.FindObjectOfType<AwakeCircleClipper>()!;
-        string afterFirst = Outlines(terrain);
-        Assert.Equal(Outlines(once), afterFirst);
+        Assert.Equal(Outlines(once), Outlines(terrain));
         world.Step(1.0 / 60); // start-up: the same circle again
-        Assert.Equal(afterFirst, Outlines(terrain));
+        // The second cut can only shave the chords the simplification laid across the first circle's arcs: the
+        // sand stays that of one cut within the simplification's tolerance (0.005 units along ~4 units of arc).
+        for (int i = 0; i < terrain.blocks.Length; i++)
+            Assert.Equal(BlockArea(once.blocks[i]), BlockArea(terrain.blocks[i]), 4);
+        Assert.Equal(once.Stats().EdgeColliders, terrain.Stats().EdgeColliders);
         SandScenes.AssertGhostsCurrent(terrain);
 
         world.Frames(10); // it goes 0.2 s after the frame that follows its cut

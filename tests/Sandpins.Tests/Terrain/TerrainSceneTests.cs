@@ -90,7 +90,7 @@ public class TerrainSceneTests
     {
         var (_, terrain) = SandScenes.Terrain();
         SandScenes.Cut(terrain, new Vector2(0, 0), 0.6f);
-        var changed = terrain.LastChangedBlocks.ToHashSet();
+        var changed = terrain.LastChangedBlocks.Concat(terrain.LastUntouchedBlocks).ToHashSet();
         Assert.NotEmpty(changed);
         foreach (var block in terrain.blocks)
         {
