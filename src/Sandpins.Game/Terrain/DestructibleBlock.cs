@@ -168,7 +168,12 @@ public sealed class DestructibleBlock : Component
             frontTriangles.Add(triangles[t + 2]);
             frontTriangles.Add(triangles[t + 1]);
         }
-        mesh.SetData(vertices[..front].ToArray(), uvs[..front].ToArray(), frontTriangles);
+        // The mesh keeps the arrays it is given; a rebuild of the same size writes into them again.
+        var frontVertices = Sized(mesh.Vertices, front);
+        var frontUvs = Sized(mesh.Uvs, front);
+        vertices[..front].CopyTo(frontVertices);
+        uvs[..front].CopyTo(frontUvs);
+        mesh.SetData(frontVertices, frontUvs, frontTriangles);
 
         wallTriangles.Clear();
         for (int t = g.FrontIndexCount; t + 2 < triangles.Count; t += 3)
@@ -177,16 +182,26 @@ public sealed class DestructibleBlock : Component
             wallTriangles.Add(triangles[t + 2] - front);
             wallTriangles.Add(triangles[t + 1] - front);
         }
-        var wallVertices = vertices[front..].ToArray();
-        var shades = new Color[walls];
-        for (int i = 0; i < walls; i++)
-        {
-            byte s = (byte)(255 * (wallVertices[i].Z > 0f ? WallBackShade : WallFrontShade));
-            shades[i] = new Color(s, s, s, 255);
-        }
-        wallMesh.SetData(wallVertices, uvs[front..].ToArray(), wallTriangles, shades);
-        wallMesh.RecalculateNormals();
+        var wallVertices = Sized(wallMesh.Vertices, walls);
+        var wallUvs = Sized(wallMesh.Uvs, walls);
+        var shades = wallMesh.Colors is { } c && c.Length == walls ? c : new Color[walls];
+        vertices[front..].CopyTo(wallVertices);
+        uvs[front..].CopyTo(wallUvs);
+        for (int i = 0; i < walls; i++) shades[i] = wallVertices[i].Z > 0f ? BackShade : FrontShade;
+        wallMesh.SetData(wallVertices, wallUvs, wallTriangles, shades);
+        if (walls > 0) wallMesh.RecalculateNormals();
     }
+
+    private static readonly Color FrontShade = Grey(WallFrontShade);
+    private static readonly Color BackShade = Grey(WallBackShade);
+
+    private static Color Grey(float f)
+    {
+        byte s = (byte)(255 * f);
+        return new Color(s, s, s, 255);
+    }
+
+    private static T[] Sized<T>(T[] current, int length) => current.Length == length ? current : new T[length];
 
     private PhysicsMaterial2D? ItemMaterial() => DestructibleTerrain.SurfaceMaterial(World);
 }

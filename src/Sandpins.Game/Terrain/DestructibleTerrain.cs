@@ -39,6 +39,9 @@ public sealed class DestructibleTerrain : Behaviour
     private readonly List<int> untouched = new();
     private readonly List<int> refresh = new();
     private readonly HashSet<int> changedSet = new();
+    private readonly HashSet<int> refreshSet = new();
+    private PhysicsMaterial2D? surface;
+    private long surfaceFrame = -1;
     private readonly List<ChainGhosts> ghosts = new();
 
     /// <summary>The geometry the blocks show.</summary>
@@ -127,10 +130,10 @@ public sealed class DestructibleTerrain : Behaviour
         foreach (int index in untouched) blocks[index].DestroyBox();
         if (changed.Count == 0) return;
 
-        var surface = SurfaceMaterial(World);
+        var surface = CurrentSurface();
         changedSet.Clear();
         foreach (int index in changed) changedSet.Add(index);
-        grid.CollectGhostRefresh(changed, refresh);
+        CollectNeighbours();
 
         // Changed blocks get points and ghosts in one fixture rebuild each; their ghosts can only be found once
         // every changed block has its new chains, which the grid has already done.
@@ -142,7 +145,63 @@ public sealed class DestructibleTerrain : Behaviour
             block.ApplyGeometry(ghosts, surface);
         }
         foreach (int index in refresh)
-            if (!changedSet.Contains(index)) RefreshGhosts(index);
+            if (EndsTouchChangedBlock(index)) RefreshGhosts(index);
+    }
+
+    /// <summary>The unchanged neighbours of the changed blocks, each once: their chains may end where a changed chain began.</summary>
+    private void CollectNeighbours()
+    {
+        refresh.Clear();
+        refreshSet.Clear();
+        foreach (int index in changed)
+        {
+            int cx = index % resolutionX, cy = index / resolutionX;
+            for (int x = Math.Max(0, cx - 1); x <= Math.Min(resolutionX - 1, cx + 1); x++)
+                for (int y = Math.Max(0, cy - 1); y <= Math.Min(resolutionY - 1, cy + 1); y++)
+                {
+                    int n = resolutionX * y + x;
+                    if (!changedSet.Contains(n) && refreshSet.Add(n)) refresh.Add(n);
+                }
+        }
+    }
+
+    /// <summary>Whether a chain of the block ends on the square of a changed block: only such ends can have had
+    /// their continuation changed (a ghost refers to the chain that starts or ends at the same point).</summary>
+    private bool EndsTouchChangedBlock(int index)
+    {
+        foreach (var chain in blocks[index].edgesList)
+        {
+            if (chain.Count < 2) continue;
+            if (OnChangedBlock(chain[0]) || OnChangedBlock(chain[^1])) return true;
+        }
+        return false;
+    }
+
+    private bool OnChangedBlock(Vector2 p)
+    {
+        // The blocks whose closed square holds p: one, or two or four when p lies on a border or a corner.
+        float gx = p.X / blockSize, gy = p.Y / blockSize;
+        int x0 = (int)MathF.Floor(gx - BorderTolerance), x1 = (int)MathF.Floor(gx + BorderTolerance);
+        int y0 = (int)MathF.Floor(gy - BorderTolerance), y1 = (int)MathF.Floor(gy + BorderTolerance);
+        for (int x = Math.Max(0, x0); x <= Math.Min(resolutionX - 1, x1); x++)
+            for (int y = Math.Max(0, y0); y <= Math.Min(resolutionY - 1, y1); y++)
+                if (changedSet.Contains(resolutionX * y + x)) return true;
+        return false;
+    }
+
+    /// <summary>How close to a grid line a chain end counts as on it, in blocks (ends are matched to 1e-4 units).</summary>
+    private const float BorderTolerance = 1e-3f;
+
+    /// <summary>The surface material, looked up at most once a frame (a scene search when there is no item factory).</summary>
+    private PhysicsMaterial2D? CurrentSurface()
+    {
+        long frame = World.Time.FrameCount;
+        if (frame != surfaceFrame)
+        {
+            surface = SurfaceMaterial(World);
+            surfaceFrame = frame;
+        }
+        return surface;
     }
 
     /// <summary>Replaces the whole grid with a fresh one. Old blocks leave the scene at once and are destroyed at the end of the frame.</summary>
@@ -182,6 +241,8 @@ public sealed class DestructibleTerrain : Behaviour
 
     private void RefreshGhosts(int index)
     {
+        // A block without chains has no ghosts to bring up to date (untouched inner blocks, dug-out blocks).
+        if (blocks[index].colliders.Count == 0) return;
         grid.FindGhosts(index, ghosts);
         blocks[index].RefreshGhosts(ghosts);
     }
