@@ -31,7 +31,7 @@ public static class TerrainBuilder
         });
 
         var digger = template.digger;
-        obj.AddComponent<SandClearing>(c => c.ClipperTemplate = SandClearing.Template(SandClearing.ClearingSegmentCount, digger.diameter));
+        obj.AddComponent<SandClearing>(c => c.ClipperTemplate = SandClearing.Template(SandClearing.ClearingSegmentCount, digger.diameter, terrain));
         world.CreateObject("RuntimeCircleClipper", level.Root.Transform).AddComponent<RuntimeCircleClipper>(c =>
         {
             c.terrain = terrain;

@@ -20,6 +20,8 @@ public sealed class AwakeCircleClipper : Behaviour, IClip
     /// <summary>Centre of the hole, grid space; set just before each cut.</summary>
     public Vector2 clipPosition;
 
+    private (Vector2, float, int, DestructibleTerrain, int)? lastCut;
+
     public override void OnCreated()
     {
         radius = diameter * 0.5f;
@@ -42,7 +44,15 @@ public sealed class AwakeCircleClipper : Behaviour, IClip
         if (terrain == null || terrain.IsDestroyed) yield break;
         var p = Transform.Position;
         clipPosition = new Vector2(p.X, p.Y) - terrain.GetPositionOffset();
-        terrain.ExecuteClip(this);
+        // The same circle again on the same sand removes nothing new (a replayed point is cut at once and again at
+        // its start-up): skip it. Re-cutting would only shave the chords the simplification laid across the arcs,
+        // at twice the cost of a replay.
+        var cut = (clipPosition, radius, segmentCount, terrain, terrain.Generation);
+        if (lastCut != cut)
+        {
+            terrain.ExecuteClip(this);
+            lastCut = cut;
+        }
         yield return null;
     }
 

@@ -47,6 +47,9 @@ public sealed class DestructibleTerrain : Behaviour
     /// <summary>The geometry the blocks show.</summary>
     public TerrainGrid Grid => grid;
 
+    /// <summary>Counts fresh grids: a reset brings back sand that earlier cuts had removed.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>Blocks rebuilt by the last cut, in rebuild order.</summary>
     public IReadOnlyList<int> LastChangedBlocks => changed;
 
@@ -66,6 +69,7 @@ public sealed class DestructibleTerrain : Behaviour
     public void Initialize()
     {
         grid = new TerrainGrid(blockSize, resolutionX, resolutionY, simplifyEpsilonPercent, depth);
+        Generation++;
         blocks = new DestructibleBlock[resolutionX * resolutionY];
         var surface = SurfaceMaterial(World);
         for (int x = 0; x < resolutionX; x++)

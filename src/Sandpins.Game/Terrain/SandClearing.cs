@@ -26,10 +26,15 @@ public sealed class SandClearing : Manager<SandClearing>
 
     public Prefab ClipperTemplate = Template(ClearingSegmentCount, DefaultDiameter);
 
-    /// <summary>The clearing shape: one <see cref="AwakeCircleClipper"/> of <paramref name="segmentCount"/> points.</summary>
-    public static Prefab Template(int segmentCount, float diameter) => new("AwakeCircleClipper", root =>
+    /// <summary>
+    /// The clearing shape: one <see cref="AwakeCircleClipper"/> of <paramref name="segmentCount"/> points, cutting
+    /// <paramref name="terrain"/> (null: the one it finds in the scene when it is made). Naming the terrain saves a
+    /// scene search per replayed point.
+    /// </summary>
+    public static Prefab Template(int segmentCount, float diameter, DestructibleTerrain? terrain = null) => new("AwakeCircleClipper", root =>
         root.AddComponent<AwakeCircleClipper>(c =>
         {
+            c.terrain = terrain;
             c.segmentCount = segmentCount;
             c.diameter = diameter;
         }));
@@ -37,8 +42,8 @@ public sealed class SandClearing : Manager<SandClearing>
     /// <summary>Cuts a replayed dug point (world units) out of the sand of <paramref name="world"/>'s scene.</summary>
     public static void CreateClipper(World world, Vector3 pos)
     {
-        var clearing = world.FindObjectOfType<SandClearing>()
-                       ?? world.CreateObject("SandClearing").AddComponent<SandClearing>();
+        var clearing = InstanceOrNull is { } found && found.World == world ? found
+            : world.CreateObject("SandClearing").AddComponent<SandClearing>();
         clearing.CreateClipper(pos);
     }
 
@@ -47,7 +52,7 @@ public sealed class SandClearing : Manager<SandClearing>
     public IEnumerator<object?> CreateClipperEnum(Vector3 pos)
     {
         var shape = World.Instantiate<AwakeCircleClipper>(ClipperTemplate, pos);
-        shape.Execute(RuntimeCircleClipper.InstanceOrNull?.diameter ?? DefaultDiameter);
+        shape.Execute(RuntimeCircleClipper.InstanceOrNull is { } digger && digger.World == World ? digger.diameter : DefaultDiameter);
         yield return null;
         World.Destroy(shape.GameObject, DestroyDelay);
     }
