@@ -60,7 +60,10 @@ public class ContactTests
         var world = PhysicsScene.NewWorld();
         var floor = world.Edge("floor", PhysicsScene.Line(new Vector2(-10, 0), new Vector2(10, 0), 80));
         var hooks = floor.GameObject.AddComponent<HookRecorder>();
-        var ball = world.Ball(new Vector2(-9, 0.16f), velocity: new Vector2(6, 0));
+        var ball = world.Ball(new Vector2(-9, 0.3f));
+        world.Frames(30); // landed: the one collision
+        ball.Velocity = new Vector2(6, 0);
+        ball.AngularVelocity = -6f / 0.15f * Angles.Rad2Deg;
 
         world.Frames(120);
 

@@ -83,7 +83,7 @@ public class EdgeTests
         {
             world.Frames(1);
             maxUp = MathF.Max(maxUp, ball.Velocity.Y);
-            Assert.True(world.Time.FrameCount < 5000, "ball stopped rolling");
+            if (world.Time.FrameCount > 5000) return float.PositiveInfinity; // snagged on a seam and stopped
         }
         return maxUp;
     }
