@@ -9,13 +9,16 @@ namespace Sandpins.Bench.Physics;
 /// </summary>
 public static class PhysicsQuickRun
 {
-    public static void Run()
+    public static void Run(float fraction = 0.5f, bool neighbours = true)
     {
+        Console.WriteLine($"bullet travel fraction {fraction}, bullets for neighbours {neighbours}");
         Console.WriteLine("balls  policy                 median ms  p95 ms  bullets(max)  bytes/step");
         foreach (int balls in new[] { 200, 500, 1000 })
         foreach (bool policy in new[] { false, true })
         {
             var scene = new BallBoxScene(balls, policy);
+            scene.World.Physics.BulletTravelFraction = fraction;
+            scene.World.Physics.BulletsForNeighbours = neighbours;
             for (int i = 0; i < 20; i++) scene.Step();
             var times = new double[500];
             int maxBullets = 0;

@@ -55,11 +55,15 @@ public sealed class PhysicsWorld
 
     /// <summary>Part of its smallest radius a body may travel in one step before it is checked for walls in its
     /// way. Below one radius a discrete step always catches a wall before the centre crosses it.</summary>
-    public float BulletTravelFraction { get; set; } = 0.5f;
+    public float BulletTravelFraction { get; set; } = 0.9f;
 
     /// <summary>How far past its own travel a fast body looks for walls, in its radii: a ball it strikes can carry
     /// the rest of the motion on, so the look-ahead covers a neighbour or two.</summary>
     public float BulletLookAhead { get; set; } = 4f;
+
+    /// <summary>Whether a fast body about to strike a neighbour becomes a bullet (the struck one could be
+    /// carried into a wall); without it the crossing guard alone catches those.</summary>
+    internal bool BulletsForNeighbours { get; set; } = true;
 
     /// <summary>True (the default): static and kinematic bodies skip continuous collision, fast bodies become
     /// bullets. False: Aether's own policy (every dynamic body continuous against static ones), kept for measuring.</summary>

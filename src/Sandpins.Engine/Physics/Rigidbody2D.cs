@@ -317,7 +317,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
                 float length = speed * dt + physics.BulletLookAhead * thinnestExtent;
                 var from = b.Position;
                 var to = new AVector2(from.X + vx / speed * length, from.Y + vy / speed * length);
-                bullet = StrikesNeighbour(b, vx, vy, reach) || physics.SweepHitsTerrain(from, to);
+                bullet = (physics.BulletsForNeighbours && StrikesNeighbour(b, vx, vy, reach)) || physics.SweepHitsTerrain(from, to);
             }
             if (b.IsBullet != bullet) b.IsBullet = bullet;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandpins.Engine;
+using Xunit.Abstractions;
 
 namespace Sandpins.Tests.Physics;
 
@@ -14,7 +15,9 @@ public class TunnellingTests
     private const int BallsPerCell = 40;
 
     /// <summary>Builds the grid, fires the balls and returns how many ended up outside the cell they began in.</summary>
-    private static int Escapes(Action<PhysicsWorld> configure, int steps = 150)
+    private static int Escapes(Action<PhysicsWorld> configure, int steps = 150) => Escapes(configure, steps, out _);
+
+    private static int Escapes(Action<PhysicsWorld> configure, int steps, out int caught)
     {
         var world = PhysicsScene.NewWorld();
         configure(world.Physics);
@@ -52,6 +55,7 @@ public class TunnellingTests
                     escaped++;
                 }
         }
+        caught = world.Physics.TunnellingCaught;
         return escaped;
     }
 
@@ -68,10 +72,22 @@ public class TunnellingTests
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
+    private readonly ITestOutputHelper output;
+    public TunnellingTests(ITestOutputHelper output) => this.output = output;
+
     [Fact]
     public void Fast_balls_never_pass_walls_or_thin_chains()
     {
-        Assert.Equal(0, Escapes(_ => { }));
+        Assert.Equal(0, Escapes(_ => { }, 150, out int caught));
+        output.WriteLine($"bodies put back by the crossing guard: {caught}");
+    }
+
+    [Fact]
+    public void Bullets_alone_stop_nearly_every_shot()
+    {
+        // The guard is the last line, not the mechanism: Aether's continuous collision does the work.
+        Escapes(_ => { }, 150, out int caught);
+        Assert.InRange(caught, 0, 10);
     }
 
     [Fact]
@@ -79,5 +95,23 @@ public class TunnellingTests
     {
         // Shows the scene is hard enough: with continuous collision gone entirely, balls get through.
         Assert.True(Escapes(p => p.BulletTravelFraction = 0f, steps: 30) > 20);
+    }
+
+    [Theory]
+    [InlineData(225f)]   // one booster push
+    [InlineData(2250f)]
+    [InlineData(4500f)]  // 90 m/s in one step
+    public void A_push_straight_into_a_thin_floor_never_carries_balls_through(float force)
+    {
+        var world = PhysicsScene.NewWorld(gravity: false);
+        world.Edge("floor", PhysicsScene.Line(new Vector2(-20, 0), new Vector2(20, 0), 80));
+        // Hovering 1.6 m up: a 90 m/s push covers 1.8 m in one step, from out of the floor's reach.
+        var balls = Enumerable.Range(0, 100).Select(i => world.Ball(new Vector2(-19.5f + i * 0.39f, 1.6f + (i % 7) * 0.01f))).ToList();
+        world.Frames(2);
+
+        foreach (var ball in balls) ball.AddForce(new Vector2(0f, -force));
+        world.Frames(60);
+
+        Assert.All(balls, b => Assert.True(b.Position.Y > 0f, $"a ball went through the floor: {b.Position}"));
     }
 }
