@@ -39,3 +39,21 @@ public static class PhysicsQuickRun
         }
     }
 }
+
+/// <summary>Bytes allocated per step once a scene has settled (long warm-up): the step should allocate nothing.
+/// Run: dotnet run -c Release --project bench/Sandpins.Bench -- physics-alloc</summary>
+public static class PhysicsAllocationRun
+{
+    public static void Run()
+    {
+        foreach (int balls in new[] { 200, 1000 })
+        {
+            var scene = new BallBoxScene(balls, terrainIgnoresCcd: true);
+            for (int i = 0; i < 1500; i++) scene.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 500; i++) scene.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"{balls} balls: {bytes} bytes over 500 settled steps ({bytes / 500.0:F1} per step), {scene.World.Physics.ContactCount} contacts");
+        }
+    }
+}

@@ -144,6 +144,38 @@ public class RigidbodyTests
     }
 }
 
+public class RigidbodyScaleAndGravityTests
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void Gravity_scale_multiplies_the_fall(float scale)
+    {
+        var world = PhysicsScene.NewWorld();
+        var ball = world.Ball(new Vector2(0, 10));
+        ball.GravityScale = scale;
+        world.Frames(50);
+        Assert.Equal(-9.81f * scale, ball.Velocity.Y, 0.05f);
+    }
+
+    [Fact]
+    public void Scaling_the_object_resizes_its_shapes_and_keeps_the_mass()
+    {
+        var world = PhysicsScene.NewWorld(gravity: false);
+        var ball = world.Ball(Vector2.Zero, radius: 0.15f);
+        var circle = ball.GetComponent<CircleCollider2D>()!;
+        Assert.Equal(0.3f, circle.Bounds.Size.X, 1e-4f);
+
+        ball.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+
+        Assert.Equal(0.6f, circle.Bounds.Size.X, 1e-4f);
+        Assert.Equal(1f, ball.Body!.Mass, 1e-4f);
+        Assert.Equal(0.5f * 0.3f * 0.3f, ball.Body.Inertia, 1e-5f);
+    }
+}
+
 internal static class AetherTestExtensions
 {
     public static Vector2 ToNumerics(this nkast.Aether.Physics2D.Common.Vector2 v) => new(v.X, v.Y);
