@@ -144,8 +144,8 @@ public abstract class Collider2D : Behaviour
     /// <summary>Replaces the fixture on the same body (the shape changed); the body and its other shapes stay.</summary>
     private protected void Rebuild()
     {
-        if (fixture == null) return;
-        World.Physics.WhenUnlocked(RebuildNow);
+        if (fixture != null) World.Physics.WhenUnlocked(RebuildNow);
+        else if (enabledCallbacksOn) World.Physics.WhenUnlocked(Attach); // the old shape was degenerate
     }
 
     private void RebuildNow()
