@@ -25,6 +25,8 @@ public sealed partial class RaylibRenderer
                 case UiLabel l: DrawLabel(l, rect, k, alpha, time); break;
             }
         }
+        // The batch is drawn with the culling state of the moment it is flushed: flush first.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 

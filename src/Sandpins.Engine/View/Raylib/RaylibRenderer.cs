@@ -228,17 +228,30 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         if (count < 2) return;
         Rlgl.CheckRenderBatchLimit(count * 6);
         Rlgl.Begin(DrawMode.Triangles);
+        // Each point gets one side vector (the average of its two segments), so the ribbon has no gaps or spikes.
+        Vector2 SideAt(Span<Vector3> p, int i, int n)
+        {
+            var prev = i > 0 ? new Vector2(p[i].X - p[i - 1].X, p[i].Y - p[i - 1].Y) : Vector2.Zero;
+            var next = i + 1 < n ? new Vector2(p[i + 1].X - p[i].X, p[i + 1].Y - p[i].Y) : Vector2.Zero;
+            if (prev.LengthSquared() > 1e-12f) prev = Vector2.Normalize(prev);
+            if (next.LengthSquared() > 1e-12f) next = Vector2.Normalize(next);
+            var d = prev + next;
+            if (d.LengthSquared() < 1e-8f) d = next.LengthSquared() > 0 ? next : prev;
+            if (d.LengthSquared() < 1e-8f) return Vector2.UnitX;
+            d = Vector2.Normalize(d);
+            return new Vector2(-d.Y, d.X);
+        }
+        var sidePrev = SideAt(pts, 0, count);
         for (int i = 0; i + 1 < count; i++)
         {
             var a = pts[i]; var b = pts[i + 1];
-            var d = new Vector2(b.X - a.X, b.Y - a.Y);
-            if (d.LengthSquared() < 1e-10f) continue;
-            var side = Vector2.Normalize(new Vector2(-d.Y, d.X));
+            var sideNext = SideAt(pts, i + 1, count);
             float wa = Width(t, ages[i]) * 0.5f, wb = Width(t, ages[i + 1]) * 0.5f;
             var ca = Color.Lerp(t.StartColor, t.EndColor, ages[i]);
             var cb = Color.Lerp(t.StartColor, t.EndColor, ages[i + 1]);
-            var a0 = a + new Vector3(side * wa, 0); var a1 = a - new Vector3(side * wa, 0);
-            var b0 = b + new Vector3(side * wb, 0); var b1 = b - new Vector3(side * wb, 0);
+            var a0 = a + new Vector3(sidePrev * wa, 0); var a1 = a - new Vector3(sidePrev * wa, 0);
+            var b0 = b + new Vector3(sideNext * wb, 0); var b1 = b - new Vector3(sideNext * wb, 0);
+            sidePrev = sideNext;
             V(a0, ca); V(a1, ca); V(b1, cb);
             V(a0, ca); V(b1, cb); V(b0, cb);
         }
