@@ -31,7 +31,7 @@ public sealed class WindowHost
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         // Escape belongs to the game (it closes pop-ups), not to raylib's built-in quit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var renderer = new RaylibRenderer(world.Resources.AssetsFolder);
+        var renderer = new RaylibRenderer(world.Resources.AssetsFolder, world.Log);
         Renderer = renderer;
         var input = new RaylibInputSource();
         var previousRenderer = world.Loop.Renderer;

@@ -28,6 +28,15 @@ public class MeshTests
     }
 
     [Fact]
+    public void Setting_data_from_its_own_lists_keeps_the_triangles()
+    {
+        var mesh = Quad();
+        mesh.SetData(mesh.Vertices, mesh.Uvs, mesh.Triangles);
+        mesh.SetTriangles(mesh.Triangles);
+        Assert.Equal([0, 1, 2, 0, 2, 3], mesh.Triangles);
+    }
+
+    [Fact]
     public void Normals_of_counter_clockwise_triangles_face_the_camera()
     {
         var mesh = Quad();

@@ -9,7 +9,8 @@ internal static class ViewShowcase
     public static readonly Color FrameColor = new(232, 64, 72);
     public static readonly Color MeshColor = new(60, 200, 110);
 
-    public static void Build(World world)
+    /// <summary>Builds the board; returns the sand mesh, which is rebuilt every frame like a block after a cut.</summary>
+    public static Mesh Build(World world)
     {
         var camObj = world.CreateObject("Main Camera");
         camObj.Transform.Position = new Vector3(0, 0, -17.5f);
@@ -143,6 +144,22 @@ internal static class ViewShowcase
             b.Text = "Upgrade  $50"; b.Color = new Color(255, 184, 48); b.BottomColor = new Color(240, 128, 32);
         });
         _ = barPanel;
+        sand.AddComponent<Rebuilder>(r => r.Mesh = mesh);
+        return mesh;
+    }
+
+    /// <summary>Reshapes the mesh every frame, as digging does to a sand block.</summary>
+    private sealed class Rebuilder : Behaviour
+    {
+        public Mesh Mesh = null!;
+        private int frame;
+        public override void OnFrame()
+        {
+            frame++;
+            var v = Mesh.Vertices.ToArray();
+            for (int i = 1; i < v.Length; i += 2) v[i].Y = 1.4f + 0.35f * MathF.Sin(i * 0.35f + frame * 0.05f);
+            Mesh.SetData(v, Mesh.Uvs, Mesh.Triangles);
+        }
     }
 
     private sealed class Mover : Behaviour

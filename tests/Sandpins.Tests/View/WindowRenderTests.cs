@@ -26,7 +26,8 @@ public class WindowRenderTests(Xunit.Abstractions.ITestOutputHelper output)
         var shot = Path.Combine(Path.GetTempPath(), $"sandpins-view-{Environment.ProcessId}", "shot.png");
         if (File.Exists(shot)) File.Delete(shot);
         var world = new World(new WorldOptions { Headless = false });
-        ViewShowcase.Build(world);
+        var sandMesh = ViewShowcase.Build(world);
+        (int uploads, int allocations) sandUploads = default;
         var host = new WindowHost(new WindowOptions { Width = Width, Height = Height, MaxFrames = 30, ScreenshotPath = shot, Antialias = false, FixedDeltaTime = 1 / 30.0 });
         Vector2 raylibPoint = default, ourPoint = default;
         var probe = new Vector3(-2.2f, 1.2f, 0);
@@ -36,6 +37,7 @@ public class WindowRenderTests(Xunit.Abstractions.ITestOutputHelper output)
             raylibPoint = Raylib.GetWorldToScreen(RaylibConvert.ToRaylib(probe), cam3d);
             var p = w.MainCamera!.WorldToScreenPoint(probe);
             ourPoint = new Vector2(p.X, p.Y);
+            if (host.Renderer != null) sandUploads = host.Renderer.MeshUploadCounts(sandMesh);
         };
         host.Run(world);
 
@@ -44,6 +46,10 @@ public class WindowRenderTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(raylibPoint.X < Width / 2f, $"raylib drew the left point at x={raylibPoint.X}");
         Assert.Equal(ourPoint.X, raylibPoint.X, 0.5);
         Assert.Equal(ourPoint.Y, raylibPoint.Y, 0.5);
+
+        // Rebuilt every frame, the sand mesh is rewritten in place: one set of buffers, an upload per frame.
+        Assert.Equal(1, sandUploads.allocations);
+        Assert.InRange(sandUploads.uploads, 27, 30);
 
         Assert.True(File.Exists(shot), "screenshot was written to the chosen folder");
         var image = Raylib.LoadImage(shot);

@@ -37,14 +37,31 @@ internal sealed class GpuMeshes : IDisposable
 
     public int LiveCount => cache.Count;
 
+    private readonly Log log;
+    private readonly HashSet<Mesh> warned = new(ReferenceEqualityComparer.Instance);
+
+    public GpuMeshes(Log log) => this.log = log;
+
     public Entry? Prepare(Mesh mesh, Material material, long frame)
     {
-        if (mesh.VertexCount == 0 || mesh.TriangleCount == 0 || mesh.VertexCount > MaxIndexedVertices) return null;
+        if (mesh.VertexCount == 0 || mesh.TriangleCount == 0) return null;
+        if (mesh.VertexCount > MaxIndexedVertices)
+        {
+            // 16-bit indices: split such a mesh into smaller ones.
+            if (warned.Add(mesh)) log.Warning($"mesh {mesh.Name} has {mesh.VertexCount} vertices (at most {MaxIndexedVertices}); not drawn");
+            return null;
+        }
         if (!cache.TryGetValue(mesh, out var entry)) cache[mesh] = entry = new Entry();
         entry.LastUsedFrame = frame;
         var action = Decide(entry, mesh, material);
         if (action == UploadAction.None) return entry.TriangleCount > 0 ? entry : null;
-        if (!mesh.IsValid(out _)) { entry.Version = mesh.Version; entry.TriangleCount = 0; return null; }
+        if (!mesh.IsValid(out var reason))
+        {
+            if (warned.Add(mesh)) log.Warning($"mesh {mesh.Name} not drawn: {reason}");
+            entry.Version = mesh.Version;
+            entry.TriangleCount = 0;
+            return null;
+        }
         Upload(mesh, material, entry, action == UploadAction.Reallocate);
         return entry;
     }

@@ -21,6 +21,10 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<Vector2> scratchTris = new(1024);
     private readonly List<(int order, int kind, int index, Component component)> worldItems = new(256);
     private readonly List<BallRenderer> balls = new(1024);
+    private readonly List<TrailRenderer> trails = new(256);
+    private readonly List<ParticleEmitter> emitters = new(16);
+    private readonly List<BillboardRenderer> billboards = new(16);
+    private readonly List<TextMesh> texts = new(64);
     private readonly Dictionary<string, IReadOnlyList<RichSpan>> parsed = new();
     private long frame;
 
@@ -28,7 +32,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         log ??= new Log(null, echoToConsole: false);
         textures = new GpuTextures(log);
-        meshes = new GpuMeshes();
+        meshes = new GpuMeshes(log);
         text = new TextDrawer(assetsFolder);
         meshMaterial = Raylib.LoadMaterialDefault();
     }
@@ -72,14 +76,15 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private void DrawWorld(World world, Camera camera)
     {
         var cam3d = RaylibConvert.ToRaylib(camera);
+        Collect(world);
         Raylib.BeginMode3D(cam3d);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        DrawGeometry(world);
-        DrawTrails(world);
-        DrawBalls(world);
-        DrawParticles(world);
-        DrawBillboards(world);
+        DrawGeometry();
+        DrawTrails(world.Time.Time);
+        DrawBalls();
+        DrawParticles();
+        DrawBillboards();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
@@ -89,22 +94,35 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     // ---------- meshes and shapes ----------
 
-    private void DrawGeometry(World world)
+    /// <summary>One walk over the objects per frame sorts every visual into its list.</summary>
+    private void Collect(World world)
     {
-        worldItems.Clear();
+        worldItems.Clear(); balls.Clear(); trails.Clear(); emitters.Clear(); billboards.Clear(); texts.Clear();
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
             if (!obj.ActiveInHierarchy) continue;
-            foreach (var comp in obj.Components)
+            var components = obj.Components;
+            for (int j = 0; j < components.Count; j++)
             {
-                if (comp is MeshRenderer { Enabled: true, Mesh: not null } m)
-                    worldItems.Add((m.SortOrder, m.Material.IsTransparent ? 1 : 0, worldItems.Count, m));
-                else if (comp is ShapeRenderer { Enabled: true } s)
-                    worldItems.Add((s.SortOrder, 2, worldItems.Count, s));
+                switch (components[j])
+                {
+                    case BallRenderer { Enabled: true } b: balls.Add(b); break;
+                    case TrailRenderer { Enabled: true } t when t.PointCount > 0: trails.Add(t); break;
+                    case MeshRenderer { Enabled: true, Mesh: not null } m:
+                        worldItems.Add((m.SortOrder, m.Material.IsTransparent ? 1 : 0, worldItems.Count, m)); break;
+                    case ShapeRenderer { Enabled: true } sh: worldItems.Add((sh.SortOrder, 2, worldItems.Count, sh)); break;
+                    case ParticleEmitter { Enabled: true } e when e.ParticleCount > 0: emitters.Add(e); break;
+                    case BillboardRenderer { Enabled: true } bb: billboards.Add(bb); break;
+                    case TextMesh { Enabled: true } tm when !string.IsNullOrEmpty(tm.Text): texts.Add(tm); break;
+                }
             }
         }
+    }
+
+    private void DrawGeometry()
+    {
         worldItems.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order)
             : a.kind != b.kind ? a.kind.CompareTo(b.kind) : a.index.CompareTo(b.index));
         foreach (var item in worldItems)
@@ -203,17 +221,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     // ---------- trails ----------
 
-    private void DrawTrails(World world)
+    private void DrawTrails(double now)
     {
-        double now = world.Time.Time;
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (!obj.ActiveInHierarchy) continue;
-            foreach (var comp in obj.Components)
-                if (comp is TrailRenderer { Enabled: true } t && t.PointCount > 0) DrawTrail(t, now);
-        }
+        foreach (var t in trails) DrawTrail(t, now);
     }
 
     private static void DrawTrail(TrailRenderer t, double now)
@@ -268,20 +278,13 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     // ---------- balls, particles, billboards (batched quads) ----------
 
-    private void DrawBalls(World world)
+    private void DrawBalls()
     {
-        balls.Clear();
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (!obj.ActiveInHierarchy) continue;
-            foreach (var comp in obj.Components)
-                if (comp is BallRenderer { Enabled: true } b) balls.Add(b);
-        }
         LastBallCount = balls.Count;
         if (balls.Count == 0) return;
-        balls.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        // A stable order: balls that overlap must not swap from frame to frame.
+        balls.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
+            : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex));
         var atlas = textures.Get(ballAtlas);
         const int chunk = 1024;
         for (int start = 0; start < balls.Count; start += chunk)
@@ -304,54 +307,40 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void DrawParticles(World world)
+    private void DrawParticles()
     {
         var dot = textures.Get(softDot);
         var uv = new Vector4(0, 0, 1, 1);
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        foreach (var e in emitters)
         {
-            var obj = objects[i];
-            if (!obj.ActiveInHierarchy) continue;
-            foreach (var comp in obj.Components)
+            Rlgl.CheckRenderBatchLimit(e.ParticleCount * 4);
+            Rlgl.SetTexture(dot.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var p in e.Particles)
             {
-                if (comp is not ParticleEmitter { Enabled: true } e || e.ParticleCount == 0) continue;
-                Rlgl.CheckRenderBatchLimit(e.ParticleCount * 4);
-                Rlgl.SetTexture(dot.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                foreach (ref readonly var p in e.Particles)
-                {
-                    var (color, size) = e.Look(p);
-                    float h = size * 0.5f;
-                    Quad(RaylibConvert.ToRaylib(p.Position), h, h, uv, color.R, color.G, color.B, color.A);
-                }
-                Rlgl.End();
-                Rlgl.SetTexture(0);
+                var (color, size) = e.Look(p);
+                float h = size * 0.5f;
+                Quad(RaylibConvert.ToRaylib(p.Position), h, h, uv, color.R, color.G, color.B, color.A);
             }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
         }
     }
 
-    private void DrawBillboards(World world)
+    private void DrawBillboards()
     {
         var uv = new Vector4(0, 0, 1, 1);
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        foreach (var b in billboards)
         {
-            var obj = objects[i];
-            if (!obj.ActiveInHierarchy) continue;
-            foreach (var comp in obj.Components)
-            {
-                if (comp is not BillboardRenderer { Enabled: true } b) continue;
-                var tex = b.Texture != null ? textures.Get(b.Texture) : textures.Get(softDot);
-                var scale = b.Transform.LossyScale;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.SetTexture(tex.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                Quad(RaylibConvert.ToRaylib(b.Transform.Position), b.Size.X * 0.5f * MathF.Abs(scale.X), b.Size.Y * 0.5f * MathF.Abs(scale.Y),
-                    uv, b.Color.R, b.Color.G, b.Color.B, b.Color.A);
-                Rlgl.End();
-                Rlgl.SetTexture(0);
-            }
+            var tex = textures.Get(b.Texture ?? softDot);
+            var scale = b.Transform.LossyScale;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Quad(RaylibConvert.ToRaylib(b.Transform.Position), b.Size.X * 0.5f * MathF.Abs(scale.X), b.Size.Y * 0.5f * MathF.Abs(scale.Y),
+                uv, b.Color.R, b.Color.G, b.Color.B, b.Color.A);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
         }
     }
 
@@ -377,24 +366,20 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawWorldTexts(World world, Camera camera, Camera3D cam3d)
     {
-        var objects = world.Objects;
         double time = world.Time.UnscaledTime;
-        for (int i = 0; i < objects.Count; i++)
+        if (texts.Count > 1)
+            texts.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
+                : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex));
+        foreach (var t in texts)
         {
-            var obj = objects[i];
-            if (!obj.ActiveInHierarchy) continue;
-            foreach (var comp in obj.Components)
-            {
-                if (comp is not TextMesh { Enabled: true } t || string.IsNullOrEmpty(t.Text)) continue;
-                var pos = t.Transform.Position;
-                float depth = pos.Z - camera.Transform.Position.Z;
-                if (depth <= camera.NearClip) continue;
-                var screen = Raylib.GetWorldToScreen(RaylibConvert.ToRaylib(pos), cam3d);
-                float size = t.Size * MathF.Abs(t.Transform.LossyScale.X) / camera.WorldUnitsPerPixel(depth);
-                var spans = Parse(t.Text);
-                var box = new UiRect(screen.X, screen.Y, 0, 0);
-                text.Draw(spans, box, size, t.Color, 1f, t.Bold, t.Alignment, t.VerticalAlignment, null, t.OutlineColor, time);
-            }
+            var pos = t.Transform.Position;
+            float depth = pos.Z - camera.Transform.Position.Z;
+            if (depth <= camera.NearClip) continue;
+            // Raylib's own projection places the text, so it sits exactly where the world around it is drawn.
+            var screen = Raylib.GetWorldToScreen(RaylibConvert.ToRaylib(pos), cam3d);
+            float size = t.Size * MathF.Abs(t.Transform.LossyScale.X) / camera.WorldUnitsPerPixel(depth);
+            var box = new UiRect(screen.X, screen.Y, 0, 0);
+            text.Draw(Parse(t.Text), box, size, t.Color, 1f, t.Bold, t.Alignment, t.VerticalAlignment, null, t.OutlineColor, time);
         }
     }
 }
