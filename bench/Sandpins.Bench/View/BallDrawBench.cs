@@ -19,10 +19,11 @@ public static class BallDrawBench
             if (args[i] == "--draw-balls") balls = int.Parse(args[i + 1]);
             if (args[i] == "--frames") frames = int.Parse(args[i + 1]);
         }
-        var empty = Measure(0, frames);
-        var full = Measure(balls, frames);
+        var empty = Measure(0, frames, out var boot);
+        Console.WriteLine($"boot to first frame on screen: {boot:F0} ms");
+        var full = Measure(balls, frames, out _);
         Console.WriteLine($"empty board : frame median {empty.median:F2} ms, p99 {empty.p99:F2} ms");
-        Console.WriteLine($"{balls} balls   : frame median {full.median:F2} ms, p99 {full.p99:F2} ms, draw-call building median {full.submit:F2} ms");
+        Console.WriteLine($"{balls} balls   : frame median {full.median:F2} ms, p99 {full.p99:F2} ms, draw phase median {full.draw.P50:F2} ms, p99 {full.draw.P99:F2} ms, draw-call building median {full.submit:F2} ms");
         return 0;
     }
 
@@ -37,7 +38,7 @@ public static class BallDrawBench
         }
     }
 
-    private static (double median, double p99, double submit) Measure(int ballCount, int frames)
+    private static (double median, double p99, double submit, PhaseSummary draw) Measure(int ballCount, int frames, out double bootMs)
     {
         var world = new World(new WorldOptions { Headless = false, RandomSeed = 5 });
         world.TargetFrameRate = 0; // unlimited: measure the work, not the frame cap
@@ -77,9 +78,10 @@ public static class BallDrawBench
             last = now;
         };
         host.Run(world);
+        bootMs = host.BootToFirstFrameMs ?? 0;
         samples.Sort();
         submits.Sort();
-        return (Pct(samples, 0.5), Pct(samples, 0.99), Pct(submits, 0.5));
+        return (Pct(samples, 0.5), Pct(samples, 0.99), Pct(submits, 0.5), world.Loop.Stats.Draw);
     }
 
     private static double Pct(List<double> sorted, double p) =>

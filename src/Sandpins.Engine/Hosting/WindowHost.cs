@@ -59,6 +59,13 @@ public sealed class WindowHost
                 }
                 if (last) break;
             }
+            // A run that ended another way (window closed, game quit) still leaves the picture it asked for.
+            if (options.ScreenshotPath != null && !File.Exists(options.ScreenshotPath) && FramesRun > 0 && !Raylib.WindowShouldClose())
+            {
+                renderer.ScreenshotPath = options.ScreenshotPath;
+                renderer.Draw(world);
+            }
+            renderer.ScreenshotPath = null;
         }
         finally
         {

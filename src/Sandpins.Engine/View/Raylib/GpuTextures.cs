@@ -52,7 +52,7 @@ internal sealed class GpuTextures : IDisposable
         if (asset.Filter == TextureFilter.Bilinear && texture.Width > 1 && texture.Height > 1)
         {
             Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
         }
         else Raylib.SetTextureFilter(texture, asset.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, asset.Wrap == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
