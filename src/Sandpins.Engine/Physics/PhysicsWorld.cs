@@ -1,17 +1,241 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
 namespace Sandpins.Engine;
 
-/// <summary>The 2D physics of the world (filled in by the physics module over Aether.Physics2D).</summary>
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The 2D physics of the world, over Aether.Physics2D. Contact callbacks only record while the solver runs
+/// (the Aether world is locked then); hooks are called after the step, from that record.
+/// <para>Tunnelling: continuous collision of every ball against the static edges costs most of the step with
+/// many balls, so static and kinematic bodies skip it and a dynamic body becomes a bullet (continuous against
+/// everything) only for a step in which it would travel more than <see cref="BulletTravelFraction"/> of its
+/// smallest radius.</para>
+/// </summary>
+public sealed class PhysicsWorld
 {
     private readonly World world;
+    private readonly List<Rigidbody2D> rigidbodies = new(256);
+    private readonly List<Collider2D> attached = new(256);
+    private readonly List<BoardCollider3D> boards = new(4);
+    private readonly Dictionary<GameObject, StaticBodyHost> staticHosts = new();
+    private readonly List<Action> afterStep = new();
+    private readonly int[] collisionMasks = new int[32];
+    private readonly ContactRecorder contacts;
+    private readonly PointerRouter pointer;
+    private readonly OverlapQuery overlap;
+    private bool terrainIgnoresCcd = true;
 
-    internal PhysicsWorld(World world) => this.world = world;
+    internal PhysicsWorld(World world)
+    {
+        this.world = world;
+        Aether = new AetherWorld(new AVector2(0f, -9.81f));
+        Array.Fill(collisionMasks, ~0);
+        contacts = new ContactRecorder(Aether);
+        pointer = new PointerRouter(world, attached);
+        overlap = new OverlapQuery(Aether);
+    }
 
-    internal void Step(float dt) => StepCore(dt);
-    internal void DispatchContacts() => DispatchContactsCore();
-    internal void ProcessPointer(InputState input) => ProcessPointerCore(input);
+    internal AetherWorld Aether { get; }
 
-    partial void StepCore(float dt);
-    partial void DispatchContactsCore();
-    partial void ProcessPointerCore(InputState input);
+    /// <summary>Acceleration of gravity in m/s².</summary>
+    public Vector2 Gravity
+    {
+        get => Aether.Gravity.ToNumerics();
+        set => Aether.Gravity = value.ToAether();
+    }
+
+    /// <summary>Part of its smallest radius a body may travel in one step before it is treated as a bullet.
+    /// Below one radius a discrete step always catches a wall before the centre crosses it.</summary>
+    public float BulletTravelFraction { get; set; } = 0.5f;
+
+    /// <summary>True (the default): static and kinematic bodies skip continuous collision, fast bodies become
+    /// bullets. False: Aether's own policy (every dynamic body continuous against static ones), kept for measuring.</summary>
+    internal bool TerrainIgnoresCcd
+    {
+        get => terrainIgnoresCcd;
+        set
+        {
+            terrainIgnoresCcd = value;
+            for (var b = 0; b < Aether.BodyList.Count; b++)
+            {
+                var body = Aether.BodyList[b];
+                body.IgnoreCCD = value && body.BodyType != AetherBodyType.Dynamic;
+                if (!value) body.IsBullet = false;
+            }
+        }
+    }
+
+    public int BodyCount => Aether.BodyList.Count;
+    public int ContactCount => Aether.ContactCount;
+
+    // ---------------- stepping ----------------
+
+    internal void Step(float dt)
+    {
+        RunDeferred();
+        var gravity = Gravity;
+        float fraction = terrainIgnoresCcd ? BulletTravelFraction : 0f;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            if (rb.Body is { Enabled: true }) rb.BeforeStep(dt, gravity, fraction);
+        }
+        Aether.Step(dt);
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            if (rb.Body is { Enabled: true }) rb.AfterStep();
+        }
+        RunDeferred();
+    }
+
+    internal void DispatchContacts() => contacts.Dispatch();
+
+    internal void ProcessPointer(InputState input) => pointer.Process(input);
+
+    /// <summary>Runs now, or right after the step when Aether is in the middle of one.</summary>
+    internal void WhenUnlocked(Action action)
+    {
+        if (Aether.IsLocked) afterStep.Add(action);
+        else action();
+    }
+
+    internal void AssertUnlocked()
+    {
+        if (Aether.IsLocked) throw new InvalidOperationException("bodies cannot be created during the physics step");
+    }
+
+    private void RunDeferred()
+    {
+        for (int i = 0; i < afterStep.Count; i++) afterStep[i]();
+        afterStep.Clear();
+    }
+
+    // ---------------- registry ----------------
+
+    internal void Register(Rigidbody2D rb)
+    {
+        rb.listIndex = rigidbodies.Count;
+        rigidbodies.Add(rb);
+        rb.appliedLayer = rb.GameObject.Layer;
+    }
+
+    internal void Unregister(Rigidbody2D rb) => SwapRemove(rigidbodies, rb.listIndex, static (r, i) => r.listIndex = i, rb, static r => r.listIndex = -1);
+
+    internal void AddAttached(Collider2D c)
+    {
+        c.attachedIndex = attached.Count;
+        attached.Add(c);
+    }
+
+    internal void RemoveAttached(Collider2D c) => SwapRemove(attached, c.attachedIndex, static (x, i) => x.attachedIndex = i, c, static x => x.attachedIndex = -1);
+
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex, T item, Action<T> clear) where T : class
+    {
+        if (index < 0 || index >= list.Count || !ReferenceEquals(list[index], item)) return;
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+        clear(item);
+    }
+
+    internal void Register(BoardCollider3D board) => boards.Add(board);
+    internal void Unregister(BoardCollider3D board) => boards.Remove(board);
+
+    internal StaticBodyHost AcquireStaticBody(GameObject obj)
+    {
+        AssertUnlocked();
+        if (!staticHosts.TryGetValue(obj, out var host))
+        {
+            AetherConvert.PoseOf(obj.Transform, out var pos, out var angle);
+            var body = Aether.CreateBody(pos, angle, AetherBodyType.Static);
+            body.IgnoreCCD = terrainIgnoresCcd;
+            host = new StaticBodyHost(this, obj, body);
+            body.Tag = host;
+            staticHosts.Add(obj, host);
+            obj.Transform.Listener ??= host;
+        }
+        host.Users++;
+        return host;
+    }
+
+    internal void ReleaseStaticBody(StaticBodyHost host)
+    {
+        if (--host.Users > 0) return;
+        staticHosts.Remove(host.Owner);
+        if (host.Owner.Transform.Listener == host) host.Owner.Transform.Listener = null;
+        if (host.Body.World != null) Aether.Remove(host.Body);
+    }
+
+    // ---------------- layers ----------------
+
+    /// <summary>Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (ignore) { collisionMasks[a] &= ~(1 << b); collisionMasks[b] &= ~(1 << a); }
+        else { collisionMasks[a] |= 1 << b; collisionMasks[b] |= 1 << a; }
+        for (int i = 0; i < attached.Count; i++)
+        {
+            int layer = attached[i].GameObject.Layer & 31;
+            if (layer == a || layer == b) attached[i].ApplyFilter(this);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (collisionMasks[a] & (1 << b)) == 0;
+    }
+
+    /// <summary>Re-reads the layer of an object's colliders after <see cref="GameObject.Layer"/> changed (rigid
+    /// bodies notice it themselves before each step).</summary>
+    public void RefreshLayer(GameObject obj) => Collider2D.RefilterAll(obj);
+
+    internal int CollisionMaskOf(int layer) => collisionMasks[layer & 31];
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), "layers are 0 to 31");
+    }
+
+    // ---------------- queries ----------------
+
+    /// <summary>
+    /// Adds to <paramref name="results"/> every enabled collider (triggers included) on a layer in
+    /// <paramref name="layerMask"/> whose shape overlaps the disc, each once, and returns how many it added.
+    /// </summary>
+    public int OverlapCircle(Vector2 center, float radius, List<Collider2D> results, int layerMask = ~0) =>
+        overlap.Run(center, radius, results, layerMask);
+
+    /// <summary>The nearest <see cref="BoardCollider3D"/> on an active object and a layer in the mask that
+    /// the ray meets within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        bool found = false;
+        for (int i = 0; i < boards.Count; i++)
+        {
+            var board = boards[i];
+            var obj = board.GameObject;
+            if (board.IsDestroyed || !obj.ActiveInHierarchy || (layerMask & (1 << (obj.Layer & 31))) == 0) continue;
+            if (!board.Intersect(ray, maxDistance, out float d, out var p)) continue;
+            if (found && d >= hit.Distance) continue;
+            hit = new RaycastHit(p, d, board);
+            found = true;
+        }
+        return found;
+    }
+
+    public bool Raycast(Ray ray, out RaycastHit hit) => Raycast(ray, float.PositiveInfinity, ~0, out hit);
 }

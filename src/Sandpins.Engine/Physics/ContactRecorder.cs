@@ -1,0 +1,110 @@
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Sandpins.Engine;
+
+/// <summary>
+/// Turns Aether's begin/end contact callbacks into enter hooks. Inside the step it only records; a collider
+/// pair counts its touching Aether contacts (a chain has one per segment), so a ball rolling along a chain
+/// enters once, and enters again only after it has left every segment.
+/// </summary>
+internal sealed class ContactRecorder
+{
+    private readonly Dictionary<long, int> touching = new(1024);
+    private List<ContactEvent> pending = new(256);
+    private List<ContactEvent> dispatching = new(256);
+    private readonly IComparer<ContactEvent> order = new EventOrder();
+
+    public ContactRecorder(AetherWorld aether)
+    {
+        aether.ContactManager.BeginContact = OnBegin;
+        aether.ContactManager.EndContact = OnEnd;
+    }
+
+    private readonly record struct ContactEvent(Collider2D A, Collider2D B, bool Trigger, Vector2 VelocityBMinusA);
+
+    private sealed class EventOrder : IComparer<ContactEvent>
+    {
+        public int Compare(ContactEvent x, ContactEvent y)
+        {
+            int c = x.A.Id.CompareTo(y.A.Id);
+            return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
+        }
+    }
+
+    private static long Key(Collider2D a, Collider2D b) => ((long)a.Id << 32) | (uint)b.Id;
+
+    private bool OnBegin(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        if (a.Id > b.Id) (a, b) = (b, a);
+        ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(touching, Key(a, b), out _);
+        if (++count == 1)
+        {
+            bool trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+            var va = a.Fixture?.Body.LinearVelocity ?? default;
+            var vb = b.Fixture?.Body.LinearVelocity ?? default;
+            pending.Add(new ContactEvent(a, b, trigger, new Vector2(vb.X - va.X, vb.Y - va.Y)));
+        }
+        // A sensor whose handler said false would be reported again every step.
+        return true;
+    }
+
+    private void OnEnd(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
+        if (a.Id > b.Id) (a, b) = (b, a);
+        long key = Key(a, b);
+        ref int count = ref CollectionsMarshal.GetValueRefOrNullRef(touching, key);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref count)) return;
+        if (--count <= 0) touching.Remove(key);
+    }
+
+    /// <summary>Calls the enter hooks for what began during the step, in collider creation order. Hooks may
+    /// create and destroy objects and colliders; what they add begins touching in a later step.</summary>
+    public void Dispatch()
+    {
+        if (pending.Count == 0) return;
+        (pending, dispatching) = (dispatching, pending);
+        if (dispatching.Count > 1) dispatching.Sort(order);
+        try
+        {
+            for (int i = 0; i < dispatching.Count; i++)
+            {
+                var e = dispatching[i];
+                if (e.A.IsDestroyed || e.B.IsDestroyed) continue;
+                if (e.Trigger)
+                {
+                    SendTrigger(e.A.GameObject, e.B);
+                    SendTrigger(e.B.GameObject, e.A);
+                }
+                else
+                {
+                    SendCollision(e.A.GameObject, new Collision2D(e.B, e.A, e.VelocityBMinusA));
+                    SendCollision(e.B.GameObject, new Collision2D(e.A, e.B, -e.VelocityBMinusA));
+                }
+            }
+        }
+        finally
+        {
+            dispatching.Clear();
+        }
+    }
+
+    private static void SendTrigger(GameObject to, Collider2D other)
+    {
+        var list = to.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour { enabledCallbacksOn: true, IsDestroyed: false } b) b.OnTriggerEnter(other);
+    }
+
+    private static void SendCollision(GameObject to, Collision2D collision)
+    {
+        var list = to.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour { enabledCallbacksOn: true, IsDestroyed: false } b) b.OnCollisionEnter(collision);
+    }
+}

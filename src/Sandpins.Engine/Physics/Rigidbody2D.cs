@@ -1,0 +1,355 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Sandpins.Engine;
+
+/// <summary>
+/// Makes its object move under physics. The object's colliders become the body's shapes. The mass is this
+/// component's own setting (1 by default), never derived from collider areas: the game's forces are tuned for
+/// it. It is reached through the shapes' density, so the rotational inertia stays that of the shapes (a disc's
+/// for a ball). Moving the transform moves the body; after each step the body writes its pose back.
+/// </summary>
+public sealed class Rigidbody2D : Component, ITransformListener
+{
+    private AetherBody? body;
+    private BodyType bodyType = BodyType.Dynamic;
+    private float mass = 1f;
+    private float linearDrag;
+    private float angularDrag = 0.05f;
+    private float gravityScale = 1f;
+    private RigidbodyConstraints constraints;
+    private Vector2 velocity;
+    private float angularVelocity;
+    private bool dead;
+
+    // Per-step state kept by the physics world.
+    internal int listIndex = -1;
+    internal Vector2 pendingForce;
+    internal bool awakeBeforeStep;
+    internal AVector2 frozenPosition;
+    internal float writtenAngle;
+    internal int appliedLayer;
+    /// <summary>Smallest radius (or half-extent) of the body's solid shapes: how far it may travel in one step
+    /// before a thin wall could slip between two of its positions. 0 when it has none.</summary>
+    internal float thinnestExtent;
+
+    internal AetherBody? Body => body;
+    private PhysicsWorld Physics => World.Physics;
+
+    public BodyType BodyType
+    {
+        get => bodyType;
+        set
+        {
+            if (bodyType == value) return;
+            bodyType = value;
+            if (body != null) Physics.WhenUnlocked(ApplyBodyType);
+        }
+    }
+
+    /// <summary>Mass in kg.</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), "mass must be positive");
+            mass = value;
+            if (body != null) Physics.WhenUnlocked(ApplyMass);
+        }
+    }
+
+    /// <summary>Linear velocity in m/s.</summary>
+    public Vector2 Velocity
+    {
+        get => body != null ? body.LinearVelocity.ToNumerics() : velocity;
+        set
+        {
+            velocity = value;
+            if (body == null) return;
+            body.LinearVelocity = value.ToAether();
+            if (value != Vector2.Zero) body.Awake = true;
+        }
+    }
+
+    /// <summary>Angular velocity in degrees per second, counter-clockwise positive.</summary>
+    public float AngularVelocity
+    {
+        get => body != null ? body.AngularVelocity * Angles.Rad2Deg : angularVelocity;
+        set
+        {
+            angularVelocity = value;
+            if (body == null) return;
+            body.AngularVelocity = value * Angles.Deg2Rad;
+            if (value != 0) body.Awake = true;
+        }
+    }
+
+    /// <summary>Linear damping in 1/s.</summary>
+    public float LinearDrag
+    {
+        get => linearDrag;
+        set { linearDrag = value; if (body != null) body.LinearDamping = value; }
+    }
+
+    /// <summary>Angular damping in 1/s.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set { angularDrag = value; if (body != null) body.AngularDamping = value; }
+    }
+
+    /// <summary>Multiplier of the world's gravity for this body.</summary>
+    public float GravityScale
+    {
+        get => gravityScale;
+        set { gravityScale = value; if (body != null) body.IgnoreGravity = value != 1f; }
+    }
+
+    public RigidbodyConstraints Constraints
+    {
+        get => constraints;
+        set
+        {
+            constraints = value;
+            if (body == null) return;
+            Physics.WhenUnlocked(ApplyConstraints);
+        }
+    }
+
+    /// <summary>World position of the body (x/y); setting it moves the object too, keeping its z.</summary>
+    public Vector2 Position
+    {
+        get => body != null ? body.Position.ToNumerics() : new Vector2(Transform.Position.X, Transform.Position.Y);
+        set
+        {
+            var p = Transform.Position;
+            Transform.Position = new Vector3(value.X, value.Y, p.Z); // the listener moves the body
+        }
+    }
+
+    /// <summary>Turn about the depth axis in degrees.</summary>
+    public float Rotation => body != null ? body.Rotation * Angles.Rad2Deg : AetherConvert.AngleZ(Transform.Rotation) * Angles.Rad2Deg;
+
+    public bool IsAwake => body is { Awake: true };
+    public void WakeUp() { if (body != null) body.Awake = true; }
+    public void Sleep() { if (body != null) body.Awake = false; }
+
+    /// <summary>A force (N) acts over the current step; an impulse (N·s) changes the velocity at once.</summary>
+    public void AddForce(Vector2 force, ForceMode mode = ForceMode.Force)
+    {
+        if (body == null || bodyType != BodyType.Dynamic) return;
+        if (mode == ForceMode.Force)
+        {
+            body.ApplyForce(force.ToAether());
+            pendingForce += force;
+        }
+        else body.ApplyLinearImpulse(force.ToAether());
+    }
+
+    /// <summary>A torque (N·m) over the current step, or an angular impulse (N·m·s); counter-clockwise positive.</summary>
+    public void AddTorque(float torque, ForceMode mode = ForceMode.Force)
+    {
+        if (body == null || bodyType != BodyType.Dynamic || (constraints & RigidbodyConstraints.FreezeRotation) != 0) return;
+        if (mode == ForceMode.Force) body.ApplyTorque(torque);
+        else body.ApplyAngularImpulse(torque);
+    }
+
+    public override void OnCreated()
+    {
+        var physics = Physics;
+        physics.AssertUnlocked();
+        AetherConvert.PoseOf(Transform, out var pos, out var angle);
+        body = physics.Aether.CreateBody(pos, angle, ToAether(bodyType));
+        body.Tag = this;
+        writtenAngle = angle;
+        body.LinearDamping = linearDrag;
+        body.AngularDamping = angularDrag;
+        body.IgnoreGravity = gravityScale != 1f;
+        body.LinearVelocity = velocity.ToAether();
+        body.AngularVelocity = angularVelocity * Angles.Deg2Rad;
+        body.Enabled = GameObject.ActiveInHierarchy;
+        Transform.Listener = this;
+        physics.Register(this);
+        // Colliders added before this body sit on the object's static body: move them over.
+        foreach (var c in GameObject.components)
+            if (c is Collider2D collider && collider.IsAttached) collider.Reattach();
+        ApplyBodyType();
+        ApplyConstraints();
+    }
+
+    public override void OnDestroyed()
+    {
+        if (dead) return;
+        dead = true;
+        var physics = Physics;
+        physics.Unregister(this);
+        if (body == null) return;
+        var old = body;
+        foreach (var c in GameObject.components)
+            if (c is Collider2D collider && collider.IsAttached) collider.DetachFixture();
+        body = null;
+        if (Transform.Listener == this) Transform.Listener = null;
+        physics.WhenUnlocked(() => { if (old.World != null) physics.Aether.Remove(old); });
+        // Colliders that stay (the component alone was destroyed) fall back to the object's static body.
+        if (!GameObject.IsDestroyed)
+            foreach (var c in GameObject.components)
+                if (c is Collider2D collider && !collider.IsDestroyed && collider.IsActiveAndEnabled) collider.Attach();
+    }
+
+    internal override void OnActivationChangedInternal()
+    {
+        if (body == null) return;
+        Physics.WhenUnlocked(ApplyEnabled);
+    }
+
+    private void ApplyEnabled()
+    {
+        if (body == null) return;
+        bool on = GameObject.ActiveInHierarchy;
+        if (body.Enabled == on) return;
+        if (on) SyncFromTransform();
+        body.Enabled = on;
+    }
+
+    private void ApplyBodyType()
+    {
+        if (body == null) return;
+        body.BodyType = ToAether(bodyType);
+        body.IgnoreCCD = bodyType != BodyType.Dynamic && Physics.TerrainIgnoresCcd;
+        if (bodyType != BodyType.Dynamic) body.IsBullet = false;
+        ApplyMass();
+        ApplyConstraints();
+        body.Awake = true;
+    }
+
+    private void ApplyConstraints()
+    {
+        if (body == null) return;
+        body.FixedRotation = (constraints & RigidbodyConstraints.FreezeRotation) != 0;
+        frozenPosition = body.Position;
+    }
+
+    /// <summary>Sets every shape's density so the shapes together weigh <see cref="Mass"/>.</summary>
+    internal void ApplyMass()
+    {
+        thinnestExtent = 0f;
+        if (body == null) return;
+        float area = 0f;
+        foreach (var f in body.FixtureList)
+        {
+            area += f.Shape.MassData.Area;
+            float extent = f.Shape switch
+            {
+                CircleShape c => c.Radius,
+                PolygonShape p => HalfExtent(p),
+                _ => 0f,
+            };
+            if (extent > 0f && !f.IsSensor && (thinnestExtent == 0f || extent < thinnestExtent)) thinnestExtent = extent;
+        }
+        if (bodyType != BodyType.Dynamic) return;
+        if (area > 0f)
+        {
+            float density = mass / area;
+            foreach (var f in body.FixtureList) f.Shape.Density = density;
+            body.ResetMassData();
+        }
+        else body.Mass = mass;
+    }
+
+    private static float HalfExtent(PolygonShape p)
+    {
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var v in p.Vertices)
+        {
+            minX = MathF.Min(minX, v.X); maxX = MathF.Max(maxX, v.X);
+            minY = MathF.Min(minY, v.Y); maxY = MathF.Max(maxY, v.Y);
+        }
+        return 0.5f * MathF.Min(maxX - minX, maxY - minY);
+    }
+
+    void ITransformListener.TransformMoved() => Physics.WhenUnlocked(SyncFromTransform);
+
+    private void SyncFromTransform()
+    {
+        if (body == null) return;
+        AetherConvert.PoseOf(Transform, out var pos, out var angle);
+        body.SetTransform(ref pos, angle);
+        writtenAngle = angle;
+        frozenPosition = pos;
+        if (bodyType != BodyType.Static) body.Awake = true;
+        Collider2D.RebuildIfRescaled(GameObject);
+    }
+
+    /// <summary>Before the world step: custom gravity, the bullet decision and frozen axes.</summary>
+    internal void BeforeStep(float dt, Vector2 gravity, float bulletFraction)
+    {
+        var b = body!;
+        awakeBeforeStep = b.Awake;
+        if (GameObject.Layer != appliedLayer) Collider2D.RefilterAll(GameObject);
+        if (bodyType != BodyType.Dynamic || !awakeBeforeStep) return;
+        if (gravityScale != 1f && gravityScale != 0f) b.ApplyForce((gravity * (gravityScale * b.Mass)).ToAether());
+        var v = b.LinearVelocity;
+        if ((constraints & RigidbodyConstraints.FreezePosition) != 0)
+        {
+            if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0;
+            if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0;
+            b.LinearVelocity = v;
+        }
+        if (bulletFraction > 0f && thinnestExtent > 0f)
+        {
+            // Travel this step, counting the forces already queued: a boost must not carry a ball through a wall.
+            float ax = pendingForce.X / mass + gravity.X * gravityScale, ay = pendingForce.Y / mass + gravity.Y * gravityScale;
+            float vx = v.X + ax * dt, vy = v.Y + ay * dt;
+            float reach = bulletFraction * thinnestExtent / dt;
+            bool fast = vx * vx + vy * vy > reach * reach;
+            if (b.IsBullet != fast) b.IsBullet = fast;
+        }
+    }
+
+    /// <summary>After the world step: frozen axes back in place, then the pose written to the transform.</summary>
+    internal void AfterStep()
+    {
+        var b = body!;
+        pendingForce = Vector2.Zero;
+        if ((constraints & RigidbodyConstraints.FreezePosition) != 0 && bodyType == BodyType.Dynamic)
+        {
+            var p = b.Position;
+            var v = b.LinearVelocity;
+            bool moved = false;
+            if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) { moved |= p.X != frozenPosition.X; p.X = frozenPosition.X; v.X = 0; }
+            if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) { moved |= p.Y != frozenPosition.Y; p.Y = frozenPosition.Y; v.Y = 0; }
+            if (moved) b.SetTransformIgnoreContacts(ref p, b.Rotation);
+            b.LinearVelocity = v;
+        }
+        if (!awakeBeforeStep && !b.Awake) return;
+        WritePose();
+    }
+
+    private void WritePose()
+    {
+        var b = body!;
+        var p = b.Position;
+        float angle = b.Rotation;
+        var t = Transform;
+        var rot = t.Rotation;
+        if (angle != writtenAngle)
+        {
+            rot = MathF.Abs(rot.X) < 1e-6f && MathF.Abs(rot.Y) < 1e-6f
+                ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle)
+                : Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - writtenAngle) * rot);
+            writtenAngle = angle;
+        }
+        t.SetFromPhysics(new Vector3(p.X, p.Y, t.Position.Z), rot);
+    }
+
+    internal static AetherBodyType ToAether(BodyType t) => t switch
+    {
+        BodyType.Kinematic => AetherBodyType.Kinematic,
+        BodyType.Static => AetherBodyType.Static,
+        _ => AetherBodyType.Dynamic,
+    };
+}
