@@ -29,6 +29,8 @@ public sealed class WindowHost
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("could not open a window (no display? run under xvfb-run -a, or use --headless)");
         // Escape belongs to the game (it closes pop-ups), not to raylib's built-in quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         var renderer = new RaylibRenderer(world.Resources.AssetsFolder, world.Log);
