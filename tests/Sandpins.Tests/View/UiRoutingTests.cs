@@ -104,6 +104,29 @@ public class UiRoutingTests
     }
 
     [Fact]
+    public void Presses_on_a_disabled_button_or_a_blocking_backdrop_never_reach_the_board()
+    {
+        var backdrop = world.CreateObject("Popup").AddComponent<Panel>(p => { p.Stretch(); p.BlocksPointer = true; p.SortOrder = 10; });
+        var disabled = AddButton("Buy", new Vector2(270, 900), new Vector2(100, 50));
+        disabled.Interactable = false;
+        int clicks = 0;
+        disabled.OnClick += () => clicks++;
+
+        Frame(new Vector2(50, 50), true);
+        Assert.True(world.Ui.PointerOverControl);   // over the backdrop
+        Frame(new Vector2(50, 50), false);
+        backdrop.GameObject.SetActive(false);
+        Frame(new Vector2(50, 50), false);
+        Frame(new Vector2(50, 50), true);
+        Assert.False(world.Ui.PointerOverControl);  // bare board
+        Frame(new Vector2(50, 50), false);
+        Frame(new Vector2(270, 900), true);
+        Assert.True(world.Ui.PointerOverControl);   // greyed-out button still shields the board
+        Frame(new Vector2(270, 900), false);
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
     public void Scripted_click_by_name_respects_visibility_and_interactable()
     {
         var button = AddButton("Upgrade", new Vector2(100, 100), new Vector2(50, 50));
