@@ -54,6 +54,27 @@ public class HandednessTests
         Assert.Equal(ours.Y, pixel.Y, 1);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(300, 960)]
+    [InlineData(900, 960)]
+    public void Minimum_visible_width_keeps_the_board_sides_on_screen(float w, float h)
+    {
+        var world = new World();
+        world.Input.ScreenSize = new Vector2(w, h);
+        var camera = MakeCamera(world);
+        camera.Transform.Position = new Vector3(0, 0, -12);
+        camera.MinVisibleWidth = 7f;
+        camera.FitDepth = 12f;
+        var left = camera.WorldToScreenPoint(new Vector3(-3.5f, 0, 0));
+        var right = camera.WorldToScreenPoint(new Vector3(3.5f, 0, 0));
+        Assert.InRange(left.X, -0.5f, w + 0.5f);
+        Assert.InRange(right.X, -0.5f, w + 0.5f);
+        Assert.True(camera.EffectiveFieldOfView >= camera.FieldOfView - 1e-3f);
+        // Wide windows keep the authored vertical angle.
+        if (w / h > 7f / (2 * 12 * MathF.Tan(20 * MathF.PI / 180))) Assert.Equal(camera.FieldOfView, camera.EffectiveFieldOfView, 3);
+    }
+
     [Fact]
     public void Counter_clockwise_game_triangles_stay_counter_clockwise_on_screen()
     {

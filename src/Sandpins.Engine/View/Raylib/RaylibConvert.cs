@@ -23,7 +23,7 @@ internal static class RaylibConvert
     {
         var position = camera.Transform.Position;
         return new Camera3D(ToRaylib(position), ToRaylib(position + Vector3.UnitZ), Vector3.UnitY,
-            camera.FieldOfView, CameraProjection.Perspective);
+            camera.EffectiveFieldOfView, CameraProjection.Perspective);
     }
 
     /// <summary>Model matrix in raylib's layout: game local → game world → raylib world.</summary>
