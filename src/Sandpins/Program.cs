@@ -1,6 +1,64 @@
+using Sandpins.Engine;
+using Sandpins.Game;
+using Sandpins.Game.Diagnostics;
+using Sandpins.Runs;
+
 namespace Sandpins;
 
+/// <summary>Wires the command line to a world and runs it in a window or headless. Nothing else lives here.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return Run(cl);
+    }
+
+    public static int Run(CommandLine cl)
+    {
+        var world = GameBootstrap.CreateWorld(new GameRunOptions
+        {
+            DataFolder = DataFolder.Resolve(cl.DataDir),
+            RemoteConfigFile = cl.RemoteConfig,
+            Headless = cl.Headless,
+            EchoLog = !cl.Quiet,
+            RandomSeed = cl.Seed,
+            StoreValues = cl.Sets,
+            Level = cl.Level,
+        });
+        if (cl.Script != null)
+        {
+            RunScript script;
+            try { script = RunScript.Load(cl.Script); }
+            catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"script {cl.Script}: {e.Message}");
+                return 2;
+            }
+            new ScriptPlayer(script).Attach(world);
+        }
+        GameBootstrap.Boot(world);
+        if (cl.Headless) HeadlessRunner.Run(world, cl.Frames, cl.Seconds, cl.FixedDelta);
+        else WindowRun.Run(world, cl);
+        world.Store.Flush();
+        if (cl.Report != null)
+        {
+            var extra = GameReport.Fields(world);
+            extra["bootToFirstFrameMs"] = WindowRun.BootToFirstFrameMs;
+            AtomicFile.WriteAllBytes(cl.Report, RunReport.Build(world, extra));
+        }
+        world.Log.Dispose();
+        return 0;
+    }
 }

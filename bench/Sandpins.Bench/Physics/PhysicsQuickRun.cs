@@ -9,7 +9,7 @@ namespace Sandpins.Bench.Physics;
 /// </summary>
 public static class PhysicsQuickRun
 {
-    public static void Run(float fraction = 0.5f, bool neighbours = true)
+    public static void Run(float fraction = 0.9f, bool neighbours = true)
     {
         Console.WriteLine($"bullet travel fraction {fraction}, bullets for neighbours {neighbours}");
         Console.WriteLine("balls  policy                 median ms  p95 ms  bullets(max)  bytes/step");

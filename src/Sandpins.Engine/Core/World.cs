@@ -58,6 +58,8 @@ public sealed class World
     public ILocalClock Clock { get; }
     public GameRandom Random { get; }
     public ResourceLoader Resources { get; }
+    /// <summary>Outside services (publisher, ads, analytics stand-ins), registered by the program.</summary>
+    public ServiceRegistry Services { get; } = new();
     /// <summary>The frame rate the game asked for; the window host honours it, headless runs ignore it.</summary>
     public int TargetFrameRate { get; set; } = 60;
     /// <summary>The main camera, set by whoever builds the scene.</summary>
@@ -165,7 +167,8 @@ public sealed class World
     internal void RegisterComponent(Component component)
     {
         if (component is Behaviour b) behaviours.Add(b);
-        component.OnCreated();
+        try { component.OnCreated(); }
+        catch (Exception e) { GameLoop.ReportHookFailure(component, "created", e); }
         if (component.IsDestroyed) return;
         if (component is Behaviour behaviour) behaviour.OnActivationChanged();
         else component.OnActivationChangedInternal();
@@ -191,7 +194,8 @@ public sealed class World
             if (b.started || b.IsDestroyed) continue;
             if (!b.IsActiveAndEnabled) continue; // queued again when it next becomes active
             b.started = true;
-            b.OnStarted();
+            try { b.OnStarted(); }
+            catch (Exception e) { GameLoop.ReportHookFailure(b, "start", e); }
         }
     }
 

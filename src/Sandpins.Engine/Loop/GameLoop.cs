@@ -84,7 +84,9 @@ public sealed class GameLoop
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var b = list[i];
-            if (b.started && b.enabledCallbacksOn && !b.IsDestroyed) b.OnFrame();
+            if (!b.started || !b.enabledCallbacksOn || b.IsDestroyed) continue;
+            try { b.OnFrame(); }
+            catch (Exception e) { ReportHookFailure(b, "frame", e); }
         }
 
         // 7. routines and timed calls
@@ -120,13 +122,19 @@ public sealed class GameLoop
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var b = list[i];
-            if (b.started && b.enabledCallbacksOn && !b.IsDestroyed) b.OnPhysicsStep();
+            if (!b.started || !b.enabledCallbacksOn || b.IsDestroyed) continue;
+            try { b.OnPhysicsStep(); }
+            catch (Exception e) { ReportHookFailure(b, "physics-step", e); }
         }
         world.Physics.Step(GameTime.FixedStep);
         world.Physics.DispatchContacts();
         time.InPhysicsStep = false;
         time.DeltaTime = time.FrameDeltaTime;
     }
+
+    /// <summary>A failing hook is logged and the frame goes on, so one broken object cannot stop the game.</summary>
+    internal static void ReportHookFailure(Component c, string hook, Exception e) =>
+        c.World.Log.Error($"{hook} hook of {c} failed: {e}");
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }

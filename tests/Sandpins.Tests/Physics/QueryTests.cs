@@ -137,7 +137,8 @@ public class QueryTests
         Release(world, Screen(-5, -5));          // wherever it is released
         Assert.Equal((1, 1, 1, 1), (back.PointerDowns, back.PointerUps, front.PointerDowns, front.PointerUps));
 
-        world.Ui.PointerOverControl = true;      // a press on a UI control is not the board's
+        // A press on a screen control is not the board's.
+        world.CreateObject("backdrop").AddComponent<Panel>(p => { p.Stretch(); p.BlocksPointer = true; });
         Press(world, Screen(-0.7f, 0));
         Release(world, Screen(-0.7f, 0));
         Assert.Equal(1, back.PointerDowns);

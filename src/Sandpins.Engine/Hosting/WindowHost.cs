@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Sandpins.Engine;
+
+/// <summary>
+/// Runs a world in a window: opens it (portrait, resizable), installs the window's input and the renderer,
+/// steps the world once per drawn frame at the frame rate the game asks for, and on close flushes the settings
+/// store. The only place that owns the window's life.
+/// </summary>
+public sealed class WindowHost
+{
+    private readonly WindowOptions options;
+
+    public WindowHost(WindowOptions? options = null) => this.options = options ?? new WindowOptions();
+
+    /// <summary><see cref="Stopwatch"/> timestamp when the first frame was on screen; 0 until then.</summary>
+    public long FirstFrameTimestamp { get; private set; }
+    /// <summary>Milliseconds from process start to the first frame on screen; null until then.</summary>
+    public double? BootToFirstFrameMs { get; private set; }
+    public int FramesRun { get; private set; }
+    public RaylibRenderer? Renderer { get; private set; }
+
+    /// <summary>Runs until the window closes, the game quits or the frame limit is reached.</summary>
+    public void Run(World world)
+    {
+        var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
+        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("could not open a window (no display? run under xvfb-run -a, or use --headless)");
+        // Escape belongs to the game (it closes pop-ups), not to raylib's built-in quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var renderer = new RaylibRenderer(world.Resources.AssetsFolder, world.Log);
+        Renderer = renderer;
+        var input = new RaylibInputSource();
+        var previousRenderer = world.Loop.Renderer;
+        var previousInput = world.Loop.InputSource;
+        world.Loop.Renderer = renderer;
+        world.Loop.InputSource = input;
+        try
+        {
+            bool first = true;
+            while (!Raylib.WindowShouldClose() && !world.QuitRequested)
+            {
+                Raylib.SetTargetFPS(world.TargetFrameRate);
+                world.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                double dt = options.FixedDeltaTime ?? (first ? 0.0 : Raylib.GetFrameTime());
+                bool last = options.MaxFrames is int max && FramesRun + 1 >= max;
+                renderer.ScreenshotPath = last ? options.ScreenshotPath : null;
+                world.Step(dt);
+                FramesRun++;
+                if (first)
+                {
+                    first = false;
+                    FirstFrameTimestamp = Stopwatch.GetTimestamp();
+                    BootToFirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    world.Log.Info($"first frame on screen {BootToFirstFrameMs:F0} ms after start");
+                }
+                if (last) break;
+            }
+            // A run that ended another way (window closed, game quit) still leaves the picture it asked for.
+            if (options.ScreenshotPath != null && !File.Exists(options.ScreenshotPath) && FramesRun > 0 && !Raylib.WindowShouldClose())
+            {
+                renderer.ScreenshotPath = options.ScreenshotPath;
+                renderer.Draw(world);
+            }
+            renderer.ScreenshotPath = null;
+        }
+        finally
+        {
+            world.Store.Flush();
+            world.Loop.Renderer = previousRenderer;
+            world.Loop.InputSource = previousInput;
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+}

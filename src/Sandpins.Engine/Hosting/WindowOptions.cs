@@ -1,0 +1,19 @@
+namespace Sandpins.Engine;
+
+/// <summary>How the window host runs a world.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Sandpins";
+    /// <summary>Initial window size in pixels (portrait).</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Resizable { get; init; } = true;
+    /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? MaxFrames { get; init; }
+    /// <summary>Where a PNG of the last frame is written; null takes none.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Multisampling for smoother edges (some software GL stacks ignore it).</summary>
+    public bool Antialias { get; init; } = true;
+    /// <summary>Fixed seconds per frame instead of the real frame time (repeatable window runs); null uses real time.</summary>
+    public double? FixedDeltaTime { get; init; }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Sandpins.Engine;
+
+/// <summary>
+/// A screen control laid out like a light rect transform, in reference pixels (origin top-left, y down):
+/// the anchors pick a point or a stretch of the parent's rectangle (0,0 = its top-left, 1,1 = its bottom-right),
+/// <see cref="Position"/> moves the pivot from that anchor point, <see cref="Size"/> is the size (added to the
+/// anchored stretch). The parent is the nearest ancestor object with a <see cref="UiElement"/>, else the whole
+/// canvas. Visible while its object is active and it is enabled.
+/// </summary>
+public abstract class UiElement : Behaviour
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    /// <summary>The point of this rectangle that <see cref="Position"/> places (0,0 top-left, 1,1 bottom-right).</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    /// <summary>Offset of the pivot from the anchor point, in reference pixels, y down.</summary>
+    public Vector2 Position { get; set; }
+    /// <summary>Size in reference pixels beyond the anchored stretch (the whole size for point anchors).</summary>
+    public Vector2 Size { get; set; } = new(100, 100);
+    /// <summary>Roots with a higher order draw later (on top) and take the pointer first.</summary>
+    public int SortOrder { get; set; }
+    /// <summary>Multiplies the whole control (tweened for pop-ins), about its pivot.</summary>
+    public float Scale { get; set; } = 1f;
+    /// <summary>A press over this control belongs to the interface even though it is not a button (the backdrop of
+    /// a pop-up, so digging does not happen underneath it). Buttons always take presses.</summary>
+    public bool BlocksPointer { get; set; }
+    /// <summary>Multiplies the alpha of this control and its children.</summary>
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>Shorthand: anchor at one point of the parent.</summary>
+    public void Anchor(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = AnchorMax = anchor;
+        Pivot = pivot ?? anchor;
+        Position = position;
+        Size = size;
+    }
+
+    /// <summary>Shorthand: fill the parent, inset by <paramref name="margin"/> reference pixels.</summary>
+    public void Stretch(float margin = 0f)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        Position = Vector2.Zero;
+        Size = new Vector2(-2 * margin, -2 * margin);
+    }
+
+    public UiElement? ParentElement
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+            {
+                var e = t.GameObject.GetComponent<UiElement>();
+                if (e != null) return e;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The rectangle in reference pixels inside a canvas of <paramref name="canvasSize"/>.</summary>
+    public UiRect LayoutRect(Vector2 canvasSize)
+    {
+        var parent = ParentElement;
+        var p = parent?.LayoutRect(canvasSize) ?? new UiRect(0, 0, canvasSize.X, canvasSize.Y);
+        // Sizes and offsets follow the ancestors' scale so a popping panel scales its contents with it.
+        float inherited = parent?.CombinedScale ?? 1f;
+        var aMin = new Vector2(p.X + p.Width * AnchorMin.X, p.Y + p.Height * AnchorMin.Y);
+        var aMax = new Vector2(p.X + p.Width * AnchorMax.X, p.Y + p.Height * AnchorMax.Y);
+        var size = (aMax - aMin + Size * inherited) * Scale;
+        var pivotAt = aMin + (aMax - aMin) * Pivot + Position * inherited;
+        var min = pivotAt - size * Pivot;
+        return new UiRect(min.X, min.Y, size.X, size.Y);
+    }
+
+    internal float CombinedScale => Scale * (ParentElement?.CombinedScale ?? 1f);
+
+    /// <summary>This control's alpha times its ancestors'.</summary>
+    public float CombinedAlpha => Math.Clamp(Alpha, 0f, 1f) * (ParentElement?.CombinedAlpha ?? 1f);
+
+    /// <summary>The rectangle in window pixels, with the world's current canvas scaling.</summary>
+    public UiRect ScreenRect => World.Ui.ScreenRectOf(this);
+
+    /// <summary>Visible controls draw and take the pointer.</summary>
+    public bool IsVisible => IsActiveAndEnabled;
+}

@@ -1,0 +1,102 @@
+using Sandpins.Engine;
+using Sandpins.Game.Services.Publisher;
+using Sandpins.Game.UI;
+
+namespace Sandpins.Game.Core;
+
+/// <summary>
+/// The game state machine. Pins pay, boosters pulse, the income counter runs and the finger digs only while
+/// the state is <see cref="GameStatus.Playing"/>. The state lives in memory: every scene load starts at Null.
+/// </summary>
+public sealed class GameManager : Manager<GameManager>
+{
+    public const string FirstKey = "first";
+    /// <summary>Frames per second the game asks of the window.</summary>
+    public const int TargetFrameRate = 300;
+    /// <summary>Seconds from a lost level to its reload.</summary>
+    public const float ReloadDelay = 1.2f;
+
+    public Action? GameOverAction;
+    public Action? PlayAction;
+    public Action? WinAction;
+    public Action? FinishAction;
+    public Action? PauseAction;
+    public GameStatus GameStatus;
+    /// <summary>Enter Playing by itself at start-up.</summary>
+    public bool PlayModeInStart;
+    private Transform? _player;
+
+    public override void OnStarted()
+    {
+        World.TargetFrameRate = TargetFrameRate;
+        GameStatus = GameStatus.Null;
+        if (PlayModeInStart) Play();
+    }
+
+    public void Play()
+    {
+        GameStatus = GameStatus.Playing;
+        UIManager.Instance?.MenuActivate(false);
+        UIManager.Instance?.GameActivate(true);
+        PlayAction?.Invoke();
+        Marlin.LevelStarted(SceneManagement.loadLastIndex());
+    }
+
+    public bool IsPlaying() => GameStatus == GameStatus.Playing;
+
+    public void GameOver()
+    {
+        if (GameStatus is GameStatus.Win or GameStatus.GameOver) return;
+        GameStatus = GameStatus.GameOver;
+        UIManager.Instance?.LoseActivate(true);
+        GameOverAction?.Invoke();
+        Marlin.LevelFailed(SceneManagement.loadLastIndex());
+        Invoke(Reload, ReloadDelay);
+    }
+
+    public void Win()
+    {
+        if (GameStatus is GameStatus.Win or GameStatus.GameOver) return;
+        GameStatus = GameStatus.Win;
+        UIManager.Instance?.WinActivate(true);
+        WinAction?.Invoke();
+        Marlin.LevelCompleted(SceneManagement.loadLastIndex());
+    }
+
+    public void Pause()
+    {
+        PauseAction?.Invoke();
+        GameStatus = GameStatus switch
+        {
+            GameStatus.Playing => GameStatus.Pause,
+            GameStatus.Pause => GameStatus.Playing,
+            var other => other,
+        };
+    }
+
+    public void Finish()
+    {
+        if (GameStatus is GameStatus.Win or GameStatus.Finish) return;
+        GameStatus = GameStatus.Finish;
+        FinishAction?.Invoke();
+    }
+
+    public void Reload() => SceneManagement.Instance.RestartScene();
+
+    /// <summary>The placement of the object tagged "Player".</summary>
+    public Transform? Player
+    {
+        get
+        {
+            if (_player == null || _player.GameObject.IsDestroyed) _player = World.FindWithTag(GameTags.Player)?.Transform;
+            return _player;
+        }
+    }
+
+    /// <summary>True until the first start of this installation is done.</summary>
+    public bool IsFirstLogin
+    {
+        get => World.Store.GetInt(FirstKey, 0) == 0;
+        set => World.Store.SetInt(FirstKey, value ? 0 : 1);
+    }
+}

@@ -1,0 +1,96 @@
+using Sandpins.Engine;
+using Sandpins.Game.Levels;
+using Sandpins.Game.Services.Publisher;
+
+namespace Sandpins.Game.Core;
+
+/// <summary>
+/// Level selection and scene flow. The stored level index ("SceneSaved", from 1) picks a template through the
+/// remote level lists; the template is placed when the "Game" scene loads; the next level and restarts reload it.
+/// </summary>
+public sealed class SceneManagement : Manager<SceneManagement>
+{
+    public const string GameScene = "Game";
+    public const string SceneSavedKey = "SceneSaved";
+    public const string TemplatePathPrefix = "LevelData/Level";
+
+    /// <summary>Attribution tokens sent when the stored index reaches these values.</summary>
+    public static readonly IReadOnlyDictionary<int, string> Milestones = new Dictionary<int, string>
+    {
+        [5] = "m3rfz0", [10] = "u7wdk2", [15] = "p0ovbn", [20] = "e5tjsa", [25] = "z9ylgc",
+    };
+
+    /// <summary>The placed copy of the level template, or null when none could be placed.</summary>
+    public GameObject? level;
+    /// <summary>The template number placed, or null.</summary>
+    public int? TemplateNumber { get; private set; }
+    public LevelTemplate? Template { get; private set; }
+
+    private static SettingsStore Store => World.Current!.Store;
+
+    public static int loadLastIndex() => Store.GetInt(SceneSavedKey, 1);
+
+    public static void save() => Store.SetInt(SceneSavedKey, loadLastIndex() + 1);
+
+    public static void load() => World.Current!.Scenes.LoadScene(GameScene);
+
+    public void LoadNextScene()
+    {
+        save();
+        load();
+    }
+
+    public void RestartScene() => load();
+
+    public override void OnCreated()
+    {
+        base.OnCreated();
+        PlaceLevel();
+    }
+
+    /// <summary>The template number for a stored index, with the remote lists; throws where no entry exists.</summary>
+    public static int SelectTemplate(int storedOrZero, int index, int[] unique, int[] recurring)
+    {
+        if (storedOrZero <= unique.Length) return unique[index - 1];
+        return recurring[(index - unique.Length - 1) % recurring.Length];
+    }
+
+    private void PlaceLevel()
+    {
+        // Everything here is guarded: a failure leaves the scene without a level, never a broken start.
+        try
+        {
+            int s = Store.GetInt(SceneSavedKey, 0);
+            int l = loadLastIndex();
+            var options = RemoteManager.instance.levelOptions!;
+            int number = SelectTemplate(s, l, options.uniqueLevels!, options.recurringLevels!);
+            var path = TemplatePathPrefix + number;
+            if (!World.Resources.TryLoadText(path, out var json))
+            {
+                World.Log.Warning($"{path}.json: field '(file)' is missing; the level is not placed");
+                return;
+            }
+            if (!LevelTemplateReader.TryParse(json, path + ".json", out var template, out var error))
+            {
+                World.Log.Warning(error + "; the level is not placed");
+                return;
+            }
+            level = LevelPlacer.Place(World, template, number);
+            Template = template;
+            TemplateNumber = number;
+        }
+        catch (Exception)
+        {
+            return;
+        }
+        try
+        {
+            int stored = Store.GetInt(SceneSavedKey, 0);
+            if (Milestones.TryGetValue(stored, out var token)) World.Services.Get<IAttribution>()?.TrackEvent(token);
+        }
+        catch (Exception)
+        {
+            // The milestone is skipped; the placed level stays.
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using Sandpins.Engine;
+using Sandpins.Game.Core;
+using Sandpins.Game.Persistence;
+using Sandpins.Game.Playfield;
+
+namespace Sandpins.Game.Economy;
+
+/// <summary>
+/// Puts bought and given balls, pins and boosters on the board. Charging is done by the purchases before any
+/// of these run; here only the spawning, saving and the pop-in animation.
+/// </summary>
+public sealed class IncrementalManager : Manager<IncrementalManager>
+{
+    /// <summary>Radius of the free-area test around the item spawn point, world units.</summary>
+    public const float SpawnAreaRadius = 0.35f;
+
+    public Transform? defaultSpawnPoint;
+    private readonly List<Collider2D> overlaps = new();
+
+    public bool AreaIsEmpty()
+    {
+        if (defaultSpawnPoint == null) return true;
+        var p = defaultSpawnPoint.Position;
+        int n = World.Physics.OverlapCircle(new System.Numerics.Vector2(p.X, p.Y), SpawnAreaRadius, overlaps);
+        for (int i = 0; i < n; i++)
+            if (overlaps[i].GameObject.CompareTag(GameTags.Item)) return false;
+        return true;
+    }
+
+    public void NewBall() => SpawnBall(SceneManagement.loadLastIndex());
+
+    public void GiveBallForNewLevel() => SpawnBall(SceneManagement.loadLastIndex() + 1);
+
+    private void SpawnBall(int level)
+    {
+        var spawn = LevelLoop.Instance.SpawnPoint!.Position;
+        var ball = ItemManager.Instance.CreateBall(spawn, false, level);
+        ball.Initialize(SaveManager.Instance.GetTimeStamp());
+        SaveManager.Instance.SaveItem(ball.saveableObject!);
+    }
+
+    public void NewPin() => SpawnItem(ItemType.Pin);
+
+    public void NewBooster() => SpawnItem(ItemType.Booster);
+
+    private void SpawnItem(ItemType type)
+    {
+        if (!AreaIsEmpty()) return;
+        var at = defaultSpawnPoint?.Position ?? System.Numerics.Vector3.Zero;
+        Item item = type == ItemType.Pin ? ItemManager.Instance.CreatePin(at) : ItemManager.Instance.CreateBooster(at);
+        item.Initialize(SaveManager.Instance.GetTimeStamp(), type);
+        SaveManager.Instance.SaveItem(item.SaveableObject!);
+        PopAnim(item.Transform);
+    }
+
+    /// <summary>Pops a new item in: from 0.01 to 1.5 times its size and back to 1, 0.2 s each way.</summary>
+    public void PopAnim(Transform obj)
+    {
+        obj.LocalScale = new System.Numerics.Vector3(0.01f);
+        World.Tweens.Scale(obj, 1.5f, 0.2f).OnComplete(() => World.Tweens.Scale(obj, 1f, 0.2f));
+    }
+}

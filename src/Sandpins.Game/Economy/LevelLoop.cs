@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Numerics;
+using Sandpins.Engine;
+using Sandpins.Game.Core;
+using Sandpins.Game.Playfield;
+using Sandpins.Game.UI;
+
+namespace Sandpins.Game.Economy;
+
+/// <summary>
+/// The catcher at the foot of the board: a clone that lands on it is removed, any other ball goes back to the
+/// spawn point at rest. It also measures the income per second and runs the doubled-income count-down, both
+/// of which the HUD shows.
+/// </summary>
+public sealed class LevelLoop : Manager<LevelLoop>
+{
+    public const string EarnedMultiplierKey = "earnedMultiplier";
+    public const string MultiplierRemainingTimeKey = "multiplierRemainingTime";
+    /// <summary>Torque applied to a ball put back at the spawn point, so it does not drop dead straight.</summary>
+    public const float ResetSpin = 0.5f;
+    /// <summary>Balls reset per frame by <see cref="ResetBalls"/> (after the first).</summary>
+    public const int ResetBatch = 10;
+
+    public Transform? SpawnPoint;
+    public float checkTime;
+    public RoutineHandle? resetBallsRoutine;
+    public long oneSecondIncome;
+
+    /// <summary>Balls that left the board's bounds and were put back at the spawn point this run.</summary>
+    public int LostBallsRecovered { get; set; }
+
+    public int EarnedMultiplier
+    {
+        get => World.Store.GetInt(EarnedMultiplierKey, 1);
+        set => World.Store.SetInt(EarnedMultiplierKey, value);
+    }
+
+    public int MultiplierRemainingTime
+    {
+        get => World.Store.GetInt(MultiplierRemainingTimeKey, 0);
+        set => World.Store.SetInt(MultiplierRemainingTimeKey, value);
+    }
+
+    public override void OnStarted() => StartRoutine(IncomePerSecond());
+
+    public override void OnCollisionEnter(Collision2D collision)
+    {
+        if (!collision.GameObject.CompareTag(GameTags.Ball)) return;
+        var ball = collision.GameObject.GetComponent<Ball>();
+        if (ball == null) return;
+        if (ball.isClone) World.Destroy(ball.GameObject);
+        else ResetBall(ball);
+    }
+
+    public void ResetBall(Ball? b)
+    {
+        if (b == null) return;
+        b.HideTrail();
+        b.multipleDoors.Clear();
+        var body = b.Body;
+        if (body != null)
+        {
+            body.Velocity = Vector2.Zero;
+            body.AngularDrag *= 0;
+            body.AddTorque(ResetSpin, ForceMode.Force);
+        }
+        if (SpawnPoint != null) b.Transform.Position = SpawnPoint.Position;
+    }
+
+    public void ResetBalls()
+    {
+        StopRoutine(resetBallsRoutine);
+        resetBallsRoutine = StartRoutine(ResetAll());
+    }
+
+    private IEnumerator<object?> ResetAll()
+    {
+        var balls = World.FindObjectsOfType<Ball>();
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var b = balls[i];
+            if (b.IsDestroyed) continue;
+            try
+            {
+                if (b.isClone) World.Destroy(b.GameObject);
+                else ResetBall(b);
+            }
+            catch (Exception e) when (e is InvalidOperationException or NullReferenceException or ArgumentException)
+            {
+                // One ball that cannot be reset must not stop the others.
+            }
+            if (i % ResetBatch == 0) yield return null;
+        }
+    }
+
+    public void WatchAdsAndEarn2x()
+    {
+        MultiplierRemainingTime = (int)RemoteManager.instance.doubleIncomeActiveTime;
+        EarnedMultiplier = RemoteManager.instance.doubleIncomeAmount;
+    }
+
+    public override void OnFrame()
+    {
+        if (World.Input.GetKeyDown(Key.J)) WatchAdsAndEarn2x();
+        CheckMultiplier2xTime();
+    }
+
+    public void CheckMultiplier2xTime()
+    {
+        if (EarnedMultiplier < 2) return;
+        if (checkTime < 1) { checkTime += World.Time.DeltaTime; return; }
+        checkTime = 0;
+        int s = MultiplierRemainingTime;
+        if (s < 1)
+        {
+            UIManager.Instance?.Update2xEarnedRemainigTime("", "2");
+            EarnedMultiplier = 1;
+            MultiplierRemainingTime = 0;
+            return;
+        }
+        MultiplierRemainingTime = s - 1;
+        UIManager.Instance?.Update2xEarnedRemainigTime(CountdownText(s), EarnedMultiplier.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Minutes and seconds, each at least two digits: 300 → "05:00", 6000 → "100:00".</summary>
+    public static string CountdownText(int seconds) =>
+        (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+
+    private IEnumerator<object?> IncomePerSecond()
+    {
+        yield return new WaitForSeconds(1f);
+        while (GameManager.Instance != null && GameManager.Instance.IsPlaying())
+        {
+            yield return new WaitForSeconds(1f);
+            UIManager.Instance?.UpdateEarningSecText(oneSecondIncome);
+            oneSecondIncome = 0;
+            yield return null;
+        }
+    }
+}

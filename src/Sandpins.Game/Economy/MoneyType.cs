@@ -1,0 +1,7 @@
+namespace Sandpins.Game.Economy;
+
+public enum MoneyType
+{
+    Coin = 0,
+    Gem = 1,
+}

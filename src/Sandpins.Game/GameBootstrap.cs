@@ -1,0 +1,67 @@
+using Sandpins.Engine;
+using Sandpins.Game.Core;
+using Sandpins.Game.Services.Publisher;
+
+namespace Sandpins.Game;
+
+/// <summary>What a run of the game needs to know before the first frame.</summary>
+public sealed class GameRunOptions
+{
+    /// <summary>The data folder; null keeps settings, saves and events in memory (tests).</summary>
+    public string? DataFolder { get; init; }
+    public string? RemoteConfigFile { get; init; }
+    public string? AssetsFolder { get; init; }
+    public bool Headless { get; init; } = true;
+    public bool EchoLog { get; init; }
+    public int? RandomSeed { get; init; }
+    public ILocalClock? Clock { get; init; }
+    /// <summary>Settings stored before boot, as text, with the kind each key is kept as.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> StoreValues { get; init; } = [];
+    /// <summary>Level index stored before boot.</summary>
+    public int? Level { get; init; }
+}
+
+/// <summary>Wires a world for the game: stores, services and scenes, then boots. Window and headless runs share it.</summary>
+public static class GameBootstrap
+{
+    public static World CreateWorld(GameRunOptions options)
+    {
+        var folder = options.DataFolder;
+        if (folder != null)
+        {
+            Directory.CreateDirectory(folder);
+            AtomicFile.CleanStaleTemporaries(folder);
+        }
+        var log = new Log(folder, options.EchoLog);
+        var store = new SettingsStore(folder, log);
+        var world = new World(new WorldOptions
+        {
+            Log = log,
+            Store = store,
+            Clock = options.Clock,
+            RandomSeed = options.RandomSeed ?? Environment.TickCount,
+            AssetsFolder = options.AssetsFolder,
+            DataFolder = folder,
+            Headless = options.Headless,
+        });
+        if (folder != null) log.Info($"data folder {folder}");
+
+        foreach (var (key, value) in options.StoreValues)
+            if (!StoreKeys.TrySet(store, key, value)) log.Warning($"--set {key}={value}: not a valid {StoreKeys.KindOf(key)}; ignored");
+        if (options.Level is { } level) store.SetInt(SceneManagement.SceneSavedKey, level);
+
+        var events = new JsonLinesEventReporter(folder);
+        world.Services.Set<IEventReporter>(events);
+        var remotePath = options.RemoteConfigFile ?? (folder == null ? null : Path.Combine(folder, JsonFileRemoteConfig.DefaultFileName));
+        if (options.RemoteConfigFile != null && !File.Exists(options.RemoteConfigFile))
+            log.Warning($"remote config {options.RemoteConfigFile} not found; using built-in defaults");
+        world.Services.Set<IRemoteConfig>(new JsonFileRemoteConfig(remotePath, log));
+        world.Services.Set<IAttribution>(new LoggingAttribution(log, events));
+
+        GameScenes.Register(world);
+        return world;
+    }
+
+    /// <summary>Builds the boot scene; its first frame opens "Game".</summary>
+    public static void Boot(World world) => world.Scenes.Boot(GameScenes.Boot);
+}

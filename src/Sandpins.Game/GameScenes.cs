@@ -1,0 +1,57 @@
+using System.Numerics;
+using Sandpins.Engine;
+using Sandpins.Game.Core;
+using Sandpins.Game.Economy;
+using Sandpins.Game.Persistence;
+using Sandpins.Game.UI;
+
+namespace Sandpins.Game;
+
+/// <summary>
+/// The two scenes, assembled in code. "Boot" holds the objects that live for the whole run (the remote tuning
+/// holder) and opens "Game". "Game" holds the camera, the managers and the HUD; its <see cref="SceneManagement"/>
+/// places the level template for the stored index.
+/// </summary>
+public static class GameScenes
+{
+    public const string Boot = "Boot";
+
+    public static void Register(World world)
+    {
+        world.Scenes.Register(Boot, BuildBoot);
+        world.Scenes.Register(SceneManagement.GameScene, BuildGame);
+    }
+
+    private static void BuildBoot(World world)
+    {
+        world.CreateObject("RemoteManager").AddComponent<RemoteManager>();
+        world.CreateObject("FirstSceneLoad").AddComponent<FirstSceneLoad>();
+    }
+
+    private static void BuildGame(World world)
+    {
+        var camera = world.CreateObject("Main Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -17);
+        world.MainCamera = camera;
+
+        // Managers first, so the level placed below finds them.
+        world.CreateObject("GameManager").AddComponent<GameManager>();
+        var ui = world.CreateObject("UIManager").AddComponent<UIManager>();
+        HudBuilder.Build(world, ui);
+        world.CreateObject("DataManager").AddComponent<DataManager>();
+        world.CreateObject("SaveManager").AddComponent<SaveManager>();
+        world.CreateObject("IncrementalManager").AddComponent<IncrementalManager>();
+
+        // Placing the level comes last: its pieces reach the managers above.
+        world.CreateObject("SceneManagement").AddComponent<SceneManagement>();
+        ApplyLevelCamera(world, camera);
+    }
+
+    private static void ApplyLevelCamera(World world, Camera camera)
+    {
+        var template = SceneManagement.Instance?.Template;
+        if (template == null) return;
+        camera.Transform.Position = Levels.LevelTemplate.V3(template.camera.position);
+        camera.FieldOfView = template.camera.fieldOfView;
+    }
+}

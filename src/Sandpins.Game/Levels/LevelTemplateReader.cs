@@ -1,0 +1,112 @@
+using System.Text.Json;
+
+namespace Sandpins.Game.Levels;
+
+/// <summary>
+/// Reads and checks a level template. Every failure names the file and the field, so an authoring slip is found
+/// from one log line.
+/// </summary>
+public static class LevelTemplateReader
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 16,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    public static bool TryParse(string json, string fileName, out LevelTemplate template, out string error)
+    {
+        template = new LevelTemplate();
+        error = "";
+        LevelTemplate? parsed;
+        try { parsed = JsonSerializer.Deserialize<LevelTemplate>(json, Options); }
+        catch (JsonException e)
+        {
+            var field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "(document)" : e.Path.TrimStart('$', '.');
+            error = $"{fileName}: field '{field}' is malformed ({FirstLine(e.Message)})";
+            return false;
+        }
+        if (parsed == null) { error = $"{fileName}: field '(document)' is empty"; return false; }
+        var problem = Validate(parsed);
+        if (problem != null) { error = $"{fileName}: field '{problem.Value.field}' {problem.Value.message}"; return false; }
+        template = parsed;
+        return true;
+    }
+
+    private static string FirstLine(string s)
+    {
+        int i = s.IndexOf('\n');
+        return i < 0 ? s : s[..i];
+    }
+
+    private static (string field, string message)? Validate(LevelTemplate t)
+    {
+        if (t.format != LevelTemplate.CurrentFormat) return ("format", $"is {t.format}; this game reads format {LevelTemplate.CurrentFormat}");
+        if (Vec(t.position, 3, "position") is { } p) return p;
+        if (Vec(t.spawnPoint, 3, "spawnPoint") is { } s) return s;
+        if (Vec(t.itemSpawnPoint, 3, "itemSpawnPoint") is { } isp) return isp;
+        if (t.board == null) return ("board", "is missing");
+        if (Vec(t.board.center, 2, "board.center") is { } bc) return bc;
+        if (!(t.board.width > 0) || !(t.board.height > 0)) return ("board.width", "and board.height must be > 0");
+        if (t.camera == null || Vec(t.camera.position, 3, "camera.position") is not null) return ("camera.position", "needs 3 numbers");
+        if (!(t.camera.fieldOfView > 1 && t.camera.fieldOfView < 170)) return ("camera.fieldOfView", "must be between 1 and 170 degrees");
+        if (t.terrain is { } ter)
+        {
+            if (Vec(ter.position, 2, "terrain.position") is { } tp) return tp;
+            if (!(ter.blockSize > 0) || ter.blockSize > 10) return ("terrain.blockSize", "must be > 0 and at most 10");
+            if (ter.resolutionX < 1 || ter.resolutionX > 200) return ("terrain.resolutionX", "must be 1 to 200");
+            if (ter.resolutionY < 1 || ter.resolutionY > 200) return ("terrain.resolutionY", "must be 1 to 200");
+            if (!(ter.depth >= 0)) return ("terrain.depth", "must be >= 0");
+            if (!(ter.simplifyEpsilonPercent >= 0)) return ("terrain.simplifyEpsilonPercent", "must be >= 0");
+        }
+        if (t.digger == null) return ("digger", "is missing");
+        if (!(t.digger.diameter > 0)) return ("digger.diameter", "must be > 0");
+        if (t.digger.segmentCount < 3 || t.digger.segmentCount > 128) return ("digger.segmentCount", "must be 3 to 128");
+        if (!(t.digger.touchMoveDistance >= 0)) return ("digger.touchMoveDistance", "must be >= 0");
+        if (t.catcher == null || Vec(t.catcher.position, 2, "catcher.position") is not null) return ("catcher.position", "needs 2 numbers");
+        if (Vec(t.catcher.size, 2, "catcher.size") is { } cs) return cs;
+        for (int i = 0; i < t.walls.Count; i++)
+        {
+            if (t.walls[i].points == null || t.walls[i].points.Count < 2) return ($"walls[{i}].points", "needs at least 2 points");
+            for (int k = 0; k < t.walls[i].points.Count; k++)
+                if (Vec(t.walls[i].points[k], 2, $"walls[{i}].points[{k}]") is { } w) return w;
+        }
+        for (int i = 0; i < t.gates.Count; i++)
+        {
+            if (Vec(t.gates[i].position, 2, $"gates[{i}].position") is { } g) return g;
+            if (Vec(t.gates[i].size, 2, $"gates[{i}].size") is { } gs) return gs;
+            if (t.gates[i].count < 0 || t.gates[i].count > 20) return ($"gates[{i}].count", "must be 0 to 20");
+        }
+        for (int i = 0; i < t.spinners.Count; i++)
+            if (Vec(t.spinners[i].position, 2, $"spinners[{i}].position") is { } sp) return sp;
+        for (int i = 0; i < t.preCutHoles.Count; i++)
+        {
+            if (Vec(t.preCutHoles[i].position, 2, $"preCutHoles[{i}].position") is { } h) return h;
+            if (!(t.preCutHoles[i].diameter > 0)) return ($"preCutHoles[{i}].diameter", "must be > 0");
+        }
+        if (t.mergePoints == null || Vec(t.mergePoints.center, 3, "mergePoints.center") is not null) return ("mergePoints.center", "needs 3 numbers");
+        var tags = new HashSet<string>();
+        for (int i = 0; i < t.pools.Count; i++)
+        {
+            if (string.IsNullOrEmpty(t.pools[i].tag)) return ($"pools[{i}].tag", "is empty");
+            if (!tags.Add(t.pools[i].tag)) return ($"pools[{i}].tag", "repeats another pool's tag");
+            if (t.pools[i].count < 1 || t.pools[i].count > 1000) return ($"pools[{i}].count", "must be 1 to 1000");
+        }
+        for (int i = 0; i < t.items.Count; i++)
+        {
+            if (t.items[i].type is not ("Pin" or "Booster")) return ($"items[{i}].type", "must be \"Pin\" or \"Booster\"");
+            if (Vec(t.items[i].position, 3, $"items[{i}].position") is { } it) return it;
+        }
+        return null;
+    }
+
+    private static (string, string)? Vec(float[]? v, int n, string field)
+    {
+        if (v == null || v.Length < n) return (field, $"needs {n} numbers");
+        foreach (var x in v) if (!float.IsFinite(x)) return (field, "holds a value that is not a finite number");
+        return null;
+    }
+}

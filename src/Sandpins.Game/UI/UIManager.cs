@@ -1,0 +1,85 @@
+using System.Globalization;
+using Sandpins.Engine;
+using Sandpins.Game.Core;
+using Sandpins.Game.Economy;
+
+namespace Sandpins.Game.UI;
+
+/// <summary>
+/// The passive view of the game screen: it switches the menu, game, win and lose panels and writes the HUD
+/// texts other managers push to it. It decides nothing itself.
+/// </summary>
+public sealed class UIManager : Manager<UIManager>
+{
+    public const string LoseCloseAnimation = "outOfFuelPanelClose";
+
+    public GameObject? GamePanel;
+    public GameObject? MenuPanel;
+    public GameObject? WinPanel;
+    public GameObject? LosePanel;
+    public PanelAnimator? LoseAnimator;
+    public GameObject? x2RemainingPanel;
+    public UiLabel? LevelText;
+    public UiLabel? CoinText;
+    public UiLabel? GemText;
+    public UiLabel? x2EarningTime;
+    public UiLabel? x2Title;
+    public UiLabel? EarningSecText;
+    public UiLabel? RemainingMoneyText;
+    public UiImage? Tap;
+    public Texture2DAsset[] Taps = [];
+    public GameObject? CoinImage;
+    public UiImage? LevelBar;
+
+    public void MenuActivate(bool activate) => MenuPanel?.SetActive(activate);
+    public void GameActivate(bool activate) => GamePanel?.SetActive(activate);
+    public void WinActivate(bool activate) => WinPanel?.SetActive(activate);
+
+    public void LoseActivate(bool activate)
+    {
+        if (LosePanel == null) return;
+        LosePanel.SetActive(true);
+        if (activate) return;
+        LoseAnimator?.Play(LoseCloseAnimation);
+        GameActivate(false);
+        WinActivate(false);
+        Invoke(Lose, 1f);
+    }
+
+    public void Lose() => LosePanel!.SetActive(false);
+
+    public void UpdateLevelText(int level)
+    {
+        if (LevelText != null) LevelText.Text = "LEVEL  " + level.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateCoinText(long value)
+    {
+        if (CoinText != null) CoinText.Text = DataManager.FormatCash(value);
+    }
+
+    public void UpdateGemText(int value)
+    {
+        if (GemText != null) GemText.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateRemainingText(long current, long total) =>
+        RemainingMoneyText!.Text = "$" + DataManager.FormatCash(current) + "/$" + DataManager.FormatCash(total);
+
+    public void UpdateEarningSecText(long value) => EarningSecText!.Text = "$" + DataManager.FormatCash(value) + "/sec";
+
+    public void UpdateLevelBar(double value) => LevelBar!.FillAmount = (float)value;
+
+    public void Update2xEarnedRemainigTime(string time, string x)
+    {
+        if (time != "")
+        {
+            x2EarningTime!.Text = time;
+            x2Title!.Text = "x" + x;
+            x2RemainingPanel!.SetActive(true);
+        }
+        else x2RemainingPanel!.SetActive(false);
+    }
+
+    public void Play() => GameManager.Instance.Play();
+}

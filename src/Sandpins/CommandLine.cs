@@ -1,0 +1,88 @@
+using System.Globalization;
+
+namespace Sandpins;
+
+/// <summary>The command line: how to run (window or headless), for how long, with what data and inputs.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public bool Help { get; private set; }
+    public int? Frames { get; private set; }
+    public double? Seconds { get; private set; }
+    /// <summary>Seconds per frame of a headless run.</summary>
+    public double FixedDelta { get; private set; } = 1.0 / 60.0;
+    public string? DataDir { get; private set; }
+    public string? RemoteConfig { get; private set; }
+    public int? Level { get; private set; }
+    public List<KeyValuePair<string, string>> Sets { get; } = new();
+    public string? Script { get; private set; }
+    public string? Report { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int? Seed { get; private set; }
+    public bool Quiet { get; private set; }
+
+    public const string Usage = """
+        Sandpins — dig channels in the sand, let the balls pay.
+
+        Usage: Sandpins [options]
+
+          --headless            run without a window (fixed time step)
+          --frames N            stop after N frames
+          --seconds S           stop after S seconds of game time
+          --delta S             seconds per headless frame (default 1/60)
+          --data-dir DIR        keep settings, saves, events and the log in DIR
+                                (default: the per-user data folder)
+          --remote-config FILE  read remote tuning values from FILE
+                                (default: remote-config.json in the data folder)
+          --level N             store level index N before boot
+          --set KEY=VALUE       store a setting before boot (repeatable); known keys keep their kind
+          --script FILE         play the timed inputs of a JSON script
+          --report FILE         write a JSON report of the run at the end
+          --screenshot FILE     window mode: save a PNG of the last frame
+          --seed N              seed the game's random numbers
+          --quiet               do not echo the log to the console
+          --help                show this text
+        """;
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--help" or "-h": c.Help = true; break;
+                case "--quiet": c.Quiet = true; break;
+                case "--frames": c.Frames = PositiveInt(a, Next()); break;
+                case "--seconds": c.Seconds = PositiveDouble(a, Next()); break;
+                case "--delta": c.FixedDelta = PositiveDouble(a, Next()); break;
+                case "--data-dir": c.DataDir = Next(); break;
+                case "--remote-config": c.RemoteConfig = Next(); break;
+                case "--level": c.Level = PositiveInt(a, Next()); break;
+                case "--seed": c.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--script": c.Script = Next(); break;
+                case "--report": c.Report = Next(); break;
+                case "--screenshot": c.Screenshot = Next(); break;
+                case "--set":
+                    var kv = Next();
+                    int eq = kv.IndexOf('=');
+                    if (eq <= 0) throw new ArgumentException($"--set needs KEY=VALUE, got '{kv}'");
+                    c.Sets.Add(new(kv[..eq], kv[(eq + 1)..]));
+                    break;
+                default: throw new ArgumentException($"unknown option '{a}' (see --help)");
+            }
+        }
+        return c;
+    }
+
+    private static int PositiveInt(string option, string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0
+            ? v : throw new ArgumentException($"{option} needs a whole number above 0, got '{text}'");
+
+    private static double PositiveDouble(string option, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && double.IsFinite(v)
+            ? v : throw new ArgumentException($"{option} needs a number above 0, got '{text}'");
+}

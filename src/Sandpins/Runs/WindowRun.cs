@@ -1,0 +1,24 @@
+using Sandpins.Engine;
+
+namespace Sandpins.Runs;
+
+/// <summary>Runs the world in a real window until it is closed or the frame or time budget is spent.</summary>
+public static class WindowRun
+{
+    public static double? BootToFirstFrameMs { get; private set; }
+
+    public static void Run(World world, CommandLine cl)
+    {
+        int? maxFrames = cl.Frames;
+        if (maxFrames == null && cl.Seconds is { } s) maxFrames = (int)Math.Ceiling(s / cl.FixedDelta);
+        var host = new WindowHost(new WindowOptions
+        {
+            MaxFrames = maxFrames,
+            ScreenshotPath = cl.Screenshot,
+            // A time-limited window run (tests, screenshots) steps at the fixed delta so it repeats.
+            FixedDeltaTime = maxFrames != null ? cl.FixedDelta : null,
+        });
+        host.Run(world);
+        BootToFirstFrameMs = host.BootToFirstFrameMs;
+    }
+}

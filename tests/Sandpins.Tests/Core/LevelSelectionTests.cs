@@ -1,0 +1,92 @@
+using Sandpins.Game.Core;
+using Sandpins.Game.Services.Publisher;
+using Sandpins.Tests.Support;
+
+namespace Sandpins.Tests.Core;
+
+public class LevelSelectionTests
+{
+    private static readonly int[] Sixteen = Enumerable.Range(1, 16).ToArray();
+
+    [Theory]
+    [InlineData(0, 1)]   // absent
+    [InlineData(1, 1)]
+    [InlineData(16, 16)]
+    [InlineData(17, 1)]
+    [InlineData(32, 16)]
+    [InlineData(33, 1)]
+    public void Default_lists(int stored, int template)
+    {
+        int index = stored == 0 ? 1 : stored;
+        Assert.Equal(template, SceneManagement.SelectTemplate(stored, index, Sixteen, Sixteen));
+    }
+
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 1)]
+    [InlineData(3, 7)]
+    [InlineData(5, 9)]
+    [InlineData(6, 7)]
+    public void Short_lists(int stored, int template) =>
+        Assert.Equal(template, SceneManagement.SelectTemplate(stored, stored, [3, 1], [7, 8, 9]));
+
+    [Fact]
+    public void An_empty_unique_list_without_a_stored_index_has_no_template_and_with_one_takes_the_recurring_list()
+    {
+        Assert.ThrowsAny<IndexOutOfRangeException>(() => SceneManagement.SelectTemplate(0, 1, [], [7, 8]));
+        Assert.Equal(7, SceneManagement.SelectTemplate(1, 1, [], [7, 8]));
+    }
+
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(16, 16)]
+    [InlineData(17, 1)]
+    public void Booting_places_the_selected_template(int? level, int template)
+    {
+        var world = GameWorlds.Boot(level: level);
+        world.Frames(2);
+        Assert.Equal(template, SceneManagement.Instance.TemplateNumber);
+        Assert.NotNull(SceneManagement.Instance.level);
+    }
+
+    [Fact]
+    public void A_missing_template_loads_the_scene_without_a_level_and_says_which_file()
+    {
+        var world = GameWorlds.Boot(remoteJson: """{"LevelOptions": "{\"uniqueLevels\":[99],\"recurringLevels\":[99]}"}""");
+        world.Frames(2);
+        Assert.Null(SceneManagement.Instance.level);
+        Assert.Null(SceneManagement.Instance.TemplateNumber);
+        Assert.Contains(world.Log.Recent, l => l.Contains("LevelData/Level99.json"));
+    }
+
+    [Fact]
+    public void LoadNextScene_raises_the_index_and_RestartScene_keeps_it()
+    {
+        var world = GameWorlds.Boot();
+        world.Frames(2);
+        SceneManagement.Instance.RestartScene();
+        world.Frames(2);
+        Assert.Equal(1, SceneManagement.loadLastIndex());
+        SceneManagement.Instance.LoadNextScene();
+        world.Frames(2);
+        SceneManagement.Instance.LoadNextScene();
+        world.Frames(2);
+        Assert.Equal(3, SceneManagement.loadLastIndex());
+        Assert.Equal(3, SceneManagement.Instance.TemplateNumber);
+    }
+
+    [Theory]
+    [InlineData(5, "m3rfz0")]
+    [InlineData(25, "z9ylgc")]
+    [InlineData(6, null)]
+    public void Milestones_are_sent_on_every_load_at_their_index(int stored, string? token)
+    {
+        var world = GameWorlds.Boot(level: stored);
+        world.Frames(2);
+        SceneManagement.Instance.RestartScene();
+        world.Frames(2);
+        var counts = world.Services.Get<IEventReporter>()!.Counts;
+        if (token == null) Assert.DoesNotContain(counts.Keys, k => k.StartsWith("attribution_"));
+        else Assert.Equal(2, counts["attribution_" + token]);
+    }
+}

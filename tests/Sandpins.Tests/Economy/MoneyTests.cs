@@ -1,0 +1,75 @@
+using System.Globalization;
+using Sandpins.Game.Economy;
+
+namespace Sandpins.Tests.Economy;
+
+public class MoneyTests
+{
+    [Theory]
+    [InlineData(0L, "0")]
+    [InlineData(999L, "999")]
+    [InlineData(-2L, "-2")]
+    [InlineData(-1500L, "-1,500")]
+    [InlineData(1_000L, "1K")]
+    [InlineData(1_234L, "1.2K")]
+    [InlineData(123_456L, "123.5K")]
+    [InlineData(999_999L, "1000K")]
+    [InlineData(1_000_000L, "1M")]
+    [InlineData(12_345_678L, "12.35M")]
+    [InlineData(99_999_999L, "100M")]
+    [InlineData(100_000_000L, "100M")]
+    [InlineData(123_456_789L, "123.5M")]
+    [InlineData(1_234_567_890L, "1.23B")]
+    [InlineData(9_999_999_999L, "10B")]
+    [InlineData(10_000_000_000L, "10B")]
+    [InlineData(12_345_678_901L, "12.3B")]
+    [InlineData(1_000_000_000_000L, "1BB")]
+    [InlineData(1_234_567_890_123L, "1.23BB")]
+    [InlineData(10_000_000_000_000L, "10BB")]
+    [InlineData(123_456_789_012_345L, "123.5BB")]
+    [InlineData(1_000_000_000_000_000L, "1AA")]
+    [InlineData(1_234_567_890_123_456L, "1.23AA")]
+    [InlineData(10_000_000_000_000_000L, "10AA")]
+    [InlineData(12_345_678_901_234_567L, "12.3AA")]
+    public void FormatCash_bands(long value, string expected) =>
+        Assert.Equal(expected, CashFormat.Format(value, CultureInfo.InvariantCulture));
+
+    [Fact]
+    public void FormatCash_follows_the_culture_separators()
+    {
+        var german = CultureInfo.GetCultureInfo("de-DE");
+        Assert.Equal("1,2K", CashFormat.Format(1_234, german));
+        Assert.Equal("-1.500", CashFormat.Format(-1_500, german));
+    }
+
+    [Theory]
+    [InlineData(1, 818L)]
+    [InlineData(2, 5160L)]
+    [InlineData(3, 9502L)]
+    [InlineData(4, 13844L)]
+    [InlineData(5, 18186L)]
+    [InlineData(10, 39896L)]
+    [InlineData(16, 65948L)]
+    [InlineData(17, 70290L)]
+    [InlineData(20, 83316L)]
+    public void Level_price_with_default_factors(int level, long price) =>
+        Assert.Equal(price, DataManager.LevelPrice(level, Enumerable.Repeat(1f, 16).ToArray()));
+
+    [Theory]
+    [InlineData(2, 1.5f, 7740L)]
+    [InlineData(3, 0.8f, 7601L)]
+    [InlineData(1, 1.1f, 899L)]
+    public void Level_price_with_a_factor(int level, float factor, long price)
+    {
+        var factors = Enumerable.Repeat(1f, 16).ToArray();
+        factors[level - 1] = factor;
+        Assert.Equal(price, DataManager.LevelPrice(level, factors));
+    }
+
+    [Fact]
+    public void Levels_beyond_the_factor_list_use_its_last_factor()
+    {
+        var factors = Enumerable.Repeat(1f, 15).Append(2f).ToArray();
+        Assert.Equal(2 * 83316L, DataManager.LevelPrice(20, factors));
+    }
+}

@@ -1,0 +1,45 @@
+using Sandpins.Engine;
+using Sandpins.Game;
+
+namespace Sandpins.Tests.Support;
+
+/// <summary>Boots the real game headless, the way the program does, for session tests.</summary>
+public static class GameWorlds
+{
+    public static World Boot(string? dataFolder = null, string? remoteJson = null, int? level = null,
+        IReadOnlyList<KeyValuePair<string, string>>? sets = null, int seed = 7, string? assets = null)
+    {
+        string? remoteFile = null;
+        if (remoteJson != null)
+        {
+            remoteFile = Path.Combine(dataFolder ?? Path.GetTempPath(), $"remote-{Guid.NewGuid():N}.json");
+            File.WriteAllText(remoteFile, remoteJson);
+        }
+        var world = GameBootstrap.CreateWorld(new GameRunOptions
+        {
+            DataFolder = dataFolder,
+            RemoteConfigFile = remoteFile,
+            RandomSeed = seed,
+            StoreValues = sets ?? [],
+            Level = level,
+            AssetsFolder = assets,
+        });
+        GameBootstrap.Boot(world);
+        return world;
+    }
+}
+
+/// <summary>A fresh folder under the temp folder, removed when disposed.</summary>
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder() => Directory.CreateDirectory(Path);
+
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sandpins-test-" + Guid.NewGuid().ToString("N"));
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
