@@ -11,9 +11,11 @@ namespace Sandpins.Engine;
 /// The 2D physics of the world, over Aether.Physics2D. Contact callbacks only record while the solver runs
 /// (the Aether world is locked then); hooks are called after the step, from that record.
 /// <para>Tunnelling: continuous collision of every ball against the static edges costs most of the step with
-/// many balls, so static and kinematic bodies skip it and a dynamic body becomes a bullet (continuous against
-/// everything) only for a step in which it would travel more than <see cref="BulletTravelFraction"/> of its
-/// smallest radius.</para>
+/// many balls, so static and kinematic bodies skip it. A dynamic body that would travel more than
+/// <see cref="BulletTravelFraction"/> of its smallest radius this step (below that a discrete step always
+/// catches a wall) becomes a bullet, continuous against everything, but only when a solid lies on its path or
+/// it is about to strike a neighbour. A body that still crossed a wall within the step (flung by a bullet) is
+/// put back where it met it; <see cref="TunnellingCaught"/> counts those.</para>
 /// </summary>
 public sealed class PhysicsWorld
 {
