@@ -42,14 +42,16 @@ public static class SandTexture
             for (int px = 0; px < w; px++)
             {
                 float x = (px + 0.5f) / w * width;
-                float layer = y * 3.1f + 0.55f * warp.Sample(x * 0.45f, y * 0.3f);
-                float strata = 0.045f * MathF.Sin(layer * MathF.Tau) + 0.03f * MathF.Sin(layer * 2.3f * MathF.Tau + 1.7f);
-                float blotch = 0.06f * (blotches.Sample(x * 0.9f, y * 0.9f) - 0.5f) + 0.03f * (blotches.Sample(x * 3.1f + 17f, y * 3.1f) - 0.5f);
-                float grain = ((float)random.NextDouble() - 0.5f) * 0.13f;
+                // Layers: wavy, of uneven strength, fading in and out along their length like laid-down sand.
+                float layer = y * 2.3f + 0.9f * warp.Sample(x * 0.5f, y * 0.35f);
+                float strength = 0.35f + 0.9f * blotches.Sample(x * 0.35f + 40f, y * 1.1f);
+                float strata = strength * (0.03f * MathF.Sin(layer * MathF.Tau) + 0.018f * MathF.Sin(layer * 3.7f * MathF.Tau + 1.7f));
+                float blotch = 0.08f * (blotches.Sample(x * 0.8f, y * 0.8f) - 0.5f) + 0.05f * (blotches.Sample(x * 2.7f + 17f, y * 2.7f) - 0.5f);
+                float grain = ((float)random.NextDouble() - 0.5f) * 0.2f;
                 double speck = random.NextDouble();
                 float k = 1f + strata + blotch + grain;
-                if (speck < 0.012) k -= 0.22f;
-                else if (speck > 0.994) k += 0.16f;
+                if (speck < 0.02) k -= 0.25f;
+                else if (speck > 0.99) k += 0.18f;
                 // Deeper sand a little darker and redder.
                 float depthTint = 0.05f * (y / height - 0.5f);
                 pixels[py * w + px] = Shade(baseColor, k + depthTint, depthTint);
