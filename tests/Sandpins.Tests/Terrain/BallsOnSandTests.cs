@@ -89,6 +89,23 @@ public class BallsOnSandTests
         SandScenes.AssertGhostsCurrent(terrain);
     }
 
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(60f)]
+    public void A_fast_ball_does_not_tunnel_through_the_sand_although_the_sand_skips_continuous_collision(float speed)
+    {
+        var (world, terrain) = SandScenes.Terrain();
+        // Sand thin enough to jump in one step: dig everything down to a floor about 0.3 units thick.
+        for (float x = -3.3f; x <= 3.3f; x += 0.2f)
+            for (float y = 4.5f; y >= -3.1f; y -= 0.2f) SandScenes.Cut(terrain, new Vector2(x, y), 0.6f, 10);
+        var floorBlock = terrain.blocks[5];
+        Assert.True(floorBlock.colliders[0].Fixture!.Body.IgnoreCCD);
+        var ball = Ball(world, new Vector2(0.1f, 2f));
+        ball.Velocity = new Vector2(0, -speed);
+        for (int i = 0; i < 60; i++) world.Step(0.02);
+        Assert.True(ball.Position.Y > -4f, $"the ball went through the sand to {ball.Position}");
+    }
+
     [Fact]
     public void After_digging_a_vertical_channel_a_ball_falls_through_the_sand()
     {
