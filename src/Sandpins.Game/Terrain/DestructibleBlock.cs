@@ -56,13 +56,11 @@ public sealed class DestructibleBlock : Component
         box = GameObject.AddComponent<BoxCollider2D>();
     }
 
-    /// <summary>Sets the material of the front face; the walls get a shaded copy so their slope to the light shows.</summary>
+    /// <summary>Sets the material of the front face and the walls (their light is in their vertex colours).</summary>
     public void SetMaterial(Material material)
     {
         meshRenderer.Material = material;
-        var walls = material.Clone();
-        walls.Shaded = true;
-        wallRenderer.Material = walls;
+        wallRenderer.Material = material;
     }
 
     /// <summary>Shows another geometry (the terrain hands each block the grid's cell after a reset).</summary>
@@ -187,17 +185,38 @@ public sealed class DestructibleBlock : Component
         var shades = wallMesh.Colors is { } c && c.Length == walls ? c : new Color[walls];
         vertices[front..].CopyTo(wallVertices);
         uvs[front..].CopyTo(wallUvs);
-        for (int i = 0; i < walls; i++) shades[i] = wallVertices[i].Z > 0f ? BackShade : FrontShade;
+        // Four vertices per wall segment: a front, a back, b front, b back.
+        for (int i = 0; i + 3 < walls; i += 4)
+        {
+            float light = WallLight(wallVertices[i], wallVertices[i + 2]);
+            shades[i] = shades[i + 2] = Grey(light * WallFrontShade);
+            shades[i + 1] = shades[i + 3] = Grey(light * WallBackShade);
+        }
         wallMesh.SetData(wallVertices, wallUvs, wallTriangles, shades);
-        if (walls > 0) wallMesh.RecalculateNormals();
     }
 
-    private static readonly Color FrontShade = Grey(WallFrontShade);
-    private static readonly Color BackShade = Grey(WallBackShade);
+    /// <summary>Direction the light comes from (up and to the left, toward the viewer), unit length.</summary>
+    private static readonly Vector3 LightFrom = Vector3.Normalize(new Vector3(-0.4f, 0.6f, -0.7f));
+    /// <summary>Brightness of a wall turned away from the light, and the part the light adds when it faces it.</summary>
+    private const float Ambient = 0.55f, Diffuse = 0.45f;
+
+    /// <summary>
+    /// The light on a wall from a to b. Sand lies on the left of every chain (outers turn counter-clockwise, holes
+    /// clockwise), so the wall faces right of its direction. Baked into the vertex colours: the walls need no
+    /// normals, which would otherwise be recomputed at every rebuild.
+    /// </summary>
+    private static float WallLight(Vector3 a, Vector3 b)
+    {
+        var d = new Vector2(b.X - a.X, b.Y - a.Y);
+        float length = d.Length();
+        if (length <= 0f) return Ambient;
+        var facing = new Vector3(d.Y / length, -d.X / length, 0f);
+        return Ambient + Diffuse * MathF.Max(0f, Vector3.Dot(facing, LightFrom));
+    }
 
     private static Color Grey(float f)
     {
-        byte s = (byte)(255 * f);
+        byte s = (byte)Math.Clamp(255f * f, 0f, 255f);
         return new Color(s, s, s, 255);
     }
 
