@@ -39,6 +39,9 @@ public sealed class DestructibleTerrain : Behaviour
     private readonly List<int> untouched = new();
     private readonly List<int> refresh = new();
     private readonly HashSet<int> changedSet = new();
+    private readonly List<int> pending = new();
+    private readonly HashSet<int> pendingSet = new();
+    private bool deferSync;
     private readonly HashSet<int> refreshSet = new();
     private PhysicsMaterial2D? surface;
     private long surfaceFrame = -1;
@@ -70,6 +73,9 @@ public sealed class DestructibleTerrain : Behaviour
     {
         grid = new TerrainGrid(blockSize, resolutionX, resolutionY, simplifyEpsilonPercent, depth);
         Generation++;
+        pending.Clear();
+        pendingSet.Clear();
+        deferSync = false;
         blocks = new DestructibleBlock[resolutionX * resolutionY];
         var surface = SurfaceMaterial(World);
         for (int x = 0; x < resolutionX; x++)
@@ -125,39 +131,70 @@ public sealed class DestructibleTerrain : Behaviour
     /// <summary>
     /// Subtracts the shape from every block it may touch. Meshes and chains of those blocks are rebuilt, then the
     /// ghost vertices of every chain in and around them, so the whole cut lands in the physics world in one pass.
+    /// After <see cref="DeferSceneSync"/> the sand is cut at once but the meshes and colliders follow at the next
+    /// physics step or frame hook, once for all cuts made until then.
     /// </summary>
     public void ExecuteClip(IClip clip)
     {
+        if (!deferSync) SyncPending();
         grid.SimplifyEpsilonPercent = simplifyEpsilonPercent;
         grid.ExecuteClip(clip, changed, untouched);
-        // Blocks the shape reached without removing sand keep their outlines, mesh and chains, but not their box.
+        // Blocks the shape reached keep no box, whether or not it removed sand from them.
         foreach (int index in untouched) blocks[index].DestroyBox();
+        foreach (int index in changed) blocks[index].DestroyBox();
         if (changed.Count == 0) return;
+        if (deferSync)
+        {
+            foreach (int index in changed)
+                if (pendingSet.Add(index)) pending.Add(index);
+            return;
+        }
+        Sync(changed);
+    }
 
+    /// <summary>
+    /// Lets the meshes and colliders of the next cuts wait until the next physics step or frame hook. Replaying dug
+    /// points cuts 25 overlapping circles a frame, which reach the same blocks again and again: each block is then
+    /// rebuilt in the scene once instead of once per circle. Nothing can touch the sand in between.
+    /// </summary>
+    public void DeferSceneSync() => deferSync = true;
+
+    /// <summary>Brings every block cut since <see cref="DeferSceneSync"/> into the scene.</summary>
+    public void SyncPending()
+    {
+        deferSync = false;
+        if (pending.Count == 0) return;
+        Sync(pending);
+        pending.Clear();
+        pendingSet.Clear();
+    }
+
+    public override void OnPhysicsStep() => SyncPending();
+
+    private void Sync(IReadOnlyList<int> rebuilt)
+    {
         var surface = CurrentSurface();
         changedSet.Clear();
-        foreach (int index in changed) changedSet.Add(index);
-        CollectNeighbours();
+        foreach (int index in rebuilt) changedSet.Add(index);
+        CollectNeighbours(rebuilt);
 
-        // Changed blocks get points and ghosts in one fixture rebuild each; their ghosts can only be found once
-        // every changed block has its new chains, which the grid has already done.
-        foreach (int index in changed)
+        // Rebuilt blocks get points and ghosts in one fixture rebuild each; their ghosts can only be found once
+        // every one of them has its new chains, which the grid has already made.
+        foreach (int index in rebuilt)
         {
-            var block = blocks[index];
-            block.DestroyBox();
             grid.FindGhosts(index, ghosts);
-            block.ApplyGeometry(ghosts, surface);
+            blocks[index].ApplyGeometry(ghosts, surface);
         }
         foreach (int index in refresh)
             if (EndsTouchChangedBlock(index)) RefreshGhosts(index);
     }
 
     /// <summary>The unchanged neighbours of the changed blocks, each once: their chains may end where a changed chain began.</summary>
-    private void CollectNeighbours()
+    private void CollectNeighbours(IReadOnlyList<int> rebuilt)
     {
         refresh.Clear();
         refreshSet.Clear();
-        foreach (int index in changed)
+        foreach (int index in rebuilt)
         {
             int cx = index % resolutionX, cy = index / resolutionX;
             for (int x = Math.Max(0, cx - 1); x <= Math.Min(resolutionX - 1, cx + 1); x++)
@@ -222,6 +259,7 @@ public sealed class DestructibleTerrain : Behaviour
 
     public override void OnFrame()
     {
+        SyncPending();
         if (World.Input.GetKeyDown(Key.R)) ResetMe();
     }
 

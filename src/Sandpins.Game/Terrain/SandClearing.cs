@@ -52,6 +52,8 @@ public sealed class SandClearing : Manager<SandClearing>
     public IEnumerator<object?> CreateClipperEnum(Vector3 pos)
     {
         var shape = World.Instantiate<AwakeCircleClipper>(ClipperTemplate, pos);
+        // Replays come 25 at a time: the blocks they reach are rebuilt in the scene once, before the next step.
+        shape.terrain?.DeferSceneSync();
         shape.Execute(RuntimeCircleClipper.InstanceOrNull is { } digger && digger.World == World ? digger.diameter : DefaultDiameter);
         yield return null;
         World.Destroy(shape.GameObject, DestroyDelay);
