@@ -76,6 +76,27 @@ public class ClearingTests
         Assert.Empty(world.FindObjectsOfType<AwakeCircleClipper>());
     }
 
+    private static string Scene(DestructibleTerrain t) => string.Join("\n", t.blocks.Select(b =>
+        string.Join(";", b.mesh.Vertices) + "/" + string.Join(",", b.mesh.Triangles) + "/" + string.Join(";", b.wallMesh.Vertices)
+        + "/" + string.Join("|", b.colliders.Select(c => string.Join(";", c.Points) + $"<{c.GhostPrevious},{c.GhostNext}>")) + (b.box != null)));
+
+    [Fact]
+    public void Replayed_points_of_one_frame_leave_the_same_meshes_and_colliders_as_cutting_them_one_by_one()
+    {
+        var (world, batched) = SandScenes.Terrain();
+        var (direct, oneByOne) = SandScenes.Terrain();
+        var points = Enumerable.Range(0, 25).Select(i => new Vector3(-2.5f + 0.2f * i, 1.5f - 0.1f * i, 0)).ToList();
+        direct.MakeCurrent();
+        foreach (var p in points) Shape(direct, p, 1.2f, SandClearing.ClearingSegmentCount).Execute(0);
+        world.MakeCurrent();
+        foreach (var p in points) SandClearing.CreateClipper(world, p);
+        Assert.Equal(Outlines(oneByOne), Outlines(batched));
+        Assert.NotEqual(Scene(oneByOne), Scene(batched)); // the scene waits for the next step
+        world.Step(0.02);
+        Assert.Equal(Scene(oneByOne), Scene(batched));
+        SandScenes.AssertGhostsCurrent(batched);
+    }
+
     [Fact]
     public void A_shape_without_a_terrain_cuts_nothing_and_does_not_fail()
     {
