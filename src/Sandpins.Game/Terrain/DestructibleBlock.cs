@@ -166,9 +166,9 @@ public sealed class DestructibleBlock : Component
             frontTriangles.Add(triangles[t + 2]);
             frontTriangles.Add(triangles[t + 1]);
         }
-        // The mesh keeps the arrays it is given; a rebuild of the same size writes into them again.
-        var frontVertices = Sized(mesh.Vertices, front);
-        var frontUvs = Sized(mesh.Uvs, front);
+        // The mesh keeps the arrays it is given; a rebuild of the same size writes into them again, others swap them.
+        var frontVertices = MeshArrayPool<Vector3>.Resize(mesh.Vertices, front);
+        var frontUvs = MeshArrayPool<Vector2>.Resize(mesh.Uvs, front);
         vertices[..front].CopyTo(frontVertices);
         uvs[..front].CopyTo(frontUvs);
         mesh.SetData(frontVertices, frontUvs, frontTriangles);
@@ -180,9 +180,9 @@ public sealed class DestructibleBlock : Component
             wallTriangles.Add(triangles[t + 2] - front);
             wallTriangles.Add(triangles[t + 1] - front);
         }
-        var wallVertices = Sized(wallMesh.Vertices, walls);
-        var wallUvs = Sized(wallMesh.Uvs, walls);
-        var shades = wallMesh.Colors is { } c && c.Length == walls ? c : new Color[walls];
+        var wallVertices = MeshArrayPool<Vector3>.Resize(wallMesh.Vertices, walls);
+        var wallUvs = MeshArrayPool<Vector2>.Resize(wallMesh.Uvs, walls);
+        var shades = MeshArrayPool<Color>.Resize(wallMesh.Colors ?? Array.Empty<Color>(), walls);
         vertices[front..].CopyTo(wallVertices);
         uvs[front..].CopyTo(wallUvs);
         // Four vertices per wall segment: a front, a back, b front, b back.
@@ -219,8 +219,6 @@ public sealed class DestructibleBlock : Component
         byte s = (byte)Math.Clamp(255f * f, 0f, 255f);
         return new Color(s, s, s, 255);
     }
-
-    private static T[] Sized<T>(T[] current, int length) => current.Length == length ? current : new T[length];
 
     private PhysicsMaterial2D? ItemMaterial() => DestructibleTerrain.SurfaceMaterial(World);
 }
