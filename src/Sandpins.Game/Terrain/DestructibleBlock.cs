@@ -31,7 +31,8 @@ public sealed class DestructibleBlock : Component
     /// <summary>The front face, drawn by <see cref="meshRenderer"/>.</summary>
     public Mesh mesh = null!;
     public MeshRenderer meshRenderer = null!;
-    /// <summary>The side walls along the cut edges, drawn by <see cref="wallRenderer"/> before every front face.</summary>
+    /// <summary>The side walls along the cut edges, drawn by <see cref="wallRenderer"/> before every front face, and
+    /// a thin shaded lip on the front face along the same edges.</summary>
     public Mesh wallMesh = null!;
     public MeshRenderer wallRenderer = null!;
     /// <summary>Collider of the untouched block; null from its first cut or first edge collider on.</summary>
@@ -73,6 +74,7 @@ public sealed class DestructibleBlock : Component
     /// </summary>
     public void UpdateGeometryWithMoreVertices(IReadOnlyList<List<IntPoint>> inPolygons, float width, float height, float depth)
     {
+        TextureSpan = new Vector2(width, height);
         Geometry.Rebuild(inPolygons, width, height, depth);
         ApplyGeometry(null, ItemMaterial());
     }
@@ -180,9 +182,10 @@ public sealed class DestructibleBlock : Component
             wallTriangles.Add(triangles[t + 2] - front);
             wallTriangles.Add(triangles[t + 1] - front);
         }
-        var wallVertices = MeshArrayPool<Vector3>.Resize(wallMesh.Vertices, walls);
-        var wallUvs = MeshArrayPool<Vector2>.Resize(wallMesh.Uvs, walls);
-        var shades = MeshArrayPool<Color>.Resize(wallMesh.Colors ?? Array.Empty<Color>(), walls);
+        // Walls first, then as many vertices again for the rim: four per wall segment each.
+        var wallVertices = MeshArrayPool<Vector3>.Resize(wallMesh.Vertices, 2 * walls);
+        var wallUvs = MeshArrayPool<Vector2>.Resize(wallMesh.Uvs, 2 * walls);
+        var shades = MeshArrayPool<Color>.Resize(wallMesh.Colors ?? Array.Empty<Color>(), 2 * walls);
         vertices[front..].CopyTo(wallVertices);
         uvs[front..].CopyTo(wallUvs);
         // Four vertices per wall segment: a front, a back, b front, b back.
@@ -191,8 +194,42 @@ public sealed class DestructibleBlock : Component
             float light = WallLight(wallVertices[i], wallVertices[i + 2]);
             shades[i] = shades[i + 2] = Grey(light * WallFrontShade);
             shades[i + 1] = shades[i + 3] = Grey(light * WallBackShade);
+            AddRim(wallVertices, wallUvs, shades, i, walls + i);
         }
         wallMesh.SetData(wallVertices, wallUvs, wallTriangles, shades);
+    }
+
+    /// <summary>Width of the darkened band along every cut edge of the front face, world units.</summary>
+    public const float RimWidth = 0.05f;
+    /// <summary>Brightness of the sand right at a cut edge; the band fades to full brightness inward.</summary>
+    public const float RimShade = 0.62f;
+    /// <summary>How far the band stands in front of the face so that it wins the depth test, world units.</summary>
+    private const float RimLift = 0.004f;
+
+    /// <summary>The sand's size in world units, which its texture spans.</summary>
+    internal Vector2 TextureSpan = Vector2.One;
+
+    /// <summary>
+    /// A thin band on the front face along the wall segment at <paramref name="wall"/>, darkest at the edge: the cut
+    /// reads as a rounded lip even where the wall itself hides behind the face.
+    /// </summary>
+    private void AddRim(Vector3[] v, Vector2[] uv, Color[] shade, int wall, int o)
+    {
+        Vector2 a = new(v[wall].X, v[wall].Y), b = new(v[wall + 2].X, v[wall + 2].Y);
+        var d = b - a;
+        float length = d.Length();
+        // Sand lies left of the chain's direction.
+        var inward = length > 0f ? new Vector2(-d.Y, d.X) / length * RimWidth : Vector2.Zero;
+        v[o] = new Vector3(a, -RimLift);
+        v[o + 1] = new Vector3(b, -RimLift);
+        v[o + 2] = new Vector3(b + inward, -RimLift);
+        v[o + 3] = new Vector3(a + inward, -RimLift);
+        for (int k = 0; k < 4; k++) uv[o + k] = new Vector2(v[o + k].X / TextureSpan.X, v[o + k].Y / TextureSpan.Y);
+        shade[o] = shade[o + 1] = Grey(RimShade);
+        shade[o + 2] = shade[o + 3] = Color.White;
+        int t = o;
+        wallTriangles.Add(t); wallTriangles.Add(t + 1); wallTriangles.Add(t + 2);
+        wallTriangles.Add(t); wallTriangles.Add(t + 2); wallTriangles.Add(t + 3);
     }
 
     /// <summary>Direction the light comes from (up and to the left, toward the viewer), unit length.</summary>

@@ -88,6 +88,7 @@ public sealed class DestructibleTerrain : Behaviour
                 UpdateBlockBounds(x, y);
                 block.ID = index;
                 block.Bind(grid.Block(index));
+                block.TextureSpan = new Vector2(width, height);
                 if (block.box != null)
                 {
                     // Centred on the block and as large as it. (Centring it at (x + 0.5, y + 0.5) with the unit size
