@@ -23,5 +23,5 @@ public sealed class ItemManager : Manager<ItemManager>
 
     public Booster CreateBooster(Vector3 pos) => World.Instantiate<Booster>(BoosterTemplate!, pos);
 
-    public void CreateClipper(Vector3 pos) { }
+    public void CreateClipper(Vector3 pos) => Terrain.SandClearing.CreateClipper(World, pos);
 }
