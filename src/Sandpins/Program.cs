@@ -54,7 +54,8 @@ public static class Program
         world.Store.Flush();
         if (cl.Report != null)
         {
-            var extra = new Dictionary<string, object?> { ["bootToFirstFrameMs"] = WindowRun.BootToFirstFrameMs };
+            var extra = GameReport.Fields(world);
+            extra["bootToFirstFrameMs"] = WindowRun.BootToFirstFrameMs;
             AtomicFile.WriteAllBytes(cl.Report, RunReport.Build(world, extra));
         }
         world.Log.Dispose();

@@ -29,9 +29,11 @@ public sealed class WindowHost
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("could not open a window (no display? run under xvfb-run -a, or use --headless)");
         // Escape belongs to the game (it closes pop-ups), not to raylib's built-in quit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var renderer = new RaylibRenderer(world.Resources.AssetsFolder);
+        var renderer = new RaylibRenderer(world.Resources.AssetsFolder, world.Log);
         Renderer = renderer;
         var input = new RaylibInputSource();
         var previousRenderer = world.Loop.Renderer;
@@ -59,6 +61,13 @@ public sealed class WindowHost
                 }
                 if (last) break;
             }
+            // A run that ended another way (window closed, game quit) still leaves the picture it asked for.
+            if (options.ScreenshotPath != null && !File.Exists(options.ScreenshotPath) && FramesRun > 0 && !Raylib.WindowShouldClose())
+            {
+                renderer.ScreenshotPath = options.ScreenshotPath;
+                renderer.Draw(world);
+            }
+            renderer.ScreenshotPath = null;
         }
         finally
         {

@@ -26,6 +26,8 @@ public sealed class InputState
 {
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> downThisFrame = new();
+    private readonly HashSet<Key> queuedTaps = new();
+    private bool polling;
     private bool pointerHeld, pointerWasHeld;
     private Vector2 pointerPosition, previousPointerPosition;
 
@@ -74,18 +76,27 @@ public sealed class InputState
 
     public void KeyUp(Key key) => held.Remove(key);
 
-    /// <summary>A key that goes down and up within this frame (scripted presses).</summary>
-    public void TapKey(Key key) => downThisFrame.Add(key);
+    /// <summary>A key that goes down and up within one frame (scripted presses): this frame while input is being
+    /// polled, else the next frame.</summary>
+    public void TapKey(Key key)
+    {
+        if (polling) downThisFrame.Add(key);
+        else queuedTaps.Add(key);
+    }
 
     internal void BeginFrame()
     {
         downThisFrame.Clear();
+        downThisFrame.UnionWith(queuedTaps);
+        queuedTaps.Clear();
+        polling = true;
         previousPointerPosition = pointerPosition;
         pointerWasHeld = pointerHeld;
     }
 
     internal void EndPoll()
     {
+        polling = false;
         PointerPressedThisFrame = pointerHeld && !pointerWasHeld;
         PointerReleasedThisFrame = !pointerHeld && pointerWasHeld;
         PointerMovedThisFrame = pointerPosition != previousPointerPosition;

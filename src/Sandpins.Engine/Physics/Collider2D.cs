@@ -72,13 +72,16 @@ public abstract class Collider2D : Behaviour
             }
             body.GetTransform(out var xf);
             var shape = fixture.Shape;
-            shape.ComputeAABB(out var box, ref xf, 0);
-            for (int i = 1; i < shape.ChildCount; i++)
+            lock (AetherGate.Lock)
             {
-                shape.ComputeAABB(out var child, ref xf, i);
-                box.Combine(ref child);
+                shape.ComputeAABB(out var box, ref xf, 0);
+                for (int i = 1; i < shape.ChildCount; i++)
+                {
+                    shape.ComputeAABB(out var child, ref xf, i);
+                    box.Combine(ref child);
+                }
+                return new Bounds2D(box.LowerBound.ToNumerics(), box.UpperBound.ToNumerics());
             }
-            return new Bounds2D(box.LowerBound.ToNumerics(), box.UpperBound.ToNumerics());
         }
     }
 
@@ -90,6 +93,11 @@ public abstract class Collider2D : Behaviour
     public override void OnDestroyed() => World.Physics.WhenUnlocked(DetachFixture);
 
     internal void Attach()
+    {
+        lock (AetherGate.Lock) AttachLocked();
+    }
+
+    private void AttachLocked()
     {
         if (fixture != null || IsDestroyed || !IsActiveAndEnabled) return;
         var physics = World.Physics;
@@ -120,9 +128,15 @@ public abstract class Collider2D : Behaviour
         ApplyMaterial();
         ApplyFilter(physics);
         physics.AddAttached(this);
+        physics.shapesAdded = true;
     }
 
     internal void DetachFixture()
+    {
+        lock (AetherGate.Lock) DetachLocked();
+    }
+
+    private void DetachLocked()
     {
         if (fixture == null || body == null) return;
         var f = fixture;
@@ -144,11 +158,16 @@ public abstract class Collider2D : Behaviour
     /// <summary>Replaces the fixture on the same body (the shape changed); the body and its other shapes stay.</summary>
     private protected void Rebuild()
     {
-        if (fixture == null) return;
-        World.Physics.WhenUnlocked(RebuildNow);
+        if (fixture != null) World.Physics.WhenUnlocked(RebuildNow);
+        else if (enabledCallbacksOn) World.Physics.WhenUnlocked(Attach); // the old shape was degenerate
     }
 
     private void RebuildNow()
+    {
+        lock (AetherGate.Lock) RebuildLocked();
+    }
+
+    private void RebuildLocked()
     {
         if (fixture == null || body == null) return;
         var physics = World.Physics;

@@ -36,7 +36,7 @@ internal sealed class OverlapQuery
         var c = center.ToAether();
         probeTransform = new AetherTransform(c, 0f);
         var box = new AABB(new AVector2(center.X - radius, center.Y - radius), new AVector2(center.X + radius, center.Y + radius));
-        try { aether.QueryAABB(report, ref box); }
+        try { lock (AetherGate.Lock) aether.QueryAABB(report, ref box); }
         finally
         {
             seen.Clear();

@@ -11,9 +11,11 @@ namespace Sandpins.Engine;
 /// The 2D physics of the world, over Aether.Physics2D. Contact callbacks only record while the solver runs
 /// (the Aether world is locked then); hooks are called after the step, from that record.
 /// <para>Tunnelling: continuous collision of every ball against the static edges costs most of the step with
-/// many balls, so static and kinematic bodies skip it and a dynamic body becomes a bullet (continuous against
-/// everything) only for a step in which it would travel more than <see cref="BulletTravelFraction"/> of its
-/// smallest radius.</para>
+/// many balls, so static and kinematic bodies skip it. A dynamic body that would travel more than
+/// <see cref="BulletTravelFraction"/> of its smallest radius this step (below that a discrete step always
+/// catches a wall) becomes a bullet, continuous against everything, but only when a solid lies on its path or
+/// it is about to strike a neighbour. A body that still crossed a wall within the step (flung by a bullet) is
+/// put back where it met it; <see cref="TunnellingCaught"/> counts those.</para>
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -28,6 +30,10 @@ public sealed class PhysicsWorld
     private readonly PointerRouter pointer;
     private readonly OverlapQuery overlap;
     private bool terrainIgnoresCcd = true;
+    private readonly RayCastReportFixtureDelegate sweepReport;
+    private bool sweepHit;
+    /// <summary>Shapes were added since the last step, so the bodies' contact lists miss their new neighbours.</summary>
+    internal bool shapesAdded;
 
     internal PhysicsWorld(World world)
     {
@@ -37,6 +43,7 @@ public sealed class PhysicsWorld
         contacts = new ContactRecorder(Aether);
         pointer = new PointerRouter(world, attached);
         overlap = new OverlapQuery(Aether);
+        sweepReport = SweepReport;
     }
 
     internal AetherWorld Aether { get; }
@@ -48,9 +55,17 @@ public sealed class PhysicsWorld
         set => Aether.Gravity = value.ToAether();
     }
 
-    /// <summary>Part of its smallest radius a body may travel in one step before it is treated as a bullet.
-    /// Below one radius a discrete step always catches a wall before the centre crosses it.</summary>
-    public float BulletTravelFraction { get; set; } = 0.5f;
+    /// <summary>Part of its smallest radius a body may travel in one step before it is checked for walls in its
+    /// way. Below one radius a discrete step always catches a wall before the centre crosses it.</summary>
+    public float BulletTravelFraction { get; set; } = 0.9f;
+
+    /// <summary>How far past its own travel a fast body looks for walls, in its radii: a ball it strikes can carry
+    /// the rest of the motion on, so the look-ahead covers a neighbour or two.</summary>
+    public float BulletLookAhead { get; set; } = 4f;
+
+    /// <summary>Whether a fast body about to strike a neighbour becomes a bullet (the struck one could be
+    /// carried into a wall); without it the crossing guard alone catches those.</summary>
+    internal bool BulletsForNeighbours { get; set; } = true;
 
     /// <summary>True (the default): static and kinematic bodies skip continuous collision, fast bodies become
     /// bullets. False: Aether's own policy (every dynamic body continuous against static ones), kept for measuring.</summary>
@@ -70,25 +85,34 @@ public sealed class PhysicsWorld
     }
 
     public int BodyCount => Aether.BodyList.Count;
+    /// <summary>How many times a body that slipped through a wall was put back (diagnostics).</summary>
+    public int TunnellingCaught { get; internal set; }
     public int ContactCount => Aether.ContactCount;
 
     // ---------------- stepping ----------------
 
     internal void Step(float dt)
     {
+        lock (AetherGate.Lock) StepLocked(dt);
+    }
+
+    private void StepLocked(float dt)
+    {
         RunDeferred();
         var gravity = Gravity;
         float fraction = terrainIgnoresCcd ? BulletTravelFraction : 0f;
+        if (shapesAdded && fraction > 0f) FindNewContacts();
+        shapesAdded = false;
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
-            if (rb.Body is { Enabled: true }) rb.BeforeStep(dt, gravity, fraction);
+            if (rb.Body is { Enabled: true }) rb.BeforeStep(this, dt, gravity, fraction);
         }
         Aether.Step(dt);
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
-            if (rb.Body is { Enabled: true }) rb.AfterStep();
+            if (rb.Body is { Enabled: true }) rb.AfterStep(this, fraction > 0f);
         }
         RunDeferred();
     }
@@ -96,6 +120,21 @@ public sealed class PhysicsWorld
     internal void DispatchContacts() => contacts.Dispatch();
 
     internal void ProcessPointer(InputState input) => pointer.Process(input);
+
+    /// <summary>
+    /// Pairs up new shapes with their neighbours now rather than inside the step, so the bullet decision sees
+    /// them. Aether keeps its own pairing internal; setting a body's pose unchanged runs it for the whole world.
+    /// </summary>
+    private void FindNewContacts()
+    {
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            if (rigidbodies[i].Body is not { Enabled: true } body) continue;
+            var p = body.Position;
+            body.SetTransform(ref p, body.Rotation);
+            return;
+        }
+    }
 
     /// <summary>Runs now, or right after the step when Aether is in the middle of one.</summary>
     internal void WhenUnlocked(Action action)
@@ -113,6 +152,39 @@ public sealed class PhysicsWorld
     {
         for (int i = 0; i < afterStep.Count; i++) afterStep[i]();
         afterStep.Clear();
+    }
+
+    /// <summary>True when the segment meets a solid static or kinematic shape: whether a fast body's path this
+    /// step crosses anything it could pass through. Dynamic shapes are left to the solver.</summary>
+    internal bool SweepHitsTerrain(AVector2 from, AVector2 to) => SweepHitsTerrain(from, to, out _, out _);
+
+    /// <summary>As above, with the nearest crossing and the wall's normal there (facing <paramref name="from"/>).</summary>
+    internal bool SweepHitsTerrain(AVector2 from, AVector2 to, out AVector2 point, out AVector2 normal)
+    {
+        sweepHit = false;
+        sweepFraction = 1f;
+        sweepPoint = default;
+        sweepNormal = default;
+        if (from != to) lock (AetherGate.Lock) Aether.RayCast(sweepReport, from, to);
+        point = sweepPoint;
+        normal = sweepNormal;
+        return sweepHit;
+    }
+
+    private float sweepFraction;
+    private AVector2 sweepPoint, sweepNormal;
+
+    private float SweepReport(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (fixture.IsSensor || fixture.Body.BodyType == AetherBodyType.Dynamic) return -1f;
+        if (!sweepHit || fraction < sweepFraction)
+        {
+            sweepHit = true;
+            sweepFraction = fraction;
+            sweepPoint = point;
+            sweepNormal = normal;
+        }
+        return fraction; // keep looking, but only nearer than this
     }
 
     // ---------------- registry ----------------

@@ -30,6 +30,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
     internal Vector2 pendingForce;
     internal bool awakeBeforeStep;
     internal AVector2 frozenPosition;
+    internal AVector2 stepStart;
     internal float writtenAngle;
     internal int appliedLayer;
     /// <summary>Smallest radius (or half-extent) of the body's solid shapes: how far it may travel in one step
@@ -212,13 +213,13 @@ public sealed class Rigidbody2D : Component, ITransformListener
         bool on = GameObject.ActiveInHierarchy;
         if (body.Enabled == on) return;
         if (on) SyncFromTransform();
-        body.Enabled = on;
+        lock (AetherGate.Lock) body.Enabled = on;
     }
 
     private void ApplyBodyType()
     {
         if (body == null) return;
-        body.BodyType = ToAether(bodyType);
+        lock (AetherGate.Lock) body.BodyType = ToAether(bodyType);
         body.IgnoreCCD = bodyType != BodyType.Dynamic && Physics.TerrainIgnoresCcd;
         if (bodyType != BodyType.Dynamic) body.IsBullet = false;
         ApplyMass();
@@ -277,7 +278,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
     {
         if (body == null) return;
         AetherConvert.PoseOf(Transform, out var pos, out var angle);
-        body.SetTransform(ref pos, angle);
+        lock (AetherGate.Lock) body.SetTransform(ref pos, angle);
         writtenAngle = angle;
         frozenPosition = pos;
         if (bodyType != BodyType.Static) body.Awake = true;
@@ -285,12 +286,13 @@ public sealed class Rigidbody2D : Component, ITransformListener
     }
 
     /// <summary>Before the world step: custom gravity, the bullet decision and frozen axes.</summary>
-    internal void BeforeStep(float dt, Vector2 gravity, float bulletFraction)
+    internal void BeforeStep(PhysicsWorld physics, float dt, Vector2 gravity, float bulletFraction)
     {
         var b = body!;
         awakeBeforeStep = b.Awake;
         if (GameObject.Layer != appliedLayer) Collider2D.RefilterAll(GameObject);
         if (bodyType != BodyType.Dynamic || !awakeBeforeStep) return;
+        stepStart = b.Position;
         if (gravityScale != 1f && gravityScale != 0f) b.ApplyForce((gravity * (gravityScale * b.Mass)).ToAether());
         var v = b.LinearVelocity;
         if ((constraints & RigidbodyConstraints.FreezePosition) != 0)
@@ -305,16 +307,45 @@ public sealed class Rigidbody2D : Component, ITransformListener
             float ax = pendingForce.X / mass + gravity.X * gravityScale, ay = pendingForce.Y / mass + gravity.Y * gravityScale;
             float vx = v.X + ax * dt, vy = v.Y + ay * dt;
             float reach = bulletFraction * thinnestExtent / dt;
-            bool fast = vx * vx + vy * vy > reach * reach;
-            if (b.IsBullet != fast) b.IsBullet = fast;
+            float speedSq = vx * vx + vy * vy;
+            bool bullet = false;
+            if (speedSq > reach * reach)
+            {
+                // Fast. Continuous collision is costly, so a bullet only if something solid lies on its path, or
+                // if it is about to strike a neighbour, which could carry the motion on into a wall.
+                float speed = MathF.Sqrt(speedSq);
+                float length = speed * dt + physics.BulletLookAhead * thinnestExtent;
+                var from = b.Position;
+                var to = new AVector2(from.X + vx / speed * length, from.Y + vy / speed * length);
+                bullet = (physics.BulletsForNeighbours && StrikesNeighbour(b, vx, vy, reach)) || physics.SweepHitsTerrain(from, to);
+            }
+            if (b.IsBullet != bullet) b.IsBullet = bullet;
         }
     }
 
+    /// <summary>True when a dynamic body whose box overlaps this one's moves toward it faster than the safe reach.</summary>
+    private static bool StrikesNeighbour(AetherBody b, float vx, float vy, float reach)
+    {
+        var p = b.Position;
+        for (var edge = b.ContactList; edge != null; edge = edge.Next)
+        {
+            var other = edge.Other;
+            if (other.BodyType != AetherBodyType.Dynamic || edge.Contact.FixtureA.IsSensor || edge.Contact.FixtureB.IsSensor) continue;
+            var ov = other.LinearVelocity;
+            float rx = vx - ov.X, ry = vy - ov.Y;
+            if (rx * rx + ry * ry <= reach * reach) continue;
+            var op = other.Position;
+            if (rx * (op.X - p.X) + ry * (op.Y - p.Y) > 0f) return true; // closing in
+        }
+        return false;
+    }
+
     /// <summary>After the world step: frozen axes back in place, then the pose written to the transform.</summary>
-    internal void AfterStep()
+    internal void AfterStep(PhysicsWorld physics, bool guard)
     {
         var b = body!;
         pendingForce = Vector2.Zero;
+        if (guard && awakeBeforeStep && bodyType == BodyType.Dynamic && !b.IsBullet && thinnestExtent > 0f) CatchTunnelling(physics, b);
         if ((constraints & RigidbodyConstraints.FreezePosition) != 0 && bodyType == BodyType.Dynamic)
         {
             var p = b.Position;
@@ -327,6 +358,28 @@ public sealed class Rigidbody2D : Component, ITransformListener
         }
         if (!awakeBeforeStep && !b.Awake) return;
         WritePose();
+    }
+
+    /// <summary>
+    /// The last line against tunnelling, for a body that was not a bullet but got flung far within the step
+    /// (struck by a bullet, say): if its centre crossed a wall, it goes back to where it met the wall, and
+    /// loses its speed into it. Below one radius of travel a crossing cannot happen, so most bodies skip this.
+    /// </summary>
+    private void CatchTunnelling(PhysicsWorld physics, AetherBody b)
+    {
+        var end = b.Position;
+        float dx = end.X - stepStart.X, dy = end.Y - stepStart.Y;
+        float safe = 0.9f * thinnestExtent;
+        if (dx * dx + dy * dy <= safe * safe) return;
+        if (!physics.SweepHitsTerrain(stepStart, end, out var hit, out var normal)) return;
+        float length = MathF.Sqrt(dx * dx + dy * dy);
+        float back = MathF.Min(length, thinnestExtent + 0.01f);
+        var pos = new AVector2(hit.X - dx / length * back, hit.Y - dy / length * back);
+        b.SetTransformIgnoreContacts(ref pos, b.Rotation);
+        var v = b.LinearVelocity;
+        float into = v.X * normal.X + v.Y * normal.Y;
+        if (into < 0f) b.LinearVelocity = new AVector2(v.X - into * normal.X, v.Y - into * normal.Y);
+        physics.TunnellingCaught++;
     }
 
     private void WritePose()

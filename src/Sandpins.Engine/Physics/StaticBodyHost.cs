@@ -25,7 +25,7 @@ internal sealed class StaticBodyHost : ITransformListener
     {
         if (Body.World == null) return;
         AetherConvert.PoseOf(Owner.Transform, out var pos, out var angle);
-        Body.SetTransform(ref pos, angle);
+        lock (AetherGate.Lock) Body.SetTransform(ref pos, angle);
         Collider2D.RebuildIfRescaled(Owner);
     }
 }

@@ -23,6 +23,9 @@ public abstract class UiElement : Behaviour
     public int SortOrder { get; set; }
     /// <summary>Multiplies the whole control (tweened for pop-ins), about its pivot.</summary>
     public float Scale { get; set; } = 1f;
+    /// <summary>A press over this control belongs to the interface even though it is not a button (the backdrop of
+    /// a pop-up, so digging does not happen underneath it). Buttons always take presses.</summary>
+    public bool BlocksPointer { get; set; }
     /// <summary>Multiplies the alpha of this control and its children.</summary>
     public float Alpha { get; set; } = 1f;
 

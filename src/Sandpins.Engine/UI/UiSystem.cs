@@ -75,12 +75,16 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, group);
     }
 
-    /// <summary>The topmost visible button under a window point, interactable or not.</summary>
-    public UiButton? ButtonAt(Vector2 screenPoint)
+    /// <summary>The topmost visible control under a window point that takes presses: a button (interactable or
+    /// not) or a control that blocks the pointer.</summary>
+    public UiElement? ControlAt(Vector2 screenPoint)
     {
         var order = VisibleInDrawOrder();
         for (int i = order.Count - 1; i >= 0; i--)
-            if (order[i] is UiButton b && ScreenRectOf(b).Contains(screenPoint)) return b;
+        {
+            var e = order[i];
+            if ((e is UiButton || e.BlocksPointer) && ScreenRectOf(e).Contains(screenPoint)) return e;
+        }
         return null;
     }
 
@@ -117,13 +121,14 @@ public sealed class UiSystem
         // A press that ended last frame stops owning the pointer now.
         if (!input.PointerHeld && !input.PointerReleasedThisFrame) pressOwned = false;
 
-        var under = ButtonAt(input.PointerPosition);
-        var hovered = under is { Interactable: true } ? under : null;
+        var under = ControlAt(input.PointerPosition);
+        var hovered = under is UiButton { Interactable: true } b ? b : null;
 
         if (input.PointerPressedThisFrame)
         {
             pressed = hovered;
-            pressOwned = hovered != null;
+            // A disabled button or a blocking backdrop still keeps the press away from the board.
+            pressOwned = under != null && (hovered != null || under.BlocksPointer || under is UiButton);
         }
 
         if (input.PointerReleasedThisFrame)

@@ -22,9 +22,26 @@ public sealed class Camera : Component
     /// <summary>Clear colour behind everything.</summary>
     public Color Background { get; set; } = new(32, 36, 56);
 
+    /// <summary>World width that must stay visible on the plane <see cref="FitDepth"/> units ahead, however narrow
+    /// the window; the view widens (the vertical angle grows) to keep it. 0 keeps the field of view fixed.</summary>
+    public float MinVisibleWidth { get; set; }
+    /// <summary>Distance ahead of the camera of the plane <see cref="MinVisibleWidth"/> is measured on (the board).</summary>
+    public float FitDepth { get; set; } = 12f;
+
     public Vector2 ScreenSize => World.Input.ScreenSize;
 
-    private float TanHalf => MathF.Tan(FieldOfView * 0.5f * Angles.Deg2Rad);
+    /// <summary>The vertical field of view in degrees actually used this frame (after fitting the width).</summary>
+    public float EffectiveFieldOfView => 2f * MathF.Atan(TanHalf) * Angles.Rad2Deg;
+
+    private float TanHalf
+    {
+        get
+        {
+            float tan = MathF.Tan(FieldOfView * 0.5f * Angles.Deg2Rad);
+            if (MinVisibleWidth <= 0 || FitDepth <= 0) return tan;
+            return MathF.Max(tan, MinVisibleWidth * 0.5f / (FitDepth * Aspect));
+        }
+    }
     private float Aspect => ScreenSize.Y <= 0 ? 1 : ScreenSize.X / ScreenSize.Y;
 
     /// <summary>The world point at <paramref name="screen"/> (pixels) and <paramref name="depth"/> units in front of the camera.</summary>

@@ -45,20 +45,24 @@ public sealed class Mesh
 
     public void SetTriangles(IEnumerable<int> indices)
     {
+        // Copy first: the caller may pass this mesh's own Triangles back in.
+        var copy = indices.ToArray();
         triangles.Clear();
-        triangles.AddRange(indices);
+        triangles.AddRange(copy);
         Version++;
     }
 
     /// <summary>Replaces everything at once (one version bump).</summary>
     public void SetData(Vector3[] newVertices, Vector2[]? newUvs, IEnumerable<int> newTriangles, Color[]? newColors = null)
     {
+        // Copy first: the caller may pass this mesh's own Triangles back in.
+        var indexCopy = newTriangles.ToArray();
         vertices = newVertices ?? [];
         uvs = newUvs ?? [];
         colors = newColors;
         normals = [];
         triangles.Clear();
-        triangles.AddRange(newTriangles);
+        triangles.AddRange(indexCopy);
         Version++;
     }
 

@@ -41,7 +41,8 @@ public static class RichText
                 int close = text.IndexOf('>', i + 1);
                 if (close > i)
                 {
-                    string tag = text.Substring(i + 1, close - i - 1).Trim();
+                    // Tags are written tight ("<b>"), so "a < b > c" stays plain text.
+                    string tag = text.Substring(i + 1, close - i - 1);
                     if (TryApply(tag))
                     {
                         i = close + 1;

@@ -28,23 +28,17 @@ public sealed class DataManager : Manager<DataManager>
 
     private SettingsStore Store => World.Store;
 
-    public long Coin
-    {
-        get => long.Parse(Store.GetString(CoinKey, "0"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        set => Store.SetString(CoinKey, value.ToString(CultureInfo.InvariantCulture));
-    }
+    public long Coin { get => ReadAmount(CoinKey); set => WriteAmount(CoinKey, value); }
 
-    public long Gem
-    {
-        get => long.Parse(Store.GetString(GemKey, "0"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        set => Store.SetString(GemKey, value.ToString(CultureInfo.InvariantCulture));
-    }
+    public long Gem { get => ReadAmount(GemKey); set => WriteAmount(GemKey, value); }
 
-    public long EarnedInThisLevel
-    {
-        get => long.Parse(Store.GetString(EarnedKey, "0"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        set => Store.SetString(EarnedKey, value.ToString(CultureInfo.InvariantCulture));
-    }
+    public long EarnedInThisLevel { get => ReadAmount(EarnedKey); set => WriteAmount(EarnedKey, value); }
+
+    // Amounts are kept as decimal text so a 64-bit balance survives the store's 32-bit integers.
+    private long ReadAmount(string key) =>
+        long.Parse(Store.GetString(key, "0"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
+    private void WriteAmount(string key, long value) => Store.SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The coin gift at first start and after each won level: 1+2+3+4 booster prices.</summary>
     public static long StartingGift => 10L * RemoteManager.instance.baseBoosterPrice;

@@ -21,6 +21,7 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     {
         if (defaultSpawnPoint == null) return true;
         var p = defaultSpawnPoint.Position;
+        overlaps.Clear();
         int n = World.Physics.OverlapCircle(new System.Numerics.Vector2(p.X, p.Y), SpawnAreaRadius, overlaps);
         for (int i = 0; i < n; i++)
             if (overlaps[i].GameObject.CompareTag(GameTags.Item)) return false;

@@ -46,16 +46,18 @@ public sealed class SaveFiles
     /// <summary>
     /// The identifiers of the index in order, skipping the empty piece after the last ";" silently and any
     /// entry that is not an identifier with a log line: a tampered index cannot reach files outside our records.
+    /// A repeated entry is listed once, since one record file can only bring back one item.
     /// </summary>
     public IReadOnlyList<string> LoadItemIds()
     {
         var index = LoadIndex();
         if (index is null) return [];
         var ids = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var piece in ItemIndex.Pieces(index))
         {
             if (piece.Length == 0) continue;
-            if (ItemIdentifier.IsValid(piece)) ids.Add(piece);
+            if (ItemIdentifier.IsValid(piece)) { if (seen.Add(piece)) ids.Add(piece); }
             else Info($"skipped index entry \"{ItemIdentifier.ForLog(piece)}\"");
         }
         return ids;
@@ -98,10 +100,11 @@ public sealed class SaveFiles
     {
         var index = LoadIndex();
         if (index is null) return;
+        var deleted = new HashSet<string>(StringComparer.Ordinal);
         foreach (var piece in ItemIndex.Pieces(index))
         {
             if (piece.Length == 0) continue;
-            if (ItemIdentifier.IsValid(piece)) DeleteRecordFile(piece);
+            if (ItemIdentifier.IsValid(piece)) { if (deleted.Add(piece)) DeleteRecordFile(piece); }
             else Info($"skipped index entry \"{ItemIdentifier.ForLog(piece)}\"");
         }
         SaveObject("", IndexPath);

@@ -108,6 +108,16 @@ public class SaveFileLayoutTests
     }
 
     [Fact]
+    public void AHundredThousandPointsFitUnderTheReadCap()
+    {
+        var list = new List<float[]>();
+        for (var i = 0; i < 100_000; i++) list.Add([i, i, 0]);
+        var bytes = DugPointsFormat.Write(list);
+        Assert.True(bytes.Length <= SaveObjectFile.MaxFileBytes);
+        Assert.Equal(100_000, DugPointsFormat.Read(bytes)!.Count);
+    }
+
+    [Fact]
     public void ListGrowsLikeThePlatformsList()
     {
         var platform = new List<float[]>();

@@ -1,24 +1,385 @@
+using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 
 namespace Sandpins.Engine;
 
-/// <summary>Draws a world with raylib (the window's draw phase).</summary>
+/// <summary>
+/// Draws a world with raylib, the window's draw phase. Order: clear with the camera's background; world geometry
+/// (meshes and shapes by sort order, opaque meshes depth-tested); trails; all balls in one batch; particles;
+/// billboards; world texts; then the screen interface on top. Trails go under the balls so a ball's head covers
+/// its own ribbon. Game code never sees any of this: it only sets plain data on components.
+/// </summary>
 public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
-    private readonly string assetsFolder;
+    private readonly GpuTextures textures;
+    private readonly GpuMeshes meshes;
+    private readonly TextDrawer text;
+    private readonly Raylib_cs.Material meshMaterial;
+    private readonly Texture2DAsset ballAtlas = BallSkins.BuildAtlas();
+    private readonly Texture2DAsset softDot = ProceduralTextures.SoftDot(32);
+    private readonly List<Vector2> scratchTris = new(1024);
+    private readonly List<(int order, int kind, int index, Component component)> worldItems = new(256);
+    private readonly List<BallRenderer> balls = new(1024);
+    private readonly List<TrailRenderer> trails = new(256);
+    private readonly List<ParticleEmitter> emitters = new(16);
+    private readonly List<BillboardRenderer> billboards = new(16);
+    private readonly List<TextMesh> texts = new(64);
+    private readonly Dictionary<string, IReadOnlyList<RichSpan>> parsed = new();
+    private long frame;
 
-    public RaylibRenderer(string assetsFolder) => this.assetsFolder = assetsFolder;
+    public RaylibRenderer(string assetsFolder, Log? log = null)
+    {
+        log ??= new Log(null, echoToConsole: false);
+        textures = new GpuTextures(log);
+        meshes = new GpuMeshes(log);
+        text = new TextDrawer(assetsFolder);
+        meshMaterial = Raylib.LoadMaterialDefault();
+    }
 
-    /// <summary>When set, the frame is saved there as PNG right before it is shown (then cleared).</summary>
+    /// <summary>When set, the frame is saved there as PNG right before it is shown.</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>Milliseconds spent building the last frame's draw calls (before the buffer swap).</summary>
+    public double LastSubmitMs { get; private set; }
+    /// <summary>Balls drawn in the last frame (all in one batch).</summary>
+    public int LastBallCount { get; private set; }
+    /// <summary>GPU meshes alive, and uploads and buffer allocations of a mesh so far (for the tests).</summary>
+    public int GpuMeshCount => meshes.LiveCount;
+    public (int uploads, int allocations) MeshUploadCounts(Mesh mesh) =>
+        meshes.Find(mesh) is { } e ? (e.Uploads, e.Allocations) : (0, 0);
 
     public void Draw(World world)
     {
+        long t0 = Stopwatch.GetTimestamp();
+        frame++;
         Raylib.BeginDrawing();
-        var bg = world.MainCamera?.Background ?? new Color(32, 36, 56);
-        Raylib.ClearBackground(new Raylib_cs.Color(bg.R, bg.G, bg.B, bg.A));
+        var camera = world.MainCamera is { IsDestroyed: false } c && c.GameObject.ActiveInHierarchy ? c : null;
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(camera?.Background ?? new Color(32, 36, 56)));
+        if (camera != null) DrawWorld(world, camera);
+        DrawInterface(world);
+        Rlgl.DrawRenderBatchActive();
+        if (ScreenshotPath is { } path) SaveScreenshot(path);
+        LastSubmitMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         Raylib.EndDrawing();
+        if (frame % 60 == 0) meshes.Collect(frame);
     }
 
-    public void Dispose() { }
+    private static void SaveScreenshot(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    private void DrawWorld(World world, Camera camera)
+    {
+        var cam3d = RaylibConvert.ToRaylib(camera);
+        Collect(world);
+        Raylib.BeginMode3D(cam3d);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        DrawGeometry();
+        DrawTrails(world.Time.Time);
+        DrawBalls();
+        DrawParticles();
+        DrawBillboards();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Raylib.EndMode3D();
+        DrawWorldTexts(world, camera, cam3d);
+    }
+
+    // ---------- meshes and shapes ----------
+
+    /// <summary>One walk over the objects per frame sorts every visual into its list.</summary>
+    private void Collect(World world)
+    {
+        worldItems.Clear(); balls.Clear(); trails.Clear(); emitters.Clear(); billboards.Clear(); texts.Clear();
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (!obj.ActiveInHierarchy) continue;
+            var components = obj.Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                switch (components[j])
+                {
+                    case BallRenderer { Enabled: true } b: balls.Add(b); break;
+                    case TrailRenderer { Enabled: true } t when t.PointCount > 0: trails.Add(t); break;
+                    case MeshRenderer { Enabled: true, Mesh: not null } m:
+                        worldItems.Add((m.SortOrder, m.Material.IsTransparent ? 1 : 0, worldItems.Count, m)); break;
+                    case ShapeRenderer { Enabled: true } sh: worldItems.Add((sh.SortOrder, 2, worldItems.Count, sh)); break;
+                    case ParticleEmitter { Enabled: true } e when e.ParticleCount > 0: emitters.Add(e); break;
+                    case BillboardRenderer { Enabled: true } bb: billboards.Add(bb); break;
+                    case TextMesh { Enabled: true } tm when !string.IsNullOrEmpty(tm.Text): texts.Add(tm); break;
+                }
+            }
+        }
+    }
+
+    private void DrawGeometry()
+    {
+        worldItems.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order)
+            : a.kind != b.kind ? a.kind.CompareTo(b.kind) : a.index.CompareTo(b.index));
+        foreach (var item in worldItems)
+        {
+            if (item.component is MeshRenderer m) DrawMesh(m);
+            else DrawShape((ShapeRenderer)item.component);
+        }
+    }
+
+    private unsafe void DrawMesh(MeshRenderer renderer)
+    {
+        var mesh = renderer.Mesh!;
+        var material = renderer.Material;
+        var entry = meshes.Prepare(mesh, material, frame);
+        if (entry == null) return;
+        // Anything batched so far must reach the screen before this immediate draw.
+        Rlgl.DrawRenderBatchActive();
+        bool opaque = !material.IsTransparent;
+        if (opaque) Rlgl.EnableDepthTest();
+        var mat = meshMaterial;
+        mat.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(material.Color);
+        mat.Maps[(int)MaterialMapIndex.Albedo].Texture = material.Texture != null
+            ? textures.Get(material.Texture)
+            : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var draw = entry.Gpu;
+        draw.TriangleCount = entry.TriangleCount;
+        Raylib.DrawMesh(draw, mat, RaylibConvert.ModelMatrix(renderer.Transform.LocalToWorldMatrix));
+        if (opaque) Rlgl.DisableDepthTest();
+    }
+
+    private void DrawShape(ShapeRenderer s)
+    {
+        var matrix = s.Transform.LocalToWorldMatrix;
+        var top = s.Color;
+        var bottom = s.BottomColor ?? s.Color;
+        if (s.ShadowOffset != Vector2.Zero)
+        {
+            scratchTris.Clear();
+            BuildShape(s, scratchTris, 0f);
+            var shadowMatrix = matrix * Matrix4x4.CreateTranslation(s.ShadowOffset.X, s.ShadowOffset.Y, 0);
+            EmitWorld(scratchTris, shadowMatrix, s.ShadowColor, s.ShadowColor);
+        }
+        if (s.OutlineWidth > 0 && s.Kind != ShapeKind.Polygon)
+        {
+            scratchTris.Clear();
+            BuildShape(s, scratchTris, s.OutlineWidth);
+            EmitWorld(scratchTris, matrix, s.OutlineColor, s.OutlineColor);
+        }
+        scratchTris.Clear();
+        BuildShape(s, scratchTris, 0f);
+        EmitWorld(scratchTris, matrix, top, bottom);
+        if (s.OutlineWidth > 0 && s.Kind == ShapeKind.Polygon)
+        {
+            scratchTris.Clear();
+            ShapeTessellator.OutlineLoop(scratchTris, s.Points, s.OutlineWidth);
+            EmitWorld(scratchTris, matrix, s.OutlineColor, s.OutlineColor);
+        }
+    }
+
+    /// <summary>The shape's triangles, grown by <paramref name="grow"/> on every side (outlines sit behind the fill).</summary>
+    private static void BuildShape(ShapeRenderer s, List<Vector2> tris, float grow)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Disc: ShapeTessellator.Disc(tris, Vector2.Zero, s.Radius + grow, s.Segments); break;
+            case ShapeKind.Ring: ShapeTessellator.Ring(tris, Vector2.Zero, s.InnerRadius - grow, s.Radius + grow, s.Segments); break;
+            case ShapeKind.RoundedRect:
+                ShapeTessellator.RoundedRect(tris, Vector2.Zero, s.Size + new Vector2(2 * grow), s.CornerRadius + grow, s.Segments); break;
+            case ShapeKind.Quad:
+                if (grow > 0) ShapeTessellator.RoundedRect(tris, Vector2.Zero, s.Size + new Vector2(2 * grow), grow, s.Segments);
+                else ShapeTessellator.Rect(tris, Vector2.Zero, s.Size);
+                break;
+            case ShapeKind.Polygon: ShapeTessellator.Polygon(tris, s.Points); break;
+        }
+    }
+
+    /// <summary>Sends local 2D triangles through the object's matrix, shading top to bottom.</summary>
+    private static void EmitWorld(List<Vector2> tris, Matrix4x4 matrix, Color top, Color bottom)
+    {
+        if (tris.Count == 0) return;
+        float minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var p in tris) { minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y); }
+        float span = MathF.Max(1e-6f, maxY - minY);
+        bool flat = top == bottom;
+        Rlgl.CheckRenderBatchLimit(tris.Count);
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var p in tris)
+        {
+            var c = flat ? top : Color.Lerp(top, bottom, (maxY - p.Y) / span);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            var w = RaylibConvert.ToRaylib(Vector3.Transform(new Vector3(p, 0), matrix));
+            Rlgl.Vertex3f(w.X, w.Y, w.Z);
+        }
+        Rlgl.End();
+    }
+
+    // ---------- trails ----------
+
+    private void DrawTrails(double now)
+    {
+        foreach (var t in trails) DrawTrail(t, now);
+    }
+
+    private static void DrawTrail(TrailRenderer t, double now)
+    {
+        int n = t.PointCount;
+        Span<Vector3> pts = n + 1 <= 512 ? stackalloc Vector3[n + 1] : new Vector3[n + 1];
+        Span<float> ages = n + 1 <= 512 ? stackalloc float[n + 1] : new float[n + 1];
+        for (int i = 0; i < n; i++) (pts[i], ages[i]) = t.GetPoint(i, now);
+        pts[n] = t.Transform.Position;
+        ages[n] = 0f;
+        int count = n + 1;
+        if (count < 2) return;
+        Rlgl.CheckRenderBatchLimit(count * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        // Each point gets one side vector (the average of its two segments), so the ribbon has no gaps or spikes.
+        Vector2 SideAt(Span<Vector3> p, int i, int n)
+        {
+            var prev = i > 0 ? new Vector2(p[i].X - p[i - 1].X, p[i].Y - p[i - 1].Y) : Vector2.Zero;
+            var next = i + 1 < n ? new Vector2(p[i + 1].X - p[i].X, p[i + 1].Y - p[i].Y) : Vector2.Zero;
+            if (prev.LengthSquared() > 1e-12f) prev = Vector2.Normalize(prev);
+            if (next.LengthSquared() > 1e-12f) next = Vector2.Normalize(next);
+            var d = prev + next;
+            if (d.LengthSquared() < 1e-8f) d = next.LengthSquared() > 0 ? next : prev;
+            if (d.LengthSquared() < 1e-8f) return Vector2.UnitX;
+            d = Vector2.Normalize(d);
+            return new Vector2(-d.Y, d.X);
+        }
+        var sidePrev = SideAt(pts, 0, count);
+        for (int i = 0; i + 1 < count; i++)
+        {
+            var a = pts[i]; var b = pts[i + 1];
+            var sideNext = SideAt(pts, i + 1, count);
+            float wa = Width(t, ages[i]) * 0.5f, wb = Width(t, ages[i + 1]) * 0.5f;
+            var ca = Color.Lerp(t.StartColor, t.EndColor, ages[i]);
+            var cb = Color.Lerp(t.StartColor, t.EndColor, ages[i + 1]);
+            var a0 = a + new Vector3(sidePrev * wa, 0); var a1 = a - new Vector3(sidePrev * wa, 0);
+            var b0 = b + new Vector3(sideNext * wb, 0); var b1 = b - new Vector3(sideNext * wb, 0);
+            sidePrev = sideNext;
+            V(a0, ca); V(a1, ca); V(b1, cb);
+            V(a0, ca); V(b1, cb); V(b0, cb);
+        }
+        Rlgl.End();
+
+        static float Width(TrailRenderer t, float age) => t.Width + (t.EndWidth - t.Width) * age;
+        static void V(Vector3 p, Color c)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            var w = RaylibConvert.ToRaylib(p);
+            Rlgl.Vertex3f(w.X, w.Y, w.Z);
+        }
+    }
+
+    // ---------- balls, particles, billboards (batched quads) ----------
+
+    private void DrawBalls()
+    {
+        LastBallCount = balls.Count;
+        if (balls.Count == 0) return;
+        // A stable order: balls that overlap must not swap from frame to frame.
+        balls.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
+            : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex));
+        var atlas = textures.Get(ballAtlas);
+        const int chunk = 1024;
+        for (int start = 0; start < balls.Count; start += chunk)
+        {
+            int end = Math.Min(balls.Count, start + chunk);
+            Rlgl.CheckRenderBatchLimit((end - start) * 4);
+            Rlgl.SetTexture(atlas.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = start; i < end; i++)
+            {
+                var b = balls[i];
+                var uv = BallSkins.CellUv(b.Skin);
+                float r = b.Radius * MathF.Abs(b.Transform.LossyScale.X);
+                var c = b.Color;
+                byte alpha = (byte)Math.Clamp(MathF.Round(c.A * b.Alpha), 0, 255);
+                Quad(RaylibConvert.ToRaylib(b.Transform.Position), r, r, uv, c.R, c.G, c.B, alpha);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private void DrawParticles()
+    {
+        var dot = textures.Get(softDot);
+        var uv = new Vector4(0, 0, 1, 1);
+        foreach (var e in emitters)
+        {
+            Rlgl.CheckRenderBatchLimit(e.ParticleCount * 4);
+            Rlgl.SetTexture(dot.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var p in e.Particles)
+            {
+                var (color, size) = e.Look(p);
+                float h = size * 0.5f;
+                Quad(RaylibConvert.ToRaylib(p.Position), h, h, uv, color.R, color.G, color.B, color.A);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private void DrawBillboards()
+    {
+        var uv = new Vector4(0, 0, 1, 1);
+        foreach (var b in billboards)
+        {
+            var tex = textures.Get(b.Texture ?? softDot);
+            var scale = b.Transform.LossyScale;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Quad(RaylibConvert.ToRaylib(b.Transform.Position), b.Size.X * 0.5f * MathF.Abs(scale.X), b.Size.Y * 0.5f * MathF.Abs(scale.Y),
+                uv, b.Color.R, b.Color.G, b.Color.B, b.Color.A);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    /// <summary>A quad facing the camera (which looks straight down raylib's −z): top-left, bottom-left,
+    /// bottom-right, top-right.</summary>
+    private static void Quad(Vector3 centre, float halfW, float halfH, Vector4 uv, byte r, byte g, byte b, byte a)
+    {
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex3f(centre.X - halfW, centre.Y + halfH, centre.Z);
+        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex3f(centre.X - halfW, centre.Y - halfH, centre.Z);
+        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex3f(centre.X + halfW, centre.Y - halfH, centre.Z);
+        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex3f(centre.X + halfW, centre.Y + halfH, centre.Z);
+    }
+
+    // ---------- texts ----------
+
+    private IReadOnlyList<RichSpan> Parse(string s)
+    {
+        if (parsed.TryGetValue(s, out var spans)) return spans;
+        if (parsed.Count > 512) parsed.Clear();
+        return parsed[s] = RichText.Parse(s);
+    }
+
+    private void DrawWorldTexts(World world, Camera camera, Camera3D cam3d)
+    {
+        double time = world.Time.UnscaledTime;
+        if (texts.Count > 1)
+            texts.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
+                : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex));
+        foreach (var t in texts)
+        {
+            var pos = t.Transform.Position;
+            float depth = pos.Z - camera.Transform.Position.Z;
+            if (depth <= camera.NearClip) continue;
+            // Raylib's own projection places the text, so it sits exactly where the world around it is drawn.
+            var screen = Raylib.GetWorldToScreen(RaylibConvert.ToRaylib(pos), cam3d);
+            float size = t.Size * MathF.Abs(t.Transform.LossyScale.X) / camera.WorldUnitsPerPixel(depth);
+            var box = new UiRect(screen.X, screen.Y, 0, 0);
+            text.Draw(Parse(t.Text), box, size, t.Color, 1f, t.Bold, t.Alignment, t.VerticalAlignment, null, t.OutlineColor, time);
+        }
+    }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Sandpins.Game.Persistence.Nrbf;
 
 /// <summary>
@@ -234,13 +236,14 @@ internal static class DugPointsParser
                 if (entry.Index >= size) break;
                 if (entry.Index != result.Count) Fail("empty slot inside the list");
                 if (!floatArrays.TryGetValue(entry.ArrayId, out var point)) Fail("reference to something not a point");
-                if (point!.Length != DugPointsFormat.PointLength) Fail("a point is not three floats");
+                if (point.Length != DugPointsFormat.PointLength) Fail("a point is not three floats");
                 result.Add(point);
             }
             if (result.Count != size) Fail("fewer points than the size");
             return result;
         }
 
+        [DoesNotReturn]
         private static void Fail(string reason) => throw new MalformedStreamException(reason);
     }
 }

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Numerics;
+using Sandpins.Engine;
+
+namespace Sandpins.Bench.View;
+
+/// <summary>
+/// Frame cost of drawing many balls in a real window (run under Xvfb for the software-GL figure):
+/// <c>xvfb-run -a dotnet run -c Release --project bench/Sandpins.Bench -- --draw-balls 500</c>.
+/// Prints frame median and p99 for an empty board and for the balls, moving every frame.
+/// </summary>
+public static class BallDrawBench
+{
+    public static int Run(string[] args)
+    {
+        int balls = 500, frames = 600;
+        for (int i = 0; i < args.Length - 1; i++)
+        {
+            if (args[i] == "--draw-balls") balls = int.Parse(args[i + 1]);
+            if (args[i] == "--frames") frames = int.Parse(args[i + 1]);
+        }
+        var empty = Measure(0, frames, out var boot);
+        Console.WriteLine($"boot to first frame on screen: {boot:F0} ms");
+        var full = Measure(balls, frames, out _);
+        Console.WriteLine($"empty board : frame median {empty.median:F2} ms, p99 {empty.p99:F2} ms");
+        Console.WriteLine($"{balls} balls   : frame median {full.median:F2} ms, p99 {full.p99:F2} ms, draw phase median {full.draw.P50:F2} ms, p99 {full.draw.P99:F2} ms, draw-call building median {full.submit:F2} ms");
+        return 0;
+    }
+
+    private sealed class Wobble : Behaviour
+    {
+        public Vector3 Home;
+        public float Phase;
+        public override void OnFrame()
+        {
+            float t = (float)World.Time.Time + Phase;
+            Transform.Position = Home + new Vector3(MathF.Sin(t * 3f) * 0.1f, MathF.Cos(t * 2f) * 0.1f, 0);
+        }
+    }
+
+    private static (double median, double p99, double submit, PhaseSummary draw) Measure(int ballCount, int frames, out double bootMs)
+    {
+        var world = new World(new WorldOptions { Headless = false, RandomSeed = 5 });
+        world.TargetFrameRate = 0; // unlimited: measure the work, not the frame cap
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Transform.Position = new Vector3(0, 0, -17.5f);
+        world.MainCamera = camObj.AddComponent<Camera>();
+        world.CreateObject("Backdrop").AddComponent<ShapeRenderer>(s =>
+        {
+            s.Kind = ShapeKind.RoundedRect; s.Size = new Vector2(7.4f, 12.6f); s.CornerRadius = 0.4f;
+            s.Color = new Color(58, 72, 128); s.BottomColor = new Color(30, 38, 76);
+        });
+        var random = new Random(11);
+        for (int i = 0; i < ballCount; i++)
+        {
+            var ball = world.CreateObject("Ball");
+            var home = new Vector3((float)random.NextDouble() * 6.6f - 3.3f, (float)random.NextDouble() * 11f - 5.5f, 0);
+            ball.Transform.Position = home;
+            ball.AddComponent<BallRenderer>(b =>
+            {
+                b.Radius = 0.15f; b.Skin = i; b.Color = new Color((byte)random.Next(90, 255), (byte)random.Next(90, 255), (byte)random.Next(90, 255));
+            });
+            ball.AddComponent<Wobble>(w => { w.Home = home; w.Phase = i; });
+        }
+        var samples = new List<double>(frames);
+        var submits = new List<double>(frames);
+        var host = new WindowHost(new WindowOptions { MaxFrames = frames + 60, Antialias = false });
+        long last = 0;
+        world.Loop.AfterInputPoll += w =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            // Skip the warm-up frames (texture and font uploads).
+            if (last != 0 && w.Time.FrameCount > 60)
+            {
+                samples.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                submits.Add(host.Renderer!.LastSubmitMs);
+            }
+            last = now;
+        };
+        host.Run(world);
+        bootMs = host.BootToFirstFrameMs ?? 0;
+        samples.Sort();
+        submits.Sort();
+        return (Pct(samples, 0.5), Pct(samples, 0.99), Pct(submits, 0.5), world.Loop.Stats.Draw);
+    }
+
+    private static double Pct(List<double> sorted, double p) =>
+        sorted.Count == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
+}

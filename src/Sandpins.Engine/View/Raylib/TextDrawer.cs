@@ -1,0 +1,157 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sandpins.Engine;
+
+/// <summary>Loads the shipped fonts and draws rich text glyph by glyph (so bouncing letters can hop one by one).</summary>
+internal sealed class TextDrawer : IDisposable
+{
+    /// <summary>Pixel size the glyph atlases are rendered at; smaller text is drawn from mipmaps.</summary>
+    public const int AtlasSize = 64;
+    /// <summary>Line height as a share of the font size.</summary>
+    public const float LineSpacing = 1.15f;
+
+    // ASCII, Latin-1 and the few symbols the game writes (currency, arrows, ticks, stars).
+    private static readonly int[] Codepoints = Enumerable.Range(32, 95)
+        .Concat(Enumerable.Range(160, 96))
+        .Concat("€→←↑↓✓✔✕×…•★☆♥–—‘’“”·∞⚡".EnumerateRunes().Select(r => r.Value))
+        .Distinct().ToArray();
+
+    private readonly Font regular, bold;
+    private readonly bool ownsFonts;
+
+    public TextDrawer(string assetsFolder)
+    {
+        string regularPath = Path.Combine(assetsFolder, "Fonts", "DejaVuSans.ttf");
+        string boldPath = Path.Combine(assetsFolder, "Fonts", "DejaVuSans-Bold.ttf");
+        if (File.Exists(regularPath) && File.Exists(boldPath))
+        {
+            regular = Load(regularPath);
+            bold = Load(boldPath);
+            ownsFonts = true;
+        }
+        else
+        {
+            regular = bold = Raylib.GetFontDefault();
+        }
+    }
+
+    private static Font Load(string path)
+    {
+        var font = Raylib.LoadFontEx(path, AtlasSize, Codepoints, Codepoints.Length);
+        var texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
+        font.Texture = texture;
+        return font;
+    }
+
+    private Font FontFor(bool isBold) => isBold ? bold : regular;
+
+    private float Advance(Font font, int codepoint, float size)
+    {
+        int index = Raylib.GetGlyphIndex(font, codepoint);
+        var info = Raylib.GetGlyphInfo(font, codepoint);
+        float scale = size / font.BaseSize;
+        float advance = info.AdvanceX != 0 ? info.AdvanceX : GetRecWidth(font, index);
+        return advance * scale;
+    }
+
+    private static unsafe float GetRecWidth(Font font, int index) => font.Recs[index].Width;
+
+    /// <summary>Width and height in pixels of rich text at <paramref name="size"/>.</summary>
+    public Vector2 Measure(IReadOnlyList<RichSpan> spans, float size, bool defaultBold)
+    {
+        float width = 0, line = 0;
+        int lines = 1;
+        foreach (var span in spans)
+        {
+            var font = FontFor(span.Bold || defaultBold);
+            foreach (var rune in span.Text.EnumerateRunes())
+            {
+                if (rune.Value == '\n') { width = MathF.Max(width, line); line = 0; lines++; continue; }
+                line += Advance(font, rune.Value, size);
+            }
+        }
+        return new Vector2(MathF.Max(width, line), size * (1 + (lines - 1) * LineSpacing));
+    }
+
+    /// <summary>Draws rich text inside <paramref name="box"/> with the given alignment.</summary>
+    public void Draw(IReadOnlyList<RichSpan> spans, UiRect box, float size, Color color, float alpha, bool defaultBold,
+        TextAlignment align, VerticalAlignment valign, Color? shadow, Color? outline, double time)
+    {
+        if (spans.Count == 0 || size <= 0.5f) return;
+        // Lines are laid out one by one, so each can be aligned on its own.
+        var lines = SplitLines(spans);
+        float totalHeight = size * (1 + (lines.Count - 1) * LineSpacing);
+        float y = valign switch
+        {
+            VerticalAlignment.Top => box.Y,
+            VerticalAlignment.Bottom => box.Y + box.Height - totalHeight,
+            _ => box.Y + (box.Height - totalHeight) * 0.5f,
+        };
+        int letter = 0;
+        foreach (var line in lines)
+        {
+            float width = Measure(line, size, defaultBold).X;
+            float x = align switch
+            {
+                TextAlignment.Left => box.X,
+                TextAlignment.Right => box.X + box.Width - width,
+                _ => box.X + (box.Width - width) * 0.5f,
+            };
+            foreach (var span in line)
+            {
+                var font = FontFor(span.Bold || defaultBold);
+                var c = span.Color ?? color;
+                var tint = RaylibConvert.ToRaylib(c, alpha);
+                foreach (var rune in span.Text.EnumerateRunes())
+                {
+                    float hop = span.Bounce ? RichText.BounceOffset(letter, time) * size : 0f;
+                    var at = new Vector2(MathF.Round(x), MathF.Round(y - hop));
+                    if (rune.Value != ' ')
+                    {
+                        if (outline is { } o)
+                        {
+                            var oc = RaylibConvert.ToRaylib(o, alpha * c.Alpha);
+                            float d = MathF.Max(1f, size * 0.06f);
+                            for (int k = 0; k < 8; k++)
+                            {
+                                float a = k * MathF.PI / 4f;
+                                Raylib.DrawTextCodepoint(font, rune.Value, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, size, oc);
+                            }
+                        }
+                        if (shadow is { } s)
+                            Raylib.DrawTextCodepoint(font, rune.Value, at + new Vector2(0, MathF.Max(1f, size * 0.07f)), size, RaylibConvert.ToRaylib(s, alpha * c.Alpha));
+                        Raylib.DrawTextCodepoint(font, rune.Value, at, size, tint);
+                    }
+                    x += Advance(font, rune.Value, size);
+                    letter++;
+                }
+            }
+            y += size * LineSpacing;
+        }
+    }
+
+    private static List<List<RichSpan>> SplitLines(IReadOnlyList<RichSpan> spans)
+    {
+        var lines = new List<List<RichSpan>> { new() };
+        foreach (var span in spans)
+        {
+            var parts = span.Text.Split('\n');
+            for (int i = 0; i < parts.Length; i++)
+            {
+                if (i > 0) lines.Add(new List<RichSpan>());
+                if (parts[i].Length > 0) lines[^1].Add(span with { Text = parts[i] });
+            }
+        }
+        return lines;
+    }
+
+    public void Dispose()
+    {
+        if (!ownsFonts) return;
+        Raylib.UnloadFont(regular);
+        Raylib.UnloadFont(bold);
+    }
+}

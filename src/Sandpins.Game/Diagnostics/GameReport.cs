@@ -1,0 +1,55 @@
+using System.Reflection;
+using Sandpins.Engine;
+using Sandpins.Game.Economy;
+using Sandpins.Game.Persistence;
+using Sandpins.Game.Playfield;
+using Sandpins.Game.UI;
+
+namespace Sandpins.Game.Diagnostics;
+
+/// <summary>The game's own fields of the run report: wallet, board, save files and what the HUD shows.</summary>
+public static class GameReport
+{
+    public static Dictionary<string, object?> Fields(World world)
+    {
+        var fields = new Dictionary<string, object?>();
+        var data = DataManager.InstanceOrNull;
+        fields["coins"] = TryRead(() => data?.Coin);
+        fields["earnedInThisLevel"] = TryRead(() => data?.EarnedInThisLevel);
+        var balls = world.FindObjectsOfType<Ball>();
+        fields["balls"] = balls.Count(b => !b.isClone);
+        fields["clones"] = balls.Count(b => b.isClone);
+        fields["pins"] = world.FindObjectsOfType<Pin>(includeInactive: true).Count;
+        fields["boosters"] = world.FindObjectsOfType<Booster>(includeInactive: true).Count;
+        fields["lostBallsRecovered"] = LevelLoop.InstanceOrNull?.LostBallsRecovered ?? 0;
+        var save = SaveManager.InstanceOrNull;
+        fields["dugPoints"] = save?.lastPoints.Count ?? 0;
+        fields["savedItems"] = save?.Files.LoadItemIds().Count ?? 0;
+        fields["hud"] = Hud(UIManager.InstanceOrNull);
+        return fields;
+    }
+
+    private static long? TryRead(Func<long?> read)
+    {
+        try { return read(); }
+        catch (FormatException) { return null; }
+        catch (OverflowException) { return null; }
+    }
+
+    /// <summary>Every label's text, every panel's visibility and every bar's fill, by the manager's field name.</summary>
+    public static Dictionary<string, object?> Hud(UIManager? ui)
+    {
+        var hud = new Dictionary<string, object?>();
+        if (ui == null) return hud;
+        foreach (var f in typeof(UIManager).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            switch (f.GetValue(ui))
+            {
+                case UiLabel label: hud[f.Name] = label.Text; break;
+                case GameObject obj: hud[f.Name] = obj.ActiveInHierarchy; break;
+                case UiImage image: hud[f.Name] = Math.Round(image.FillAmount, 4); break;
+            }
+        }
+        return hud;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Clipper2Lib;
+
+namespace Sandpins.Game.Terrain.Geometry;
+
+/// <summary>
+/// Everything one block shows and collides with, rebuilt from its outlines after a cut: the simplified outlines, the
+/// collider chains (grid space) and the mesh arrays (a flat front face at z = 0 and side walls back to z = depth).
+/// All buffers are reused between rebuilds; the spans and lists are valid until the next <see cref="Rebuild"/>.
+/// The caller sets <see cref="BlockSimplification"/>'s bounds and tolerance for this block first.
+/// </summary>
+public sealed class BlockGeometry
+{
+    private readonly Paths64 polygons = new();
+    private readonly Stack<Path64> freeOutlines = new();
+    private readonly List<List<Vector2>> edgesList = new();
+    private readonly Stack<List<Vector2>> freeChains = new();
+    private readonly List<int> triangles = new();
+    private readonly List<int> firstVertex = new();
+    private readonly List<IntPoint> kept = new();
+    private readonly Paths64 aliasCopy = new();
+    private readonly FrontFaceTriangulator holeTriangulator = new();
+    private Vector3[] vertices = Array.Empty<Vector3>();
+    private Vector2[] uvs = Array.Empty<Vector2>();
+
+    /// <summary>The block's sand outlines after simplification, integer units (counter-clockwise outers, clockwise holes).</summary>
+    public Paths64 Polygons => polygons;
+
+    /// <summary>Collider chains of the last rebuild, grid space. A hole's chain is a closed loop (first point = last point).</summary>
+    public IReadOnlyList<List<Vector2>> EdgesList => edgesList;
+
+    /// <summary>Front vertices first (outlines in order, each laid down reversed), then four vertices per wall segment.</summary>
+    public ReadOnlySpan<Vector3> Vertices => vertices.AsSpan(0, VertexCount);
+
+    /// <summary>Front: position over terrain size, so one texture spans the sand without seams. Walls: (0, 0).</summary>
+    public ReadOnlySpan<Vector2> Uvs => uvs.AsSpan(0, VertexCount);
+
+    /// <summary>Front triangles (clockwise in x/y, y up), then wall triangles.</summary>
+    public IReadOnlyList<int> Triangles => triangles;
+
+    public int VertexCount { get; private set; }
+    public int FrontVertexCount { get; private set; }
+    public int FrontIndexCount { get; private set; }
+
+    /// <summary>True when the last rebuild found a hole outline and triangulated the front face as a whole.</summary>
+    public bool HasHoles { get; private set; }
+
+    /// <summary>Rebuilds from the block's new outlines. <paramref name="width"/> and <paramref name="height"/> are the
+    /// terrain's size in world units (texture span), <paramref name="depth"/> the wall depth in world units.</summary>
+    public void Rebuild(IReadOnlyList<List<IntPoint>> inPolygons, float width, float height, float depth)
+    {
+        if (ReferenceEquals(inPolygons, polygons))
+        {
+            aliasCopy.Clear();
+            foreach (Path64 p in polygons) aliasCopy.Add(new Path64(p));
+            inPolygons = aliasCopy;
+        }
+
+        foreach (Path64 p in polygons) freeOutlines.Push(p);
+        polygons.Clear();
+        foreach (List<Vector2> chain in edgesList) freeChains.Push(chain);
+        edgesList.Clear();
+
+        int front = 0;
+        bool holes = false;
+        for (int i = 0; i < inPolygons.Count; i++)
+        {
+            if (!BlockSimplification.Execute(inPolygons[i], edgesList, kept, freeChains)) continue;
+            Path64 outline = freeOutlines.Count > 0 ? freeOutlines.Pop() : new Path64(kept.Count);
+            outline.Clear();
+            outline.AddRange(kept);
+            polygons.Add(outline);
+            front += kept.Count;
+            if (kept.Count >= 3 && Clipper.Area(outline) < 0) holes = true;
+        }
+        aliasCopy.Clear();
+
+        int side = 0;
+        foreach (List<Vector2> chain in edgesList) side += 4 * (chain.Count - 1);
+
+        VertexCount = front + side;
+        FrontVertexCount = front;
+        HasHoles = holes;
+        if (vertices.Length < VertexCount)
+        {
+            int capacity = Math.Max(VertexCount, vertices.Length * 2);
+            vertices = new Vector3[capacity];
+            uvs = new Vector2[capacity];
+        }
+        triangles.Clear();
+
+        LayDownFront(width, height);
+        TriangulateFront();
+        FrontIndexCount = triangles.Count;
+        BuildWalls(front, depth);
+    }
+
+    private void LayDownFront(float width, float height)
+    {
+        firstVertex.Clear();
+        int o = 0;
+        foreach (Path64 outline in polygons)
+        {
+            firstVertex.Add(o);
+            int m = outline.Count;
+            for (int k = 0; k < m; k++)
+            {
+                Vector3 v = VectorEx.ToVector3f(outline[m - 1 - k]);
+                vertices[o + k] = v;
+                uvs[o + k] = new Vector2(v.X / width, v.Y / height);
+            }
+            o += m;
+        }
+    }
+
+    private void TriangulateFront()
+    {
+        if (HasHoles && holeTriangulator.TryTriangulate(polygons, 0, polygons.Count, firstVertex, triangles)) return;
+
+        for (int i = 0; i < polygons.Count; i++)
+        {
+            int o = firstVertex[i];
+            int before = triangles.Count;
+            if (Triangulate.Execute(vertices, o, o + polygons[i].Count, triangles)) continue;
+
+            // The ear clipper ran out of steps on an awkward outline: rather than leave a gap in the sand, hand this
+            // outline to the library's triangulator; keep the partial result only if that fails too.
+            int partial = triangles.Count;
+            var redo = new List<int>();
+            if (holeTriangulator.TryTriangulate(polygons, i, 1, firstVertex, redo))
+            {
+                triangles.RemoveRange(before, partial - before);
+                triangles.AddRange(redo);
+            }
+        }
+    }
+
+    private void BuildWalls(int v, float depth)
+    {
+        foreach (List<Vector2> chain in edgesList)
+        {
+            for (int k = 0; k + 1 < chain.Count; k++)
+            {
+                Vector2 a = chain[k], b = chain[k + 1];
+                vertices[v] = new Vector3(a.X, a.Y, 0f);
+                vertices[v + 1] = new Vector3(a.X, a.Y, depth);
+                vertices[v + 2] = new Vector3(b.X, b.Y, 0f);
+                vertices[v + 3] = new Vector3(b.X, b.Y, depth);
+                uvs[v] = uvs[v + 1] = uvs[v + 2] = uvs[v + 3] = Vector2.Zero;
+                triangles.Add(v);
+                triangles.Add(v + 2);
+                triangles.Add(v + 1);
+                triangles.Add(v + 2);
+                triangles.Add(v + 3);
+                triangles.Add(v + 1);
+                v += 4;
+            }
+        }
+    }
+}

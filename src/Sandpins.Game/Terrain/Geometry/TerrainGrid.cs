@@ -1,0 +1,155 @@
+using System.Numerics;
+using Clipper2Lib;
+
+namespace Sandpins.Game.Terrain.Geometry;
+
+/// <summary>
+/// The sand as a grid of square blocks, without scene objects: block (x, y) covers [x·blockSize, (x+1)·blockSize) ×
+/// [y·blockSize, (y+1)·blockSize) in grid space and sits at index resolutionX·y + x. A cut rebuilds only the blocks
+/// its shape may touch and reports them, so the scene side only copies their meshes and chains.
+/// </summary>
+public sealed class TerrainGrid
+{
+    private readonly TerrainClipping clipping = new();
+    private readonly Path64 clipOutline = new();
+    private readonly Paths64 clipResult = new();
+    private readonly Paths64 square = new() { new Path64(4) };
+    private readonly GhostVertexFinder ghostFinder;
+    private readonly List<IReadOnlyList<List<Vector2>>> neighbourChains = new(8);
+    private BlockGeometry[] blocks = Array.Empty<BlockGeometry>();
+    private bool[] hasBoxCollider = Array.Empty<bool>();
+
+    /// <param name="blockSize">Block side, world units.</param>
+    /// <param name="resolutionX">Block columns.</param>
+    /// <param name="resolutionY">Block rows.</param>
+    /// <param name="simplifyEpsilonPercent">Outline simplification tolerance, percent of the block side.</param>
+    /// <param name="depth">Thickness of the sand mesh along z, world units.</param>
+    public TerrainGrid(float blockSize, int resolutionX = 10, int resolutionY = 10, float simplifyEpsilonPercent = 0f, float depth = 1f)
+    {
+        if (resolutionX < 1 || resolutionY < 1) throw new ArgumentOutOfRangeException(nameof(resolutionX), "The grid needs at least one block.");
+        BlockSize = blockSize;
+        ResolutionX = resolutionX;
+        ResolutionY = resolutionY;
+        SimplifyEpsilonPercent = simplifyEpsilonPercent;
+        Depth = depth;
+        Width = blockSize * resolutionX;
+        Height = blockSize * resolutionY;
+        BlockSizeScaled = (long)(blockSize * 100000f);
+        ghostFinder = new GhostVertexFinder(blockSize);
+        BlockSimplification.epsilon = BlockBounds.Epsilon(SimplifyEpsilonPercent, BlockSize);
+        Initialize();
+    }
+
+    public float BlockSize { get; }
+    /// <summary>Block side in integer units.</summary>
+    public long BlockSizeScaled { get; }
+    public int ResolutionX { get; }
+    public int ResolutionY { get; }
+    /// <summary>Percent of the block side; read again at every cut.</summary>
+    public float SimplifyEpsilonPercent { get; set; }
+    public float Depth { get; }
+    public float Width { get; }
+    public float Height { get; }
+    public int BlockCount => blocks.Length;
+
+    public BlockGeometry Block(int index) => blocks[index];
+    public BlockGeometry Block(int x, int y) => blocks[ResolutionX * y + x];
+
+    /// <summary>False once the block was cut or got its first collider chain: from then on only chains describe it.</summary>
+    public bool HasBoxCollider(int index) => hasBoxCollider[index];
+
+    /// <summary>A fresh, untouched grid: every block one full square.</summary>
+    public void Initialize()
+    {
+        int count = ResolutionX * ResolutionY;
+        blocks = new BlockGeometry[count];
+        hasBoxCollider = new bool[count];
+        for (int x = 0; x < ResolutionX; x++)
+        {
+            for (int y = 0; y < ResolutionY; y++)
+            {
+                int index = ResolutionX * y + x;
+                BlockBounds.InitialSquare(x, y, BlockSizeScaled, square[0]);
+                var block = new BlockGeometry();
+                blocks[index] = block;
+                hasBoxCollider[index] = true;
+                UpdateBlockBounds(x, y);
+                Rebuild(index, square);
+            }
+        }
+    }
+
+    public void UpdateBlockBounds(int x, int y) => BlockBounds.UpdateBlockBounds(x, y, ResolutionX, ResolutionY, BlockSizeScaled);
+
+    /// <summary>
+    /// Subtracts the shape from every block in its bounds that passes its overlap test; the indices of the rebuilt
+    /// blocks go into <paramref name="changedBlocks"/> (cleared first), in rebuild order (x outer, y inner).
+    /// </summary>
+    public void ExecuteClip(IClip clip, List<int> changedBlocks)
+    {
+        changedBlocks.Clear();
+        BlockSimplification.epsilon = BlockBounds.Epsilon(SimplifyEpsilonPercent, BlockSize);
+        List<IntPoint> outline = clip.GetVertices();
+        ClipBounds bounds = clip.GetBounds();
+
+        int x1 = Math.Max(0, (int)(bounds.lowerPoint.X / BlockSize));
+        if (x1 > ResolutionX - 1) return;
+        int y1 = Math.Max(0, (int)(bounds.lowerPoint.Y / BlockSize));
+        if (y1 > ResolutionY - 1) return;
+        int x2 = Math.Min(ResolutionX - 1, (int)(bounds.upperPoint.X / BlockSize));
+        if (x2 < 0) return;
+        int y2 = Math.Min(ResolutionY - 1, (int)(bounds.upperPoint.Y / BlockSize));
+        if (y2 < 0) return;
+
+        clipOutline.Clear();
+        clipOutline.AddRange(outline);
+        long s = BlockSizeScaled;
+        for (int x = x1; x <= x2; x++)
+        {
+            for (int y = y1; y <= y2; y++)
+            {
+                var centre = new Vector2((x + 0.5f) * BlockSize, (y + 0.5f) * BlockSize);
+                if (!clip.CheckBlockOverlapping(centre, BlockSize)) continue;
+                int index = ResolutionX * y + x;
+                hasBoxCollider[index] = false;
+                clipping.Difference(blocks[index].Polygons, clipOutline, clipResult, x * s, y * s, (x + 1) * s, (y + 1) * s);
+                UpdateBlockBounds(x, y);
+                Rebuild(index, clipResult);
+                changedBlocks.Add(index);
+            }
+        }
+    }
+
+    /// <summary>Blocks whose ghost vertices may be stale after <paramref name="changedBlocks"/> were rebuilt: the blocks
+    /// themselves and their eight neighbours, each once, into <paramref name="result"/> (cleared first).</summary>
+    public void CollectGhostRefresh(IReadOnlyList<int> changedBlocks, List<int> result)
+    {
+        result.Clear();
+        var seen = new HashSet<int>();
+        foreach (int index in changedBlocks)
+        {
+            int cx = index % ResolutionX, cy = index / ResolutionX;
+            for (int x = Math.Max(0, cx - 1); x <= Math.Min(ResolutionX - 1, cx + 1); x++)
+                for (int y = Math.Max(0, cy - 1); y <= Math.Min(ResolutionY - 1, cy + 1); y++)
+                    if (seen.Add(ResolutionX * y + x)) result.Add(ResolutionX * y + x);
+        }
+    }
+
+    /// <summary>Ghost vertices for every chain of block <paramref name="index"/>, taken from it and its eight neighbours.</summary>
+    public void FindGhosts(int index, List<ChainGhosts> result)
+    {
+        int cx = index % ResolutionX, cy = index / ResolutionX;
+        neighbourChains.Clear();
+        for (int x = Math.Max(0, cx - 1); x <= Math.Min(ResolutionX - 1, cx + 1); x++)
+            for (int y = Math.Max(0, cy - 1); y <= Math.Min(ResolutionY - 1, cy + 1); y++)
+                if (x != cx || y != cy) neighbourChains.Add(blocks[ResolutionX * y + x].EdgesList);
+        ghostFinder.Find(blocks[index].EdgesList, neighbourChains, result);
+    }
+
+    private void Rebuild(int index, Paths64 outlines)
+    {
+        BlockGeometry block = blocks[index];
+        block.Rebuild(outlines, Width, Height, Depth);
+        if (block.EdgesList.Count > 0) hasBoxCollider[index] = false;
+    }
+}

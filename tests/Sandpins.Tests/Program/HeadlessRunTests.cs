@@ -1,0 +1,77 @@
+using System.Text.Json;
+using Sandpins.Tests.Support;
+
+namespace Sandpins.Tests.Program;
+
+public class HeadlessRunTests
+{
+    private static JsonElement RunAndReport(TempFolder folder, params string[] args)
+    {
+        var report = folder.File("report.json");
+        var (code, output) = ProgramProcess.Run(["--headless", "--quiet", "--data-dir", folder.Path, "--report", report, .. args]);
+        Assert.True(code == 0, output);
+        return JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone();
+    }
+
+    [Fact]
+    public void The_report_names_state_level_template_store_events_and_frame_times()
+    {
+        using var folder = new TempFolder();
+        var script = folder.File("play.json");
+        File.WriteAllText(script, """{ "steps": [ { "at": 0.1, "click": "Play" } ] }""");
+        var r = RunAndReport(folder, "--seconds", "2", "--level", "3", "--set", "coin=1234", "--set", "nickname=Ada", "--script", script);
+        Assert.Equal("Playing", r.GetProperty("state").GetString());
+        Assert.Equal(3, r.GetProperty("levelIndex").GetInt32());
+        Assert.Equal(3, r.GetProperty("template").GetInt32());
+        var store = r.GetProperty("store");
+        Assert.Equal(3, store.GetProperty("SceneSaved").GetInt32());      // stored as a number
+        Assert.Equal(JsonValueKind.String, store.GetProperty("coin").ValueKind); // stored as text
+        Assert.Equal("Ada", store.GetProperty("nickname").GetString());
+        Assert.Equal(1, r.GetProperty("events").GetProperty("level_started").GetInt32());
+        foreach (var phase in new[] { "update", "physics", "draw" })
+            foreach (var stat in new[] { "p50", "p99", "max" })
+                Assert.True(r.GetProperty("frameMs").GetProperty(phase).GetProperty(stat).GetDouble() >= 0);
+        Assert.Equal(120, r.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void A_missing_template_runs_without_a_level_and_reports_null()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("rc.json"), """{"LevelOptions": {"uniqueLevels": [77], "recurringLevels": [77]}}""");
+        var r = RunAndReport(folder, "--frames", "30", "--remote-config", folder.File("rc.json"));
+        Assert.Equal(JsonValueKind.Null, r.GetProperty("template").ValueKind);
+        Assert.Contains("LevelData/Level77.json", File.ReadAllText(folder.File("log.txt")));
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var (code, output) = ProgramProcess.Run(["--help"]);
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--data-dir", "--remote-config", "--level", "--set", "--script", "--report", "--screenshot" })
+            Assert.Contains(option, output);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--level", "x")]
+    [InlineData("--set", "novalue")]
+    [InlineData("--bogus", "1")]
+    public void Bad_arguments_are_refused_with_a_message(string option, string value)
+    {
+        var (code, output) = ProgramProcess.Run([option, value]);
+        Assert.Equal(2, code);
+        Assert.Contains(option, output);
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_is_set_aside_and_the_game_still_starts()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("settings.json"), "{{{{ not settings");
+        var r = RunAndReport(folder, "--frames", "10");
+        Assert.Equal(1, r.GetProperty("levelIndex").GetInt32());
+        Assert.Single(Directory.GetFiles(folder.Path, "settings.json.damaged-*"));
+    }
+}
