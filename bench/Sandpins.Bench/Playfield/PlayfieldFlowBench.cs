@@ -12,7 +12,8 @@ namespace Sandpins.Bench.Playfield;
 /// Frame cost of the running game (physics and every game update, no drawing) with many balls flowing over
 /// the <see cref="FlowBoard"/>: the real game booted headless, its level swapped for the bench board, the
 /// balls spread over the top, the clone population held near its target by opening and closing the gates.
-/// Run: <c>dotnet run -c Release --project bench/Sandpins.Bench -- playfield-flow [balls clones seconds]</c>.
+/// Run: <c>dotnet run -c Release --project bench/Sandpins.Bench -- playfield-flow [balls clones seconds]</c>
+/// (SANDPINS_ALLOC_TYPES=1 also lists what the frames allocate).
 /// </summary>
 public static class PlayfieldFlowBench
 {
@@ -55,6 +56,7 @@ public static class PlayfieldFlowBench
 
             int warm = 500, frames = (int)(seconds / FrameSeconds);
             var times = new double[frames];
+            var gcFrame = new bool[frames];
             long allocated = 0;
             int minBalls = int.MaxValue, maxBalls = 0, minClones = int.MaxValue, maxClones = 0;
             long ballSum = 0;
@@ -62,19 +64,25 @@ public static class PlayfieldFlowBench
             {
                 int cloneCount = HoldClones(world, gates, clones);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
+                int g0 = GC.CollectionCount(0);
                 long t0 = Stopwatch.GetTimestamp();
                 world.Step(FrameSeconds);
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 long a1 = GC.GetAllocatedBytesForCurrentThread();
                 if (i < 0) continue;
+                if (i == 0) world.Loop.Stats.Clear();
                 times[i] = ms;
+                gcFrame[i] = GC.CollectionCount(0) != g0;
                 allocated += a1 - a0;
                 int n = BallRoster.Of(world).Count;
                 minBalls = Math.Min(minBalls, n); maxBalls = Math.Max(maxBalls, n); ballSum += n;
                 minClones = Math.Min(minClones, cloneCount); maxClones = Math.Max(maxClones, cloneCount);
             }
             Pin.Paid -= onHit;
+            var stats = world.Loop.Stats;
+            string phases = $"physics phase median {stats.Physics.P50:F2} ms (p99 {stats.Physics.P99:F2}), the rest median {stats.Update.P50:F2} ms (p99 {stats.Update.P99:F2})";
             long closedBytes = ClosedGateAllocation(world, gates);
+            // What the remaining allocations are, by type (sampled by the runtime about every 100 KB).
             if (Environment.GetEnvironmentVariable("SANDPINS_ALLOC_TYPES") == "1")
             {
                 using var sampler = new AllocationSampler();
@@ -89,17 +97,23 @@ public static class PlayfieldFlowBench
                 foreach (var c in world.Physics.Aether.ContactList)
                     if (c.FixtureA.IsSensor || c.FixtureB.IsSensor) { sensorContacts++; if (c.IsTouching) touchingSensors++; }
                 foreach (var b in world.Physics.Aether.BodyList) if (b.IsBullet) bullets++;
-                Console.WriteLine($"  sensor contacts {sensorContacts} ({touchingSensors} touching), bullets {bullets}, contacts {world.Physics.Aether.ContactCount}");
+                // Aether's overlap test of a trigger allocates two small arrays per trigger contact and step.
+                Console.WriteLine($"  trigger contacts {sensorContacts} ({touchingSensors} touching), bullets {bullets}, contacts {world.Physics.Aether.ContactCount}");
             }
             foreach (var pin in world.FindObjectsOfType<Pin>()) pin.Enabled = false;
             long noPins = ClosedGateAllocation(world, gates);
             foreach (var b in world.FindObjectsOfType<Booster>()) b.Enabled = false;
             long noBoosters = ClosedGateAllocation(world, gates);
-            Console.WriteLine($"  pins off {noPins} B/frame, boosters off too {noBoosters} B/frame");
+            Console.WriteLine($"  gates closed and pins off {noPins} B/frame, boosters off too {noBoosters} B/frame");
+            int gcs = gcFrame.Count(g => g);
+            double gcMean = gcs == 0 ? 0 : times.Where((_, k) => gcFrame[k]).Average();
+            string gcLine = $"collections during {gcs} frames (mean {gcMean:F2} ms); without: mean {times.Where((_, k) => !gcFrame[k]).Average():F2} ms";
             Array.Sort(times);
             double P(double q) => times[Math.Min(times.Length - 1, (int)(q * times.Length))];
             Console.WriteLine($"{balls} balls ({clones} clones): frame median {P(0.5):F2} ms, p99 {P(0.99):F2} ms, max {times[^1]:F2} ms, " +
                               $"mean {times.Average():F2} ms over {frames} frames");
+            Console.WriteLine("  " + phases);
+            Console.WriteLine("  " + gcLine);
             Console.WriteLine($"  balls {minBalls}..{maxBalls} (mean {ballSum / (double)frames:F0}), clones {minClones}..{maxClones}, " +
                               $"pin hits {hits / seconds:F0}/s, contacts {world.Physics.ContactCount}, lost balls recovered {LevelLoop.Instance.LostBallsRecovered}");
             Console.WriteLine($"  allocated {allocated / (double)frames:F0} B/frame with clones being made; {closedBytes} B/frame with the gates closed");
