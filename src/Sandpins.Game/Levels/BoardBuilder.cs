@@ -68,6 +68,8 @@ public static class BoardBuilder
         var color = ParseColor(world, wall.color, new Color(91, 107, 168));
         var dark = Color.Lerp(color, Color.Black, 0.35f);
         float th = MathF.Max(0.02f, wall.thickness);
+        // Walls are the surface balls roll on, like the sand.
+        var surface = Playfield.ItemManager.InstanceOrNull?.BallMaterial;
         for (int k = 0; k + 1 < wall.points.Count; k++)
         {
             var a = LevelTemplate.V2(wall.points[k]);
@@ -79,7 +81,7 @@ public static class BoardBuilder
             var mid = (a + b) * 0.5f;
             segment.Transform.LocalPosition = new Vector3(mid.X, mid.Y, 0);
             segment.Transform.LocalRotation = Angles.AboutZ(MathF.Atan2(d.Y, d.X) * Angles.Rad2Deg);
-            segment.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(length, th));
+            segment.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(length, th); c.SharedMaterial = surface; });
             segment.AddComponent<ShapeRenderer>(s =>
             {
                 s.Kind = ShapeKind.RoundedRect;
@@ -98,7 +100,7 @@ public static class BoardBuilder
             var p = LevelTemplate.V2(wall.points[k]);
             var joint = world.CreateObject("Joint" + (k + 1), obj.Transform);
             joint.Transform.LocalPosition = new Vector3(p.X, p.Y, 0);
-            joint.AddComponent<CircleCollider2D>(c => c.Radius = th * 0.5f);
+            joint.AddComponent<CircleCollider2D>(c => { c.Radius = th * 0.5f; c.SharedMaterial = surface; });
         }
     }
 

@@ -17,6 +17,7 @@ public static class PlayfieldScene
         });
     }
 
-    /// <summary>The balls' own surface: a little bounce keeps them lively off walls and each other.</summary>
-    public static readonly PhysicsMaterial2D BallSurface = new() { Friction = 0.3f, Bounciness = 0.25f };
+    /// <summary>The balls' own surface: a little bounce keeps them lively off walls and each other; low friction
+    /// lets a queue of touching balls (whose spins rub against each other) still slide down a 10° ramp.</summary>
+    public static readonly PhysicsMaterial2D BallSurface = new() { Friction = 0.15f, Bounciness = 0.25f };
 }
