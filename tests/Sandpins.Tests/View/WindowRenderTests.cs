@@ -6,23 +6,18 @@ namespace Sandpins.Tests.View;
 
 /// <summary>One real window under Xvfb (or the machine's display): draws the showcase board, saves a screenshot
 /// and checks its pixels. Skipped with the reason when no display can be had.</summary>
-public class WindowRenderTests(Xunit.Abstractions.ITestOutputHelper output)
+public class WindowRenderTests
 {
     private const int Width = 540, Height = 960;
 
     private static bool Near(Raylib_cs.Color a, Sandpins.Engine.Color b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
-    [Fact]
+    [SkippableFact]
     public void Window_draws_the_board_the_right_way_round()
     {
         using var display = XvfbDisplay.Open();
-        if (display.SkipReason != null)
-        {
-            // xunit 2 has no run-time skip: say why in the output and pass.
-            output.WriteLine($"skipped: {display.SkipReason}");
-            return;
-        }
+        Skip.If(display.SkipReason != null, display.SkipReason);
         var shot = Path.Combine(Path.GetTempPath(), $"sandpins-view-{Environment.ProcessId}", "shot.png");
         if (File.Exists(shot)) File.Delete(shot);
         var world = new World(new WorldOptions { Headless = false });
