@@ -65,8 +65,9 @@ public sealed class Ball : Behaviour
         int k = SkinIndex;
         var shown = levelSkins[k];
         shown.SetActive(true);
-        var trail = BoosterTrail?.GetComponent<TrailRenderer>();
         var look = shown.GetComponentInChildren<BallSkin>();
+        look?.EnsureRenderer();
+        var trail = BoosterTrail?.GetComponent<TrailRenderer>();
         if (trail == null || look == null) return;
         var c = look.Material.Color;
         trail.StartColor = c.WithAlpha(TrailAlpha);

@@ -44,12 +44,13 @@ public static class BallPrefab
         {
             var (pattern, color) = Skins[i];
             var skin = world.CreateObject("Skin" + (i + 1), root.Transform);
-            skin.AddComponent<BallRenderer>(r => r.Radius = Radius);
-            skin.AddComponent<BallSkin>(s =>
+            var look = skin.AddComponent<BallSkin>(s =>
             {
+                s.Radius = Radius;
                 s.Pattern = pattern;
                 s.Material = BallSkin.MaterialFor(pattern, color);
             });
+            if (i == 0) look.EnsureRenderer(); // the others get theirs when first shown
             skin.SetActive(i == 0);
             skins[i] = skin;
         }
