@@ -13,7 +13,7 @@ namespace Sandpins.Bench.Playfield;
 /// the <see cref="FlowBoard"/>: the real game booted headless, its level swapped for the bench board, the
 /// balls spread over the top, the clone population held near its target by opening and closing the gates.
 /// Run: <c>dotnet run -c Release --project bench/Sandpins.Bench -- playfield-flow [balls clones seconds]</c>
-/// (SANDPINS_ALLOC_TYPES=1 also lists what the frames allocate).
+/// (SANDPINS_ALLOC_TYPES=2 lists what the measured frames allocate, by type; =1 the frames with the gates closed).
 /// </summary>
 public static class PlayfieldFlowBench
 {
@@ -60,8 +60,10 @@ public static class PlayfieldFlowBench
             long allocated = 0;
             int minBalls = int.MaxValue, maxBalls = 0, minClones = int.MaxValue, maxClones = 0;
             long ballSum = 0;
+            using var mainSampler = Environment.GetEnvironmentVariable("SANDPINS_ALLOC_TYPES") == "2" ? new AllocationSampler() : null;
             for (int i = -warm; i < frames; i++)
             {
+                if (mainSampler != null) mainSampler.On = i >= 0;
                 int cloneCount = HoldClones(world, gates, clones);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 int g0 = GC.CollectionCount(0);
@@ -79,6 +81,7 @@ public static class PlayfieldFlowBench
                 minClones = Math.Min(minClones, cloneCount); maxClones = Math.Max(maxClones, cloneCount);
             }
             Pin.Paid -= onHit;
+            mainSampler?.Print(25);
             var stats = world.Loop.Stats;
             string phases = $"physics phase median {stats.Physics.P50:F2} ms (p99 {stats.Physics.P99:F2}), the rest median {stats.Update.P50:F2} ms (p99 {stats.Update.P99:F2})";
             long closedBytes = ClosedGateAllocation(world, gates);
