@@ -39,15 +39,15 @@ public static class PlayfieldBuilder
         level.ItemSpawnPoint = itemSpawn;
         if (IncrementalManager.InstanceOrNull is { } incremental) incremental.defaultSpawnPoint = itemSpawn.Transform;
 
-        var catcher = BuildCatcher(world, root, t.catcher, spawn.Transform);
+        BuildCatcher(world, root, t.catcher, spawn.Transform);
         for (int i = 0; i < t.gates.Count; i++) BuildGate(world, root, t.gates[i], i);
         for (int i = 0; i < t.spinners.Count; i++) BuildSpinner(world, root, t.spinners[i], i);
         BuildPools(world, root, t.pools);
-        BuildBounds(world, root, t, catcher);
+        BuildBounds(world, root, t);
         LayOutItems(world, root, t.items);
     }
 
-    private static GameObject BuildCatcher(World world, Transform root, CatcherSettings c, Transform spawn)
+    private static void BuildCatcher(World world, Transform root, CatcherSettings c, Transform spawn)
     {
         var size = LevelTemplate.V2(c.size);
         var catcher = world.CreateObject("Catcher", root);
@@ -65,7 +65,6 @@ public static class PlayfieldBuilder
             s.SortOrder = Palette.CatcherOrder;
         });
         catcher.AddComponent<LevelLoop>(l => l.SpawnPoint = spawn);
-        return catcher;
     }
 
     private static void BuildGate(World world, Transform root, GateSettings g, int index)
@@ -106,7 +105,7 @@ public static class PlayfieldBuilder
         _ => null,
     };
 
-    private static void BuildBounds(World world, Transform root, LevelTemplate t, GameObject catcher)
+    private static void BuildBounds(World world, Transform root, LevelTemplate t)
     {
         var b = t.board;
         float hw = b.width * 0.5f, hh = b.height * 0.5f;
@@ -126,7 +125,6 @@ public static class PlayfieldBuilder
             }
         var margin = new Vector2(LostBallMargin);
         world.CreateObject("BoardBounds", root).AddComponent<BoardBounds>(bb => bb.Area = new Bounds2D(min - margin, max + margin));
-        _ = catcher;
     }
 
     /// <summary>
@@ -152,11 +150,12 @@ public static class PlayfieldBuilder
         // Without a save manager (a bare board) the items are simply made.
         var factory = ItemManager.InstanceOrNull;
         if (factory == null) return;
-        foreach (var item in items)
+        for (int i = 0; i < items.Count; i++)
         {
-            var at = root.TransformPoint(LevelTemplate.V3(item.position));
-            Item made = TypeOf(item) == ItemType.Booster ? factory.CreateBooster(at) : factory.CreatePin(at);
-            made.Initialize(item.type + "_" + world.Objects.Count, TypeOf(item));
+            var at = root.TransformPoint(LevelTemplate.V3(items[i].position));
+            var type = TypeOf(items[i]);
+            Item made = type == ItemType.Booster ? factory.CreateBooster(at) : factory.CreatePin(at);
+            made.Initialize("layout" + (i + 1), type);
         }
     }
 
