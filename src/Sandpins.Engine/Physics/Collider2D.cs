@@ -88,6 +88,9 @@ public abstract class Collider2D : Behaviour
     /// <summary>The Aether shape at the given world scale, or null when it would be degenerate.</summary>
     private protected abstract Shape? BuildShape(Vector2 scale);
 
+    /// <summary>Fits the existing shape to a new scale without replacing it; false when it must be rebuilt.</summary>
+    private protected virtual bool ResizeInPlace(Shape shape, Vector2 scale) => false;
+
     public sealed override void OnEnabled() => World.Physics.WhenUnlocked(Attach);
     public sealed override void OnDisabled() => World.Physics.WhenUnlocked(DetachFixture);
     public override void OnDestroyed() => World.Physics.WhenUnlocked(DetachFixture);
@@ -172,6 +175,21 @@ public abstract class Collider2D : Behaviour
         if (fixture == null || body == null) return;
         var physics = World.Physics;
         var b = body;
+        var scale = AetherConvert.PlanarScale(Transform);
+        if (ResizeInPlace(fixture.Shape, scale))
+        {
+            // Same fixture, same contacts: a shape that grows frame by frame (a ball popping in) does not make
+            // its neighbours lose and re-find their contacts every frame. The pose set again moves its proxy.
+            builtScale = scale;
+            var pos = b.Position;
+            b.SetTransformIgnoreContacts(ref pos, b.Rotation);
+            if (b.Tag is Rigidbody2D resized)
+            {
+                resized.ApplyMass();
+                b.Awake = true;
+            }
+            return;
+        }
         physics.RemoveAttached(this);
         if (b.World != null) b.Remove(fixture);
         fixture = null;
@@ -253,6 +271,15 @@ public sealed class CircleCollider2D : Collider2D
         float r = radius * MathF.Max(scale.X, scale.Y);
         if (!(r > 0f)) return null;
         return new CircleShape(r, 1f) { Position = (Offset * scale).ToAether() };
+    }
+
+    private protected override bool ResizeInPlace(Shape shape, Vector2 scale)
+    {
+        float r = radius * MathF.Max(scale.X, scale.Y);
+        if (shape is not CircleShape circle || !(r > 0f)) return false;
+        circle.Radius = r;
+        circle.Position = (Offset * scale).ToAether();
+        return true;
     }
 }
 
