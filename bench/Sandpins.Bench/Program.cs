@@ -15,6 +15,7 @@ public static class Program
             Physics.PhysicsQuickRun.Run(fraction, args.Length <= 2 || bool.Parse(args[2]));
             return 0;
         }
+        if (args is ["playfield-flow", ..]) return Playfield.PlayfieldFlowBench.Run(args);
         if (args is ["physics-alloc"]) { Physics.PhysicsAllocationRun.Run(); return 0; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -42,6 +42,9 @@ public static class GameScenes
         world.CreateObject("SaveManager").AddComponent<SaveManager>();
         world.CreateObject("IncrementalManager").AddComponent<IncrementalManager>();
 
+        // Playfield: the shared looks and the item factory with its templates.
+        Playfield.PlayfieldScene.AddManagers(world);
+
         // Placing the level comes last: its pieces reach the managers above.
         world.CreateObject("SceneManagement").AddComponent<SceneManagement>();
         ApplyLevelCamera(world, camera);

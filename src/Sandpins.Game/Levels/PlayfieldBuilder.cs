@@ -1,17 +1,164 @@
+using System.Numerics;
 using Sandpins.Engine;
+using Sandpins.Game.Core;
+using Sandpins.Game.Economy;
+using Sandpins.Game.Persistence;
+using Sandpins.Game.Playfield;
+using Sandpins.Game.Playfield.Prefabs;
 
 namespace Sandpins.Game.Levels;
 
-/// <summary>Builds the playfield pieces of a level: spawn point, catcher, gates, spinners, pools and items.</summary>
+/// <summary>
+/// Builds the playfield pieces of a level: spawn point, item spawn point, the catcher (which carries the ball
+/// loop), gates, spinners, the object pools, the board's bounds check, and the template's starting items.
+/// </summary>
 public static class PlayfieldBuilder
 {
+    /// <summary>How far past the board's frame (or below the catcher) a ball may go before it counts as lost, world units.</summary>
+    public const float LostBallMargin = 0.75f;
+
     public static void Build(World world, PlacedLevel level)
     {
-        var spawn = world.CreateObject("SpawnPoint", level.Root.Transform);
-        spawn.Transform.LocalPosition = LevelTemplate.V3(level.Template.spawnPoint);
+        var t = level.Template;
+        var root = level.Root.Transform;
+
+        var spawn = world.CreateObject("SpawnPoint", root);
+        spawn.Transform.LocalPosition = LevelTemplate.V3(t.spawnPoint);
+        spawn.AddComponent<ShapeRenderer>(s =>
+        {
+            s.Kind = ShapeKind.Ring;
+            s.Radius = 0.24f;
+            s.InnerRadius = 0.19f;
+            s.Color = new Color(255, 255, 255, 70);
+            s.SortOrder = Palette.DecorOrder;
+        });
         level.SpawnPoint = spawn;
-        var itemSpawn = world.CreateObject("ItemSpawnPoint", level.Root.Transform);
-        itemSpawn.Transform.LocalPosition = LevelTemplate.V3(level.Template.itemSpawnPoint);
+
+        var itemSpawn = world.CreateObject("ItemSpawnPoint", root);
+        itemSpawn.Transform.LocalPosition = LevelTemplate.V3(t.itemSpawnPoint);
         level.ItemSpawnPoint = itemSpawn;
+        if (IncrementalManager.InstanceOrNull is { } incremental) incremental.defaultSpawnPoint = itemSpawn.Transform;
+
+        var catcher = BuildCatcher(world, root, t.catcher, spawn.Transform);
+        for (int i = 0; i < t.gates.Count; i++) BuildGate(world, root, t.gates[i], i);
+        for (int i = 0; i < t.spinners.Count; i++) BuildSpinner(world, root, t.spinners[i], i);
+        BuildPools(world, root, t.pools);
+        BuildBounds(world, root, t, catcher);
+        LayOutItems(world, root, t.items);
     }
+
+    private static GameObject BuildCatcher(World world, Transform root, CatcherSettings c, Transform spawn)
+    {
+        var size = LevelTemplate.V2(c.size);
+        var catcher = world.CreateObject("Catcher", root);
+        catcher.Transform.LocalPosition = new Vector3(c.position[0], c.position[1], 0);
+        catcher.AddComponent<BoxCollider2D>(b => b.Size = size);
+        catcher.AddComponent<ShapeRenderer>(s =>
+        {
+            s.Kind = ShapeKind.RoundedRect;
+            s.Size = size;
+            s.CornerRadius = size.Y * 0.5f;
+            s.Color = Palette.CatcherTop;
+            s.BottomColor = Palette.CatcherBottom;
+            s.OutlineWidth = 0.02f;
+            s.OutlineColor = new Color(10, 70, 50, 220);
+            s.SortOrder = Palette.CatcherOrder;
+        });
+        catcher.AddComponent<LevelLoop>(l => l.SpawnPoint = spawn);
+        return catcher;
+    }
+
+    private static void BuildGate(World world, Transform root, GateSettings g, int index)
+    {
+        var gate = world.Instantiate(GatePrefab.Create(LevelTemplate.V2(g.size), g.count), Vector3.Zero, null, root);
+        gate.Name = "MultipleDoor" + (index + 1);
+        gate.Transform.LocalPosition = new Vector3(g.position[0], g.position[1], 0);
+    }
+
+    private static void BuildSpinner(World world, Transform root, SpinnerSettings s, int index)
+    {
+        var spinner = world.Instantiate(SpinnerPrefab.Create(LevelTemplate.V2(s.size), s.speed), Vector3.Zero, null, root);
+        spinner.Name = "Spinner" + (index + 1);
+        spinner.Transform.LocalPosition = new Vector3(s.position[0], s.position[1], 0);
+    }
+
+    private static void BuildPools(World world, Transform root, List<PoolSettings> pools)
+    {
+        var holder = world.CreateObject("PoolManager", root);
+        holder.AddComponent<PoolManager>(p =>
+        {
+            foreach (var pool in pools)
+            {
+                var template = TemplateFor(pool.tag);
+                if (template == null)
+                {
+                    world.Log.Warning($"pool tag {pool.tag} has no template in this game; the pool is left out");
+                    continue;
+                }
+                p.Pools.Add(new PoolManager.Pool { Tag = pool.tag, ObjectTemplate = template, ObjectCount = pool.count });
+            }
+        });
+    }
+
+    private static Prefab? TemplateFor(string tag) => tag switch
+    {
+        GameTags.MoneyText3D => MoneyTextPrefab.Create(),
+        _ => null,
+    };
+
+    private static void BuildBounds(World world, Transform root, LevelTemplate t, GameObject catcher)
+    {
+        var b = t.board;
+        float hw = b.width * 0.5f, hh = b.height * 0.5f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        void Include(Vector3 local)
+        {
+            var w = root.TransformPoint(local);
+            min = Vector2.Min(min, new Vector2(w.X, w.Y));
+            max = Vector2.Max(max, new Vector2(w.X, w.Y));
+        }
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sy = -1; sy <= 1; sy += 2)
+            {
+                Include(new Vector3(b.center[0] + sx * hw, b.center[1] + sy * hh, 0));
+                Include(new Vector3(t.catcher.position[0] + sx * t.catcher.size[0] * 0.5f, t.catcher.position[1] + sy * t.catcher.size[1] * 0.5f, 0));
+            }
+        var margin = new Vector2(LostBallMargin);
+        world.CreateObject("BoardBounds", root).AddComponent<BoardBounds>(bb => bb.Area = new Bounds2D(min - margin, max + margin));
+        _ = catcher;
+    }
+
+    /// <summary>
+    /// A level that has never been played (no saved item list yet) starts with the template's items. Their
+    /// records are saved here and the start-up replay brings them onto the board like any saved item, so they
+    /// persist and are never laid out twice.
+    /// </summary>
+    private static void LayOutItems(World world, Transform root, List<ItemSettings> items)
+    {
+        if (items.Count == 0) return;
+        var save = SaveManager.InstanceOrNull;
+        if (save != null)
+        {
+            if (File.Exists(save.Files.IndexPath)) return;
+            foreach (var item in items)
+            {
+                var record = new SaveableObject { ID = save.GetTimeStamp(), ItemType = (int)TypeOf(item) };
+                record.SetPosition(root.TransformPoint(LevelTemplate.V3(item.position)));
+                save.SaveItem(record);
+            }
+            return;
+        }
+        // Without a save manager (a bare board) the items are simply made.
+        var factory = ItemManager.InstanceOrNull;
+        if (factory == null) return;
+        foreach (var item in items)
+        {
+            var at = root.TransformPoint(LevelTemplate.V3(item.position));
+            Item made = TypeOf(item) == ItemType.Booster ? factory.CreateBooster(at) : factory.CreatePin(at);
+            made.Initialize(item.type + "_" + world.Objects.Count, TypeOf(item));
+        }
+    }
+
+    private static ItemType TypeOf(ItemSettings item) => item.type == "Booster" ? ItemType.Booster : ItemType.Pin;
 }

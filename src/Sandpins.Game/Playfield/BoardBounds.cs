@@ -1,0 +1,38 @@
+using Sandpins.Engine;
+using Sandpins.Game.Economy;
+
+namespace Sandpins.Game.Playfield;
+
+/// <summary>
+/// Catches balls that left the board (thrown over a wall, slipped through a seam, fallen past the catcher):
+/// once per physics step every ball outside the box is treated as if it had reached the catcher, a clone is
+/// removed and any other ball goes back to the spawn point, and the recovery is counted. Without it such a
+/// ball would fall for ever and its income would be lost to the player.
+/// </summary>
+public sealed class BoardBounds : Behaviour
+{
+    /// <summary>World-space box a ball must stay in (x/y).</summary>
+    public Bounds2D Area;
+
+    public override void OnPhysicsStep()
+    {
+        var balls = BallRoster.ListOf(World);
+        var area = Area;
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var ball = balls[i];
+            if (ball.isBusy || ball.removedAsLost) continue;
+            var p = ball.Transform.Position;
+            if (p.X >= area.Min.X && p.X <= area.Max.X && p.Y >= area.Min.Y && p.Y <= area.Max.Y) continue;
+            var loop = LevelLoop.InstanceOrNull;
+            if (loop == null) return;
+            loop.LostBallsRecovered++;
+            if (ball.isClone)
+            {
+                ball.removedAsLost = true;
+                World.Destroy(ball.GameObject);
+            }
+            else loop.ResetBall(ball);
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Sandpins.Engine;
+using Sandpins.Game.Core;
+using Sandpins.Game.Economy;
+
+namespace Sandpins.Game.Playfield;
+
+/// <summary>
+/// The income: every ball passing through pays its price times the income multiplier, adds its price to the
+/// level's progress, flips the pin's visual a quarter turn away from the side it came by, and floats a money text.
+/// </summary>
+public sealed class Pin : Item
+{
+    /// <summary>Seconds of one flip.</summary>
+    public const float FlipSeconds = 0.3f;
+    /// <summary>Degrees of one flip.</summary>
+    public const float FlipDegrees = 90f;
+    /// <summary>Seconds a money text stays up.</summary>
+    public const float MoneyTextLife = 1f;
+    /// <summary>Largest random shift of the money text from the pin, world units on x and y.</summary>
+    public const float MoneyTextJitter = 0.1f;
+    /// <summary>How far in front of the pin the money text floats (toward the camera).</summary>
+    public const float MoneyTextDepth = -1f;
+
+    /// <summary>The pin's visual, which flips; its first child.</summary>
+    public Transform? child;
+
+    [ThreadStatic] private static Action<Pin, Ball, long>? paid;
+
+    /// <summary>Raised after every paying hit with the payout, on the thread of the pin's world.</summary>
+    public static event Action<Pin, Ball, long>? Paid
+    {
+        add => paid += value;
+        remove => paid -= value;
+    }
+
+    public Pin() => ItemType = ItemType.Pin;
+
+    public override void OnStarted() => child ??= Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+
+    public override void OnTriggerEnter(Collider2D other)
+    {
+        if (!Enabled || !GameIsPlaying || !other.GameObject.CompareTag(GameTags.Ball)) return;
+        var ball = other.GameObject.GetComponent<Ball>()!;
+        Flip(ball.Transform.Position.X);
+
+        long payout = (long)ball.Price * LevelLoop.Instance.EarnedMultiplier;
+        LevelLoop.Instance.oneSecondIncome += payout;
+        DataManager.Instance.AddCoin(payout);
+        DataManager.Instance.AddProgressToCurrentLevelPrice(ball.Price);
+        ShowMoney(payout);
+        paid?.Invoke(this, ball, payout);
+    }
+
+    /// <summary>Stops a flip in progress where it is and turns a quarter on from there: toward the side
+    /// opposite the ball (a ball on the left turns it counter-clockwise).</summary>
+    private void Flip(float ballX)
+    {
+        child ??= Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+        if (child == null) return;
+        World.Tweens.Kill(child);
+        float angle = child.EulerAngles.Z + (ballX < Transform.Position.X ? FlipDegrees : -FlipDegrees);
+        World.Tweens.RotateZ(child, angle, FlipSeconds);
+    }
+
+    private void ShowMoney(long payout)
+    {
+        var pool = PoolManager.Instance;
+        if (pool == null) return;
+        var random = World.Random;
+        float x = random.Range(-MoneyTextJitter, MoneyTextJitter);
+        float y = random.Range(-MoneyTextJitter, MoneyTextJitter);
+        var at = Transform.Position + new Vector3(x, y, MoneyTextDepth);
+        var text = pool.GetObjectFromPool<Transform>(GameTags.MoneyText3D, at, Quaternion.Identity, MoneyTextLife);
+        var label = text?.GameObject.GetComponentInChildren<TextMesh>();
+        if (label != null) label.Text = MoneyLabel.Of(payout);
+    }
+}
+
+/// <summary>"$" and the amount in plain digits; the common small amounts are made once, not per hit.</summary>
+public static class MoneyLabel
+{
+    private const int Cached = 4096;
+    private static readonly string?[] cache = new string?[Cached];
+
+    public static string Of(long amount)
+    {
+        if (amount < 0 || amount >= Cached) return "$" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return cache[amount] ??= "$" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
