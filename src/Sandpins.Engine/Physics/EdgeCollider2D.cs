@@ -31,6 +31,19 @@ public sealed class EdgeCollider2D : Collider2D
     }
 
     /// <summary>
+    /// Replaces the chain and both ghost vertices with one fixture rebuild (sand blocks change both at every cut;
+    /// setting them one after the other could rebuild twice when a ghost goes away).
+    /// </summary>
+    public void SetChain(IReadOnlyList<Vector2> newPoints, Vector2? previous, Vector2? next)
+    {
+        points.Clear();
+        for (int i = 0; i < newPoints.Count; i++) points.Add(newPoints[i]);
+        ghostPrevious = previous;
+        ghostNext = next;
+        Rebuild();
+    }
+
+    /// <summary>
     /// Ghost vertices (local space): the point before the first one and the point after the last one, taken from
     /// the chains that continue this one. A ghost that goes away needs a new shape (Aether cannot clear one),
     /// so that case rebuilds the fixture; changing one edits it in place.

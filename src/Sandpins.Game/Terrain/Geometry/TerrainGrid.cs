@@ -85,9 +85,17 @@ public sealed class TerrainGrid
     /// Subtracts the shape from every block in its bounds that passes its overlap test; the indices of the rebuilt
     /// blocks go into <paramref name="changedBlocks"/> (cleared first), in rebuild order (x outer, y inner).
     /// </summary>
-    public void ExecuteClip(IClip clip, List<int> changedBlocks)
+    public void ExecuteClip(IClip clip, List<int> changedBlocks) => ExecuteClip(clip, changedBlocks, null);
+
+    /// <summary>
+    /// As <see cref="ExecuteClip(IClip, List{int})"/>; with <paramref name="untouchedBlocks"/> given, blocks that pass
+    /// the overlap test but lose no sand are not rebuilt and go there instead (cleared first). They lose their box
+    /// collider all the same.
+    /// </summary>
+    public void ExecuteClip(IClip clip, List<int> changedBlocks, List<int>? untouchedBlocks)
     {
         changedBlocks.Clear();
+        untouchedBlocks?.Clear();
         BlockSimplification.epsilon = BlockBounds.Epsilon(SimplifyEpsilonPercent, BlockSize);
         List<IntPoint> outline = clip.GetVertices();
         ClipBounds bounds = clip.GetBounds();
@@ -113,6 +121,13 @@ public sealed class TerrainGrid
                 int index = ResolutionX * y + x;
                 hasBoxCollider[index] = false;
                 clipping.Difference(blocks[index].Polygons, clipOutline, clipResult, x * s, y * s, (x + 1) * s, (y + 1) * s);
+                // A shape that removed no sand (a replayed point cut a second time) keeps the old outlines: the library
+                // would hand back the same region with near-duplicate points where the two circles' edges meet.
+                if (untouchedBlocks != null && SameArea(blocks[index].Polygons, clipResult))
+                {
+                    untouchedBlocks.Add(index);
+                    continue;
+                }
                 UpdateBlockBounds(x, y);
                 Rebuild(index, clipResult);
                 changedBlocks.Add(index);
@@ -144,6 +159,18 @@ public sealed class TerrainGrid
             for (int y = Math.Max(0, cy - 1); y <= Math.Min(ResolutionY - 1, cy + 1); y++)
                 if (x != cx || y != cy) neighbourChains.Add(blocks[ResolutionX * y + x].EdgesList);
         ghostFinder.Find(blocks[index].EdgesList, neighbourChains, result);
+    }
+
+    /// <summary>Sand area a cut must remove to count, integer units² (1e-6 world units²): re-cutting a circle only
+    /// shaves off the rounding of its earlier intersection points, a few units² at most.</summary>
+    public const double NegligibleArea = 1e4;
+
+    private static bool SameArea(Paths64 before, Paths64 after)
+    {
+        double a = 0, b = 0;
+        foreach (Path64 p in before) a += Clipper.Area(p);
+        foreach (Path64 p in after) b += Clipper.Area(p);
+        return a - b < NegligibleArea;
     }
 
     private void Rebuild(int index, Paths64 outlines)

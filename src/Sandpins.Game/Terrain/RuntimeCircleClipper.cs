@@ -1,0 +1,143 @@
+using System.Numerics;
+using Sandpins.Engine;
+using Sandpins.Game.Core;
+using Sandpins.Game.Persistence;
+using Sandpins.Game.Terrain.Geometry;
+using Sandpins.Game.UI;
+
+namespace Sandpins.Game.Terrain;
+
+/// <summary>
+/// The finger as a digger: each frame it reads touch 0 and, while the finger moves, cuts a capsule from the last dug
+/// point to the finger out of the sand and records the finger's world point; lifting the finger saves the recorded
+/// points. It is also the clip shape of those cuts, answering for whatever it built last.
+/// <para>A touch start cuts nothing: it records no point, so anything cut there would be missing from the sand
+/// rebuilt after a restart. It still asks the terrain to cut (an empty outline), so the blocks under the finger lose
+/// their box colliders as at any cut.</para>
+/// </summary>
+public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
+{
+    /// <summary>Squared length of the longest finger step that still digs, world units²: a longer jump in one frame
+    /// (about 0.316 units) is taken for a glitch and digs nothing.</summary>
+    public const float MaxStepSquared = 0.1f;
+
+    public DestructibleTerrain? terrain;
+    /// <summary>Digging diameter, world units; also the diameter of replayed dug points.</summary>
+    public float diameter = 1.2f;
+    /// <summary>Digging radius, world units (half the diameter from creation on).</summary>
+    public float radius = 1.2f;
+    /// <summary>Segments of the full circle the shapes are built from.</summary>
+    public int segmentCount = 10;
+    /// <summary>Shortest finger step that digs, world units.</summary>
+    public float touchMoveDistance = 0.1f;
+    /// <summary>This frame's touch point, grid space.</summary>
+    public Vector2 currentTouchPoint;
+    /// <summary>End of the last dug step, grid space.</summary>
+    public Vector2 previousTouchPoint;
+    public TouchPhase touchPhase = TouchPhase.Began;
+    public TouchLineOverlapCheck touchLine;
+    /// <summary>The last built outline, integer units; reused for every shape.</summary>
+    public readonly List<IntPoint> vertices = new();
+    public Camera? mainCamera;
+    public float cameraZPos;
+    public UiButton? ResetButton;
+
+    /// <summary>While true the finger does not dig and lifting it saves nothing. Set by whoever else uses the pointer
+    /// (dragging, pop-ups, tutorial masks); a plain flag, the last writer wins. Per thread, like the world.</summary>
+    [ThreadStatic] public static bool IsBusy;
+
+    public override void OnCreated()
+    {
+        base.OnCreated();
+        // A fresh scene has no drag or pop-up open; a flag left set by the previous scene would lock digging for good.
+        IsBusy = false;
+        ReadCamera();
+        radius = diameter * 0.5f;
+        ResetButton ??= World.Ui.FindControl(HudBuilder.ResetSandControl) as UiButton;
+        if (ResetButton != null) ResetButton.OnClick += ResetSand;
+    }
+
+    // The scene may place its camera after the level is built; read it again before the first touch.
+    public override void OnStarted() => ReadCamera();
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (ResetButton != null) ResetButton.OnClick -= ResetSand;
+    }
+
+    public override void OnFrame() => UpdateTouch();
+
+    public void IsBusy_(bool busy) => IsBusy = busy;
+
+    public void UpdateTouch()
+    {
+        var input = World.Input;
+        if (input.GetMouseButtonUp(0))
+        {
+            if (!IsBusy) SaveManager.InstanceOrNull?.SaveLastPoints();
+            Debug.Log("Haptic Stopped");
+        }
+        if (IsBusy || GameManager.InstanceOrNull?.IsPlaying() != true || TouchUtility.TouchCount < 1) return;
+        // A press that began on a button belongs to the interface.
+        if (World.Ui.PointerOverControl || terrain == null || mainCamera == null) return;
+
+        var touch = TouchUtility.GetTouch(0);
+        touchPhase = touch.Phase;
+        var world3 = mainCamera.ScreenToWorldPoint(touch.Position, -cameraZPos);
+        var w = new Vector2(world3.X, world3.Y);
+        currentTouchPoint = w - terrain.GetPositionOffset();
+
+        Vector3 min = terrain.MinPos, max = terrain.MaxPos;
+        if (w.X < min.X || w.X > max.X || w.Y < min.Y || w.Y > max.Y) return;
+
+        if (touchPhase == TouchPhase.Began)
+        {
+            vertices.Clear();
+            terrain.ExecuteClip(this);
+            previousTouchPoint = currentTouchPoint;
+            Debug.Log("Haptic Worked");
+        }
+        else if (touchPhase == TouchPhase.Moved)
+        {
+            float d2 = (currentTouchPoint - previousTouchPoint).LengthSquared();
+            if (d2 <= touchMoveDistance * touchMoveDistance) return;
+            if (d2 > MaxStepSquared) return;
+            BuildVertices(previousTouchPoint, currentTouchPoint);
+            terrain.ExecuteClip(this);
+            previousTouchPoint = currentTouchPoint;
+            AddPoint(w);
+        }
+    }
+
+    /// <summary>The capsule of one step: a circle of the digging radius swept from <paramref name="begin"/> to <paramref name="end"/>.</summary>
+    public void BuildVertices(Vector2 begin, Vector2 end) =>
+        touchLine = ClipOutlines.Capsule(begin, end, radius, segmentCount, vertices);
+
+    /// <summary>A circle of the digging radius around <paramref name="center"/>.</summary>
+    public void BuildVertices(Vector2 center) => ClipOutlines.Circle(center, radius, segmentCount, vertices);
+
+    /// <summary>Records a dug point (world units) for the save file.</summary>
+    public static void AddPoint(Vector2 pos) => SaveManager.InstanceOrNull?.AddToLastPoints(new Vector3(pos.X, pos.Y, 0f));
+
+    /// <summary>Fresh sand: the grid is rebuilt, the recorded points and their file dropped, the scene reloaded.</summary>
+    public void ResetSand()
+    {
+        terrain?.ResetMe();
+        SaveManager.InstanceOrNull?.DeleteSandData();
+        SceneManagement.load();
+    }
+
+    public ClipBounds GetBounds() => FingerClip.Bounds(touchPhase, currentTouchPoint, previousTouchPoint, radius);
+
+    public List<IntPoint> GetVertices() => vertices;
+
+    public bool CheckBlockOverlapping(Vector2 p, float size) =>
+        FingerClip.Overlaps(touchPhase, touchLine, currentTouchPoint, radius, p, size);
+
+    private void ReadCamera()
+    {
+        mainCamera = World.MainCamera;
+        cameraZPos = mainCamera?.Transform.Position.Z ?? 0f;
+    }
+}

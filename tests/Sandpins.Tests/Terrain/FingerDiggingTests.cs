@@ -1,0 +1,144 @@
+using System.Numerics;
+using Sandpins.Engine;
+using Sandpins.Game.Persistence;
+using Sandpins.Game.Terrain;
+using Sandpins.Game.UI;
+using Sandpins.Tests.Support;
+
+namespace Sandpins.Tests.Terrain;
+
+public class FingerDiggingTests
+{
+    private static (World world, DestructibleTerrain terrain, RuntimeCircleClipper digger, Finger finger) Playing(TempFolder folder)
+    {
+        var world = SandScenes.Level1(folder.Path);
+        return (world, world.FindObjectOfType<DestructibleTerrain>()!, RuntimeCircleClipper.Instance, new Finger(world));
+    }
+
+    // Level 1's sand covers x −3…3, y −4…4; the digging rectangle reaches 0.5 further. A "0.1" step is taken a hair
+    // short so that the screen round trip's float error cannot push it over the threshold.
+    [Theory]
+    [InlineData("step of 0.1 digs nothing", 0f, 0f, 0.0995f, 0f, 0, false)]
+    [InlineData("step of 0.2 digs one capsule and records one point", 0f, 0f, 0.2f, 0f, 1, true)]
+    [InlineData("jump of 0.4 digs nothing", 0f, 0f, 0f, -0.4f, 0, false)]
+    [InlineData("outside the widened rectangle nothing happens", -3.6f, 0f, 0f, 0.2f, 0, false)]
+    [InlineData("0.4 outside the sand still digs", -3.4f, 0f, 0f, 0.2f, 1, true)]
+    [InlineData("diagonal step of 0.2 digs", 1f, 2f, 0.1414f, 0.1414f, 1, true)]
+    public void One_finger_step(string name, float x, float y, float dx, float dy, int points, bool digs)
+    {
+        using var folder = new TempFolder();
+        var (world, terrain, digger, finger) = Playing(folder);
+        var start = new Vector2(x, y);
+        double sand = SandScenes.SandArea(terrain);
+
+        finger.Press(start);
+        Assert.True(sand == SandScenes.SandArea(terrain), name + ": a touch start cuts nothing");
+        var anchor = digger.previousTouchPoint;
+        finger.Move(start + new Vector2(dx, dy));
+
+        var recorded = SaveManager.Instance.lastPoints;
+        Assert.Equal(points, recorded.Count);
+        Assert.Equal(digs, SandScenes.SandArea(terrain) < sand - 1e-3);
+        if (digs)
+        {
+            Assert.Equal(12, digger.vertices.Count);
+            // The recorded point is the finger's world point.
+            Assert.Equal(x + dx, recorded[0][0], 3);
+            Assert.Equal(y + dy, recorded[0][1], 3);
+            Assert.Equal(0f, recorded[0][2]);
+        }
+        else
+        {
+            Assert.Equal(anchor, digger.previousTouchPoint);
+        }
+    }
+
+    [Fact]
+    public void Short_moves_add_up_until_they_pass_the_threshold()
+    {
+        using var folder = new TempFolder();
+        var (_, _, _, finger) = Playing(folder);
+        finger.Press(new Vector2(0, 0));
+        finger.Move(new Vector2(0.06f, 0));
+        Assert.Empty(SaveManager.Instance.lastPoints);
+        finger.Move(new Vector2(0.12f, 0));
+        Assert.Single(SaveManager.Instance.lastPoints);
+    }
+
+    [Fact]
+    public void A_release_saves_the_points_unless_busy_and_always_logs()
+    {
+        using var folder = new TempFolder();
+        var (world, _, _, finger) = Playing(folder);
+        var file = SaveManager.Instance.Files.LastPointsPath;
+
+        finger.Press(new Vector2(0, 0));
+        finger.Move(new Vector2(0.2f, 0));
+        RuntimeCircleClipper.IsBusy = true;
+        int logged = world.Log.Recent.Count(l => l.Contains("Haptic Stopped"));
+        finger.Release();
+        Assert.False(File.Exists(file));
+        Assert.Equal(logged + 1, world.Log.Recent.Count(l => l.Contains("Haptic Stopped")));
+
+        RuntimeCircleClipper.IsBusy = false;
+        finger.Press(new Vector2(0.2f, 0));
+        finger.Release();
+        Assert.True(File.Exists(file));
+    }
+
+    [Fact]
+    public void While_busy_or_not_playing_the_finger_digs_nothing()
+    {
+        using var folder = new TempFolder();
+        var world = GameWorlds.Boot(dataFolder: folder.Path, level: 1);
+        world.Frames(3);
+        var terrain = world.FindObjectOfType<DestructibleTerrain>()!;
+        var finger = new Finger(world);
+        double sand = SandScenes.SandArea(terrain);
+        finger.Drag(new Vector2(0, 3), new Vector2(0, 2));
+        Assert.Equal(sand, SandScenes.SandArea(terrain));
+
+        Sandpins.Game.Core.GameManager.Instance.Play();
+        RuntimeCircleClipper.IsBusy = true;
+        finger.Drag(new Vector2(0, 3), new Vector2(0, 2));
+        Assert.Equal(sand, SandScenes.SandArea(terrain));
+        Assert.Empty(SaveManager.Instance.lastPoints);
+        RuntimeCircleClipper.IsBusy = false;
+    }
+
+    [Fact]
+    public void A_press_that_began_on_a_button_does_not_dig()
+    {
+        using var folder = new TempFolder();
+        var (world, terrain, digger, finger) = Playing(folder);
+        finger.Press(new Vector2(0, 0));
+        finger.Release();
+        double sand = SandScenes.SandArea(terrain);
+        // From the reset button straight to a point 0.2 from the anchor: without the press on the button this digs.
+        var button = (UiButton)world.Ui.FindControl(HudBuilder.ResetSandControl)!;
+        var rect = world.Ui.ScreenRectOf(button);
+        finger.PressScreen(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
+        finger.Move(new Vector2(0.2f, 0));
+        Assert.Equal(sand, SandScenes.SandArea(terrain));
+        Assert.Empty(SaveManager.Instance.lastPoints);
+        Assert.Same(terrain, world.FindObjectOfType<DestructibleTerrain>());
+    }
+
+    [Fact]
+    public void The_reset_button_drops_the_dug_points_and_brings_the_sand_back_whole()
+    {
+        using var folder = new TempFolder();
+        var (world, terrain, _, finger) = Playing(folder);
+        finger.Drag(new Vector2(0, 3), new Vector2(0, 1));
+        var file = SaveManager.Instance.Files.LastPointsPath;
+        Assert.True(File.Exists(file));
+
+        Assert.True(world.Ui.Click(HudBuilder.ResetSandControl));
+        world.Frames(3);
+        Assert.False(File.Exists(file));
+        var fresh = world.FindObjectOfType<DestructibleTerrain>()!;
+        Assert.NotSame(terrain, fresh);
+        Assert.Equal(48.0, SandScenes.SandArea(fresh), 6);
+        Assert.Empty(SaveManager.Instance.lastPoints);
+    }
+}
