@@ -102,6 +102,7 @@ public sealed class DataManager : Manager<DataManager>
             IncrementalManager.Instance.NewBall();
             IncrementalManager.Instance.NewPin();
             gm.IsFirstLogin = false;
+            World.Store.Flush(); // the gift is on the board: it must not be given again after a crash
         }
     }
 
@@ -128,5 +129,6 @@ public sealed class DataManager : Manager<DataManager>
         pin.Initialize(SaveManager.Instance.GetTimeStamp(), ItemType.Pin);
         SaveManager.Instance.SaveItem(pin.SaveableObject!);
         EarnedInThisLevel = 0;
+        World.Store.Flush(); // the fresh board is saved: so is the wallet that goes with it
     }
 }

@@ -77,6 +77,7 @@ public sealed class SaveManager : Manager<SaveManager>
     public void SaveLastPoints()
     {
         if (files.SaveLastPoints(lastPoints)) Debug.Log("saved ");
+        KeepStoreInStep();
     }
 
     public void DeleteSandData()
@@ -86,11 +87,26 @@ public sealed class SaveManager : Manager<SaveManager>
         files.DeleteLastPoints();
     }
 
-    public void SaveItem(SaveableObject saveableObject) => files.SaveItem(saveableObject);
+    public void SaveItem(SaveableObject saveableObject)
+    {
+        files.SaveItem(saveableObject);
+        KeepStoreInStep();
+    }
 
-    public void RemoveItem(string itemId) => files.RemoveItem(itemId);
+    public void RemoveItem(string itemId)
+    {
+        files.RemoveItem(itemId);
+        KeepStoreInStep();
+    }
 
     public void DeleteAllItems() => files.DeleteAllItems();
+
+    /// <summary>
+    /// The wallet and counters live in the settings store, the board in these files. Writing the store right after
+    /// each board change keeps the two in step, so a crash cannot keep a bought item while refunding its price,
+    /// or keep a first-start gift while forgetting it was given.
+    /// </summary>
+    private void KeepStoreInStep() => World.Store.Flush();
 
     public IEnumerator<object?> LoadAllItems()
     {
