@@ -35,7 +35,7 @@ public sealed class ItemManager : Manager<ItemManager>
 
     public Booster CreateBooster(Vector3 pos) => World.Instantiate<Booster>(BoosterTemplate!, pos, Quaternion.Identity);
 
-    public void CreateClipper(Vector3 pos) => StartRoutine(CreateClipperEnum(pos));
+    public void CreateClipper(Vector3 pos) => Terrain.SandClearing.CreateClipper(World, pos);
 
     /// <summary>Makes a clearing shape at <paramref name="pos"/>, lets it cut for a frame, then removes it.</summary>
     public IEnumerator<object?> CreateClipperEnum(Vector3 pos)
