@@ -1,0 +1,102 @@
+using System.Numerics;
+using Sandpins.Engine;
+using Sandpins.Game.Core;
+using Sandpins.Game.Economy;
+using Sandpins.Game.Persistence;
+using Sandpins.Game.Playfield;
+using Sandpins.Game.Terrain;
+using Sandpins.Tests.Support;
+using Sandpins.Tests.Terrain;
+
+namespace Sandpins.Tests.Sessions;
+
+/// <summary>Whole sessions on level 1: the first start, digging, earning, a restart, a win, and the next level.</summary>
+public class RestartSessionTests
+{
+    private static World Start(string folder, IReadOnlyList<KeyValuePair<string, string>>? sets = null)
+    {
+        var world = GameWorlds.Boot(folder, sets: sets);
+        world.Frames(3);
+        Assert.True(world.Ui.Click("Play"));
+        world.Frames(30); // the first-start gift comes 0.1 s after start-up
+        return world;
+    }
+
+    private static (List<int> ballLevels, List<Vector3> pins, long coins, long earned, int points) Board(World world) => (
+        world.FindObjectsOfType<Ball>().Where(b => !b.isClone).Select(b => b.Level).Order().ToList(),
+        world.FindObjectsOfType<Pin>().Select(p => p.Transform.Position).OrderBy(p => p.X).ThenBy(p => p.Y).ToList(),
+        DataManager.Instance.Coin,
+        DataManager.Instance.EarnedInThisLevel,
+        SaveManager.Instance.lastPoints.Count);
+
+    [Fact]
+    public void Dug_sand_balls_pins_wallet_and_counters_come_back_after_a_restart()
+    {
+        using var folder = new TempFolder();
+        var first = Start(folder.Path);
+        Assert.Equal(750, DataManager.Instance.Coin);
+        Assert.Single(first.FindObjectsOfType<Ball>());
+        Assert.Single(first.FindObjectsOfType<Pin>());
+
+        // A channel straight down through the first pin: the gift ball falls through it and pays on every lap.
+        new Finger(first).Drag(new Vector2(0, 4.3f), new Vector2(0, -4.3f));
+        IncrementalManager.Instance.NewBall();
+        first.Input.TapKey(Key.J);
+        first.Frames(60 * 20);
+        var before = Board(first);
+        double sandBefore = SandScenes.SandArea(first.FindObjectOfType<DestructibleTerrain>()!);
+        Assert.True(before.coins > 750, "the balls earned nothing");
+        Assert.True(before.earned > 0 && before.earned < before.coins - 750, "doubled income pays double but counts single");
+        int multiplierLeft = first.Store.GetInt("multiplierRemainingTime");
+        first.Store.Flush(); // quitting
+
+        var second = GameWorlds.Boot(folder.Path);
+        second.Frames(60); // replay: sand first, then one item a frame; the menu is up, so nothing pays
+        var after = Board(second);
+        Assert.Equal(before.ballLevels, after.ballLevels);
+        Assert.Equal(before.pins.Count, after.pins.Count);
+        for (int i = 0; i < before.pins.Count; i++) Assert.True(Vector3.Distance(before.pins[i], after.pins[i]) < 1e-4f);
+        Assert.Equal((before.coins, before.earned, before.points), (after.coins, after.earned, after.points));
+        Assert.Equal(2, second.Store.GetInt("earnedMultiplier"));
+        Assert.InRange(second.Store.GetInt("multiplierRemainingTime"), multiplierLeft - 2, multiplierLeft);
+        Assert.Equal(1, second.Store.GetInt("first"));
+        // The sand comes back as the replayed circles of the recorded points: the same channel, to a sliver.
+        double sandAfter = SandScenes.SandArea(second.FindObjectOfType<DestructibleTerrain>()!);
+        Assert.InRange(sandBefore - sandAfter, -0.2, 0.05);
+        Assert.Equal(0, second.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_win_clears_the_board_leaves_the_next_level_ball_and_the_pin_and_the_next_level_starts_from_them()
+    {
+        using var folder = new TempFolder();
+        var world = Start(folder.Path, [new("earnedInThisLevel", "810")]);
+        new Finger(world).Drag(new Vector2(0, 4.3f), new Vector2(0, -4.3f));
+        for (int i = 0; i < 60 * 30 && GameManager.Instance.GameStatus != GameStatus.Win; i++) world.Step(1 / 60.0);
+
+        Assert.Equal(GameStatus.Win, GameManager.Instance.GameStatus);
+        Assert.True(world.FindObjectOfType<UiButton>() != null && UIManagerWinShown(world));
+        Assert.Equal(750, DataManager.Instance.Coin);
+        Assert.Equal(0, DataManager.Instance.EarnedInThisLevel);
+        var files = SaveManager.Instance.Files;
+        Assert.False(File.Exists(files.LastPointsPath));
+        var saved = files.LoadItemIds().Select(files.LoadItem).ToList();
+        Assert.Equal(2, saved.Count);
+        Assert.Contains(saved, r => r!.ItemType == 0 && r.Level == 2 && r.positions == null);
+        Assert.Contains(saved, r => r!.ItemType == 1 && r.GetPosition() == new Vector3(0, -2.38f, 0.2f));
+        world.Frames(120);
+        Assert.Equal(750, DataManager.Instance.Coin); // pins stop paying once the level is won
+
+        // The player moves on: the next level loads the saved board, and nothing else.
+        Assert.True(world.Ui.Click("Next"));
+        world.Frames(30);
+        Assert.Equal(2, SceneManagement.loadLastIndex());
+        Assert.Equal(2, SceneManagement.Instance.TemplateNumber);
+        Assert.Equal(new List<int> { 2 }, world.FindObjectsOfType<Ball>().Select(b => b.Level).ToList());
+        Assert.Equal(new Vector3(0, -2.38f, 0.2f), Assert.Single(world.FindObjectsOfType<Pin>()).Transform.Position);
+        Assert.Empty(SaveManager.Instance.lastPoints);
+        Assert.Equal("$0/$5.2K", Game.UI.UIManager.Instance.RemainingMoneyText!.Text);
+    }
+
+    private static bool UIManagerWinShown(World world) => Game.UI.UIManager.Instance.WinPanel!.ActiveSelf;
+}
