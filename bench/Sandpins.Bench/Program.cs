@@ -17,6 +17,8 @@ public static class Program
         }
         if (args is ["playfield-flow", ..]) return Playfield.PlayfieldFlowBench.Run(args);
         if (args is ["sensor-alloc"]) return Playfield.SensorAllocationProbe.Run();
+        if (args is ["startup-fixture", ..]) return Persistence.StartupFixture.Run(args);
+        if (args is ["startup-load", ..]) return Persistence.StartupLoadRun.Run(args);
         if (args is ["physics-alloc"]) { Physics.PhysicsAllocationRun.Run(); return 0; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

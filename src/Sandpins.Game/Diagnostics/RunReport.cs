@@ -27,6 +27,7 @@ public static class RunReport
             WriteStore(w, world.Store);
             WriteEvents(w, world.Services.Get<IEventReporter>());
             WriteFrameTimes(w, world.Loop.Stats);
+            WriteStartupFrames(w, world.Loop.Stats);
             w.WriteNumber("logErrors", world.Log.ErrorCount);
             if (extra != null)
                 foreach (var (key, value) in extra)
@@ -70,6 +71,18 @@ public static class RunReport
         Phase(w, "draw", stats.Draw);
         w.WriteEndObject();
     }
+
+    /// <summary>Update time of the first frames: boot, the scene build and the save replay show up here.</summary>
+    private static void WriteStartupFrames(Utf8JsonWriter w, FrameStats stats)
+    {
+        w.WriteStartArray("startupUpdateMs");
+        var samples = stats.UpdateSamples;
+        for (int i = 0; i < Math.Min(StartupFrames, samples.Count); i++) w.WriteNumberValue(Math.Round(samples[i], 3));
+        w.WriteEndArray();
+    }
+
+    /// <summary>How many first frames the report lists one by one.</summary>
+    public const int StartupFrames = 10;
 
     private static void Phase(Utf8JsonWriter w, string name, PhaseSummary s)
     {
