@@ -10,6 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Compile the game's code on spare cores while this thread boots, so the first frames don't pay for it.
+        JitWarmup.Start(typeof(GameBootstrap).Assembly);
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (ArgumentException e)
