@@ -67,9 +67,9 @@ public static class BallSkins
         // Rim darkening gives the silhouette weight; the highlight sells the gloss.
         shade *= 0.85f + 0.15f * nz;
         var reflect = 2f * Vector3.Dot(n, light) * n - light;
-        float spec = MathF.Pow(MathF.Max(0f, reflect.Z), 24f) * 0.75f;
+        float highlight = MathF.Pow(MathF.Max(0f, reflect.Z), 24f) * 0.75f;
         float v = Math.Clamp(shade, 0f, 1f);
-        byte Channel(float c) => (byte)Math.Clamp(MathF.Round((c + spec * (1f - c)) * 255f), 0, 255);
+        byte Channel(float c) => (byte)Math.Clamp(MathF.Round((c + highlight * (1f - c)) * 255f), 0, 255);
         byte g = Channel(v);
         return new Color(g, g, g, (byte)MathF.Round(edge * 255f));
     }
