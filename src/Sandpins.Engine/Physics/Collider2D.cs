@@ -23,6 +23,8 @@ public abstract class Collider2D : Behaviour
     private Vector2 offset;
     private PhysicsMaterial2D? sharedMaterial;
     internal int attachedIndex = -1;
+    /// <summary>How many fixtures this collider has had: a shape put back into the world enters its triggers anew.</summary>
+    internal int attachCount;
 
     /// <summary>Creation order of colliders; contact events are dispatched in the order of these ids.</summary>
     internal int Id { get; } = Interlocked.Increment(ref nextId);
@@ -39,6 +41,7 @@ public abstract class Collider2D : Behaviour
             isTrigger = value;
             if (fixture == null) return;
             fixture.IsSensor = value;
+            ApplyFilter(World.Physics);
             if (AttachedRigidbody is { } rb) World.Physics.WhenUnlocked(rb.ApplyMass);
         }
     }
@@ -128,6 +131,7 @@ public abstract class Collider2D : Behaviour
         fixture = onto.CreateFixture(shape);
         fixture.Tag = this;
         fixture.IsSensor = isTrigger;
+        attachCount++;
         ApplyMaterial();
         ApplyFilter(physics);
         physics.AddAttached(this);
@@ -224,6 +228,14 @@ public abstract class Collider2D : Behaviour
     internal void ApplyFilter(PhysicsWorld physics)
     {
         if (fixture == null) return;
+        if (isTrigger)
+        {
+            // Triggers make no Aether contacts: their overlaps are found after the step (see TriggerOverlaps),
+            // with the layer matrix applied there.
+            fixture.CollisionCategories = Category.None;
+            fixture.CollidesWith = Category.None;
+            return;
+        }
         int layer = GameObject.Layer & 31;
         fixture.CollisionCategories = (Category)(1 << layer);
         fixture.CollidesWith = (Category)physics.CollisionMaskOf(layer);

@@ -7,7 +7,7 @@ using Vector2 = System.Numerics.Vector2;
 namespace Sandpins.Engine;
 
 /// <summary>
-/// Turns Aether's begin/end contact callbacks into enter hooks. Inside the step it only records; a collider
+/// Turns Aether's begin/end contact callbacks, and the trigger overlaps found after the step, into enter hooks. Inside the step it only records; a collider
 /// pair counts its touching Aether contacts (a chain has one per segment), so a ball rolling along a chain
 /// enters once, and enters again only after it has left every segment.
 /// </summary>
@@ -62,6 +62,9 @@ internal sealed class ContactRecorder
         if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref count)) return;
         if (--count <= 0) touching.Remove(key);
     }
+
+    /// <summary>A trigger pair (lower id first) that began to overlap in this step.</summary>
+    public void AddTrigger(Collider2D a, Collider2D b) => pending.Add(new ContactEvent(a, b, true, default));
 
     /// <summary>Calls the enter hooks for what began during the step, in collider creation order. Hooks may
     /// create and destroy objects and colliders; what they add begins touching in a later step.</summary>

@@ -29,6 +29,7 @@ public sealed class PhysicsWorld
     private readonly ContactRecorder contacts;
     private readonly PointerRouter pointer;
     private readonly OverlapQuery overlap;
+    private readonly TriggerOverlaps triggers;
     private bool terrainIgnoresCcd = true;
     private readonly RayCastReportFixtureDelegate sweepReport;
     private bool sweepHit;
@@ -43,6 +44,7 @@ public sealed class PhysicsWorld
         contacts = new ContactRecorder(Aether);
         pointer = new PointerRouter(world, attached);
         overlap = new OverlapQuery(Aether);
+        triggers = new TriggerOverlaps(this);
         sweepReport = SweepReport;
     }
 
@@ -114,6 +116,7 @@ public sealed class PhysicsWorld
             var rb = rigidbodies[i];
             if (rb.Body is { Enabled: true }) rb.AfterStep(this, fraction > 0f);
         }
+        triggers.Update(attached, contacts);
         RunDeferred();
     }
 
