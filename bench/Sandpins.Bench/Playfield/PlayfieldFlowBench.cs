@@ -46,6 +46,8 @@ public static class PlayfieldFlowBench
                 DataFolder = data.FullName, RemoteConfigFile = remote, AssetsFolder = assets.FullName, RandomSeed = 11,
             });
             GameBootstrap.Boot(world);
+            if (Environment.GetEnvironmentVariable("SANDPINS_NO_NEIGHBOUR_BULLETS") == "1") world.Physics.BulletsForNeighbours = false;
+            if (Environment.GetEnvironmentVariable("SANDPINS_LOOKAHEAD") is { } ahead) world.Physics.BulletLookAhead = float.Parse(ahead, System.Globalization.CultureInfo.InvariantCulture);
             for (int i = 0; i < 30; i++) world.Step(FrameSeconds);
             GameManager.Instance.Play();
             Populate(world, balls - clones, clones);
@@ -57,6 +59,7 @@ public static class PlayfieldFlowBench
             int warm = 500, frames = (int)(seconds / FrameSeconds);
             var times = new double[frames];
             var gcFrame = new bool[frames];
+            var bulletsAt = new int[frames];
             long allocated = 0;
             int minBalls = int.MaxValue, maxBalls = 0, minClones = int.MaxValue, maxClones = 0;
             long ballSum = 0;
@@ -74,6 +77,7 @@ public static class PlayfieldFlowBench
                 if (i < 0) continue;
                 if (i == 0) world.Loop.Stats.Clear();
                 times[i] = ms;
+                foreach (var body in world.Physics.Aether.BodyList) if (body.IsBullet) bulletsAt[i]++;
                 gcFrame[i] = GC.CollectionCount(0) != g0;
                 allocated += a1 - a0;
                 int n = BallRoster.Of(world).Count;
@@ -111,6 +115,10 @@ public static class PlayfieldFlowBench
             int gcs = gcFrame.Count(g => g);
             double gcMean = gcs == 0 ? 0 : times.Where((_, k) => gcFrame[k]).Average();
             string gcLine = $"collections during {gcs} frames (mean {gcMean:F2} ms); without: mean {times.Where((_, k) => !gcFrame[k]).Average():F2} ms";
+            // Frame cost by how many balls were bullets in its step: continuous collision is what makes slow frames.
+            var byBullets = times.Select((t, k) => (t, bin: Math.Min(bulletsAt[k] / 5, 8))).GroupBy(x => x.bin).OrderBy(g => g.Key);
+            Console.WriteLine("  bullets per step: " + string.Join(", ", byBullets.Select(g =>
+                $"{g.Key * 5}{(g.Key == 8 ? "+" : $"-{g.Key * 5 + 4}")}: {g.Count()} frames, mean {g.Average(x => x.t):F2} ms")));
             Array.Sort(times);
             double P(double q) => times[Math.Min(times.Length - 1, (int)(q * times.Length))];
             Console.WriteLine($"{balls} balls ({clones} clones): frame median {P(0.5):F2} ms, p99 {P(0.99):F2} ms, max {times[^1]:F2} ms, " +

@@ -317,28 +317,45 @@ public sealed class Rigidbody2D : Component, ITransformListener
                 float length = speed * dt + physics.BulletLookAhead * thinnestExtent;
                 var from = b.Position;
                 var to = new AVector2(from.X + vx / speed * length, from.Y + vy / speed * length);
-                bullet = (physics.BulletsForNeighbours && StrikesNeighbour(b, vx, vy, reach)) || physics.SweepHitsTerrain(from, to);
+                bullet = (physics.BulletsForNeighbours && StrikesNeighbour(b, vx, vy, reach, dt)) || physics.SweepHitsTerrain(from, to);
             }
             if (b.IsBullet != bullet) b.IsBullet = bullet;
         }
     }
 
-    /// <summary>True when a dynamic body whose box overlaps this one's moves toward it faster than the safe reach.</summary>
-    private static bool StrikesNeighbour(AetherBody b, float vx, float vy, float reach)
+    /// <summary>
+    /// True when a dynamic neighbour (one whose box overlaps this one's) is being closed on faster than the safe
+    /// reach and the gap between the two shapes closes within this step. A fast ball in a stream of others moves
+    /// with them or past them far more often than into them: those stay discrete, as continuous collision of a
+    /// crowd is what made a frame slow. One still short of its neighbour is checked again next step.
+    /// </summary>
+    private static bool StrikesNeighbour(AetherBody b, float vx, float vy, float reach, float dt)
     {
         var p = b.Position;
         for (var edge = b.ContactList; edge != null; edge = edge.Next)
         {
             var other = edge.Other;
-            if (other.BodyType != AetherBodyType.Dynamic || edge.Contact.FixtureA.IsSensor || edge.Contact.FixtureB.IsSensor) continue;
+            var contact = edge.Contact;
+            if (other.BodyType != AetherBodyType.Dynamic || contact.FixtureA.IsSensor || contact.FixtureB.IsSensor) continue;
             var ov = other.LinearVelocity;
             float rx = vx - ov.X, ry = vy - ov.Y;
             if (rx * rx + ry * ry <= reach * reach) continue;
             var op = other.Position;
-            if (rx * (op.X - p.X) + ry * (op.Y - p.Y) > 0f) return true; // closing in
+            float dx = op.X - p.X, dy = op.Y - p.Y;
+            float along = rx * dx + ry * dy;
+            if (along <= 0f) continue; // moving apart
+            float distance = MathF.Sqrt(dx * dx + dy * dy);
+            float closing = distance > 0f ? along / distance : MathF.Sqrt(rx * rx + ry * ry);
+            if (closing <= reach) continue; // mostly sideways: a graze, not a pass through
+            float gap = distance - OuterRadius(contact.FixtureA.Shape) - OuterRadius(contact.FixtureB.Shape);
+            if (gap <= closing * dt) return true;
         }
         return false;
     }
+
+    /// <summary>A disc's radius about the body's origin; other shapes count as touching already (gap 0 or less).</summary>
+    private static float OuterRadius(Shape shape) =>
+        shape is CircleShape c ? c.Radius + c.Position.Length() : float.MaxValue / 4f;
 
     /// <summary>After the world step: frozen axes back in place, then the pose written to the transform.</summary>
     internal void AfterStep(PhysicsWorld physics, bool guard)
