@@ -9,7 +9,8 @@ namespace Sandpins.Engine;
 
 /// <summary>
 /// The 2D physics of the world, over Aether.Physics2D. Contact callbacks only record while the solver runs
-/// (the Aether world is locked then); hooks are called after the step, from that record.
+/// (the Aether world is locked then); hooks are called after the step, from that record. Triggers make no
+/// Aether contacts: their overlaps are found after the step (<see cref="TriggerOverlaps"/>).
 /// <para>Tunnelling: continuous collision of every ball against the static edges costs most of the step with
 /// many balls, so static and kinematic bodies skip it. A dynamic body that would travel more than
 /// <see cref="BulletTravelFraction"/> of its smallest radius this step (below that a discrete step always
@@ -61,9 +62,10 @@ public sealed class PhysicsWorld
     /// way. Below one radius a discrete step always catches a wall before the centre crosses it.</summary>
     public float BulletTravelFraction { get; set; } = 0.9f;
 
-    /// <summary>How far past its own travel a fast body looks for walls, in its radii: a ball it strikes can carry
-    /// the rest of the motion on, so the look-ahead covers a neighbour or two.</summary>
-    public float BulletLookAhead { get; set; } = 4f;
+    /// <summary>How far past its own travel a fast body looks for walls, in its radii. Its centre can only cross a
+    /// wall within its own travel; one radius more is the margin. Each bullet step costs Aether's time-of-impact
+    /// pass (and about 2 KB of its garbage), so a longer look-ahead made slow frames when many balls fell at once.</summary>
+    public float BulletLookAhead { get; set; } = 1f;
 
     /// <summary>Whether a fast body about to strike a neighbour becomes a bullet (the struck one could be
     /// carried into a wall); without it the crossing guard alone catches those.</summary>
