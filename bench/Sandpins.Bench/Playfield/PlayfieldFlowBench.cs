@@ -13,6 +13,7 @@ namespace Sandpins.Bench.Playfield;
 /// the <see cref="FlowBoard"/>: the real game booted headless, its level swapped for the bench board, the
 /// balls spread over the top, the clone population held near its target by opening and closing the gates.
 /// Run: <c>dotnet run -c Release --project bench/Sandpins.Bench -- playfield-flow [balls clones seconds]</c>
+/// SANDPINS_NO_NEIGHBOUR_BULLETS=1 and SANDPINS_LOOKAHEAD=radii try other bullet policies
 /// (SANDPINS_ALLOC_TYPES=2 lists what the measured frames allocate, by type; =1 the frames with the gates closed).
 /// </summary>
 public static class PlayfieldFlowBench
@@ -60,6 +61,7 @@ public static class PlayfieldFlowBench
             var times = new double[frames];
             var gcFrame = new bool[frames];
             var bulletsAt = new int[frames];
+            var stepBytes = new long[frames];
             long allocated = 0;
             int minBalls = int.MaxValue, maxBalls = 0, minClones = int.MaxValue, maxClones = 0;
             long ballSum = 0;
@@ -68,6 +70,7 @@ public static class PlayfieldFlowBench
             {
                 if (mainSampler != null) mainSampler.On = i >= 0;
                 int cloneCount = HoldClones(world, gates, clones);
+                long s0 = world.Physics.AllocatedInSteps;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 int g0 = GC.CollectionCount(0);
                 long t0 = Stopwatch.GetTimestamp();
@@ -78,6 +81,7 @@ public static class PlayfieldFlowBench
                 if (i == 0) world.Loop.Stats.Clear();
                 times[i] = ms;
                 foreach (var body in world.Physics.Aether.BodyList) if (body.IsBullet) bulletsAt[i]++;
+                stepBytes[i] = world.Physics.AllocatedInSteps - s0;
                 gcFrame[i] = GC.CollectionCount(0) != g0;
                 allocated += a1 - a0;
                 int n = BallRoster.Of(world).Count;
@@ -89,6 +93,7 @@ public static class PlayfieldFlowBench
             var stats = world.Loop.Stats;
             string phases = $"physics phase median {stats.Physics.P50:F2} ms (p99 {stats.Physics.P99:F2}), the rest median {stats.Update.P50:F2} ms (p99 {stats.Update.P99:F2})";
             long closedBytes = ClosedGateAllocation(world, gates);
+            long closedStepBytes = LastClosedStepBytes;
             // What the remaining allocations are, by type (sampled by the runtime about every 100 KB).
             if (Environment.GetEnvironmentVariable("SANDPINS_ALLOC_TYPES") == "1")
             {
@@ -100,18 +105,20 @@ public static class PlayfieldFlowBench
                 sampler.Print();
             }
             {
-                int sensorContacts = 0, touchingSensors = 0, bullets = 0;
+                int sensorContacts = 0, bullets = 0;
                 foreach (var c in world.Physics.Aether.ContactList)
-                    if (c.FixtureA.IsSensor || c.FixtureB.IsSensor) { sensorContacts++; if (c.IsTouching) touchingSensors++; }
+                    if (c.FixtureA.IsSensor || c.FixtureB.IsSensor) sensorContacts++;
                 foreach (var b in world.Physics.Aether.BodyList) if (b.IsBullet) bullets++;
-                // Aether's overlap test of a trigger allocates two small arrays per trigger contact and step.
-                Console.WriteLine($"  trigger contacts {sensorContacts} ({touchingSensors} touching), bullets {bullets}, contacts {world.Physics.Aether.ContactCount}");
+                // Aether's overlap test of a trigger allocates per contact and step: triggers are kept out of its pipeline.
+                Console.WriteLine($"  Aether trigger contacts {sensorContacts} (should be 0), bullets {bullets}, contacts {world.Physics.Aether.ContactCount}");
             }
             foreach (var pin in world.FindObjectsOfType<Pin>()) pin.Enabled = false;
             long noPins = ClosedGateAllocation(world, gates);
+            long noPinsStep = LastClosedStepBytes;
             foreach (var b in world.FindObjectsOfType<Booster>()) b.Enabled = false;
             long noBoosters = ClosedGateAllocation(world, gates);
-            Console.WriteLine($"  gates closed and pins off {noPins} B/frame, boosters off too {noBoosters} B/frame");
+            Console.WriteLine($"  gates closed and pins off {noPins} B/frame ({noPinsStep} in the physics step), " +
+                              $"boosters off too {noBoosters} B/frame ({LastClosedStepBytes} in the physics step)");
             int gcs = gcFrame.Count(g => g);
             double gcMean = gcs == 0 ? 0 : times.Where((_, k) => gcFrame[k]).Average();
             string gcLine = $"collections during {gcs} frames (mean {gcMean:F2} ms); without: mean {times.Where((_, k) => !gcFrame[k]).Average():F2} ms";
@@ -119,6 +126,10 @@ public static class PlayfieldFlowBench
             var byBullets = times.Select((t, k) => (t, bin: Math.Min(bulletsAt[k] / 5, 8))).GroupBy(x => x.bin).OrderBy(g => g.Key);
             Console.WriteLine("  bullets per step: " + string.Join(", ", byBullets.Select(g =>
                 $"{g.Key * 5}{(g.Key == 8 ? "+" : $"-{g.Key * 5 + 4}")}: {g.Count()} frames, mean {g.Average(x => x.t):F2} ms")));
+            // Aether's time-of-impact pass allocates for every contact of a bullet; nothing else in the step should.
+            var quiet = Enumerable.Range(0, frames).Where(k => bulletsAt[k] == 0).ToList();
+            Console.WriteLine($"  physics step allocated {stepBytes.Average():F0} B/frame, {(quiet.Count == 0 ? 0 : quiet.Average(k => stepBytes[k])):F0} B/frame " +
+                              $"in the {quiet.Count} frames without bullets, {stepBytes.Sum() / Math.Max(1.0, bulletsAt.Sum()):F0} B per bullet step");
             Array.Sort(times);
             double P(double q) => times[Math.Min(times.Length - 1, (int)(q * times.Length))];
             Console.WriteLine($"{balls} balls ({clones} clones): frame median {P(0.5):F2} ms, p99 {P(0.99):F2} ms, max {times[^1]:F2} ms, " +
@@ -127,7 +138,7 @@ public static class PlayfieldFlowBench
             Console.WriteLine("  " + gcLine);
             Console.WriteLine($"  balls {minBalls}..{maxBalls} (mean {ballSum / (double)frames:F0}), clones {minClones}..{maxClones}, " +
                               $"pin hits {hits / seconds:F0}/s, contacts {world.Physics.ContactCount}, lost balls recovered {LevelLoop.Instance.LostBallsRecovered}");
-            Console.WriteLine($"  allocated {allocated / (double)frames:F0} B/frame with clones being made; {closedBytes} B/frame with the gates closed");
+            Console.WriteLine($"  allocated {allocated / (double)frames:F0} B/frame with clones being made; {closedBytes} B/frame with the gates closed ({closedStepBytes} in the physics step)");
         }
         finally
         {
@@ -165,13 +176,18 @@ public static class PlayfieldFlowBench
         return clones;
     }
 
+    /// <summary>What the physics steps alone allocated per frame in the last <see cref="ClosedGateAllocation"/>.</summary>
+    private static long LastClosedStepBytes;
+
     private static long ClosedGateAllocation(World world, List<MultipleDoor> gates)
     {
         foreach (var g in gates) g.Count = 0;
         for (int i = 0; i < 200; i++) world.Step(FrameSeconds);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         const int n = 500;
+        long s0 = world.Physics.AllocatedInSteps;
         for (int i = 0; i < n; i++) world.Step(FrameSeconds);
+        LastClosedStepBytes = (world.Physics.AllocatedInSteps - s0) / n;
         return (GC.GetAllocatedBytesForCurrentThread() - a0) / n;
     }
 }

@@ -92,6 +92,8 @@ public sealed class PhysicsWorld
     /// <summary>How many times a body that slipped through a wall was put back (diagnostics).</summary>
     public int TunnellingCaught { get; internal set; }
     public int ContactCount => Aether.ContactCount;
+    /// <summary>Bytes allocated by the steps themselves (bodies, Aether, triggers; not deferred changes), for measuring.</summary>
+    internal long AllocatedInSteps { get; set; }
 
     // ---------------- stepping ----------------
 
@@ -107,6 +109,7 @@ public sealed class PhysicsWorld
         float fraction = terrainIgnoresCcd ? BulletTravelFraction : 0f;
         if (shapesAdded && fraction > 0f) FindNewContacts();
         shapesAdded = false;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
@@ -119,6 +122,7 @@ public sealed class PhysicsWorld
             if (rb.Body is { Enabled: true }) rb.AfterStep(this, fraction > 0f);
         }
         triggers.Update(attached, contacts);
+        AllocatedInSteps += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         RunDeferred();
     }
 
