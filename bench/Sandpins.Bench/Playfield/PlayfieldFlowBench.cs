@@ -48,6 +48,7 @@ public static class PlayfieldFlowBench
             });
             GameBootstrap.Boot(world);
             if (Environment.GetEnvironmentVariable("SANDPINS_NO_NEIGHBOUR_BULLETS") == "1") world.Physics.BulletsForNeighbours = false;
+            if (Environment.GetEnvironmentVariable("SANDPINS_NEIGHBOUR_DEPTH") is { } depth) world.Physics.NeighbourDepthFraction = float.Parse(depth, System.Globalization.CultureInfo.InvariantCulture);
             if (Environment.GetEnvironmentVariable("SANDPINS_LOOKAHEAD") is { } ahead) world.Physics.BulletLookAhead = float.Parse(ahead, System.Globalization.CultureInfo.InvariantCulture);
             for (int i = 0; i < 30; i++) world.Step(FrameSeconds);
             GameManager.Instance.Play();
@@ -137,7 +138,7 @@ public static class PlayfieldFlowBench
             Console.WriteLine("  " + phases);
             Console.WriteLine("  " + gcLine);
             Console.WriteLine($"  balls {minBalls}..{maxBalls} (mean {ballSum / (double)frames:F0}), clones {minClones}..{maxClones}, " +
-                              $"pin hits {hits / seconds:F0}/s, contacts {world.Physics.ContactCount}, lost balls recovered {LevelLoop.Instance.LostBallsRecovered}");
+                              $"pin hits {hits / seconds:F0}/s, contacts {world.Physics.ContactCount}, lost balls recovered {LevelLoop.Instance.LostBallsRecovered}, put back by the crossing guard {world.Physics.TunnellingCaught}");
             Console.WriteLine($"  allocated {allocated / (double)frames:F0} B/frame with clones being made; {closedBytes} B/frame with the gates closed ({closedStepBytes} in the physics step)");
         }
         finally

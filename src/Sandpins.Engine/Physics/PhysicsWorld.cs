@@ -71,6 +71,10 @@ public sealed class PhysicsWorld
     /// carried into a wall); without it the crossing guard alone catches those.</summary>
     internal bool BulletsForNeighbours { get; set; } = true;
 
+    /// <summary>How deep, in parts of the two radii summed, a fast body may end up inside a neighbour it strikes in one
+    /// step before it becomes a bullet for it.</summary>
+    internal float NeighbourDepthFraction { get; set; }
+
     /// <summary>True (the default): static and kinematic bodies skip continuous collision, fast bodies become
     /// bullets. False: Aether's own policy (every dynamic body continuous against static ones), kept for measuring.</summary>
     internal bool TerrainIgnoresCcd

@@ -317,7 +317,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
                 float length = speed * dt + physics.BulletLookAhead * thinnestExtent;
                 var from = b.Position;
                 var to = new AVector2(from.X + vx / speed * length, from.Y + vy / speed * length);
-                bullet = (physics.BulletsForNeighbours && StrikesNeighbour(b, vx, vy, reach, dt)) || physics.SweepHitsTerrain(from, to);
+                bullet = (physics.BulletsForNeighbours && StrikesNeighbour(b, vx, vy, reach, dt, physics.NeighbourDepthFraction)) || physics.SweepHitsTerrain(from, to);
             }
             if (b.IsBullet != bullet) b.IsBullet = bullet;
         }
@@ -329,7 +329,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
     /// with them or past them far more often than into them: those stay discrete, as continuous collision of a
     /// crowd is what made a frame slow. One still short of its neighbour is checked again next step.
     /// </summary>
-    private static bool StrikesNeighbour(AetherBody b, float vx, float vy, float reach, float dt)
+    private static bool StrikesNeighbour(AetherBody b, float vx, float vy, float reach, float dt, float depthFraction)
     {
         var p = b.Position;
         for (var edge = b.ContactList; edge != null; edge = edge.Next)
@@ -347,8 +347,9 @@ public sealed class Rigidbody2D : Component, ITransformListener
             float distance = MathF.Sqrt(dx * dx + dy * dy);
             float closing = distance > 0f ? along / distance : MathF.Sqrt(rx * rx + ry * ry);
             if (closing <= reach) continue; // mostly sideways: a graze, not a pass through
-            float gap = distance - OuterRadius(contact.FixtureA.Shape) - OuterRadius(contact.FixtureB.Shape);
-            if (gap <= closing * dt) return true;
+            float radii = OuterRadius(contact.FixtureA.Shape) + OuterRadius(contact.FixtureB.Shape);
+            float gap = distance - radii;
+            if (gap <= closing * dt - depthFraction * radii) return true;
         }
         return false;
     }
