@@ -14,6 +14,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private readonly GpuTextures textures;
     private readonly GpuMeshes meshes;
+    private readonly MeshBatches batches;
+    private readonly List<MeshRenderer> runScratch = new(256);
+    private readonly Dictionary<(int order, MeshBatches.Look look), int> batchOccurrences = new();
     private readonly TextDrawer text;
     private readonly Raylib_cs.Material meshMaterial;
     private readonly Texture2DAsset ballAtlas = BallSkins.BuildAtlas();
@@ -33,6 +36,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         log ??= new Log(null, echoToConsole: false);
         textures = new GpuTextures(log);
         meshes = new GpuMeshes(log);
+        batches = new MeshBatches(log);
         text = new TextDrawer(assetsFolder);
         meshMaterial = Raylib.LoadMaterialDefault();
     }
@@ -47,6 +51,14 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     public int GpuMeshCount => meshes.LiveCount;
     public (int uploads, int allocations) MeshUploadCounts(Mesh mesh) =>
         meshes.Find(mesh) is { } e ? (e.Uploads, e.Allocations) : (0, 0);
+    /// <summary>Neighbouring meshes of one look are drawn with one call (on by default; off draws each on its own).</summary>
+    public bool BatchMeshes { get; set; } = true;
+    /// <summary>Mesh draw calls in the last frame, and the combined meshes alive with their uploads and allocations.</summary>
+    public int MeshDrawCalls { get; private set; }
+    public (int batches, int uploads, int allocations) MeshBatchCounts
+    {
+        get { var (u, a) = batches.Totals(); return (batches.LiveCount, u, a); }
+    }
 
     public void Draw(World world)
     {
@@ -54,14 +66,18 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         frame++;
         Raylib.BeginDrawing();
         var camera = world.MainCamera is { IsDestroyed: false } c && c.GameObject.ActiveInHierarchy ? c : null;
+        ProfHack.Start();
         Raylib.ClearBackground(RaylibConvert.ToRaylib(camera?.Background ?? new Color(32, 36, 56)));
+        ProfHack.Mark("clear");
         if (camera != null) DrawWorld(world, camera);
         DrawInterface(world);
+        ProfHack.Mark("ui");
         Rlgl.DrawRenderBatchActive();
         if (ScreenshotPath is { } path) SaveScreenshot(path);
         LastSubmitMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         Raylib.EndDrawing();
-        if (frame % 60 == 0) meshes.Collect(frame);
+        ProfHack.Mark("swap");
+        if (frame % 60 == 0) { meshes.Collect(frame); batches.Collect(frame); }
     }
 
     private static void SaveScreenshot(string path)
@@ -77,19 +93,25 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var cam3d = RaylibConvert.ToRaylib(camera);
         Collect(world);
+        ProfHack.Mark("collect");
         Raylib.BeginMode3D(cam3d);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         DrawGeometry();
+        ProfHack.Mark("geometry");
         DrawTrails(world.Time.Time);
+        ProfHack.Mark("trails");
         DrawBalls();
+        ProfHack.Mark("balls");
         DrawParticles();
         DrawBillboards();
+        ProfHack.Mark("partbill");
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
         Raylib.EndMode3D();
         DrawWorldTexts(world, camera, cam3d);
+        ProfHack.Mark("wtexts");
     }
 
     // ---------- meshes and shapes ----------
@@ -125,19 +147,58 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         worldItems.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order)
             : a.kind != b.kind ? a.kind.CompareTo(b.kind) : a.index.CompareTo(b.index));
-        foreach (var item in worldItems)
+        batchOccurrences.Clear();
+        MeshDrawCalls = 0;
+        for (int i = 0; i < worldItems.Count;)
         {
-            if (item.component is MeshRenderer m) DrawMesh(m);
-            else DrawShape((ShapeRenderer)item.component);
+            if (worldItems[i].component is not MeshRenderer first)
+            {
+                if (!ProfHack.SkipShape) DrawShape((ShapeRenderer)worldItems[i].component);
+                i++;
+                continue;
+            }
+            // Neighbours in draw order with the same look go into one draw call; the order on screen is unchanged.
+            int end = i + 1;
+            if (BatchMeshes && MeshBatches.Fits(first.Mesh!))
+            {
+                var look = MeshBatches.Look.Of(first.Material);
+                int vertices = first.Mesh!.VertexCount;
+                while (end < worldItems.Count && worldItems[end].component is MeshRenderer next
+                    && worldItems[end].order == worldItems[i].order && MeshBatches.Look.Of(next.Material) == look
+                    && vertices + next.Mesh!.VertexCount <= GpuMeshes.MaxIndexedVertices)
+                {
+                    vertices += next.Mesh!.VertexCount;
+                    end++;
+                }
+            }
+            if (ProfHack.SkipMesh) { i = end; continue; }
+            if (end - i == 1) DrawMesh(first);
+            else DrawBatch(i, end);
+            i = end;
         }
     }
 
-    private unsafe void DrawMesh(MeshRenderer renderer)
+    private void DrawBatch(int start, int end)
     {
-        var mesh = renderer.Mesh!;
-        var material = renderer.Material;
-        var entry = meshes.Prepare(mesh, material, frame);
-        if (entry == null) return;
+        var first = (MeshRenderer)worldItems[start].component;
+        runScratch.Clear();
+        for (int i = start; i < end; i++) runScratch.Add((MeshRenderer)worldItems[i].component);
+        var look = MeshBatches.Look.Of(first.Material);
+        var occurrence = (first.SortOrder, look);
+        batchOccurrences.TryGetValue(occurrence, out int seen);
+        batchOccurrences[occurrence] = seen + 1;
+        var entry = batches.Prepare(new MeshBatches.Key(first.SortOrder, look, seen), runScratch, first.Material, frame);
+        if (entry != null) Submit(entry, first.Material, Matrix4x4.Identity);
+    }
+
+    private void DrawMesh(MeshRenderer renderer)
+    {
+        var entry = meshes.Prepare(renderer.Mesh!, renderer.Material, frame);
+        if (entry != null) Submit(entry, renderer.Material, renderer.Transform.LocalToWorldMatrix);
+    }
+
+    private unsafe void Submit(GpuMeshes.Entry entry, Material material, Matrix4x4 localToWorld)
+    {
         // Anything batched so far must reach the screen before this immediate draw.
         Rlgl.DrawRenderBatchActive();
         bool opaque = !material.IsTransparent;
@@ -149,7 +210,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var draw = entry.Gpu;
         draw.TriangleCount = entry.TriangleCount;
-        Raylib.DrawMesh(draw, mat, RaylibConvert.ModelMatrix(renderer.Transform.LocalToWorldMatrix));
+        Raylib.DrawMesh(draw, mat, RaylibConvert.ModelMatrix(localToWorld));
+        MeshDrawCalls++;
         if (opaque) Rlgl.DisableDepthTest();
     }
 
