@@ -8,7 +8,8 @@ namespace Sandpins.Bench.View;
 /// Frame cost of drawing many balls in a real window (run under Xvfb for the software-GL figure):
 /// <c>xvfb-run -a dotnet run -c Release --project bench/Sandpins.Bench -- --draw-balls 500</c>.
 /// Prints frame median and p99 for an empty board and for the balls, moving every frame. With <c>--sand</c> both runs
-/// also draw a level-1-like sand board (<see cref="SandBoardScene"/>).
+/// also draw a level-1-like sand board (<see cref="SandBoardScene"/>); <c>--no-batch</c> draws every mesh with its own
+/// call, for comparison.
 /// </summary>
 public static class BallDrawBench
 {
@@ -16,6 +17,7 @@ public static class BallDrawBench
     {
         int balls = 500, frames = 600;
         bool sand = args.Contains("--sand");
+        batchMeshes = !args.Contains("--no-batch");
         string? screenshot = null;
         for (int i = 0; i < args.Length - 1; i++)
         {
@@ -31,6 +33,8 @@ public static class BallDrawBench
         Console.WriteLine($"{balls} balls   : frame median {full.median:F2} ms, p99 {full.p99:F2} ms, draw phase median {full.draw.P50:F2} ms, p99 {full.draw.P99:F2} ms, draw-call building median {full.submit:F2} ms");
         return 0;
     }
+
+    private static bool batchMeshes = true;
 
     private sealed class Wobble : Behaviour
     {
@@ -75,6 +79,7 @@ public static class BallDrawBench
         world.Loop.AfterInputPoll += w =>
         {
             long now = Stopwatch.GetTimestamp();
+            if (host.Renderer != null) host.Renderer.BatchMeshes = batchMeshes;
             // Skip the warm-up frames (texture and font uploads).
             if (last != 0 && w.Time.FrameCount > 60)
             {

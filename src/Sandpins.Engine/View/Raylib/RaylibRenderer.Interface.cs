@@ -131,7 +131,6 @@ public sealed partial class RaylibRenderer
 
     public void Dispose()
     {
-        ProfHack.Dump();
         meshes.Dispose();
         batches.Dispose();
         textures.Dispose();

@@ -6,7 +6,7 @@ namespace Sandpins.Engine;
 
 /// <summary>
 /// Draws a world with raylib, the window's draw phase. Order: clear with the camera's background; world geometry
-/// (meshes and shapes by sort order, opaque meshes depth-tested); trails; all balls in one batch; particles;
+/// (meshes and shapes by sort order, opaque meshes depth-tested, neighbouring meshes of one look in one call); trails; all balls in one batch; particles;
 /// billboards; world texts; then the screen interface on top. Trails go under the balls so a ball's head covers
 /// its own ribbon. Game code never sees any of this: it only sets plain data on components.
 /// </summary>
@@ -66,17 +66,13 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         frame++;
         Raylib.BeginDrawing();
         var camera = world.MainCamera is { IsDestroyed: false } c && c.GameObject.ActiveInHierarchy ? c : null;
-        ProfHack.Start();
         Raylib.ClearBackground(RaylibConvert.ToRaylib(camera?.Background ?? new Color(32, 36, 56)));
-        ProfHack.Mark("clear");
         if (camera != null) DrawWorld(world, camera);
         DrawInterface(world);
-        ProfHack.Mark("ui");
         Rlgl.DrawRenderBatchActive();
         if (ScreenshotPath is { } path) SaveScreenshot(path);
         LastSubmitMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         Raylib.EndDrawing();
-        ProfHack.Mark("swap");
         if (frame % 60 == 0) { meshes.Collect(frame); batches.Collect(frame); }
     }
 
@@ -93,25 +89,19 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var cam3d = RaylibConvert.ToRaylib(camera);
         Collect(world);
-        ProfHack.Mark("collect");
         Raylib.BeginMode3D(cam3d);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         DrawGeometry();
-        ProfHack.Mark("geometry");
         DrawTrails(world.Time.Time);
-        ProfHack.Mark("trails");
         DrawBalls();
-        ProfHack.Mark("balls");
         DrawParticles();
         DrawBillboards();
-        ProfHack.Mark("partbill");
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
         Raylib.EndMode3D();
         DrawWorldTexts(world, camera, cam3d);
-        ProfHack.Mark("wtexts");
     }
 
     // ---------- meshes and shapes ----------
@@ -153,7 +143,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             if (worldItems[i].component is not MeshRenderer first)
             {
-                if (!ProfHack.SkipShape) DrawShape((ShapeRenderer)worldItems[i].component);
+                DrawShape((ShapeRenderer)worldItems[i].component);
                 i++;
                 continue;
             }
@@ -171,7 +161,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                     end++;
                 }
             }
-            if (ProfHack.SkipMesh) { i = end; continue; }
             if (end - i == 1) DrawMesh(first);
             else DrawBatch(i, end);
             i = end;
