@@ -47,14 +47,5 @@ public static class GameScenes
 
         // Placing the level comes last: its pieces reach the managers above.
         world.CreateObject("SceneManagement").AddComponent<SceneManagement>();
-        ApplyLevelCamera(world, camera);
-    }
-
-    private static void ApplyLevelCamera(World world, Camera camera)
-    {
-        var template = SceneManagement.Instance?.Template;
-        if (template == null) return;
-        camera.Transform.Position = Levels.LevelTemplate.V3(template.camera.position);
-        camera.FieldOfView = template.camera.fieldOfView;
     }
 }

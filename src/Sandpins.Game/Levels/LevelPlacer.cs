@@ -15,10 +15,28 @@ public static class LevelPlacer
         root.Transform.Position = LevelTemplate.V3(template.position);
         root.Transform.Rotation = Angles.AboutZ(template.rotation);
         var placed = new PlacedLevel(root, template, number);
+        FrameCamera(world, template);
         BoardBuilder.Build(world, placed);
         PlayfieldBuilder.Build(world, placed);
         TerrainBuilder.Build(world, placed);
         return root;
+    }
+
+    // Before anything reads the camera (the digger keeps its depth): the template's camera, framed to the board.
+    private static void FrameCamera(World world, LevelTemplate template)
+    {
+        var camera = world.MainCamera;
+        if (camera == null) return;
+        camera.Transform.Position = LevelTemplate.V3(template.camera.position);
+        camera.FieldOfView = template.camera.fieldOfView;
+        var framing = camera.GetComponent<UI.BoardFraming>() ?? camera.GameObject.AddComponent<UI.BoardFraming>(f =>
+        {
+            f.BoardCenter = LevelTemplate.V2(template.board.center);
+            f.BoardSize = new System.Numerics.Vector2(template.board.width, template.board.height);
+        });
+        framing.BoardCenter = LevelTemplate.V2(template.board.center);
+        framing.BoardSize = new System.Numerics.Vector2(template.board.width, template.board.height);
+        framing.Apply();
     }
 }
 

@@ -67,8 +67,8 @@ public static class HudBuilder
 
         var levelCaption = Add<UiLabel>(world, "LevelText", t, l =>
         {
-            l.Anchor(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(180, 44), new Vector2(0.5f, 0));
-            l.Text = "Level 1"; l.FontSize = 34; l.Color = Cream;
+            l.Anchor(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(170, 44), new Vector2(0.5f, 0));
+            l.Text = "Level 1"; l.FontSize = 32; l.Color = Cream;
         });
         world.CreateObject("LevelCaption", levelCaption.Transform).AddComponent<TextManager>(m => m.levelText = levelCaption);
         ui.LevelText = levelCaption;
@@ -88,10 +88,15 @@ public static class HudBuilder
             l.Stretch(); l.Text = "$0/$0"; l.FontSize = 22; l.Color = Color.White;
         });
 
-        ui.EarningSecText = Add<UiLabel>(world, "EarningSecText", t, l =>
+        // Income per second in the top bar's right corner.
+        var incomePill = Add<Panel>(world, "IncomePill", t, p =>
         {
-            l.Anchor(new Vector2(1, 0), new Vector2(-16, 122), new Vector2(170, 34), new Vector2(1, 0));
-            l.Text = "$0/sec"; l.FontSize = 26; l.Alignment = TextAlignment.Right; l.Color = Gold;
+            p.Anchor(new Vector2(1, 0), new Vector2(-16, 16), new Vector2(150, 52), new Vector2(1, 0));
+            p.Color = Ink; p.CornerRadius = 26; p.OutlineWidth = 2; p.OutlineColor = new Color(255, 255, 255, 40);
+        });
+        ui.EarningSecText = Add<UiLabel>(world, "EarningSecText", incomePill.Transform, l =>
+        {
+            l.Stretch(10); l.Text = "$0/sec"; l.FontSize = 26; l.Color = Gold;
         });
 
         // The doubled-income count-down, shown while a multiplier runs.

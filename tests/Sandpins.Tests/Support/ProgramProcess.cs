@@ -15,7 +15,8 @@ public static class ProgramProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (wrapper != null) info.ArgumentList.Add("dotnet");
+        // xvfb-run: a private display for this one run.
+        if (wrapper != null) { info.ArgumentList.Add("-a"); info.ArgumentList.Add("dotnet"); }
         info.ArgumentList.Add(ProgramDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         if (environment != null) foreach (var (k, v) in environment) info.Environment[k] = v;
