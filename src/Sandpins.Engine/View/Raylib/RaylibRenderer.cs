@@ -253,7 +253,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Sends local 2D triangles through the object's matrix, shading top to bottom.</summary>
     private static void EmitWorld(List<Vector2> tris, Matrix4x4 matrix, Color top, Color bottom)
     {
-        if (tris.Count == 0) return;
+        // A see-through shape would still be blended over every pixel it covers.
+        if (tris.Count == 0 || (top.A == 0 && bottom.A == 0)) return;
         float minY = float.MaxValue, maxY = float.MinValue;
         foreach (var p in tris) { minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y); }
         float span = MathF.Max(1e-6f, maxY - minY);
