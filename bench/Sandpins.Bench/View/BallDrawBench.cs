@@ -54,7 +54,8 @@ public static class BallDrawBench
         var camObj = world.CreateObject("Main Camera");
         camObj.Transform.Position = new Vector3(0, 0, -17.5f);
         world.MainCamera = camObj.AddComponent<Camera>();
-        world.CreateObject("Backdrop").AddComponent<ShapeRenderer>(s =>
+        // The sand board brings its own frame and background.
+        if (!sand) world.CreateObject("Backdrop").AddComponent<ShapeRenderer>(s =>
         {
             s.Kind = ShapeKind.RoundedRect; s.Size = new Vector2(7.4f, 12.6f); s.CornerRadius = 0.4f;
             s.Color = new Color(58, 72, 128); s.BottomColor = new Color(30, 38, 76);

@@ -6,7 +6,9 @@ namespace Sandpins.Bench.View;
 /// <summary>
 /// A board like level 1 for draw figures: a 12 × 16 grid of sand blocks, each with its own front mesh and side-wall
 /// mesh (the walls on a copied material, as the terrain does), all sharing one grain texture. One block is rebuilt
-/// every frame, as while digging, so rebuild cost shows up in the figures too.
+/// every frame, as while digging, so rebuild cost shows up in the figures too. Around it the board's frame,
+/// background, sheen and two slanted walls as shapes, and a HUD of pills, labels, a bar and a button over two
+/// see-through full-window layout panels, so a frame costs what a level-1 frame costs.
 /// </summary>
 internal static class SandBoardScene
 {
@@ -42,7 +44,94 @@ internal static class SandBoardScene
             block.AddComponent<MeshRenderer>(r => { r.Mesh = wallMesh; r.Material = walls; r.SortOrder = 5; });
         }
         terrain.AddComponent<Digger>(d => d.Blocks = blocks);
+        BuildBoard(world);
+        BuildHud(world);
     }
+
+    private static void BuildBoard(World world)
+    {
+        var size = new Vector2(Width + 0.2f, Height + 2.4f);
+        world.CreateObject("Board").AddComponent<ShapeRenderer>(s =>
+        {
+            s.Kind = ShapeKind.RoundedRect; s.Size = size + new Vector2(0.32f); s.CornerRadius = 0.3f;
+            s.Color = new Color(240, 190, 80); s.BottomColor = new Color(156, 123, 52);
+            s.ShadowOffset = new Vector2(0.08f, -0.1f); s.ShadowColor = new Color(0, 0, 0, 90); s.SortOrder = -110;
+        });
+        world.CreateObject("Background").AddComponent<ShapeRenderer>(s =>
+        {
+            s.Kind = ShapeKind.RoundedRect; s.Size = size; s.CornerRadius = 0.2f;
+            s.Color = new Color(43, 58, 103); s.BottomColor = new Color(27, 36, 64); s.SortOrder = -100;
+        });
+        var sheen = world.CreateObject("Sheen");
+        sheen.Transform.Position = new Vector3(0, size.Y * 0.25f, 0);
+        sheen.AddComponent<ShapeRenderer>(s =>
+        {
+            s.Kind = ShapeKind.RoundedRect; s.Size = new Vector2(size.X - 0.3f, size.Y * 0.5f - 0.15f); s.CornerRadius = 0.2f;
+            s.Color = new Color(255, 255, 255, 22); s.BottomColor = new Color(255, 255, 255, 0); s.SortOrder = -90;
+        });
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var wall = world.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(side * 2.2f, 4.8f, 0);
+            wall.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * -0.25f);
+            wall.AddComponent<ShapeRenderer>(s =>
+            {
+                s.Kind = ShapeKind.RoundedRect; s.Size = new Vector2(2.6f, 0.12f); s.CornerRadius = 0.06f;
+                s.Color = new Color(120, 134, 190); s.BottomColor = new Color(60, 70, 110);
+                s.OutlineWidth = 0.015f; s.OutlineColor = new Color(36, 43, 67, 204); s.ShadowOffset = new Vector2(0.035f, -0.05f);
+            });
+        }
+    }
+
+    private static void BuildHud(World world)
+    {
+        var ink = new Color(30, 34, 58, 225);
+        var gold = new Color(246, 190, 60);
+        var canvas = world.CreateObject("Canvas").AddComponent<Panel>(p => { p.Stretch(); p.Color = Color.Clear; });
+        var game = Add<Panel>(world, canvas.Transform, p => { p.Stretch(); p.Color = Color.Clear; });
+        var coins = Add<Panel>(world, game.Transform, p =>
+        {
+            p.Anchor(new Vector2(0, 0), new Vector2(16, 16), new Vector2(170, 52));
+            p.Color = ink; p.CornerRadius = 26; p.OutlineWidth = 2; p.OutlineColor = new Color(255, 255, 255, 40);
+        });
+        var icon = Add<UiImage>(world, coins.Transform, i =>
+        {
+            i.Anchor(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(38, 38), new Vector2(0, 0.5f));
+            i.Color = gold; i.CornerRadius = 19;
+        });
+        Add<UiLabel>(world, icon.Transform, l => { l.Stretch(); l.Text = "$"; l.FontSize = 26; });
+        Add<UiLabel>(world, coins.Transform, l =>
+        {
+            l.Anchor(new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(108, 44), new Vector2(0, 0.5f));
+            l.Text = "757"; l.FontSize = 30; l.Alignment = TextAlignment.Left;
+        });
+        Add<UiLabel>(world, game.Transform, l =>
+        {
+            l.Anchor(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(170, 44), new Vector2(0.5f, 0));
+            l.Text = "Level 1"; l.FontSize = 34;
+        });
+        var income = Add<Panel>(world, game.Transform, p =>
+        {
+            p.Anchor(new Vector2(1, 0), new Vector2(-16, 16), new Vector2(150, 52));
+            p.Color = ink; p.CornerRadius = 26; p.OutlineWidth = 2; p.OutlineColor = new Color(255, 255, 255, 40);
+        });
+        Add<UiLabel>(world, income.Transform, l => { l.Stretch(10); l.Text = "$2/sec"; l.FontSize = 26; l.Color = gold; });
+        var bar = Add<Panel>(world, game.Transform, p =>
+        {
+            p.Anchor(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(400, 34), new Vector2(0.5f, 0));
+            p.Color = ink; p.CornerRadius = 17; p.OutlineWidth = 2; p.OutlineColor = new Color(255, 255, 255, 40);
+        });
+        Add<UiImage>(world, bar.Transform, i => { i.Stretch(3); i.Color = new Color(80, 200, 120); i.CornerRadius = 14; i.FillAmount = 0.4f; });
+        Add<UiLabel>(world, bar.Transform, l => { l.Stretch(); l.Text = "$3/$818"; l.FontSize = 20; });
+        Add<UiButton>(world, game.Transform, b =>
+        {
+            b.Anchor(new Vector2(0, 1), new Vector2(16, -16), new Vector2(132, 48));
+            b.Text = "Reset sand"; b.FontSize = 20; b.Color = new Color(96, 110, 190); b.CornerRadius = 14;
+        });
+    }
+
+    private static T Add<T>(World world, Transform parent, Action<T> configure) where T : UiElement, new() =>
+        world.CreateObject(typeof(T).Name, parent).AddComponent(configure);
 
     /// <summary>A cell as a fan of triangles (a cut block has a few dozen vertices), texture coordinates across the terrain.</summary>
     private static void SetCell(Mesh mesh, float x, float y, float w, float h, float bite)
