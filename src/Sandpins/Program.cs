@@ -8,10 +8,14 @@ namespace Sandpins;
 /// <summary>Wires the command line to a world and runs it in a window or headless. Nothing else lives here.</summary>
 public static class Program
 {
+    /// <summary>Longest the boot waits for the code to be compiled before the first frame (it takes ~0.15 s).</summary>
+    private static readonly TimeSpan WarmupWait = TimeSpan.FromSeconds(2);
+    private static Task? warmup;
+
     public static int Main(string[] args)
     {
         // Compile the game's code on spare cores while this thread boots, so the first frames don't pay for it.
-        JitWarmup.Start(typeof(GameBootstrap).Assembly);
+        warmup = JitWarmup.Start(typeof(GameBootstrap).Assembly);
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (ArgumentException e)
@@ -50,6 +54,8 @@ public static class Program
             }
             new ScriptPlayer(script).Attach(world);
         }
+        // The first frames build the scene and replay the saves: let them run on compiled code.
+        warmup?.Wait(WarmupWait);
         GameBootstrap.Boot(world);
         if (cl.Headless) HeadlessRunner.Run(world, cl.Frames, cl.Seconds, cl.FixedDelta);
         else WindowRun.Run(world, cl);

@@ -7,25 +7,34 @@ namespace Sandpins.Bench.View;
 /// <summary>
 /// Frame cost of drawing many balls in a real window (run under Xvfb for the software-GL figure):
 /// <c>xvfb-run -a dotnet run -c Release --project bench/Sandpins.Bench -- --draw-balls 500</c>.
-/// Prints frame median and p99 for an empty board and for the balls, moving every frame.
+/// Prints frame median and p99 for an empty board and for the balls, moving every frame. With <c>--sand</c> both runs
+/// also draw a level-1-like sand board (<see cref="SandBoardScene"/>); <c>--no-batch</c> draws every mesh with its own
+/// call, for comparison.
 /// </summary>
 public static class BallDrawBench
 {
     public static int Run(string[] args)
     {
         int balls = 500, frames = 600;
+        bool sand = args.Contains("--sand");
+        batchMeshes = !args.Contains("--no-batch");
+        string? screenshot = null;
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--draw-balls") balls = int.Parse(args[i + 1]);
             if (args[i] == "--frames") frames = int.Parse(args[i + 1]);
+            if (args[i] == "--screenshot") screenshot = args[i + 1];
         }
-        var empty = Measure(0, frames, out var boot);
+        var empty = Measure(0, sand, frames, null, out var boot);
         Console.WriteLine($"boot to first frame on screen: {boot:F0} ms");
-        var full = Measure(balls, frames, out _);
+        var full = Measure(balls, sand, frames, screenshot, out _);
+        if (sand) Console.WriteLine($"with a sand board of {SandBoardScene.Columns * SandBoardScene.Rows} blocks");
         Console.WriteLine($"empty board : frame median {empty.median:F2} ms, p99 {empty.p99:F2} ms");
         Console.WriteLine($"{balls} balls   : frame median {full.median:F2} ms, p99 {full.p99:F2} ms, draw phase median {full.draw.P50:F2} ms, p99 {full.draw.P99:F2} ms, draw-call building median {full.submit:F2} ms");
         return 0;
     }
+
+    private static bool batchMeshes = true;
 
     private sealed class Wobble : Behaviour
     {
@@ -38,18 +47,20 @@ public static class BallDrawBench
         }
     }
 
-    private static (double median, double p99, double submit, PhaseSummary draw) Measure(int ballCount, int frames, out double bootMs)
+    private static (double median, double p99, double submit, PhaseSummary draw) Measure(int ballCount, bool sand, int frames, string? screenshot, out double bootMs)
     {
         var world = new World(new WorldOptions { Headless = false, RandomSeed = 5 });
         world.TargetFrameRate = 0; // unlimited: measure the work, not the frame cap
         var camObj = world.CreateObject("Main Camera");
         camObj.Transform.Position = new Vector3(0, 0, -17.5f);
         world.MainCamera = camObj.AddComponent<Camera>();
-        world.CreateObject("Backdrop").AddComponent<ShapeRenderer>(s =>
+        // The sand board brings its own frame and background.
+        if (!sand) world.CreateObject("Backdrop").AddComponent<ShapeRenderer>(s =>
         {
             s.Kind = ShapeKind.RoundedRect; s.Size = new Vector2(7.4f, 12.6f); s.CornerRadius = 0.4f;
             s.Color = new Color(58, 72, 128); s.BottomColor = new Color(30, 38, 76);
         });
+        if (sand) SandBoardScene.Build(world);
         var random = new Random(11);
         for (int i = 0; i < ballCount; i++)
         {
@@ -64,11 +75,12 @@ public static class BallDrawBench
         }
         var samples = new List<double>(frames);
         var submits = new List<double>(frames);
-        var host = new WindowHost(new WindowOptions { MaxFrames = frames + 60, Antialias = false });
+        var host = new WindowHost(new WindowOptions { MaxFrames = frames + 60, Antialias = false, ScreenshotPath = screenshot });
         long last = 0;
         world.Loop.AfterInputPoll += w =>
         {
             long now = Stopwatch.GetTimestamp();
+            if (host.Renderer != null) host.Renderer.BatchMeshes = batchMeshes;
             // Skip the warm-up frames (texture and font uploads).
             if (last != 0 && w.Time.FrameCount > 60)
             {

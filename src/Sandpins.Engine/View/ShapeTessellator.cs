@@ -34,10 +34,38 @@ public static class ShapeTessellator
     }
 
     /// <summary>A rectangle centred on <paramref name="centre"/>; the corner radius is capped at half the shorter side.</summary>
+    /// <summary>
+    /// A cross of two rectangles plus a small fan in each corner: the outline of <see cref="RoundedRectOutline"/>,
+    /// but no long slivers from the centre to the arcs, which a software rasteriser pays for in every screen tile
+    /// they cross (a board-sized panel drawn as one fan cost about a millisecond more per frame).
+    /// </summary>
     public static void RoundedRect(List<Vector2> tris, Vector2 centre, Vector2 size, float radius, int segments)
     {
-        var outline = RoundedRectOutline(centre, size, radius, segments);
-        Fan(tris, centre, outline);
+        var half = new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.5f;
+        float r = Math.Clamp(radius, 0f, MathF.Min(half.X, half.Y));
+        if (r <= 0) { Rect(tris, centre, half * 2); return; }
+        float ix = half.X - r, iy = half.Y - r;
+        if (ix > 0) Quad(tris, centre + new Vector2(-ix, -half.Y), centre + new Vector2(ix, -half.Y), centre + new Vector2(ix, half.Y), centre + new Vector2(-ix, half.Y));
+        if (iy > 0)
+        {
+            Quad(tris, centre + new Vector2(-half.X, -iy), centre + new Vector2(-ix, -iy), centre + new Vector2(-ix, iy), centre + new Vector2(-half.X, iy));
+            Quad(tris, centre + new Vector2(ix, -iy), centre + new Vector2(half.X, -iy), centre + new Vector2(half.X, iy), centre + new Vector2(ix, iy));
+        }
+        int perCorner = Math.Max(2, segments / 4);
+        Vector2[] corners = [new(ix, iy), new(-ix, iy), new(-ix, -iy), new(ix, -iy)];
+        for (int c = 0; c < 4; c++)
+        {
+            var pivot = centre + corners[c];
+            float start = c * MathF.PI * 0.5f;
+            var previous = pivot + new Vector2(MathF.Cos(start), MathF.Sin(start)) * r;
+            for (int i = 1; i <= perCorner; i++)
+            {
+                float a = start + i * (MathF.PI * 0.5f) / perCorner;
+                var next = pivot + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                tris.Add(pivot); tris.Add(previous); tris.Add(next);
+                previous = next;
+            }
+        }
     }
 
     public static List<Vector2> RoundedRectOutline(Vector2 centre, Vector2 size, float radius, int segments)
@@ -134,16 +162,6 @@ public static class ShapeTessellator
             area += a.X * b.Y - b.X * a.Y;
         }
         return area * 0.5f;
-    }
-
-    private static void Fan(List<Vector2> tris, Vector2 centre, List<Vector2> outline)
-    {
-        for (int i = 0; i < outline.Count; i++)
-        {
-            tris.Add(centre);
-            tris.Add(outline[i]);
-            tris.Add(outline[(i + 1) % outline.Count]);
-        }
     }
 
     private static void Quad(List<Vector2> tris, Vector2 a, Vector2 b, Vector2 c, Vector2 d)

@@ -129,6 +129,9 @@ public sealed class LevelLoop : Manager<LevelLoop>
     private IEnumerator<object?> IncomePerSecond()
     {
         yield return new WaitForSeconds(1f);
+        // Every load opens on the start menu. Ending here when the player has not pressed Play within the first
+        // second would leave the income text at $0 for the whole level, so wait for the first Play instead.
+        while (GameManager.Instance != null && GameManager.Instance.GameStatus == GameStatus.Null) yield return null;
         while (GameManager.Instance != null && GameManager.Instance.IsPlaying())
         {
             yield return new WaitForSeconds(1f);

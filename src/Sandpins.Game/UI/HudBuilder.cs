@@ -141,50 +141,42 @@ public static class HudBuilder
             p.ShadowOffset = new Vector2(0, 8);
         });
 
+    /// <summary>What a dialog card says: a title, a line under it, and its one control.</summary>
+    private readonly record struct DialogText(string Title, float TitleSize, string Subtitle, string ButtonName, string ButtonText, Color ButtonColor);
+
     private static GameObject BuildMenu(World world, Transform root)
     {
-        var menu = Overlay(world, "MenuPanel", root, 20);
-        var card = Card(world, menu.Transform, 360);
-        Add<UiLabel>(world, "Title", card.Transform, l =>
-        {
-            l.Anchor(new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(380, 80), new Vector2(0.5f, 0));
-            l.Text = "Sandpins"; l.FontSize = 64; l.Color = Gold;
-        });
-        Add<UiLabel>(world, "Subtitle", card.Transform, l =>
-        {
-            l.Anchor(new Vector2(0.5f, 0), new Vector2(0, 124), new Vector2(380, 70), new Vector2(0.5f, 0));
-            l.Text = "Dig channels in the sand.\nEvery pin a ball passes pays."; l.FontSize = 24; l.Color = Cream; l.Bold = false;
-        });
-        var play = Add<UiButton>(world, PlayControl, card.Transform, b =>
-        {
-            b.Anchor(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(240, 84), new Vector2(0.5f, 1));
-            b.Text = "Play"; b.FontSize = 44; b.Color = new Color(255, 164, 40); b.CornerRadius = 32;
-        });
-        play.OnClick += () => UIManager.Instance?.Play();
-        return menu.GameObject;
+        var text = new DialogText("Sandpins", 64, "Dig channels in the sand.\nEvery pin a ball passes pays.", PlayControl, "Play", new Color(255, 164, 40));
+        return Dialog(world, root, "MenuPanel", 20, text, () => UIManager.Instance?.Play());
     }
 
     private static GameObject BuildWin(World world, Transform root)
     {
-        var win = Overlay(world, "WinPanel", root, 30);
-        var card = Card(world, win.Transform, 320);
+        var text = new DialogText("<bounce>Level complete!</bounce>", 46, "A fresh board and a stronger ball await.", NextLevelControl, "Next level", new Color(96, 200, 90));
+        return Dialog(world, root, "WinPanel", 30, text, () => SceneManagement.Instance?.LoadNextScene());
+    }
+
+    private static GameObject Dialog(World world, Transform root, string name, int order, DialogText text, System.Action onClick)
+    {
+        var overlay = Overlay(world, name, root, order);
+        var card = Card(world, overlay.Transform, 340);
         Add<UiLabel>(world, "Title", card.Transform, l =>
         {
-            l.Anchor(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(380, 70), new Vector2(0.5f, 0));
-            l.Text = "<bounce>Level complete!</bounce>"; l.FontSize = 46; l.Color = Gold;
+            l.Anchor(new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(380, 80), new Vector2(0.5f, 0));
+            l.Text = text.Title; l.FontSize = text.TitleSize; l.Color = Gold;
         });
         Add<UiLabel>(world, "Subtitle", card.Transform, l =>
         {
-            l.Anchor(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(380, 60), new Vector2(0.5f, 0));
-            l.Text = "A fresh board and a stronger ball await."; l.FontSize = 22; l.Color = Cream; l.Bold = false;
+            l.Anchor(new Vector2(0.5f, 0), new Vector2(0, 122), new Vector2(380, 70), new Vector2(0.5f, 0));
+            l.Text = text.Subtitle; l.FontSize = 23; l.Color = Cream; l.Bold = false;
         });
-        var next = Add<UiButton>(world, NextLevelControl, card.Transform, b =>
+        var button = Add<UiButton>(world, text.ButtonName, card.Transform, b =>
         {
-            b.Anchor(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(260, 80), new Vector2(0.5f, 1));
-            b.Text = "Next level"; b.FontSize = 38; b.Color = new Color(96, 200, 90); b.CornerRadius = 30;
+            b.Anchor(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(250, 82), new Vector2(0.5f, 1));
+            b.Text = text.ButtonText; b.FontSize = 40; b.Color = text.ButtonColor; b.CornerRadius = 31;
         });
-        next.OnClick += () => SceneManagement.Instance?.LoadNextScene();
-        return win.GameObject;
+        button.OnClick += onClick;
+        return overlay.GameObject;
     }
 
     private static GameObject BuildLose(World world, Transform root, UIManager ui)

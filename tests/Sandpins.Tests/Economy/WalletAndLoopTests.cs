@@ -135,14 +135,28 @@ public class WalletAndLoopTests
     }
 
     [Fact]
-    public void Not_playing_one_second_after_load_means_the_income_text_never_updates()
+    public void Income_shows_once_the_player_presses_play_however_long_the_menu_was_up()
     {
         var r = Make();
-        r.World.Frames(70);
+        r.World.Frames(60 * 5);
         r.Game.Play();
         r.Loop.oneSecondIncome = 42;
-        r.World.Frames(300);
-        Assert.Equal("$0/sec", r.Ui.EarningSecText!.Text);
+        r.World.Frames(65);
+        Assert.Equal("$42/sec", r.Ui.EarningSecText!.Text);
+    }
+
+    [Fact]
+    public void Income_stops_updating_once_the_level_is_won()
+    {
+        var r = Make();
+        r.World.Step(1 / 60.0);
+        r.Game.Play();
+        r.World.Frames(130);
+        r.Game.Win();
+        r.World.Frames(70); // the second that was already being counted is still shown
+        r.Loop.oneSecondIncome = 9;
+        r.World.Frames(200);
+        Assert.NotEqual("$9/sec", r.Ui.EarningSecText!.Text);
     }
 
     [Fact]

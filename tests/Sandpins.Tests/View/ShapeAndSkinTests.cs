@@ -42,6 +42,28 @@ public class ShapeAndSkinTests
         Assert.Equal(MathF.PI, Area(tris), 1); // fully rounded: a circle
     }
 
+    [Theory]
+    [InlineData(4f, 2f, 0.5f, 32)]
+    [InlineData(2f, 2f, 10f, 48)]   // fully rounded: no middle rectangles
+    [InlineData(3f, 1f, 0.5f, 16)]  // pill: radius is half the height
+    [InlineData(2f, 3f, 0f, 32)]    // square corners
+    public void Rounded_rect_triangles_cover_exactly_its_outline(float w, float h, float radius, int segments)
+    {
+        var tris = new List<Vector2>();
+        var centre = new Vector2(1.5f, -2f);
+        ShapeTessellator.RoundedRect(tris, centre, new Vector2(w, h), radius, segments);
+        var outline = ShapeTessellator.RoundedRectOutline(centre, new Vector2(w, h), radius, segments);
+        float outlineArea = 0;
+        for (int i = 0; i < outline.Count; i++)
+        {
+            var (p, q) = (outline[i], outline[(i + 1) % outline.Count]);
+            outlineArea += (p.X * q.Y - q.X * p.Y) / 2;
+        }
+        // Equal areas and every vertex inside the outline's box: the pieces neither overlap nor stick out.
+        Assert.Equal(MathF.Abs(outlineArea), Area(tris), 3);
+        Assert.All(tris, p => Assert.True(MathF.Abs(p.X - centre.X) <= w / 2 + 1e-4f && MathF.Abs(p.Y - centre.Y) <= h / 2 + 1e-4f, $"{p} outside"));
+    }
+
     [Fact]
     public void Ball_skins_are_distinct_round_and_tintable()
     {

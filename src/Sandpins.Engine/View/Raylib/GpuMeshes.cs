@@ -28,12 +28,7 @@ internal sealed class GpuMeshes : IDisposable
     }
 
     private readonly Dictionary<Mesh, Entry> cache = new(ReferenceEqualityComparer.Instance);
-    private Vector3[] positions = new Vector3[256];
-    private Vector2[] uvs = new Vector2[256];
-    private Raylib_cs.Color[] colors = new Raylib_cs.Color[256];
-    private ushort[] indices = new ushort[768];
-
-    public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.4f, 0.6f, -0.7f));
+    private readonly VertexStaging staging = new();
 
     public int LiveCount => cache.Count;
 
@@ -82,10 +77,23 @@ internal sealed class GpuMeshes : IDisposable
     internal static (int vertices, int triangles) CapacityFor(int vertexCount, int triangleCount) =>
         (Math.Min(MaxIndexedVertices, Math.Max(16, (int)(vertexCount * Headroom))), Math.Max(16, (int)(triangleCount * Headroom)));
 
-    private unsafe void Upload(Mesh mesh, Material material, Entry entry, bool reallocate)
+    private void Upload(Mesh mesh, Material material, Entry entry, bool reallocate)
     {
-        int vc = mesh.VertexCount, tc = mesh.TriangleCount;
-        if (reallocate || entry.Gpu.VaoId == 0)
+        staging.Clear();
+        staging.Append(mesh, material);
+        Write(entry, staging, reallocate);
+        entry.Version = mesh.Version;
+        entry.UvOffset = material.TextureOffset;
+        entry.UvScale = material.TextureScale;
+        entry.Shaded = material.Shaded;
+    }
+
+    /// <summary>Puts <paramref name="data"/> into the entry's buffers: rewritten in place when it fits (and
+    /// <paramref name="reallocate"/> is false), otherwise in new buffers sized with <see cref="Headroom"/>.</summary>
+    internal static unsafe void Write(Entry entry, VertexStaging data, bool reallocate)
+    {
+        int vc = data.VertexCount, tc = data.TriangleCount;
+        if (reallocate || entry.Gpu.VaoId == 0 || vc > entry.VertexCapacity || tc > entry.TriangleCapacity)
         {
             if (entry.Gpu.VaoId != 0) Raylib.UnloadMesh(entry.Gpu);
             var (vcap, tcap) = CapacityFor(vc, tc);
@@ -97,50 +105,13 @@ internal sealed class GpuMeshes : IDisposable
             entry.TriangleCapacity = tcap;
             entry.Allocations++;
         }
-        Fill(mesh, material, vc, tc);
-        Raylib.UpdateMeshBuffer(entry.Gpu, 0, new ReadOnlySpan<Vector3>(positions, 0, vc), 0);
-        Raylib.UpdateMeshBuffer(entry.Gpu, 1, new ReadOnlySpan<Vector2>(uvs, 0, vc), 0);
-        Raylib.UpdateMeshBuffer(entry.Gpu, 3, new ReadOnlySpan<Raylib_cs.Color>(colors, 0, vc), 0);
-        fixed (ushort* data = indices)
-            Rlgl.UpdateVertexBufferElements(entry.Gpu.VboId[6], data, tc * 3 * sizeof(ushort), 0);
+        Raylib.UpdateMeshBuffer(entry.Gpu, 0, new ReadOnlySpan<Vector3>(data.Positions, 0, vc), 0);
+        Raylib.UpdateMeshBuffer(entry.Gpu, 1, new ReadOnlySpan<Vector2>(data.Uvs, 0, vc), 0);
+        Raylib.UpdateMeshBuffer(entry.Gpu, 3, new ReadOnlySpan<Raylib_cs.Color>(data.Colors, 0, vc), 0);
+        fixed (ushort* indices = data.Indices)
+            Rlgl.UpdateVertexBufferElements(entry.Gpu.VboId[6], indices, tc * 3 * sizeof(ushort), 0);
         entry.TriangleCount = tc;
-        entry.Version = mesh.Version;
-        entry.UvOffset = material.TextureOffset;
-        entry.UvScale = material.TextureScale;
-        entry.Shaded = material.Shaded;
         entry.Uploads++;
-    }
-
-    private void Fill(Mesh mesh, Material material, int vc, int tc)
-    {
-        if (positions.Length < vc) { positions = new Vector3[vc]; uvs = new Vector2[vc]; colors = new Raylib_cs.Color[vc]; }
-        if (indices.Length < tc * 3) indices = new ushort[tc * 3];
-        var v = mesh.Vertices; var uv = mesh.Uvs; var col = mesh.Colors;
-        var normals = material.Shaded ? (mesh.Normals.Length == vc ? mesh.Normals : ComputeNormals(mesh)) : null;
-        for (int i = 0; i < vc; i++)
-        {
-            // Vertices stay in game space; the model matrix carries the z flip.
-            positions[i] = v[i];
-            var t = uv.Length == vc ? uv[i] : Vector2.Zero;
-            uvs[i] = t * material.TextureScale + material.TextureOffset;
-            var c = col != null ? col[i] : Color.White;
-            if (normals != null)
-            {
-                float light = 0.55f + 0.45f * MathF.Max(0f, Vector3.Dot(normals[i], LightDirection));
-                c = new Color((byte)(c.R * light), (byte)(c.G * light), (byte)(c.B * light), c.A);
-            }
-            colors[i] = new Raylib_cs.Color(c.R, c.G, c.B, c.A);
-        }
-        var tris = mesh.Triangles;
-        for (int i = 0; i < tc * 3; i++) indices[i] = (ushort)tris[i];
-    }
-
-    private static Vector3[] ComputeNormals(Mesh mesh)
-    {
-        var copy = new Mesh();
-        copy.SetData(mesh.Vertices, null, mesh.Triangles);
-        copy.RecalculateNormals();
-        return copy.Normals;
     }
 
     /// <summary>Frees meshes not drawn for <see cref="UnusedFramesBeforeFree"/> frames.</summary>

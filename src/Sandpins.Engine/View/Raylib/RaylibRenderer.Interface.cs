@@ -110,6 +110,9 @@ public sealed partial class RaylibRenderer
 
     private void FillRounded(UiRect r, float radius, Color top, Color bottom, float alpha)
     {
+        // Layout panels are often see-through and as big as the window; blending nothing over every pixel costs
+        // milliseconds without a GPU.
+        if (Invisible(top, alpha) && Invisible(bottom, alpha)) return;
         scratchTris.Clear();
         ShapeTessellator.RoundedRect(scratchTris, r.Center, r.Size, radius, 32);
         Rlgl.CheckRenderBatchLimit(scratchTris.Count);
@@ -124,6 +127,8 @@ public sealed partial class RaylibRenderer
         Rlgl.End();
     }
 
+    private static bool Invisible(Color c, float alpha) => MathF.Round(c.A * alpha) <= 0f;
+
     private static UiRect Offset(UiRect r, Vector2 d) => r with { X = r.X + d.X, Y = r.Y + d.Y };
 
     private static Color Shade(Color c, float k) =>
@@ -132,6 +137,7 @@ public sealed partial class RaylibRenderer
     public void Dispose()
     {
         meshes.Dispose();
+        batches.Dispose();
         textures.Dispose();
         text.Dispose();
     }

@@ -6,7 +6,7 @@ namespace Sandpins.Engine;
 
 /// <summary>
 /// Draws a world with raylib, the window's draw phase. Order: clear with the camera's background; world geometry
-/// (meshes and shapes by sort order, opaque meshes depth-tested); trails; all balls in one batch; particles;
+/// (meshes and shapes by sort order, opaque meshes depth-tested, neighbouring meshes of one look in one call); trails; all balls in one batch; particles;
 /// billboards; world texts; then the screen interface on top. Trails go under the balls so a ball's head covers
 /// its own ribbon. Game code never sees any of this: it only sets plain data on components.
 /// </summary>
@@ -14,6 +14,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private readonly GpuTextures textures;
     private readonly GpuMeshes meshes;
+    private readonly MeshBatches batches;
+    private readonly List<MeshRenderer> runScratch = new(256);
+    private readonly Dictionary<(int order, MeshBatches.Look look), int> batchOccurrences = new();
     private readonly TextDrawer text;
     private readonly Raylib_cs.Material meshMaterial;
     private readonly Texture2DAsset ballAtlas = BallSkins.BuildAtlas();
@@ -33,6 +36,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         log ??= new Log(null, echoToConsole: false);
         textures = new GpuTextures(log);
         meshes = new GpuMeshes(log);
+        batches = new MeshBatches(log);
         text = new TextDrawer(assetsFolder);
         meshMaterial = Raylib.LoadMaterialDefault();
     }
@@ -47,6 +51,14 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     public int GpuMeshCount => meshes.LiveCount;
     public (int uploads, int allocations) MeshUploadCounts(Mesh mesh) =>
         meshes.Find(mesh) is { } e ? (e.Uploads, e.Allocations) : (0, 0);
+    /// <summary>Neighbouring meshes of one look are drawn with one call (on by default; off draws each on its own).</summary>
+    public bool BatchMeshes { get; set; } = true;
+    /// <summary>Mesh draw calls in the last frame, and the combined meshes alive with their uploads and allocations.</summary>
+    public int MeshDrawCalls { get; private set; }
+    public (int batches, int uploads, int allocations) MeshBatchCounts
+    {
+        get { var (u, a) = batches.Totals(); return (batches.LiveCount, u, a); }
+    }
 
     public void Draw(World world)
     {
@@ -61,7 +73,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         if (ScreenshotPath is { } path) SaveScreenshot(path);
         LastSubmitMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         Raylib.EndDrawing();
-        if (frame % 60 == 0) meshes.Collect(frame);
+        if (frame % 60 == 0) { meshes.Collect(frame); batches.Collect(frame); }
     }
 
     private static void SaveScreenshot(string path)
@@ -125,19 +137,57 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         worldItems.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order)
             : a.kind != b.kind ? a.kind.CompareTo(b.kind) : a.index.CompareTo(b.index));
-        foreach (var item in worldItems)
+        batchOccurrences.Clear();
+        MeshDrawCalls = 0;
+        for (int i = 0; i < worldItems.Count;)
         {
-            if (item.component is MeshRenderer m) DrawMesh(m);
-            else DrawShape((ShapeRenderer)item.component);
+            if (worldItems[i].component is not MeshRenderer first)
+            {
+                DrawShape((ShapeRenderer)worldItems[i].component);
+                i++;
+                continue;
+            }
+            // Neighbours in draw order with the same look go into one draw call; the order on screen is unchanged.
+            int end = i + 1;
+            if (BatchMeshes && MeshBatches.Fits(first.Mesh!))
+            {
+                var look = MeshBatches.Look.Of(first.Material);
+                int vertices = first.Mesh!.VertexCount;
+                while (end < worldItems.Count && worldItems[end].component is MeshRenderer next
+                    && worldItems[end].order == worldItems[i].order && MeshBatches.Look.Of(next.Material) == look
+                    && vertices + next.Mesh!.VertexCount <= GpuMeshes.MaxIndexedVertices)
+                {
+                    vertices += next.Mesh!.VertexCount;
+                    end++;
+                }
+            }
+            if (end - i == 1) DrawMesh(first);
+            else DrawBatch(i, end);
+            i = end;
         }
     }
 
-    private unsafe void DrawMesh(MeshRenderer renderer)
+    private void DrawBatch(int start, int end)
     {
-        var mesh = renderer.Mesh!;
-        var material = renderer.Material;
-        var entry = meshes.Prepare(mesh, material, frame);
-        if (entry == null) return;
+        var first = (MeshRenderer)worldItems[start].component;
+        runScratch.Clear();
+        for (int i = start; i < end; i++) runScratch.Add((MeshRenderer)worldItems[i].component);
+        var look = MeshBatches.Look.Of(first.Material);
+        var occurrence = (first.SortOrder, look);
+        batchOccurrences.TryGetValue(occurrence, out int seen);
+        batchOccurrences[occurrence] = seen + 1;
+        var entry = batches.Prepare(new MeshBatches.Key(first.SortOrder, look, seen), runScratch, first.Material, frame);
+        if (entry != null) Submit(entry, first.Material, Matrix4x4.Identity);
+    }
+
+    private void DrawMesh(MeshRenderer renderer)
+    {
+        var entry = meshes.Prepare(renderer.Mesh!, renderer.Material, frame);
+        if (entry != null) Submit(entry, renderer.Material, renderer.Transform.LocalToWorldMatrix);
+    }
+
+    private unsafe void Submit(GpuMeshes.Entry entry, Material material, Matrix4x4 localToWorld)
+    {
         // Anything batched so far must reach the screen before this immediate draw.
         Rlgl.DrawRenderBatchActive();
         bool opaque = !material.IsTransparent;
@@ -149,7 +199,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var draw = entry.Gpu;
         draw.TriangleCount = entry.TriangleCount;
-        Raylib.DrawMesh(draw, mat, RaylibConvert.ModelMatrix(renderer.Transform.LocalToWorldMatrix));
+        Raylib.DrawMesh(draw, mat, RaylibConvert.ModelMatrix(localToWorld));
+        MeshDrawCalls++;
         if (opaque) Rlgl.DisableDepthTest();
     }
 
@@ -202,7 +253,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Sends local 2D triangles through the object's matrix, shading top to bottom.</summary>
     private static void EmitWorld(List<Vector2> tris, Matrix4x4 matrix, Color top, Color bottom)
     {
-        if (tris.Count == 0) return;
+        // A see-through shape would still be blended over every pixel it covers.
+        if (tris.Count == 0 || (top.A == 0 && bottom.A == 0)) return;
         float minY = float.MaxValue, maxY = float.MinValue;
         foreach (var p in tris) { minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y); }
         float span = MathF.Max(1e-6f, maxY - minY);
