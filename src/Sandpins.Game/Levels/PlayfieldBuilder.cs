@@ -53,17 +53,7 @@ public static class PlayfieldBuilder
         var catcher = world.CreateObject("Catcher", root);
         catcher.Transform.LocalPosition = new Vector3(c.position[0], c.position[1], 0);
         catcher.AddComponent<BoxCollider2D>(b => b.Size = size);
-        catcher.AddComponent<ShapeRenderer>(s =>
-        {
-            s.Kind = ShapeKind.RoundedRect;
-            s.Size = size;
-            s.CornerRadius = size.Y * 0.5f;
-            s.Color = Palette.CatcherTop;
-            s.BottomColor = Palette.CatcherBottom;
-            s.OutlineWidth = 0.02f;
-            s.OutlineColor = new Color(10, 70, 50, 220);
-            s.SortOrder = Palette.CatcherOrder;
-        });
+        PillShape.Add(catcher, size, Palette.CatcherTop, Palette.CatcherBottom, new Color(10, 70, 50, 220), Palette.CatcherOrder);
         catcher.AddComponent<LevelLoop>(l => l.SpawnPoint = spawn);
     }
 

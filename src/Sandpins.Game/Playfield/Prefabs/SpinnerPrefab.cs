@@ -11,18 +11,7 @@ public static class SpinnerPrefab
         var world = root.World;
         root.AddComponent<Rigidbody2D>(rb => rb.BodyType = BodyType.Kinematic);
         root.AddComponent<BoxCollider2D>(c => c.Size = size);
-        root.AddComponent<ShapeRenderer>(s =>
-        {
-            s.Kind = ShapeKind.RoundedRect;
-            s.Size = size;
-            s.CornerRadius = size.Y * 0.5f;
-            s.Color = Palette.SpinnerTop;
-            s.BottomColor = Palette.SpinnerBottom;
-            s.OutlineWidth = 0.02f;
-            s.OutlineColor = new Color(50, 20, 90, 220);
-            s.ShadowOffset = new Vector2(0.03f, -0.04f);
-            s.SortOrder = Palette.SpinnerOrder;
-        });
+        PillShape.Add(root, size, Palette.SpinnerTop, Palette.SpinnerBottom, new Color(50, 20, 90, 220), Palette.SpinnerOrder, new Vector2(0.03f, -0.04f));
         var hub = world.CreateObject("Hub", root.Transform);
         hub.AddComponent<ShapeRenderer>(s =>
         {
