@@ -57,6 +57,7 @@ public static class Program
         // The first frames build the scene and replay the saves: let them run on compiled code.
         warmup?.Wait(WarmupWait);
         GameBootstrap.Boot(world);
+        if (cl.Headless && cl.Screenshot != null) world.Log.Warning("--screenshot needs a window; it is ignored with --headless");
         if (cl.Headless) HeadlessRunner.Run(world, cl.Frames, cl.Seconds, cl.FixedDelta);
         else WindowRun.Run(world, cl);
         world.Store.Flush();
