@@ -24,7 +24,7 @@ public abstract class Manager<T> : Behaviour where T : Manager<T>
         set => instance = value;
     }
 
-    /// <summary>The stored instance without the scene search (null when none is alive).</summary>
+    /// <summary>The reachable instance, or null when none is alive (for code that may run without the manager).</summary>
     public static T? InstanceOrNull
     {
         get
