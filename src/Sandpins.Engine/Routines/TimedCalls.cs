@@ -9,9 +9,9 @@ public sealed class TimedCalls
 {
     private sealed class Entry
     {
-        public required Behaviour Owner;
-        public required Action Method;
-        public required string Name;
+        public Behaviour Owner = null!;
+        public Action Method = null!;
+        public string Name = "";
         public double Due;
         public float Rate;
         public bool Cancelled;
@@ -20,17 +20,22 @@ public sealed class TimedCalls
     private readonly World world;
     private readonly List<Entry> entries = new();
     private readonly List<Entry> added = new();
+    // Finished entries are kept for the next call: a trail flash is scheduled on every booster pass, and an
+    // entry never leaves this class, so nothing outside can hold one while it is reused.
+    private readonly Stack<Entry> free = new();
     private bool ticking;
 
     internal TimedCalls(World world) => this.world = world;
 
     internal void Schedule(Behaviour owner, Action method, float delay, float rate)
     {
-        var entry = new Entry
-        {
-            Owner = owner, Method = method, Name = method.Method.Name,
-            Due = world.Time.Time + Math.Max(0, delay), Rate = rate,
-        };
+        var entry = free.Count > 0 ? free.Pop() : new Entry();
+        entry.Owner = owner;
+        entry.Method = method;
+        entry.Name = method.Method.Name;
+        entry.Due = world.Time.Time + Math.Max(0, delay);
+        entry.Rate = rate;
+        entry.Cancelled = false;
         (ticking ? added : entries).Add(entry);
     }
 
@@ -46,8 +51,13 @@ public sealed class TimedCalls
         foreach (var e in added) if (e.Owner == owner) e.Cancelled = true;
     }
 
-    internal bool IsScheduled(Behaviour owner, string name) =>
-        entries.Concat(added).Any(e => !e.Cancelled && e.Owner == owner && e.Name == name);
+    internal bool IsScheduled(Behaviour owner, string name) => IsScheduled(entries, owner, name) || IsScheduled(added, owner, name);
+
+    private static bool IsScheduled(List<Entry> list, Behaviour owner, string name)
+    {
+        foreach (var e in list) if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;
+        return false;
+    }
 
     internal void Tick()
     {
@@ -65,8 +75,24 @@ public sealed class TimedCalls
             try { e.Method(); }
             catch (Exception ex) { world.Log.Error($"timed call {e.Name} on {e.Owner} failed: {ex}"); }
         }
-        entries.RemoveAll(e => e.Cancelled);
+        RemoveCancelled();
         if (added.Count > 0) { entries.AddRange(added); added.Clear(); }
         ticking = false;
+    }
+
+    /// <summary>Drops cancelled entries in order and keeps them for reuse, letting go of owner and method so a
+    /// destroyed object is not held.</summary>
+    private void RemoveCancelled()
+    {
+        int kept = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!e.Cancelled) { entries[kept++] = e; continue; }
+            e.Owner = null!;
+            e.Method = null!;
+            free.Push(e);
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
     }
 }

@@ -1,20 +1,61 @@
+using System.Numerics;
+
 namespace Sandpins.Engine;
 
 /// <summary>
 /// One running interpolation. The start value is taken when the tween is made; each frame the eased progress
-/// is handed to the tween's setter. Killing leaves the value where it is (no jump to the end, no completion).
+/// is turned into the tween's value and written. Killing leaves the value where it is (no jump to the end, no
+/// completion).
 /// </summary>
+/// <remarks>The common kinds keep their start and end values in fields rather than in a captured lambda, so a
+/// pin flip or a pulse costs one object, not a tween plus closures.</remarks>
 public sealed class Tween
 {
-    private readonly Action<float> apply;
+    internal enum Kind { Progress, Value, Position, LocalPosition, MoveY, LocalMoveY, Scale, RotateZ, LocalRotateZ, Alpha }
+
+    private readonly Kind kind;
+    private readonly Action<float>? setter;
+    private readonly Transform? transform;
+    private readonly IHasAlpha? alphaTarget;
+    private readonly Vector3 from;
+    private readonly Vector3 to;
     private float elapsed;
     private int loopsDone;
 
-    internal Tween(object target, float duration, Action<float> apply)
+    /// <summary>A tween whose setter gets the eased progress 0..1 itself.</summary>
+    internal Tween(object target, float duration, Action<float> apply) : this(Kind.Progress, target, duration)
+        => setter = apply;
+
+    /// <summary>A tween whose setter gets the value between <paramref name="fromValue"/> and
+    /// <paramref name="toValue"/>.</summary>
+    internal Tween(object target, float fromValue, float toValue, float duration, Action<float> setter)
+        : this(Kind.Value, target, duration)
     {
+        this.setter = setter;
+        from = new Vector3(fromValue, 0f, 0f);
+        to = new Vector3(toValue, 0f, 0f);
+    }
+
+    /// <summary>A tween of a transform's position, scale or angle; scalar kinds use the x component.</summary>
+    internal Tween(Kind kind, Transform target, Vector3 from, Vector3 to, float duration) : this(kind, target, duration)
+    {
+        transform = target;
+        this.from = from;
+        this.to = to;
+    }
+
+    internal Tween(IHasAlpha target, float from, float to, float duration) : this(Kind.Alpha, target, duration)
+    {
+        alphaTarget = target;
+        this.from = new Vector3(from, 0f, 0f);
+        this.to = new Vector3(to, 0f, 0f);
+    }
+
+    private Tween(Kind kind, object target, float duration)
+    {
+        this.kind = kind;
         Target = target;
         Duration = Math.Max(0f, duration);
-        this.apply = apply;
     }
 
     public object Target { get; }
@@ -25,8 +66,6 @@ public sealed class Tween
     public LoopType LoopType { get; private set; } = LoopType.Restart;
     public bool IsActive { get; private set; } = true;
     public bool IsComplete { get; private set; }
-    /// <summary>Extra condition that ends the tween silently (its target was destroyed).</summary>
-    internal Func<bool>? TargetGone { get; set; }
     private Action? onComplete;
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
@@ -48,10 +87,19 @@ public sealed class Tween
         if (complete) Finish();
     }
 
+    /// <summary>A tween of a destroyed object ends silently: writing to it would only raise errors.</summary>
+    private bool TargetGone => Target switch
+    {
+        Transform t => t.GameObject.IsDestroyed,
+        Component c => c.IsDestroyed,
+        GameObject g => g.IsDestroyed,
+        _ => false,
+    };
+
     internal void Advance(float dt)
     {
         if (!IsActive) return;
-        if (TargetGone?.Invoke() == true) { IsActive = false; return; }
+        if (TargetGone) { IsActive = false; return; }
         elapsed += dt;
         while (IsActive)
         {
@@ -60,12 +108,12 @@ public sealed class Tween
                 loopsDone++;
                 if (Loops > 0 && loopsDone >= Loops) { IsActive = false; Finish(); return; }
                 elapsed = Duration <= 0f ? 0f : elapsed - Duration;
-                if (Duration <= 0f) { apply(1f); return; }
+                if (Duration <= 0f) { Apply(1f); return; }
                 continue;
             }
             float t = elapsed / Duration;
             if (LoopType == LoopType.Yoyo && loopsDone % 2 == 1) t = 1f - t;
-            apply(Easing.Apply(Ease, t));
+            Apply(Easing.Apply(Ease, t));
             return;
         }
     }
@@ -73,8 +121,26 @@ public sealed class Tween
     private void Finish()
     {
         float end = LoopType == LoopType.Yoyo && Loops % 2 == 0 ? 0f : 1f;
-        apply(Easing.Apply(Ease, end));
+        Apply(Easing.Apply(Ease, end));
         IsComplete = true;
         onComplete?.Invoke();
+    }
+
+    private void Apply(float p)
+    {
+        float x = from.X + (to.X - from.X) * p;
+        switch (kind)
+        {
+            case Kind.Progress: setter!(p); break;
+            case Kind.Value: setter!(x); break;
+            case Kind.Position: transform!.Position = Vector3.Lerp(from, to, p); break;
+            case Kind.LocalPosition: transform!.LocalPosition = Vector3.Lerp(from, to, p); break;
+            case Kind.MoveY: { var w = transform!.Position; w.Y = x; transform.Position = w; break; }
+            case Kind.LocalMoveY: { var l = transform!.LocalPosition; l.Y = x; transform.LocalPosition = l; break; }
+            case Kind.Scale: transform!.LocalScale = Vector3.Lerp(from, to, p); break;
+            case Kind.RotateZ: transform!.Rotation = Angles.AboutZ(x); break;
+            case Kind.LocalRotateZ: transform!.LocalRotation = Angles.AboutZ(x); break;
+            case Kind.Alpha: alphaTarget!.Alpha = x; break;
+        }
     }
 }

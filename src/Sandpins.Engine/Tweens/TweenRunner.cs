@@ -18,86 +18,68 @@ public sealed class TweenRunner
     public int Count => active.Count + added.Count;
 
     /// <summary>A tween of any value: <paramref name="apply"/> gets the eased progress 0..1.</summary>
-    public Tween Progress(object target, float duration, Action<float> apply)
-    {
-        var tween = new Tween(target, duration, apply);
-        if (target is Transform t) tween.TargetGone = () => t.GameObject.IsDestroyed;
-        else if (target is Component c) tween.TargetGone = () => c.IsDestroyed;
-        else if (target is GameObject g) tween.TargetGone = () => g.IsDestroyed;
-        (ticking ? added : active).Add(tween);
-        return tween;
-    }
+    public Tween Progress(object target, float duration, Action<float> apply) => Add(new Tween(target, duration, apply));
 
     public Tween Value(object target, float from, float to, float duration, Action<float> setter) =>
-        Progress(target, duration, p => setter(from + (to - from) * p));
+        Add(new Tween(target, from, to, duration, setter));
 
-    public Tween Position(Transform t, Vector3 to, float duration)
-    {
-        var from = t.Position;
-        return Progress(t, duration, p => t.Position = Vector3.Lerp(from, to, p));
-    }
+    public Tween Position(Transform t, Vector3 to, float duration) =>
+        Add(new Tween(Tween.Kind.Position, t, t.Position, to, duration));
 
-    public Tween LocalPosition(Transform t, Vector3 to, float duration)
-    {
-        var from = t.LocalPosition;
-        return Progress(t, duration, p => t.LocalPosition = Vector3.Lerp(from, to, p));
-    }
+    public Tween LocalPosition(Transform t, Vector3 to, float duration) =>
+        Add(new Tween(Tween.Kind.LocalPosition, t, t.LocalPosition, to, duration));
 
-    public Tween LocalMoveY(Transform t, float to, float duration)
-    {
-        float from = t.LocalPosition.Y;
-        return Progress(t, duration, p => { var l = t.LocalPosition; l.Y = from + (to - from) * p; t.LocalPosition = l; });
-    }
+    public Tween LocalMoveY(Transform t, float to, float duration) =>
+        Add(new Tween(Tween.Kind.LocalMoveY, t, new Vector3(t.LocalPosition.Y, 0f, 0f), new Vector3(to, 0f, 0f), duration));
 
-    public Tween MoveY(Transform t, float to, float duration)
-    {
-        float from = t.Position.Y;
-        return Progress(t, duration, p => { var w = t.Position; w.Y = from + (to - from) * p; t.Position = w; });
-    }
+    public Tween MoveY(Transform t, float to, float duration) =>
+        Add(new Tween(Tween.Kind.MoveY, t, new Vector3(t.Position.Y, 0f, 0f), new Vector3(to, 0f, 0f), duration));
 
-    public Tween Scale(Transform t, Vector3 to, float duration)
-    {
-        var from = t.LocalScale;
-        return Progress(t, duration, p => t.LocalScale = Vector3.Lerp(from, to, p));
-    }
+    public Tween Scale(Transform t, Vector3 to, float duration) =>
+        Add(new Tween(Tween.Kind.Scale, t, t.LocalScale, to, duration));
 
     public Tween Scale(Transform t, float to, float duration) => Scale(t, new Vector3(to), duration);
 
     /// <summary>Turns the world rotation about z from its current angle (0..360) to <paramref name="toDegrees"/>,
     /// interpolating the angle value itself: a turn beyond 360 or back past 0 is never shortened.</summary>
-    public Tween RotateZ(Transform t, float toDegrees, float duration)
-    {
-        float from = t.EulerAngles.Z;
-        return Progress(t, duration, p => t.Rotation = Angles.AboutZ(from + (toDegrees - from) * p));
-    }
+    public Tween RotateZ(Transform t, float toDegrees, float duration) =>
+        Add(new Tween(Tween.Kind.RotateZ, t, new Vector3(t.EulerAngles.Z, 0f, 0f), new Vector3(toDegrees, 0f, 0f), duration));
 
     /// <summary>The same about the local z axis, from the local angle.</summary>
-    public Tween LocalRotateZ(Transform t, float toDegrees, float duration)
-    {
-        float from = t.LocalEulerAngles.Z;
-        return Progress(t, duration, p => t.LocalRotation = Angles.AboutZ(from + (toDegrees - from) * p));
-    }
+    public Tween LocalRotateZ(Transform t, float toDegrees, float duration) =>
+        Add(new Tween(Tween.Kind.LocalRotateZ, t, new Vector3(t.LocalEulerAngles.Z, 0f, 0f), new Vector3(toDegrees, 0f, 0f), duration));
 
     /// <summary>Fades anything with an alpha (materials, labels, texts).</summary>
-    public Tween Alpha(IHasAlpha target, float to, float duration)
+    public Tween Alpha(IHasAlpha target, float to, float duration) => Add(new Tween(target, target.Alpha, to, duration));
+
+    private Tween Add(Tween tween)
     {
-        float from = target.Alpha;
-        return Progress(target, duration, p => target.Alpha = from + (to - from) * p);
+        (ticking ? added : active).Add(tween);
+        return tween;
     }
 
     /// <summary>Stops every tween of <paramref name="target"/> where it is.</summary>
-    public int Kill(object target, bool complete = false)
+    public int Kill(object target, bool complete = false) => Kill(active, target, complete) + Kill(added, target, complete);
+
+    private static int Kill(List<Tween> list, object target, bool complete)
     {
         int n = 0;
-        foreach (var list in new[] { active, added })
-            foreach (var tw in list)
-                if (tw.IsActive && ReferenceEquals(tw.Target, target)) { tw.Kill(complete); n++; }
+        // By index: a completion callback may start new tweens, which go to the list of added ones.
+        for (int i = 0; i < list.Count; i++)
+        {
+            var tw = list[i];
+            if (tw.IsActive && ReferenceEquals(tw.Target, target)) { tw.Kill(complete); n++; }
+        }
         return n;
     }
 
-    public bool IsTweening(object target) =>
-        active.Any(t => t.IsActive && ReferenceEquals(t.Target, target)) ||
-        added.Any(t => t.IsActive && ReferenceEquals(t.Target, target));
+    public bool IsTweening(object target) => IsTweening(active, target) || IsTweening(added, target);
+
+    private static bool IsTweening(List<Tween> list, object target)
+    {
+        foreach (var t in list) if (t.IsActive && ReferenceEquals(t.Target, target)) return true;
+        return false;
+    }
 
     internal void Tick(float dt)
     {
