@@ -13,12 +13,10 @@ public sealed class Tween
 {
     internal enum Kind { Progress, Value, Position, LocalPosition, MoveY, LocalMoveY, Scale, RotateZ, LocalRotateZ, Alpha }
 
-    private readonly Kind kind;
-    private readonly Action<float>? setter;
-    private readonly Transform? transform;
-    private readonly IHasAlpha? alphaTarget;
-    private readonly Vector3 from;
-    private readonly Vector3 to;
+    private Kind kind;
+    private Action<float>? setter;
+    private Vector3 from;
+    private Vector3 to;
     private float elapsed;
     private int loopsDone;
 
@@ -39,14 +37,12 @@ public sealed class Tween
     /// <summary>A tween of a transform's position, scale or angle; scalar kinds use the x component.</summary>
     internal Tween(Kind kind, Transform target, Vector3 from, Vector3 to, float duration) : this(kind, target, duration)
     {
-        transform = target;
         this.from = from;
         this.to = to;
     }
 
     internal Tween(IHasAlpha target, float from, float to, float duration) : this(Kind.Alpha, target, duration)
     {
-        alphaTarget = target;
         this.from = new Vector3(from, 0f, 0f);
         this.to = new Vector3(to, 0f, 0f);
     }
@@ -58,8 +54,8 @@ public sealed class Tween
         Duration = Math.Max(0f, duration);
     }
 
-    public object Target { get; }
-    public float Duration { get; }
+    public object Target { get; private set; }
+    public float Duration { get; private set; }
     public Ease Ease { get; private set; } = Ease.OutQuad;
     /// <summary>Total loops; 1 plays once, -1 loops for ever.</summary>
     public int Loops { get; private set; } = 1;
@@ -67,6 +63,39 @@ public sealed class Tween
     public bool IsActive { get; private set; } = true;
     public bool IsComplete { get; private set; }
     private Action? onComplete;
+
+    /// <summary>Made for a caller that was never given this object, so it may be reused once it has ended.</summary>
+    internal bool Recyclable { get; private set; }
+
+    private static readonly object NoTarget = new();
+
+    /// <summary>Lets go of the target while the tween waits to be reused.</summary>
+    internal void Release()
+    {
+        Target = NoTarget;
+        setter = null;
+        onComplete = null;
+    }
+
+    /// <summary>Makes an ended, recyclable tween a fresh one of a transform, as the constructor would.</summary>
+    internal void Restart(Kind kind, Transform target, Vector3 from, Vector3 to, float duration)
+    {
+        this.kind = kind;
+        Target = target;
+        Duration = Math.Max(0f, duration);
+        this.from = from;
+        this.to = to;
+        setter = null;
+        onComplete = null;
+        elapsed = 0f;
+        loopsDone = 0;
+        Ease = Ease.OutQuad;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        IsActive = true;
+        IsComplete = false;
+        Recyclable = true;
+    }
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
 
@@ -126,6 +155,8 @@ public sealed class Tween
         onComplete?.Invoke();
     }
 
+    private Transform Transform => (Transform)Target;
+
     private void Apply(float p)
     {
         float x = from.X + (to.X - from.X) * p;
@@ -133,14 +164,14 @@ public sealed class Tween
         {
             case Kind.Progress: setter!(p); break;
             case Kind.Value: setter!(x); break;
-            case Kind.Position: transform!.Position = Vector3.Lerp(from, to, p); break;
-            case Kind.LocalPosition: transform!.LocalPosition = Vector3.Lerp(from, to, p); break;
-            case Kind.MoveY: { var w = transform!.Position; w.Y = x; transform.Position = w; break; }
-            case Kind.LocalMoveY: { var l = transform!.LocalPosition; l.Y = x; transform.LocalPosition = l; break; }
-            case Kind.Scale: transform!.LocalScale = Vector3.Lerp(from, to, p); break;
-            case Kind.RotateZ: transform!.Rotation = Angles.AboutZ(x); break;
-            case Kind.LocalRotateZ: transform!.LocalRotation = Angles.AboutZ(x); break;
-            case Kind.Alpha: alphaTarget!.Alpha = x; break;
+            case Kind.Position: Transform.Position = Vector3.Lerp(from, to, p); break;
+            case Kind.LocalPosition: Transform.LocalPosition = Vector3.Lerp(from, to, p); break;
+            case Kind.MoveY: { var w = Transform.Position; w.Y = x; Transform.Position = w; break; }
+            case Kind.LocalMoveY: { var l = Transform.LocalPosition; l.Y = x; Transform.LocalPosition = l; break; }
+            case Kind.Scale: Transform.LocalScale = Vector3.Lerp(from, to, p); break;
+            case Kind.RotateZ: Transform.Rotation = Angles.AboutZ(x); break;
+            case Kind.LocalRotateZ: Transform.LocalRotation = Angles.AboutZ(x); break;
+            case Kind.Alpha: ((IHasAlpha)Target).Alpha = x; break;
         }
     }
 }

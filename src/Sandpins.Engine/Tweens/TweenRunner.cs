@@ -11,6 +11,8 @@ public sealed class TweenRunner
     private readonly World world;
     private readonly List<Tween> active = new(64);
     private readonly List<Tween> added = new(16);
+    /// <summary>Ended tweens nobody outside holds (see <see cref="PlayRotateZ"/>), kept for the next one.</summary>
+    private readonly Stack<Tween> free = new();
     private bool ticking;
 
     internal TweenRunner(World world) => this.world = world;
@@ -44,6 +46,22 @@ public sealed class TweenRunner
     /// interpolating the angle value itself: a turn beyond 360 or back past 0 is never shortened.</summary>
     public Tween RotateZ(Transform t, float toDegrees, float duration) =>
         Add(new Tween(Tween.Kind.RotateZ, t, new Vector3(t.EulerAngles.Z, 0f, 0f), new Vector3(toDegrees, 0f, 0f), duration));
+
+    /// <summary>As <see cref="RotateZ"/>, for a caller that keeps no handle (a pin flipping on every hit): the
+    /// tween is not handed out, so once it ends its object is reused for the next one instead of being
+    /// garbage. Stop it with <see cref="Kill(object, bool)"/> on the transform.</summary>
+    public void PlayRotateZ(Transform t, float toDegrees, float duration)
+    {
+        var from = new Vector3(t.EulerAngles.Z, 0f, 0f);
+        var to = new Vector3(toDegrees, 0f, 0f);
+        if (free.TryPop(out var tween)) tween.Restart(Tween.Kind.RotateZ, t, from, to, duration);
+        else
+        {
+            tween = new Tween(Tween.Kind.RotateZ, t, from, to, duration);
+            tween.Restart(Tween.Kind.RotateZ, t, from, to, duration);
+        }
+        Add(tween);
+    }
 
     /// <summary>The same about the local z axis, from the local angle.</summary>
     public Tween LocalRotateZ(Transform t, float toDegrees, float duration) =>
@@ -90,9 +108,23 @@ public sealed class TweenRunner
             try { active[i].Advance(dt); }
             catch (Exception e) { world.Log.Error($"tween on {active[i].Target} failed: {e.Message}"); active[i].Kill(); }
         }
-        active.RemoveAll(t => !t.IsActive);
+        RemoveEnded();
         if (added.Count > 0) { active.AddRange(added); added.Clear(); }
         ticking = false;
+    }
+
+    /// <summary>Drops ended tweens in order; the recyclable ones are kept for reuse, letting go of their target
+    /// so a destroyed object is not held.</summary>
+    private void RemoveEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var tween = active[i];
+            if (tween.IsActive) { active[kept++] = tween; continue; }
+            if (tween.Recyclable) { tween.Release(); free.Push(tween); }
+        }
+        active.RemoveRange(kept, active.Count - kept);
     }
 }
 

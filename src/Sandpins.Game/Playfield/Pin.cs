@@ -60,7 +60,7 @@ public sealed class Pin : Item
         if (child == null) return;
         World.Tweens.Kill(child);
         float angle = child.EulerAngles.Z + (ballX < Transform.Position.X ? FlipDegrees : -FlipDegrees);
-        World.Tweens.RotateZ(child, angle, FlipSeconds);
+        World.Tweens.PlayRotateZ(child, angle, FlipSeconds);
     }
 
     private void ShowMoney(long payout)

@@ -63,8 +63,22 @@ public sealed class UIManager : Manager<UIManager>
         if (GemText != null) GemText.Text = value.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void UpdateRemainingText(long current, long total) =>
-        RemainingMoneyText!.Text = "$" + DataManager.FormatCash(current) + "/$" + DataManager.FormatCash(total);
+    // The level's price is rewritten with every pin hit but changes only with the level: format it once.
+    private long shownTotal = -1;
+    private CultureInfo? shownTotalCulture;
+    private string shownTotalText = "";
+
+    public void UpdateRemainingText(long current, long total)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (total != shownTotal || !ReferenceEquals(culture, shownTotalCulture))
+        {
+            shownTotalText = DataManager.FormatCash(total);
+            shownTotal = total;
+            shownTotalCulture = culture;
+        }
+        RemainingMoneyText!.Text = "$" + DataManager.FormatCash(current) + "/$" + shownTotalText;
+    }
 
     public void UpdateEarningSecText(long value) => EarningSecText!.Text = "$" + DataManager.FormatCash(value) + "/sec";
 

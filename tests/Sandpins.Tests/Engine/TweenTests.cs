@@ -97,4 +97,31 @@ public class TweenTests
         Assert.Equal(0, world.Tweens.Count);
         Assert.Equal(0, world.Log.ErrorCount);
     }
+
+    [Fact]
+    public void A_handle_free_rotation_plays_like_a_held_one_and_is_reused_once_ended()
+    {
+        var world = TestWorlds.Create();
+        var held = world.CreateObject("held").Transform;
+        var free = world.CreateObject("free").Transform;
+        var other = world.CreateObject("other").Transform;
+        world.Tweens.RotateZ(held, 90, 0.3f);
+        world.Tweens.PlayRotateZ(free, 90, 0.3f);
+        for (int i = 0; i < 30; i++)
+        {
+            world.Step(1 / 60.0);
+            Assert.Equal(held.EulerAngles.Z, free.EulerAngles.Z, 3);
+        }
+        Assert.Equal(0, world.Tweens.Count);
+
+        // The ended one comes back with fresh state, for a new target, and can be killed by that target.
+        world.Tweens.PlayRotateZ(other, 45, 1f);
+        world.Frames(30);
+        Assert.Equal(1, world.Tweens.Kill(other));
+        float stopped = other.EulerAngles.Z;
+        world.Frames(60);
+        Assert.Equal(stopped, other.EulerAngles.Z, 3);
+        Assert.InRange(stopped, 20f, 44f);
+        Assert.Equal(90f, free.EulerAngles.Z, 2);
+    }
 }
