@@ -115,7 +115,6 @@ public sealed class DestructibleBlock : Component
         int have = colliders.Count, want = chains.Count;
         if (have < want)
         {
-            DestroyBox();
             for (int i = have; i < want; i++)
             {
                 var (previous, next) = ghosts != null && i < ghosts.Count ? GhostsOf(ghosts[i]) : (null, null);
@@ -127,6 +126,9 @@ public sealed class DestructibleBlock : Component
                     c.SetChain(chain, previous, next);
                 }));
             }
+            // The box goes only after the first chain has joined: the block's static body then stays in the physics
+            // world instead of being removed with the box and made again for the chain.
+            DestroyBox();
         }
         else
         {
@@ -142,8 +144,20 @@ public sealed class DestructibleBlock : Component
         for (int i = 0; i < Math.Min(have, want); i++)
         {
             var (previous, next) = ghosts != null && i < ghosts.Count ? GhostsOf(ghosts[i]) : (null, null);
-            colliders[i].SetChain(chains[i], previous, next);
+            var c = colliders[i];
+            // A cut rarely reaches every chain of a block: one it missed keeps its fixture, and with it the contacts
+            // of the balls resting on it, instead of being rebuilt point for point the same.
+            if (c.GhostPrevious == previous && c.GhostNext == next && SamePoints(c.Points, chains[i])) continue;
+            c.SetChain(chains[i], previous, next);
         }
+    }
+
+    private static bool SamePoints(IReadOnlyList<Vector2> a, List<Vector2> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < b.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
     }
 
     private static (Vector2?, Vector2?) GhostsOf(ChainGhosts g) =>

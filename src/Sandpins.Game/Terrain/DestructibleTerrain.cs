@@ -142,15 +142,19 @@ public sealed class DestructibleTerrain : Behaviour
         grid.ExecuteClip(clip, changed, untouched);
         // Blocks the shape reached keep no box, whether or not it removed sand from them.
         foreach (int index in untouched) blocks[index].DestroyBox();
-        foreach (int index in changed) blocks[index].DestroyBox();
         if (changed.Count == 0) return;
         if (deferSync)
         {
             foreach (int index in changed)
+            {
+                blocks[index].DestroyBox();
                 if (pendingSet.Add(index)) pending.Add(index);
+            }
             return;
         }
+        // A rebuilt block drops its box once its chains are in (see the block), so it keeps its static body.
         Sync(changed);
+        foreach (int index in changed) blocks[index].DestroyBox();
     }
 
     /// <summary>
