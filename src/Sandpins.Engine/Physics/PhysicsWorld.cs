@@ -25,7 +25,6 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> attached = new(256);
     private readonly List<BoardCollider3D> boards = new(4);
     private readonly Dictionary<GameObject, StaticBodyHost> staticHosts = new();
-    private readonly List<StaticBodyHost> idleHosts = new();
     private readonly List<Action> afterStep = new();
     private readonly int[] collisionMasks = new int[32];
     private readonly ContactRecorder contacts;
@@ -93,8 +92,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Bodies in use: rigid bodies and static bodies that carry colliders (kept empty ones don't count).</summary>
-    public int BodyCount => Aether.BodyList.Count - idleHosts.Count;
+    public int BodyCount => Aether.BodyList.Count;
     /// <summary>How many times a body that slipped through a wall was put back (diagnostics).</summary>
     public int TunnellingCaught { get; internal set; }
     public int ContactCount => Aether.ContactCount;
@@ -105,7 +103,6 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
-        if (idleHosts.Count > 0) RemoveIdleHostsOfDestroyedObjects();
         lock (AetherGate.Lock) StepLocked(dt);
     }
 
@@ -241,11 +238,7 @@ public sealed class PhysicsWorld
     internal StaticBodyHost AcquireStaticBody(GameObject obj)
     {
         AssertUnlocked();
-        if (staticHosts.TryGetValue(obj, out var host))
-        {
-            if (host.Users == 0) idleHosts.Remove(host);
-        }
-        else
+        if (!staticHosts.TryGetValue(obj, out var host))
         {
             AetherConvert.PoseOf(obj.Transform, out var pos, out var angle);
             var body = Aether.CreateBody(pos, angle, AetherBodyType.Static);
@@ -262,34 +255,9 @@ public sealed class PhysicsWorld
     internal void ReleaseStaticBody(StaticBodyHost host)
     {
         if (--host.Users > 0) return;
-        // An object that lives on keeps its empty body: sand blocks lose their last collider between cuts, and
-        // making a static body costs 20–65 µs against a few for a fixture. A body without fixtures costs the step
-        // nothing; it is removed once its object is destroyed.
-        if (!host.Owner.IsDestroyed)
-        {
-            idleHosts.Add(host);
-            return;
-        }
-        RemoveHost(host);
-    }
-
-    private void RemoveHost(StaticBodyHost host)
-    {
         staticHosts.Remove(host.Owner);
         if (host.Owner.Transform.Listener == host) host.Owner.Transform.Listener = null;
         if (host.Body.World != null) Aether.Remove(host.Body);
-    }
-
-    /// <summary>Removes the kept empty bodies of objects destroyed since.</summary>
-    private void RemoveIdleHostsOfDestroyedObjects()
-    {
-        for (int i = idleHosts.Count - 1; i >= 0; i--)
-        {
-            var host = idleHosts[i];
-            if (!host.Owner.IsDestroyed) continue;
-            idleHosts.RemoveAt(i);
-            RemoveHost(host);
-        }
     }
 
     // ---------------- layers ----------------
