@@ -59,7 +59,16 @@ public static class Program
         GameBootstrap.Boot(world);
         if (cl.Headless && cl.Screenshot != null) world.Log.Warning("--screenshot needs a window; it is ignored with --headless");
         if (cl.Headless) HeadlessRunner.Run(world, cl.Frames, cl.Seconds, cl.FixedDelta);
-        else WindowRun.Run(world, cl);
+        else
+        {
+            try { WindowRun.Run(world, cl); }
+            catch (InvalidOperationException e) when (e.Message.StartsWith("could not open a window", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine(e.Message);
+                world.Store.Flush();
+                return 1;
+            }
+        }
         world.Store.Flush();
         if (cl.Report != null)
         {

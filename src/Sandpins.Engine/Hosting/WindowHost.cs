@@ -24,6 +24,10 @@ public sealed class WindowHost
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached.</summary>
     public void Run(World world)
     {
+        // Raylib crashes the process when it cannot reach a display, so ask before it tries.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("could not open a window: no display (run under xvfb-run -a, or use --headless)");
         var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);

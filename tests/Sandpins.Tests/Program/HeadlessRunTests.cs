@@ -74,4 +74,18 @@ public class HeadlessRunTests
         Assert.Equal(1, r.GetProperty("levelIndex").GetInt32());
         Assert.Single(Directory.GetFiles(folder.Path, "settings.json.damaged-*"));
     }
+
+    [SkippableFact]
+    public void Without_a_display_the_window_run_says_so_instead_of_crashing()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display check is the X11/Wayland one");
+        using var folder = new TempFolder();
+        using var p = ProgramProcess.Start(["--frames", "5", "--quiet", "--data-dir", folder.Path],
+            new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
+        var error = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains("no display", error.Result);
+    }
 }

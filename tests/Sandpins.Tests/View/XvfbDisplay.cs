@@ -48,6 +48,7 @@ internal sealed class XvfbDisplay : IDisposable
             while (!File.Exists(socket) && !process.HasExited && watch.ElapsedMilliseconds < 5000) Thread.Sleep(20);
             if (process.HasExited || !File.Exists(socket)) { if (!process.HasExited) process.Kill(); continue; }
             setenv("DISPLAY", $":{number}", 1);
+            Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
             return new XvfbDisplay(process, null);
         }
         return new XvfbDisplay(null, "Xvfb did not start");
@@ -57,6 +58,7 @@ internal sealed class XvfbDisplay : IDisposable
     {
         if (server == null) return;
         setenv("DISPLAY", "", 1);
+        Environment.SetEnvironmentVariable("DISPLAY", null);
         try { server.Kill(); server.WaitForExit(2000); } catch (InvalidOperationException) { }
         server.Dispose();
     }
