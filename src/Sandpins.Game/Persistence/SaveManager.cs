@@ -24,11 +24,6 @@ public sealed class SaveManager : Manager<SaveManager>
     public event System.Action? AllDataReset;
 
     public SaveFiles Files => files;
-    /// <summary>True while the start-up replay of dug points or items still runs.</summary>
-    public bool IsLoading => (sandReplay?.IsRunning ?? false) || (itemReplay?.IsRunning ?? false);
-    public int LoadedItemCount { get; private set; }
-
-    private RoutineHandle? sandReplay, itemReplay;
 
     public override void OnCreated()
     {
@@ -50,14 +45,14 @@ public sealed class SaveManager : Manager<SaveManager>
     public override void OnStarted()
     {
         LoadSandData();
-        itemReplay = StartRoutine(LoadAllItems());
+        StartRoutine(LoadAllItems());
     }
 
     public static bool SaveObject(object saveObject, string path) => SaveFiles.SaveObject(saveObject, path);
 
     public static T? LoadObject<T>(string path) where T : class => SaveFiles.LoadObject<T>(path);
 
-    public void LoadSandData() => sandReplay = StartRoutine(LoadLastPointsEnum(files.LoadLastPoints()));
+    public void LoadSandData() => StartRoutine(LoadLastPointsEnum(files.LoadLastPoints()));
 
     public IEnumerator<object?> LoadLastPointsEnum(List<float[]>? tempList)
     {
@@ -132,7 +127,6 @@ public sealed class SaveManager : Manager<SaveManager>
                 default:
                     break;
             }
-            LoadedItemCount++;
             yield return null;
         }
     }

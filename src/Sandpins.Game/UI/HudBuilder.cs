@@ -23,7 +23,7 @@ public static class HudBuilder
     public static void Build(World world, UIManager ui)
     {
         var root = world.CreateObject("Canvas");
-        var canvas = root.AddComponent<Panel>(p => { p.Stretch(); p.Color = Color.Clear; p.SortOrder = 10; });
+        root.AddComponent<Panel>(p => { p.Stretch(); p.Color = Color.Clear; p.SortOrder = 10; });
 
         ui.GamePanel = BuildGamePanel(world, root.Transform, ui);
         ui.MenuPanel = BuildMenu(world, root.Transform);
@@ -33,7 +33,6 @@ public static class HudBuilder
         ui.WinPanel.SetActive(false);
         ui.LosePanel.SetActive(false);
         ui.MenuPanel.SetActive(true);
-        _ = canvas;
     }
 
     private static T Add<T>(World world, string name, Transform parent, Action<T> configure) where T : UiElement, new() =>

@@ -10,12 +10,12 @@ public sealed class ScriptPlayer
     private int next;
     private (Vector2 from, Vector2 to, double start, double end)? drag;
     private bool pointerHeld;
+    // A drag's release lands on the frame after its last move, so that move is seen as a move.
+    private bool releasePending;
     private Vector2 pointer;
 
     public ScriptPlayer(RunScript script) => this.script = script;
 
-    public bool Finished => next >= script.steps.Count && drag == null;
-    public int UnknownClicks { get; private set; }
 
     public void Attach(World world) => world.Loop.AfterInputPoll += Apply;
 
@@ -51,11 +51,7 @@ public sealed class ScriptPlayer
             next++;
             if (s.click != null)
             {
-                if (!world.Ui.Click(s.click))
-                {
-                    UnknownClicks++;
-                    world.Log.Warning($"script: no clickable control named '{s.click}'");
-                }
+                if (!world.Ui.Click(s.click)) world.Log.Warning($"script: no clickable control named '{s.click}'");
             }
             else if (s.press != null) { pointer = RunScript.ToScreen(world, s.press); pointerHeld = true; world.Input.SetPointer(pointer, true); return; }
             else if (s.move != null) { pointer = RunScript.ToScreen(world, s.move); world.Input.SetPointer(pointer, pointerHeld); return; }
@@ -73,6 +69,4 @@ public sealed class ScriptPlayer
             }
         }
     }
-
-    private bool releasePending;
 }
