@@ -1,4 +1,5 @@
 using Sandpins.Engine;
+using Action = Sandpins.Game.Callbacks.Action;
 using Sandpins.Game.Services.Publisher;
 using Sandpins.Game.UI;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sandpins.Engine;
+using Action = Sandpins.Game.Callbacks.Action;
 using Sandpins.Game.Core;
 using Sandpins.Game.Persistence;
 using Sandpins.Game.Playfield;

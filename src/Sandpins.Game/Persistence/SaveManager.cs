@@ -21,7 +21,7 @@ public sealed class SaveManager : Manager<SaveManager>
     private SaveFiles files = null!;
 
     /// <summary>Raised by <see cref="ResetAllData"/> after the files are gone, for the upgrade levels.</summary>
-    public event System.Action? AllDataReset;
+    public event Action? AllDataReset;
 
     public SaveFiles Files => files;
 

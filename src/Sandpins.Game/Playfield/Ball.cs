@@ -27,7 +27,7 @@ public sealed class Ball : Behaviour
     /// <summary>The trail shown after a booster push; set on the template.</summary>
     public GameObject? BoosterTrail;
 
-    private System.Action? hideTrail;
+    private Action? hideTrail;
     private Collider2D? ownCollider;
     private Rigidbody2D? body;
     internal int rosterIndex = -1;

@@ -27,7 +27,7 @@ public sealed class Booster : Item
     public float radius;
 
     private readonly List<Collider2D> overlaps = new(32);
-    private System.Action? pulseBack;
+    private Action? pulseBack;
 
     public Booster() => ItemType = ItemType.Booster;
 

@@ -155,7 +155,7 @@ public static class HudBuilder
         return Dialog(world, root, "WinPanel", 30, text, () => SceneManagement.Instance?.LoadNextScene());
     }
 
-    private static GameObject Dialog(World world, Transform root, string name, int order, DialogText text, System.Action onClick)
+    private static GameObject Dialog(World world, Transform root, string name, int order, DialogText text, Action onClick)
     {
         var overlay = Overlay(world, name, root, order);
         var card = Card(world, overlay.Transform, 340);
