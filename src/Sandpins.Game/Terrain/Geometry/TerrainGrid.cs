@@ -244,8 +244,9 @@ public sealed class TerrainGrid
         ghostFinder.Find(blocks[index].EdgesList, neighbourChains, result);
     }
 
-    /// <summary>Sand area a cut must remove to count, integer units² (1e-6 world units²): re-cutting a circle only
-    /// shaves off the rounding of its earlier intersection points, a few units² at most.</summary>
+    /// <summary>Sand area a cut must remove to count, integer units² (1e-10 world units²). A shape that takes no sand
+    /// hands back the same region, perhaps from another first point; any real loss, however thin, rebuilds the block, so
+    /// that neighbours keep meeting at the same points along their seam.</summary>
     public const double NegligibleArea = 1;
 
     private static bool SameArea(Paths64 before, Paths64 after)
