@@ -21,6 +21,7 @@ public sealed class BlockGeometry
     private readonly Paths64 aliasCopy = new();
     private readonly FrontFaceTriangulator holeTriangulator = new();
     private readonly SeamCoverage coverage = new();
+    /// <summary>The seam spans that carry chains now, each from its start to its end with the sand on its left.</summary>
     private readonly List<(IntPoint From, IntPoint To)> seams = new();
     private int outlineChainCount;
     private float depth;
@@ -36,9 +37,6 @@ public sealed class BlockGeometry
 
     /// <summary>Where the outlines run along the block's borders.</summary>
     public SeamCoverage Coverage => coverage;
-
-    /// <summary>The seam spans that currently carry collider chains, each from its start to its end with the sand on its left.</summary>
-    public IReadOnlyList<(IntPoint From, IntPoint To)> Seams => seams;
 
     /// <summary>Front vertices first (outlines in order, each laid down reversed), then four vertices per wall segment.</summary>
     public ReadOnlySpan<Vector3> Vertices => vertices.AsSpan(0, VertexCount);

@@ -101,8 +101,9 @@ public sealed class SeamCoverage
     {
         minSpan = Math.Max(minSpan, 1);
         int j = 0;
-        foreach (var (from, to) in own)
+        for (int i = 0; i < own.Count; i++)
         {
+            var (from, to) = own[i];
             long start = from;
             while (j < other.Count && other[j].To <= start) j++;
             for (int k = j; k < other.Count && other[k].From < to; k++)

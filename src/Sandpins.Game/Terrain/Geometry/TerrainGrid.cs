@@ -70,7 +70,7 @@ public sealed class TerrainGrid
         int count = ResolutionX * ResolutionY;
         blocks = new BlockGeometry[count];
         hasBoxCollider = new bool[count];
-        // Full squares meet their neighbours all along every seam: no seam faces open space yet.
+        // Full squares meet their neighbours all along every seam, so no block starts with seam chains.
         seamStamp = new int[count];
         for (int x = 0; x < ResolutionX; x++)
         {
@@ -183,7 +183,7 @@ public sealed class TerrainGrid
 
     /// <summary>The spans of block <paramref name="index"/>'s borders where its sand meets no sand of the neighbour
     /// across, as chain ends in the outline's turning sense (sand on the left), side by side: left, right, bottom, top.</summary>
-    public void FindExposedSeams(int index, List<(IntPoint From, IntPoint To)> result)
+    private void FindExposedSeams(int index, List<(IntPoint From, IntPoint To)> result)
     {
         result.Clear();
         int x = index % ResolutionX, y = index / ResolutionX;
