@@ -29,14 +29,14 @@ public sealed class SynthBuffer
     public SynthBuffer Tone(double start, double length, double fromHz, double toHz, float amplitude, Envelope envelope,
         Waveform wave = Waveform.Sine)
     {
-        var (first, count) = Span(start, length);
+        var (first, count, last) = Span(start, length);
         double phase = 0, ratio = toHz / fromHz;
         for (int i = 0; i < count; i++)
         {
             double t = i / (double)SampleRate;
-            double hz = fromHz * Math.Pow(ratio, t / length);
+            double hz = fromHz * Math.Pow(ratio, t / last);
             phase += 2 * Math.PI * hz / SampleRate;
-            samples[first + i] += (float)(amplitude * envelope.At(t, length) * Wave(wave, phase, hz));
+            samples[first + i] += (float)(amplitude * envelope.At(t, last) * Wave(wave, phase, hz));
         }
         return this;
     }
@@ -47,7 +47,7 @@ public sealed class SynthBuffer
     public SynthBuffer Noise(double start, double length, float amplitude, Envelope envelope, double lowHz, double highHz,
         int seed, bool circular = false)
     {
-        var (first, count) = Span(start, length);
+        var (first, count, last) = Span(start, length);
         var white = new float[count];
         uint state = (uint)seed * 2654435761u | 1u;
         for (int i = 0; i < count; i++)
@@ -60,7 +60,7 @@ public sealed class SynthBuffer
         if (circular) for (int i = 0; i < count; i++) band.Next(white[i]);
         for (int i = 0; i < count; i++)
         {
-            double env = circular ? 1 : envelope.At(i / (double)SampleRate, length);
+            double env = circular ? 1 : envelope.At(i / (double)SampleRate, last);
             samples[first + i] += (float)(amplitude * env * band.Next(white[i]));
         }
         return this;
@@ -84,11 +84,12 @@ public sealed class SynthBuffer
 
     public SoundClip ToClip(string name) => new(name, (float[])samples.Clone(), SampleRate);
 
-    private (int first, int count) Span(double start, double length)
+    /// <summary>The samples a note covers, and the time of its last sample, where its envelope reaches zero.</summary>
+    private (int first, int count, double last) Span(double start, double length)
     {
         int first = Math.Clamp((int)Math.Round(start * SampleRate), 0, samples.Length);
         int count = Math.Clamp((int)Math.Round(length * SampleRate), 0, samples.Length - first);
-        return (first, count);
+        return (first, count, Math.Max(1, count - 1) / (double)SampleRate);
     }
 
     private double Wave(Waveform wave, double phase, double hz)
