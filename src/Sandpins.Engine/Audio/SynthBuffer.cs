@@ -30,13 +30,13 @@ public sealed class SynthBuffer
         Waveform wave = Waveform.Sine)
     {
         var (first, count, last) = Span(start, length);
-        double phase = 0, ratio = toHz / fromHz;
+        // An even glide in pitch multiplies the frequency by the same factor every sample.
+        double phase = 0, hz = fromHz, glide = Math.Pow(toHz / fromHz, 1.0 / Math.Max(1, count - 1));
         for (int i = 0; i < count; i++)
         {
-            double t = i / (double)SampleRate;
-            double hz = fromHz * Math.Pow(ratio, t / last);
             phase += 2 * Math.PI * hz / SampleRate;
-            samples[first + i] += (float)(amplitude * envelope.At(t, last) * Wave(wave, phase, hz));
+            samples[first + i] += (float)(amplitude * envelope.At(i / (double)SampleRate, last) * Wave(wave, phase, hz));
+            hz *= glide;
         }
         return this;
     }

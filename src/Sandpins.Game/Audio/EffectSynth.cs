@@ -18,8 +18,19 @@ public static class EffectSynth
     private static readonly Lazy<SoundClip>[] clips =
         Enum.GetValues<SoundEffect>().Select(e => new Lazy<SoundClip>(() => Make(e))).ToArray();
 
-    /// <summary>The clip of an effect, made on first use.</summary>
+    private static int preparing;
+
+    /// <summary>The clip of an effect, made on first use (waiting for <see cref="PrepareInBackground"/> if it is
+    /// making that one).</summary>
     public static SoundClip Clip(SoundEffect effect) => clips[(int)effect].Value;
+
+    /// <summary>Makes every clip on a spare core (about 70 ms in all), so the first pin hit finds its sound ready
+    /// instead of making it in the middle of a frame.</summary>
+    public static void PrepareInBackground()
+    {
+        if (Interlocked.Exchange(ref preparing, 1) == 1) return;
+        Task.Run(() => { foreach (var clip in clips) _ = clip.Value; });
+    }
 
     /// <summary>Length of each effect's clip at normal pitch, seconds (the scrape's is one turn of its loop).</summary>
     public static double Seconds(SoundEffect effect) => effect switch

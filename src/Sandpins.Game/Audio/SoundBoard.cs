@@ -46,6 +46,7 @@ public sealed class SoundBoard : Behaviour
     {
         current = this;
         World.DontDestroyOnLoad(GameObject);
+        EffectSynth.PrepareInBackground();
         // Static handlers, added once per thread: they reach the board of whichever world raised the event.
         Pin.Paid -= OnPinPaid; Pin.Paid += OnPinPaid;
         Booster.Pushed -= OnBoosterPushed; Booster.Pushed += OnBoosterPushed;
