@@ -91,7 +91,7 @@ public static class EffectSynth
                 // Noise in the band of sand grains, with a slow uneven flutter; every flutter fits a whole number
                 // of times into the clip, and the noise wraps round, so the loop has no seam.
                 double turn = Seconds(SoundEffect.Dig);
-                b.Noise(0, turn, 1f, default, 250, 2200, seed: 5, circular: true)
+                b.Noise(0, turn, 1f, Envelope.Held(0), 250, 2200, seed: 5, circular: true)
                  .Shape(t => 0.7 + 0.15 * Math.Sin(2 * Math.PI * 7 * t / turn)
                              + 0.1 * Math.Sin(2 * Math.PI * 13 * t / turn + 1)
                              + 0.05 * Math.Sin(2 * Math.PI * 3 * t / turn + 2));
