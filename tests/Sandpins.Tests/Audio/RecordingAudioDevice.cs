@@ -7,9 +7,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
 {
     public readonly List<(string clip, float volume, float pitch, float pan)> Plays = new();
     public readonly List<float> LoopLevels = new();
-    public bool Disposed;
 
     public void Play(SoundClip clip, float volume, float pitch, float pan) => Plays.Add((clip.Name, volume, pitch, pan));
     public void SetLoop(SoundClip clip, float volume) => LoopLevels.Add(volume);
-    public void Dispose() => Disposed = true;
+    public void Dispose() { }
 }
