@@ -90,14 +90,7 @@ internal static class SandSweep
     {
         int x = (int)MathF.Floor(p.X / terrain.blockSize), y = (int)MathF.Floor(p.Y / terrain.blockSize);
         if (x < 0 || y < 0 || x >= terrain.resolutionX || y >= terrain.resolutionY) return false;
-        var q = new Point64((long)(p.X * 100000), (long)(p.Y * 100000));
-        int winding = 0;
-        foreach (var outline in terrain.blocks[terrain.resolutionX * y + x].Polygons)
-        {
-            if (outline.Count < 3 || Clipper.PointInPolygon(q, outline) != PointInPolygonResult.IsInside) continue;
-            winding += Clipper.Area(outline) > 0 ? 1 : -1;
-        }
-        return winding > 0;
+        return GeometryAsserts.InsideOutlines(terrain.blocks[terrain.resolutionX * y + x].Polygons, p);
     }
 
     private static float DistanceToSand(DestructibleTerrain terrain, Vector2 p)
@@ -113,7 +106,7 @@ internal static class SandSweep
         return best;
     }
 
-    private static Vector2 ToWorld(Point64 p) => new(p.X / 100000f, p.Y / 100000f);
+    private static Vector2 ToWorld(Point64 p) => Sandpins.Game.Terrain.Geometry.VectorEx.ToVector2f(p);
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {

@@ -158,11 +158,7 @@ public class SeamColliderTests
     {
         int x = (int)MathF.Floor(p.X / Block), y = (int)MathF.Floor(p.Y / Block);
         if (x < 0 || y < 0 || x >= grid.ResolutionX || y >= grid.ResolutionY) return false;
-        var q = VectorEx.ToVector2i(p);
-        int winding = 0;
-        foreach (var path in grid.Block(x, y).Polygons)
-            if (Clipper.PointInPolygon(q, path) == PointInPolygonResult.IsInside) winding += Clipper.Area(path) > 0 ? 1 : -1;
-        return winding > 0;
+        return GeometryAsserts.InsideOutlines(grid.Block(x, y).Polygons, p);
     }
 
     private static Vector2 ToWorld(Point64 p) => VectorEx.ToVector2f(p);
