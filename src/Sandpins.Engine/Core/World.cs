@@ -36,6 +36,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
         Ui = new UiSystem(this);
+        Pointer = new PointerLock(this);
         Loop = new GameLoop(this);
         current = this;
     }
@@ -52,6 +53,8 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public TweenRunner Tweens { get; }
     public UiSystem Ui { get; }
+    /// <summary>Who owns the pointer besides the board (a dragged item, a pop-up, a tutorial mask, an ad overlay).</summary>
+    public PointerLock Pointer { get; }
     public GameLoop Loop { get; }
     public SettingsStore Store { get; }
     public Log Log { get; }
@@ -167,6 +170,7 @@ public sealed class World
     internal void RegisterComponent(Component component)
     {
         if (component is Behaviour b) behaviours.Add(b);
+        component.OnRegisteredInternal();
         try { component.OnCreated(); }
         catch (Exception e) { GameLoop.ReportHookFailure(component, "created", e); }
         if (component.IsDestroyed) return;
@@ -239,8 +243,9 @@ public sealed class World
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c is Behaviour b && b.enabledCallbacksOn) { b.enabledCallbacksOn = false; b.OnDisabled(); }
+        if (c is Behaviour b && b.enabledCallbacksOn) b.TurnOff();
         c.IsDestroyed = true;
+        c.OnRemovedInternal();
         c.OnDestroyed();
         if (c is Behaviour beh) Routines.StopAllOwnedBy(beh);
         if (c is Behaviour beh2) TimedCalls.CancelAll(beh2);
@@ -253,7 +258,7 @@ public sealed class World
         if (obj.IsDestroyed) return;
         // Children first are torn down after their parent's hooks, matching the order they were built in reverse.
         foreach (var c in obj.components)
-            if (c is Behaviour b && b.enabledCallbacksOn) { b.enabledCallbacksOn = false; b.OnDisabled(); }
+            if (c is Behaviour b && b.enabledCallbacksOn) b.TurnOff();
         foreach (var child in obj.Transform.children.ToArray()) DestroyNow(child.GameObject);
         obj.IsDestroyed = true;
         obj.activeInHierarchy = false;
@@ -261,6 +266,7 @@ public sealed class World
         foreach (var c in obj.components.ToArray())
         {
             c.IsDestroyed = true;
+            c.OnRemovedInternal();
             c.OnDestroyed();
             if (c is Behaviour b) TimedCalls.CancelAll(b);
         }
