@@ -88,4 +88,16 @@ public class HeadlessRunTests
         Assert.Equal(1, p.ExitCode);
         Assert.Contains("no display", error.Result);
     }
+
+    [SkippableFact]
+    public void A_child_program_never_outlives_its_lifetime()
+    {
+        Skip.IfNot(File.Exists("/usr/bin/timeout") || File.Exists("/bin/timeout"), "needs coreutils' timeout");
+        using var folder = new TempFolder();
+        // A run that would take hours of game time, left alone as a crashed test host would leave it.
+        using var p = ProgramProcess.Start(["--headless", "--seconds", "10000000", "--quiet", "--data-dir", folder.Path],
+            lifetime: TimeSpan.FromSeconds(2));
+        Assert.True(p.WaitForExit(30_000), "the child was still running long after its lifetime");
+        Assert.NotEqual(0, p.ExitCode);
+    }
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Sandpins.Tests.Support;
+using Sandpins.Tests.View;
 
 namespace Sandpins.Tests.Program;
 
@@ -7,7 +8,8 @@ namespace Sandpins.Tests.Program;
 /// The real program in a real window (Xvfb where the machine has no display): press Play, dig a channel, let the
 /// first ball run, and check the screenshot shows what a player would see.
 /// </summary>
-public class WindowRunTests
+[Collection(WindowCollection.Name)]
+public class WindowRunTests(XvfbDisplay display)
 {
     private const string Dig = """
         { "steps": [
@@ -16,12 +18,13 @@ public class WindowRunTests
         ] }
         """;
 
-    private static string? Wrapper(out string? skip)
+    /// <summary>The program inherits the shared test display; xvfb-run only where that display could not be had.</summary>
+    private string? Wrapper(out string? skip)
     {
         skip = null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (display.SkipReason == null) return null;
         if (File.Exists("/usr/bin/xvfb-run")) return "/usr/bin/xvfb-run";
-        skip = "no display and no Xvfb (apt-get install -y xvfb)";
+        skip = display.SkipReason;
         return null;
     }
 

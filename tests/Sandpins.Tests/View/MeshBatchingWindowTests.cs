@@ -5,7 +5,8 @@ namespace Sandpins.Tests.View;
 
 /// <summary>Meshes of one look drawn as one call must look exactly as when drawn one by one, and a member rebuilt
 /// every frame must rewrite the combined buffers in place, not allocate new ones.</summary>
-public class MeshBatchingWindowTests
+[Collection(WindowCollection.Name)]
+public class MeshBatchingWindowTests(XvfbDisplay display)
 {
     private const int Width = 540, Height = 960, Frames = 20, Columns = 6, Rows = 8;
 
@@ -79,7 +80,6 @@ public class MeshBatchingWindowTests
     [SkippableFact]
     public void Batched_meshes_look_the_same_and_rebuild_in_place()
     {
-        using var display = XvfbDisplay.Open();
         Skip.If(display.SkipReason != null, display.SkipReason);
         var folder = Path.Combine(Path.GetTempPath(), $"sandpins-batch-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);

@@ -6,7 +6,8 @@ namespace Sandpins.Tests.View;
 
 /// <summary>One real window under Xvfb (or the machine's display): draws the showcase board, saves a screenshot
 /// and checks its pixels. Skipped with the reason when no display can be had.</summary>
-public class WindowRenderTests
+[Collection(WindowCollection.Name)]
+public class WindowRenderTests(XvfbDisplay display)
 {
     private const int Width = 540, Height = 960;
 
@@ -16,7 +17,6 @@ public class WindowRenderTests
     [SkippableFact]
     public void Window_draws_the_board_the_right_way_round()
     {
-        using var display = XvfbDisplay.Open();
         Skip.If(display.SkipReason != null, display.SkipReason);
         var shot = Path.Combine(Path.GetTempPath(), $"sandpins-view-{Environment.ProcessId}", "shot.png");
         if (File.Exists(shot)) File.Delete(shot);

@@ -4,17 +4,28 @@ using System.Runtime.InteropServices;
 namespace Sandpins.Tests.View;
 
 /// <summary>
-/// A display for window tests: the one the test process already has, or a private Xvfb server started for the
-/// run. The window library reads DISPLAY from the native environment, so it is set there too.
+/// Tests that open a window: one at a time (the window library has one window per process) and sharing one
+/// display, while every other test runs in parallel beside them.
 /// </summary>
-internal sealed class XvfbDisplay : IDisposable
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
+{
+    public const string Name = "window";
+}
+
+/// <summary>
+/// The display of the window tests: the one the test process already has, or one private Xvfb server started for
+/// the whole run. The window library reads DISPLAY from the native environment, so it is set there too, once,
+/// before the first window test and never changed while one runs: switching it under a live window killed the
+/// test host.
+/// </summary>
+public sealed class XvfbDisplay : IDisposable
 {
     private readonly Process? server;
 
-    private XvfbDisplay(Process? server, string? skipReason)
+    public XvfbDisplay()
     {
-        this.server = server;
-        SkipReason = skipReason;
+        (server, SkipReason) = Open();
     }
 
     /// <summary>Null when a display is available; otherwise why window tests cannot run here.</summary>
@@ -26,13 +37,13 @@ internal sealed class XvfbDisplay : IDisposable
     [DllImport("libc")]
     private static extern IntPtr getenv(string name);
 
-    public static XvfbDisplay Open()
+    private static (Process?, string?) Open()
     {
-        if (!OperatingSystem.IsLinux()) return new XvfbDisplay(null, "window tests run on Linux with Xvfb");
+        if (!OperatingSystem.IsLinux()) return (null, "window tests run on Linux with Xvfb");
         var existing = Marshal.PtrToStringAnsi(getenv("DISPLAY"));
-        if (!string.IsNullOrEmpty(existing)) return new XvfbDisplay(null, null);
+        if (!string.IsNullOrEmpty(existing)) return (null, null);
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
-        if (xvfb == null) return new XvfbDisplay(null, "no display and no Xvfb (apt-get install -y xvfb)");
+        if (xvfb == null) return (null, "no display and no Xvfb (apt-get install -y xvfb)");
         for (int attempt = 0; attempt < 5; attempt++)
         {
             int number = 90 + Random.Shared.Next(0, 400);
@@ -49,16 +60,14 @@ internal sealed class XvfbDisplay : IDisposable
             if (process.HasExited || !File.Exists(socket)) { if (!process.HasExited) process.Kill(); continue; }
             setenv("DISPLAY", $":{number}", 1);
             Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
-            return new XvfbDisplay(process, null);
+            return (process, null);
         }
-        return new XvfbDisplay(null, "Xvfb did not start");
+        return (null, "Xvfb did not start");
     }
 
     public void Dispose()
     {
         if (server == null) return;
-        setenv("DISPLAY", "", 1);
-        Environment.SetEnvironmentVariable("DISPLAY", null);
         try { server.Kill(); server.WaitForExit(2000); } catch (InvalidOperationException) { }
         server.Dispose();
     }
