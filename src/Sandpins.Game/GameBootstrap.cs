@@ -47,7 +47,7 @@ public static class GameBootstrap
         if (folder != null) log.Info($"data folder {folder}");
 
         foreach (var (key, value) in options.StoreValues)
-            if (!StoreKeys.TrySet(store, key, value)) log.Warning($"--set {key}={value}: not a valid {StoreKeys.KindOf(key)}; ignored");
+            if (!StoreKeys.TrySet(store, key, value, out var warning) || warning != "") log.Warning($"--set {key}={value}: {warning}");
         if (options.Level is { } level) store.SetInt(SceneManagement.SceneSavedKey, level);
 
         var events = new JsonLinesEventReporter(folder);

@@ -11,7 +11,7 @@ namespace Sandpins.Game.Core;
 public sealed class SceneManagement : Manager<SceneManagement>
 {
     public const string GameScene = "Game";
-    public const string SceneSavedKey = "SceneSaved";
+    public static readonly string SceneSavedKey = StoreKeys.SceneSaved.Name;
     public const string TemplatePathPrefix = "LevelData/Level";
 
     /// <summary>Attribution tokens sent when the stored index reaches these values.</summary>
@@ -28,7 +28,7 @@ public sealed class SceneManagement : Manager<SceneManagement>
 
     private static SettingsStore Store => World.Current!.Store;
 
-    public static int loadLastIndex() => Store.GetInt(SceneSavedKey, 1);
+    public static int loadLastIndex() => StoreKeys.SceneSaved.ReadInt(Store);
 
     public static void save() => Store.SetInt(SceneSavedKey, loadLastIndex() + 1);
 
