@@ -28,6 +28,7 @@ public sealed class World
         Clock = options.Clock ?? new SystemClock();
         Random = new GameRandom(options.RandomSeed);
         Resources = new ResourceLoader(options.AssetsFolder ?? ResourceLoader.DefaultAssetsFolder);
+        foreach (var (resourceFolder, folder) in options.ResourceMounts) Resources.Mount(resourceFolder, folder);
         Time = new GameTime();
         Input = new InputState();
         Routines = new RoutineRunner(this);
@@ -302,6 +303,8 @@ public sealed class WorldOptions
     public ILocalClock? Clock { get; init; }
     public int RandomSeed { get; init; } = Environment.TickCount;
     public string? AssetsFolder { get; init; }
+    /// <summary>Extra folders mounted under resource folders (see <see cref="ResourceLoader.Mount"/>).</summary>
+    public IReadOnlyList<(string resourceFolder, string folder)> ResourceMounts { get; init; } = [];
     /// <summary>The per-user data folder; null keeps everything in memory (tests).</summary>
     public string? DataFolder { get; init; }
     /// <summary>True when no window draws: the loop skips the draw phase.</summary>

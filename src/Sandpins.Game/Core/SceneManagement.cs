@@ -12,7 +12,12 @@ public sealed class SceneManagement : Manager<SceneManagement>
 {
     public const string GameScene = "Game";
     public static readonly string SceneSavedKey = StoreKeys.SceneSaved.Name;
-    public const string TemplatePathPrefix = "LevelData/Level";
+    /// <summary>The resource folder of the level templates.</summary>
+    public const string TemplateFolder = "LevelData";
+    public const string TemplatePathPrefix = TemplateFolder + "/Level";
+
+    /// <summary>Whether template <paramref name="number"/> can be placed: shipped, or in a mounted folder of test boards.</summary>
+    public static bool TemplateExists(World world, int number) => world.Resources.Exists(TemplatePathPrefix + number);
 
     /// <summary>Attribution tokens sent when the stored index reaches these values.</summary>
     public static readonly IReadOnlyDictionary<int, string> Milestones = new Dictionary<int, string>
