@@ -120,11 +120,15 @@ public abstract class UiElement : Behaviour
     /// <summary>Visible controls draw and take the pointer.</summary>
     public bool IsVisible => IsActiveAndEnabled;
 
-    /// <summary>True while the pointer is over this control and it is the one that would take a press there.</summary>
+    /// <summary>True while the pointer is over this control and no control above it takes or watches the pointer.</summary>
     public bool IsPointerOver { get; internal set; }
 
     /// <summary>Whether a press over this control belongs to the interface.</summary>
     public virtual bool TakesPointer => BlocksPointer || Modal;
+
+    /// <summary>Whether this control is told when the pointer comes over it and leaves, even though presses pass
+    /// through it (a hint that reacts to the pointer). Controls that take the pointer are always told.</summary>
+    public virtual bool WantsHover => false;
 
     /// <summary>Draws the control; the base draws nothing (a pure hit area, such as a mask).</summary>
     public virtual void Paint(IUiPainter painter, in UiPaint paint) { }

@@ -178,7 +178,10 @@ public sealed class UiSystem
     /// <summary>What a press at a window point would reach: the topmost visible control there that takes the
     /// pointer (inside the open modal, if any; a point outside it reaches the modal itself, which swallows it),
     /// or null for the board.</summary>
-    public UiElement? TargetAt(Vector2 screenPoint)
+    public UiElement? TargetAt(Vector2 screenPoint) => TopmostAt(screenPoint, hover: false);
+
+    /// <summary>The topmost control there that takes or watches the pointer (inside the open modal, if any).</summary>
+    private UiElement? TopmostAt(Vector2 screenPoint, bool hover)
     {
         EnsureOrder();
         int from = modalStart >= 0 ? modalEnd - 1 : drawOrder.Count - 1;
@@ -186,7 +189,7 @@ public sealed class UiSystem
         for (int i = from; i >= to; i--)
         {
             var e = drawOrder[i];
-            if (e.TakesPointer && ScreenRectOf(e).Contains(screenPoint)) return e;
+            if ((e.TakesPointer || (hover && e.WantsHover)) && ScreenRectOf(e).Contains(screenPoint)) return e;
         }
         return modalStart >= 0 ? drawOrder[modalStart] : null;
     }
@@ -250,7 +253,8 @@ public sealed class UiSystem
             if (released != null && released == button && !released.IsDestroyed) released.Press();
         }
 
-        SetHovered(under);
+        var watched = TopmostAt(input.PointerPosition, hover: true);
+        SetHovered(watched != null && ScreenRectOf(watched).Contains(input.PointerPosition) ? watched : null);
         UpdateButtonStates(button, input.PointerHeld);
         PointerOverControl = pressOwned || modalOpen;
     }
