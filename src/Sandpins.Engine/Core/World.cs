@@ -57,6 +57,8 @@ public sealed class World
     /// <summary>Who owns the pointer besides the board (a dragged item, a pop-up, a tutorial mask, an ad overlay).</summary>
     public PointerLock Pointer { get; }
     public GameLoop Loop { get; }
+    /// <summary>Sound out: counts every effect and plays it when the window host has opened a device.</summary>
+    public AudioOutput Audio { get; } = new();
     public SettingsStore Store { get; }
     public Log Log { get; }
     public ILocalClock Clock { get; }

@@ -33,7 +33,9 @@ public interface IInputSource
 /// button 0 is held and on the frame it is released; its phase is Began on the press frame, Moved when the
 /// pointer moved since the last frame, Stationary when it did not, Ended on the release frame. The right button
 /// is read on its own and never drives the touch. When the window loses focus every button and key counts as
-/// released on that frame: the window will not tell us about a release that happens elsewhere.
+/// released on that frame (the window will not tell us about a release that happens elsewhere), the press in
+/// progress ends and the pointer lock is freed. Input is not otherwise gated on focus: a window that wrongly
+/// reports no focus (some X servers without a window manager) stays playable.
 /// </summary>
 public sealed class InputState
 {
@@ -110,20 +112,21 @@ public sealed class InputState
     public void SetPointer(Vector2 position, bool isHeld)
     {
         pointerPosition = position;
-        pointerHeld = isHeld && focused;
+        pointerHeld = isHeld;
     }
 
-    public void SetSecondary(bool isHeld) => secondaryHeld = isHeld && focused;
+    public void SetSecondary(bool isHeld) => secondaryHeld = isHeld;
 
     public void MovePointer(Vector2 position) => pointerPosition = position;
 
-    public void SetModifiers(KeyModifiers modifiers) => heldModifiers = focused ? modifiers : KeyModifiers.None;
+    public void SetModifiers(KeyModifiers modifiers) => heldModifiers = modifiers;
 
-    /// <summary>The window gained or lost the keyboard and mouse.</summary>
+    /// <summary>The window gained or lost the keyboard and mouse. Losing it releases every button and key.</summary>
     public void SetFocus(bool hasFocus)
     {
+        bool lost = focused && !hasFocus;
         focused = hasFocus;
-        if (hasFocus) return;
+        if (!lost) return;
         pointerHeld = false;
         secondaryHeld = false;
         held.Clear();
@@ -132,7 +135,6 @@ public sealed class InputState
 
     public void KeyDown(Key key)
     {
-        if (!focused) return;
         if (held.Add(key)) downThisFrame.Add(key);
     }
 

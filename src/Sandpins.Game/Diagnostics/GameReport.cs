@@ -28,6 +28,7 @@ public static class GameReport
         fields["savedItems"] = save?.Files.LoadItemIds().Count ?? 0;
         fields["hud"] = Hud(UIManager.InstanceOrNull);
         fields["remote"] = Remote(RemoteManager.instance);
+        fields["soundsPlayed"] = new SortedDictionary<string, int>(world.Audio.Played.ToDictionary(), StringComparer.Ordinal);
         return fields;
     }
 

@@ -48,6 +48,15 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
     /// loads, so no forgotten flag can leave digging dead.</summary>
     public static bool IsBusy => World.Current?.Pointer.IsHeld == true;
 
+    [ThreadStatic] private static Action<Vector2>? dug;
+
+    /// <summary>Raised after every dug step with the finger's world point, on the thread of the digger's world.</summary>
+    public static event Action<Vector2>? Dug
+    {
+        add => dug += value;
+        remove => dug -= value;
+    }
+
     public override void OnCreated()
     {
         base.OnCreated();
@@ -112,6 +121,7 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
             terrain.ExecuteClip(this);
             previousTouchPoint = currentTouchPoint;
             AddPoint(w);
+            dug?.Invoke(w);
         }
     }
 

@@ -39,9 +39,9 @@ public sealed class ScriptPlayer
 
     private void Apply(World world)
     {
-        // A window polls its real focus every frame; a script's focus change holds until the script changes it.
-        if (focus is { } f && world.Input.HasFocus != f) world.Input.SetFocus(f);
-        if (!world.Input.HasFocus) pointerHeld = secondaryHeld = false;
+        // A scripted run owns the window's focus: other windows on the same display (tests side by side) must not
+        // take it away mid-drag. It has focus unless a focus step said otherwise.
+        world.Input.SetFocus(focus ?? true);
         // Once the script has used the pointer it owns it: a window's real mouse does not undo a held press.
         if (drivesPointer) Push(world);
         double now = RunTime(world);
@@ -179,6 +179,8 @@ public sealed class ScriptPlayer
 
     private void Hold(World world, bool right, bool held)
     {
+        // A window without focus gets no presses.
+        if (focus == false) held = false;
         if (right) secondaryHeld = held; else pointerHeld = held;
         Push(world);
     }

@@ -18,6 +18,7 @@ public static class WindowRun
             Height = size.Height,
             MaxFrames = maxFrames,
             ScreenshotPath = cl.Screenshot,
+            IconPath = Path.Combine(world.Resources.AssetsFolder, "Icon", "sandpins.png"),
             // A time-limited window run (tests, screenshots) steps at the fixed delta so it repeats.
             FixedDeltaTime = maxFrames != null ? cl.FixedDelta : null,
         });

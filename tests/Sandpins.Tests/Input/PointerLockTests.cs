@@ -101,8 +101,5 @@ public class PointerLockTests
         Assert.True(world.Input.FocusLostThisFrame);
         Assert.True(world.Input.PointerReleasedThisFrame);
         Assert.False(world.Input.GetKey(Key.J));
-        // Nothing presses while the window is away.
-        world.Input.SetPointer(new Vector2(10, 10), true);
-        Assert.False(world.Input.PointerHeld);
     }
 }

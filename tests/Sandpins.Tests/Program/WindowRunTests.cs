@@ -8,8 +8,7 @@ namespace Sandpins.Tests.Program;
 /// The real program in a real window (Xvfb where the machine has no display): press Play, dig a channel, let the
 /// first ball run, and check the screenshot shows what a player would see.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class WindowRunTests(XvfbDisplay display)
+public class WindowRunTests
 {
     private const string Dig = """
         { "steps": [
@@ -18,10 +17,12 @@ public class WindowRunTests(XvfbDisplay display)
         ] }
         """;
 
-    /// <summary>The program inherits the shared test display; xvfb-run only where that display could not be had.</summary>
-    private string? Wrapper(out string? skip)
+    /// <summary>Null when the program can use the tests' shared display (it inherits DISPLAY); xvfb-run where that
+    /// display could not be had; a skip reason when neither exists.</summary>
+    internal static string? Wrapper(out string? skip)
     {
         skip = null;
+        var display = XvfbDisplay.Shared;
         if (display.SkipReason == null) return null;
         if (File.Exists("/usr/bin/xvfb-run")) return "/usr/bin/xvfb-run";
         skip = display.SkipReason;

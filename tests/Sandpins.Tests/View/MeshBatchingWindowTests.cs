@@ -6,8 +6,10 @@ namespace Sandpins.Tests.View;
 /// <summary>Meshes of one look drawn as one call must look exactly as when drawn one by one, and a member rebuilt
 /// every frame must rewrite the combined buffers in place, not allocate new ones.</summary>
 [Collection(WindowCollection.Name)]
-public class MeshBatchingWindowTests(XvfbDisplay display)
+public class MeshBatchingWindowTests
 {
+    private readonly XvfbDisplay display = XvfbDisplay.Shared;
+
     private const int Width = 540, Height = 960, Frames = 20, Columns = 6, Rows = 8;
 
     private sealed record Run(int DrawCalls, (int batches, int uploads, int allocations) Batches, string Shot);

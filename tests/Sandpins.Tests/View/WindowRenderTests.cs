@@ -7,8 +7,10 @@ namespace Sandpins.Tests.View;
 /// <summary>One real window under Xvfb (or the machine's display): draws the showcase board, saves a screenshot
 /// and checks its pixels. Skipped with the reason when no display can be had.</summary>
 [Collection(WindowCollection.Name)]
-public class WindowRenderTests(XvfbDisplay display)
+public class WindowRenderTests
 {
+    private readonly XvfbDisplay display = XvfbDisplay.Shared;
+
     private const int Width = 540, Height = 960;
 
     private static bool Near(Raylib_cs.Color a, Sandpins.Engine.Color b, int tolerance) =>

@@ -4,29 +4,34 @@ using System.Runtime.InteropServices;
 namespace Sandpins.Tests.View;
 
 /// <summary>
-/// Tests that open a window: one at a time (the window library has one window per process) and sharing one
-/// display, while every other test runs in parallel beside them.
+/// Tests that open a window inside the test process: one at a time (the window library has one window per
+/// process), while every other test runs in parallel beside them. Tests that start the program in a window of its
+/// own need no place here: it is another process on the same display.
 /// </summary>
 [CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
+public sealed class WindowCollection
 {
     public const string Name = "window";
 }
 
 /// <summary>
-/// The display of the window tests: the one the test process already has, or one private Xvfb server started for
-/// the whole run. The window library reads DISPLAY from the native environment, so it is set there too, once,
-/// before the first window test and never changed while one runs: switching it under a live window killed the
-/// test host.
+/// The one display of the whole test run: the one the test process already has, or a private Xvfb server started
+/// at the first window test and stopped when the test process exits. The window library reads DISPLAY from the
+/// native environment, so it is set there too, once, and never changed while a test runs: switching it (or
+/// stopping its server) under a live window killed the test host.
 /// </summary>
-public sealed class XvfbDisplay : IDisposable
+public sealed class XvfbDisplay
 {
+    private static readonly Lazy<XvfbDisplay> shared = new(() => new XvfbDisplay(), LazyThreadSafetyMode.ExecutionAndPublication);
     private readonly Process? server;
 
-    public XvfbDisplay()
+    private XvfbDisplay()
     {
         (server, SkipReason) = Open();
+        if (server != null) AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
     }
+
+    public static XvfbDisplay Shared => shared.Value;
 
     /// <summary>Null when a display is available; otherwise why window tests cannot run here.</summary>
     public string? SkipReason { get; }
@@ -48,7 +53,7 @@ public sealed class XvfbDisplay : IDisposable
         {
             int number = 90 + Random.Shared.Next(0, 400);
             if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
-            var process = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1024x1280x24 -nolisten tcp")
+            var process = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 2048x2048x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -65,10 +70,8 @@ public sealed class XvfbDisplay : IDisposable
         return (null, "Xvfb did not start");
     }
 
-    public void Dispose()
+    private void Stop()
     {
-        if (server == null) return;
-        try { server.Kill(); server.WaitForExit(2000); } catch (InvalidOperationException) { }
-        server.Dispose();
+        try { server?.Kill(); server?.WaitForExit(2000); } catch (InvalidOperationException) { }
     }
 }
