@@ -48,6 +48,8 @@ public static class GameBootstrap
             Headless = options.Headless,
         });
         if (folder != null) log.Info($"data folder {folder}");
+        if (options.LevelsFolder != null && !Directory.Exists(options.LevelsFolder))
+            log.Warning($"levels folder {options.LevelsFolder} not found; only the shipped templates are played");
 
         foreach (var (key, value) in options.StoreValues)
             if (!StoreKeys.TrySet(store, key, value, out var warning) || warning != "") log.Warning($"--set {key}={value}: {warning}");
