@@ -16,6 +16,7 @@ namespace Sandpins.Tests.Terrain;
 /// level 5 a channel into its pre-cut hole. The hole shows the open space behind the sand, as the channels do.
 /// Set SANDPINS_TERRAIN_SHOTS to a folder to keep the screenshots.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class SandWindowTests
 {
     private const int Width = 540, Height = 960;
@@ -75,7 +76,7 @@ public class SandWindowTests
     [SkippableFact]
     public void Level_5s_hole_shows_the_open_space_behind_the_sand()
     {
-        using var display = XvfbDisplay.Open();
+        var display = XvfbDisplay.Shared;
         Skip.If(display.SkipReason != null, display.SkipReason);
         // A channel from the right into the hole at (0, 2.9), radius 0.5, whose top lies on a seam; two channels along
         // seams on the left and at the bottom.
@@ -119,7 +120,7 @@ public class SandWindowTests
     [SkippableFact]
     public void Level_1s_channels_along_seams_are_open_and_the_shelf_between_them_is_sand()
     {
-        using var display = XvfbDisplay.Open();
+        var display = XvfbDisplay.Shared;
         Skip.If(display.SkipReason != null, display.SkipReason);
         // The sweep's board: a channel across the top, one below it whose top lies on the seam y = 3, and channels whose
         // sides lie on the seams x = −2, y = −0.5 and x = 2.
