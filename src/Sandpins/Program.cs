@@ -31,18 +31,37 @@ public static class Program
         return Run(cl);
     }
 
+    /// <summary>Exit code when the data folder cannot be found or created.</summary>
+    public const int ExitNoDataFolder = 1;
+    /// <summary>Exit code when the data folder was written by a newer version (it is left untouched).</summary>
+    public const int ExitNewerData = 3;
+
     public static int Run(CommandLine cl)
     {
-        var world = GameBootstrap.CreateWorld(new GameRunOptions
+        World world;
+        try
         {
-            DataFolder = DataFolder.Resolve(cl.DataDir),
-            RemoteConfigFile = cl.RemoteConfig,
-            Headless = cl.Headless,
-            EchoLog = !cl.Quiet,
-            RandomSeed = cl.Seed,
-            StoreValues = cl.Sets,
-            Level = cl.Level,
-        });
+            world = GameBootstrap.CreateWorld(new GameRunOptions
+            {
+                DataFolder = DataFolder.Resolve(cl.DataDir),
+                RemoteConfigFile = cl.RemoteConfig,
+                Headless = cl.Headless,
+                EchoLog = !cl.Quiet,
+                RandomSeed = cl.Seed,
+                StoreValues = cl.Sets,
+                Level = cl.Level,
+            });
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"{e.Message}. Pass --data-dir DIR to keep the game's data in a folder of your choice.");
+            return ExitNoDataFolder;
+        }
+        catch (NewerDataFormatException e)
+        {
+            Console.Error.WriteLine($"{e.Message}. Play it with that newer version, or pass --data-dir DIR to start in another folder.");
+            return ExitNewerData;
+        }
         if (cl.Script != null)
         {
             RunScript script;
@@ -70,13 +89,18 @@ public static class Program
             }
         }
         world.Store.Flush();
+        int code = 0;
         if (cl.Report != null)
         {
             var extra = GameReport.Fields(world);
             extra["bootToFirstFrameMs"] = WindowRun.BootToFirstFrameMs;
-            AtomicFile.WriteAllBytes(cl.Report, RunReport.Build(world, extra));
+            if (!AtomicFile.TryWriteAllBytes(cl.Report, RunReport.Build(world, extra)))
+            {
+                Console.Error.WriteLine($"the report could not be written to {cl.Report}");
+                code = 1;
+            }
         }
         world.Log.Dispose();
-        return 0;
+        return code;
     }
 }

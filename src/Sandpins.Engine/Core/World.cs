@@ -24,7 +24,8 @@ public sealed class World
         options ??= new WorldOptions();
         Options = options;
         Log = options.Log ?? new Log(null, echoToConsole: false);
-        Store = options.Store ?? new SettingsStore(null, Log);
+        Store = options.Store ?? new SettingsStore(null, Log, options.Disk);
+        Disk = options.Disk ?? Store.Disk;
         Clock = options.Clock ?? new SystemClock();
         Random = new GameRandom(options.RandomSeed);
         Resources = new ResourceLoader(options.AssetsFolder ?? ResourceLoader.DefaultAssetsFolder);
@@ -54,6 +55,8 @@ public sealed class World
     public UiSystem Ui { get; }
     public GameLoop Loop { get; }
     public SettingsStore Store { get; }
+    /// <summary>Where everything the game saves is written (the store's disk unless one is given).</summary>
+    public SaveDisk Disk { get; }
     public Log Log { get; }
     public ILocalClock Clock { get; }
     public GameRandom Random { get; }
@@ -293,6 +296,8 @@ public sealed class WorldOptions
 {
     public Log? Log { get; init; }
     public SettingsStore? Store { get; init; }
+    /// <summary>The disk writes go through; give the store the same one.</summary>
+    public SaveDisk? Disk { get; init; }
     public ILocalClock? Clock { get; init; }
     public int RandomSeed { get; init; } = Environment.TickCount;
     public string? AssetsFolder { get; init; }

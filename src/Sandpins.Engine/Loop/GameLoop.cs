@@ -15,7 +15,8 @@ namespace Sandpins.Engine;
 /// <item>routines, then timed calls;</item>
 /// <item>tweens;</item>
 /// <item>draw (skipped headless);</item>
-/// <item>end of frame: queued destructions, then a requested scene load, then the settings store's lazy flush.</item>
+/// <item>end of frame: queued destructions, then a requested scene load, then the settings store's lazy flush and
+/// a retry of a write the disk refused.</item>
 /// </list>
 /// </summary>
 public sealed class GameLoop
@@ -105,6 +106,7 @@ public sealed class GameLoop
         world.FlushDestroys();
         world.Scenes.PerformPendingLoad();
         world.Store.FlushIfDue(time.UnscaledTime);
+        world.Disk.RetryIfDue(time.UnscaledTime);
         long e1 = Stopwatch.GetTimestamp();
 
         double physicsMs = Ms(p1 - p0);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Sandpins.Engine;
 
 namespace Sandpins.Game.Services.Publisher;
 
@@ -10,9 +11,16 @@ public sealed class JsonLinesEventReporter : IEventReporter
 {
     public const string FileName = "events.jsonl";
     private readonly string? path;
+    private readonly SaveDisk disk;
     private readonly Dictionary<string, int> counts = new(StringComparer.Ordinal);
 
-    public JsonLinesEventReporter(string? dataFolder) => path = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
+    /// <summary>Events go to the data folder through <paramref name="disk"/>, so an event raised inside a commit (a
+    /// won level) reaches the file with the commit, exactly once.</summary>
+    public JsonLinesEventReporter(string? dataFolder, SaveDisk? disk = null)
+    {
+        path = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
+        this.disk = disk ?? new SaveDisk();
+    }
 
     public IReadOnlyDictionary<string, int> Counts => counts;
 
@@ -37,10 +45,9 @@ public sealed class JsonLinesEventReporter : IEventReporter
                 w.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            disk.Append(path, buffer.ToArray());
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is NotSupportedException)
         {
             // Reporting never disturbs play.
         }
