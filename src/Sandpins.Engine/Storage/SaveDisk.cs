@@ -46,6 +46,9 @@ public sealed class SaveDisk
 
     public bool InCommit => commitDepth > 0;
 
+    /// <summary>True when a commit inside the open one was abandoned: the open one will write nothing.</summary>
+    public bool CommitAbandoned => commitDepth > 0 && commitSpoiled;
+
     /// <summary>The file's bytes as the game last wrote them, whether or not they are on the disk yet.</summary>
     public FileRead Read(string path, long maxBytes)
     {

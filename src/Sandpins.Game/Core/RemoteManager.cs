@@ -1,4 +1,5 @@
 using Sandpins.Engine;
+using Sandpins.Game.Levels;
 using Sandpins.Game.Services.Publisher;
 
 namespace Sandpins.Game.Core;
@@ -89,18 +90,43 @@ public sealed class RemoteManager : Behaviour
 
     private T Rejected<T>(string key, object value, T fallback)
     {
-        World.Log.Warning($"remote value {key} = {value} is out of range; using {fallback}");
+        World.Log.Warning($"remote value {key} = {value} is out of range; using {Shown(fallback)}");
         return fallback;
     }
 
+    private static string? Shown(object? value) => value switch
+    {
+        int[] list => "[" + string.Join(",", list) + "]",
+        float[] list => "[" + string.Join(",", list.Select(f => f.ToString(System.Globalization.CultureInfo.InvariantCulture))) + "]",
+        LevelOptions or EconomyOptions => "the defaults",
+        _ => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>
+    /// The level lists, keeping only templates the game ships (others are dropped with a warning). An empty unique
+    /// list is fine (the game starts in the recurring cycle); with both lists empty the defaults are used; with no
+    /// recurring level the default cycle follows the unique levels, so the game never runs out of boards.
+    /// </summary>
     private LevelOptions ReadLevelOptions(string json)
     {
         var parsed = RemoteJson.Parse<LevelOptions>(json);
         var fallback = RemoteJson.Parse<LevelOptions>(DefaultLevelOptions)!;
         if (parsed == null) return Rejected("LevelOptions", json, fallback);
-        if (!ValidLevels(parsed.uniqueLevels)) parsed.uniqueLevels = Rejected("LevelOptions.uniqueLevels", List(parsed.uniqueLevels), fallback.uniqueLevels);
-        if (!ValidLevels(parsed.recurringLevels)) parsed.recurringLevels = Rejected("LevelOptions.recurringLevels", List(parsed.recurringLevels), fallback.recurringLevels);
+        var shipped = ShippedLevels.Numbers(World.Resources);
+        parsed.uniqueLevels = ShippedOnly("LevelOptions.uniqueLevels", parsed.uniqueLevels, shipped);
+        parsed.recurringLevels = ShippedOnly("LevelOptions.recurringLevels", parsed.recurringLevels, shipped);
+        if (parsed.uniqueLevels.Length == 0 && parsed.recurringLevels.Length == 0) return Rejected("LevelOptions", "no shipped level", fallback);
+        if (parsed.recurringLevels.Length == 0) parsed.recurringLevels = Rejected("LevelOptions.recurringLevels", "[]", fallback.recurringLevels);
         return parsed;
+    }
+
+    private int[] ShippedOnly(string key, int[]? levels, HashSet<int> shipped)
+    {
+        if (levels == null) return [];
+        var unknown = levels.Where(l => !shipped.Contains(l)).Distinct().ToArray();
+        if (unknown.Length == 0) return levels;
+        World.Log.Warning($"remote value {key} names templates the game does not ship ({string.Join(", ", unknown)}); they are dropped");
+        return levels.Where(shipped.Contains).ToArray();
     }
 
     private EconomyOptions ReadEconomyOptions(string json)
@@ -114,7 +140,4 @@ public sealed class RemoteManager : Behaviour
         return parsed;
     }
 
-    private static bool ValidLevels(int[]? levels) => levels is { Length: > 0 } && levels.All(l => l > 0);
-
-    private static string List(int[]? values) => values == null ? "none" : "[" + string.Join(",", values) + "]";
 }

@@ -26,6 +26,8 @@ public static class GameReport
         fields["dugPoints"] = save?.lastPoints.Count ?? 0;
         fields["savedItems"] = save?.Files.LoadItemIds().Count ?? 0;
         fields["hud"] = Hud(UIManager.InstanceOrNull);
+        fields["cannotSave"] = world.Disk.CannotSave;
+        fields["setAside"] = world.Disk.SetAsideFiles.ToList();
         return fields;
     }
 

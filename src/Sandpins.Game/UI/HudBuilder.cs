@@ -29,11 +29,27 @@ public static class HudBuilder
         ui.MenuPanel = BuildMenu(world, root.Transform);
         ui.WinPanel = BuildWin(world, root.Transform);
         ui.LosePanel = BuildLose(world, root.Transform, ui);
+        ui.SaveWarning = BuildSaveWarning(world, root.Transform);
         ui.GamePanel.SetActive(false);
         ui.WinPanel.SetActive(false);
         ui.LosePanel.SetActive(false);
         ui.MenuPanel.SetActive(true);
     }
+
+    /// <summary>A small notice at the foot of the screen, above every panel: the game's progress is not being saved.</summary>
+    private static GameObject BuildSaveWarning(World world, Transform root)
+    {
+        var pill = Add<Panel>(world, "SaveWarning", root, p =>
+        {
+            p.Anchor(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(220, 40), new Vector2(0.5f, 1));
+            p.Color = new Color(170, 40, 40, 230); p.CornerRadius = 14; p.SortOrder = 90;
+        });
+        Add<UiLabel>(world, "SaveWarningText", pill.Transform, l => { l.Stretch(6); l.Text = SaveWarningText; l.FontSize = 22; l.Color = Color.White; });
+        pill.GameObject.SetActive(false);
+        return pill.GameObject;
+    }
+
+    public const string SaveWarningText = "Cannot save";
 
     private static T Add<T>(World world, string name, Transform parent, Action<T> configure) where T : UiElement, new() =>
         world.CreateObject(name, parent).AddComponent(configure);

@@ -35,13 +35,13 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void A_missing_template_runs_without_a_level_and_reports_null()
+    public void Remote_lists_of_unshipped_templates_run_the_default_order_and_the_log_says_which()
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("rc.json"), """{"LevelOptions": {"uniqueLevels": [77], "recurringLevels": [77]}}""");
         var r = RunAndReport(folder, "--frames", "30", "--remote-config", folder.File("rc.json"));
-        Assert.Equal(JsonValueKind.Null, r.GetProperty("template").ValueKind);
-        Assert.Contains("LevelData/Level77.json", File.ReadAllText(folder.File("log.txt")));
+        Assert.Equal(1, r.GetProperty("template").GetInt32());
+        Assert.Contains("does not ship (77)", File.ReadAllText(folder.File("log.txt")));
     }
 
     [Fact]
