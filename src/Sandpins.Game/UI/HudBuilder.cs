@@ -36,15 +36,16 @@ public static class HudBuilder
         ui.MenuPanel.SetActive(true);
     }
 
-    /// <summary>A small notice at the foot of the screen, above every panel: the game's progress is not being saved.</summary>
+    /// <summary>A small notice under the level bar, above every panel: the game's progress is not being saved.</summary>
     private static GameObject BuildSaveWarning(World world, Transform root)
     {
         var pill = Add<Panel>(world, "SaveWarning", root, p =>
         {
-            p.Anchor(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(220, 40), new Vector2(0.5f, 1));
-            p.Color = new Color(170, 40, 40, 230); p.CornerRadius = 14; p.SortOrder = 90;
+            p.Anchor(new Vector2(0.5f, 0), new Vector2(0, 124), new Vector2(190, 32), new Vector2(0.5f, 0));
+            p.Color = new Color(150, 36, 36, 225); p.CornerRadius = 12; p.OutlineWidth = 2; p.OutlineColor = new Color(255, 200, 190, 120);
+            p.SortOrder = 90;
         });
-        Add<UiLabel>(world, "SaveWarningText", pill.Transform, l => { l.Stretch(6); l.Text = SaveWarningText; l.FontSize = 22; l.Color = Color.White; });
+        Add<UiLabel>(world, "SaveWarningText", pill.Transform, l => { l.Stretch(4); l.Text = SaveWarningText; l.FontSize = 19; l.Color = Color.White; });
         pill.GameObject.SetActive(false);
         return pill.GameObject;
     }

@@ -108,6 +108,50 @@ public class DataFolderRunTests
     }
 }
 
+public class FullDiskWindowTests
+{
+    [SkippableFact]
+    public void The_window_shows_the_cannot_save_notice_under_the_level_bar_while_the_disk_is_full()
+    {
+        var wrapper = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "/usr/bin/xvfb-run" : null;
+        Skip.If(wrapper != null && !File.Exists(wrapper), "no display and no Xvfb (apt-get install -y xvfb)");
+        using var disk = TinyDisk.Mount();
+        Skip.If(disk.SkipReason != null, disk.SkipReason);
+        var data = Path.Combine(disk.Path, "data");
+        Directory.CreateDirectory(data);
+        var (code, output) = ProgramProcess.Run(["--headless", "--frames", "60", "--quiet", "--data-dir", data], timeoutMs: 60_000);
+        Assert.True(code == 0, output);
+        disk.Fill();
+        using var outside = new TempFolder();
+        var shot = outside.File("shot.png");
+        var dig = outside.File("dig.json");
+        File.WriteAllText(dig, """
+            { "steps": [ { "at": 0.2, "click": "Play" },
+              { "at": 0.5, "drag": { "from": { "world": [-1.5, 3.5] }, "to": { "world": [-1.5, 0] }, "seconds": 0.6 } } ] }
+            """);
+        // Pressing Play and lifting the stroke both write; the disk refuses them.
+        (code, output) = ProgramProcess.Run(["--frames", "150", "--screenshot", shot, "--quiet", "--data-dir", data, "--script", dig], wrapper: wrapper, timeoutMs: 90_000);
+        Assert.True(code == 0, output);
+
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            // The notice: a red pill with white text, centred under the level bar (reference pixels 175–365, 124–156).
+            int red = 0, white = 0;
+            for (int y = 126; y < 154; y++)
+                for (int x = 180; x < 360; x++)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    if (c.R > 120 && c.G < 70 && c.B < 70) red++;
+                    if (c.R > 220 && c.G > 220 && c.B > 220) white++;
+                }
+            Assert.True(red > 2000, $"{red} red pixels where the notice should be");
+            Assert.True(white > 100, $"{white} white pixels of text in the notice");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+}
+
 /// <summary>A tmpfs of a few hundred kilobytes, for runs on a disk that fills up. Needs root and mount rights.</summary>
 internal sealed class TinyDisk : IDisposable
 {
