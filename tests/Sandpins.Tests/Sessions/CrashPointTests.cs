@@ -149,4 +149,57 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
             }
         }
     }
+
+    /// <summary>A purchase as the growth features make one: charge, spawn and save inside one commit.</summary>
+    private static void BuyABall(World world)
+    {
+        using var commit = SaveManager.Instance.BeginCommit();
+        Assert.True(DataManager.Instance.CheckAndSpendMoney(MoneyType.Coin, 50));
+        IncrementalManager.Instance.NewBall();
+        commit.Complete();
+    }
+
+    [Fact]
+    public void Killed_at_any_change_of_a_purchase_the_ball_is_saved_and_paid_or_neither()
+    {
+        var board = BoardAboutToWin();
+        for (int deathAfter = 0; ; deathAfter++)
+        {
+            using var folder = new TempFolder();
+            Restore(board, folder.Path);
+            var before = Saved.Of(folder.Path);
+            var disk = new FaultyFileSystem { ChangesBeforeDeath = deathAfter };
+            var world = GameWorlds.Boot(folder.Path, fileSystem: disk);
+            world.Frames(5);
+            BuyABall(world);
+            world.Frames(2);
+
+            var saved = Saved.Of(folder.Path);
+            var bought = before with { Balls = before.Balls + ",1", Coins = before.Coins - 50 };
+            Assert.True(saved == before || saved == bought, $"killed after {deathAfter} changes the folder holds {saved} (before: {before})");
+            if (!disk.Dead) break;
+        }
+    }
+
+    [Fact]
+    public void A_commit_given_up_half_way_saves_nothing_and_puts_the_wallet_back()
+    {
+        using var folder = new TempFolder();
+        Restore(BoardAboutToWin(), folder.Path);
+        var world = GameWorlds.Boot(folder.Path);
+        world.Frames(5);
+        var before = Saved.Of(folder.Path);
+        long coins = DataManager.Instance.Coin;
+
+        Assert.Throws<InvalidOperationException>((Action)(() =>
+        {
+            using var commit = SaveManager.Instance.BeginCommit();
+            DataManager.Instance.AddCoin(-50);
+            IncrementalManager.Instance.NewBall();
+            throw new InvalidOperationException("the purchase failed half way");
+        }));
+        Assert.Equal(coins, DataManager.Instance.Coin);
+        world.Store.Flush();
+        Assert.Equal(before, Saved.Of(folder.Path));
+    }
 }
