@@ -23,6 +23,7 @@ public sealed class SaveManager : Manager<SaveManager>
     private RoutineHandle? sandReplay;
     private RoutineHandle? itemReplay;
     private bool replayCancelled;
+    private bool started;
 
     /// <summary>Raised by <see cref="ResetAllData"/> after the files are gone, for the upgrade levels.</summary>
     public event Action? AllDataReset;
@@ -35,8 +36,6 @@ public sealed class SaveManager : Manager<SaveManager>
 
     /// <summary>True once the saved sand and items are all back on the board (or the replay was called off).</summary>
     public bool ReplayFinished => replayCancelled || (started && !Running(sandReplay) && !Running(itemReplay));
-
-    private bool started;
 
     private static bool Running(RoutineHandle? routine) => routine is { IsRunning: true };
 
