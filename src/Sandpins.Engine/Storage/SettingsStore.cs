@@ -112,11 +112,12 @@ public sealed class SettingsStore
     }
 
     /// <summary>The values as they are now, to put back with <see cref="Restore"/> when a commit is abandoned.</summary>
-    public object Snapshot() => new Dictionary<string, (SettingKind, object)>(entries, StringComparer.Ordinal);
+    public IReadOnlyDictionary<string, (SettingKind kind, object value)> Snapshot() =>
+        new Dictionary<string, (SettingKind, object)>(entries, StringComparer.Ordinal);
 
-    public void Restore(object snapshot)
+    public void Restore(IReadOnlyDictionary<string, (SettingKind kind, object value)> snapshot)
     {
-        entries = new Dictionary<string, (SettingKind, object)>((Dictionary<string, (SettingKind, object)>)snapshot, StringComparer.Ordinal);
+        entries = new Dictionary<string, (SettingKind, object)>(snapshot, StringComparer.Ordinal);
         dirty = true;
     }
 

@@ -139,5 +139,4 @@ public sealed class RemoteManager : Behaviour
             parsed.levelLenghtPrice = Rejected("EconomyOptions.levelLenghtPrice", f == null ? "none" : string.Join(",", f), fallback.levelLenghtPrice);
         return parsed;
     }
-
 }

@@ -67,9 +67,8 @@ public sealed class SceneManagement : Manager<SceneManagement>
             // Absent or below 1 reads as 1 on both sides of the choice, so a fresh start with an empty unique list
             // takes the first recurring level rather than no level at all.
             int l = loadLastIndex();
-            int s = l;
             var options = RemoteManager.instance.levelOptions!;
-            int number = SelectTemplate(s, l, options.uniqueLevels!, options.recurringLevels!);
+            int number = SelectTemplate(l, l, options.uniqueLevels!, options.recurringLevels!);
             var path = TemplatePathPrefix + number;
             if (!World.Resources.TryLoadText(path, out var json))
             {

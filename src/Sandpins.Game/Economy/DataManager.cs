@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sandpins.Engine;
 using Action = Sandpins.Game.Callbacks.Action;
 using Sandpins.Game.Core;
@@ -104,12 +103,9 @@ public sealed class DataManager : Manager<DataManager>
     {
         AddCoin(0);
         Gem = Gem;
-        if (EarnedInThisLevel >= CurrentLevelsTotalPrice)
-        {
-            AddProgressToCurrentLevelPrice(0); // shows the bar and wins
-            yield break;
-        }
+        // Shows the bar, and wins at once when the stored earnings already reach the price.
         AddProgressToCurrentLevelPrice(0);
+        if (GameManager.InstanceOrNull?.GameStatus == GameStatus.Win) yield break;
         var gm = GameManager.Instance;
         if (gm != null && gm.IsFirstLogin)
         {

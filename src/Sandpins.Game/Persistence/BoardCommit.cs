@@ -14,7 +14,7 @@ namespace Sandpins.Game.Persistence;
 public sealed class BoardCommit : IDisposable
 {
     private readonly World world;
-    private readonly object storeBefore;
+    private readonly IReadOnlyDictionary<string, (SettingKind kind, object value)> storeBefore;
     private bool closed;
 
     public BoardCommit(World world)
