@@ -14,6 +14,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         // Compile the game's code on spare cores while this thread boots, so the first frames don't pay for it.
         warmup = JitWarmup.Start(typeof(GameBootstrap).Assembly);
         CommandLine cl;

@@ -54,6 +54,8 @@ public sealed class World
     public TweenRunner Tweens { get; }
     public UiSystem Ui { get; }
     public GameLoop Loop { get; }
+    /// <summary>Sound out: counts every effect and plays it when the window host has opened a device.</summary>
+    public AudioOutput Audio { get; } = new();
     public SettingsStore Store { get; }
     /// <summary>Where everything the game saves is written (the store's disk unless one is given).</summary>
     public SaveDisk Disk { get; }

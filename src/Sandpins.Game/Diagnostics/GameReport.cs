@@ -28,6 +28,7 @@ public static class GameReport
         fields["hud"] = Hud(UIManager.InstanceOrNull);
         fields["cannotSave"] = world.Disk.CannotSave;
         fields["setAside"] = world.Disk.SetAsideFiles.ToList();
+        fields["soundsPlayed"] = new SortedDictionary<string, int>(world.Audio.Played.ToDictionary(), StringComparer.Ordinal);
         return fields;
     }
 

@@ -46,6 +46,15 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
     /// (dragging, pop-ups, tutorial masks); a plain flag, the last writer wins. Per thread, like the world.</summary>
     [ThreadStatic] public static bool IsBusy;
 
+    [ThreadStatic] private static Action<Vector2>? dug;
+
+    /// <summary>Raised after every dug step with the finger's world point, on the thread of the digger's world.</summary>
+    public static event Action<Vector2>? Dug
+    {
+        add => dug += value;
+        remove => dug -= value;
+    }
+
     public override void OnCreated()
     {
         base.OnCreated();
@@ -107,6 +116,7 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
             terrain.ExecuteClip(this);
             previousTouchPoint = currentTouchPoint;
             AddPoint(w);
+            dug?.Invoke(w);
         }
     }
 

@@ -15,6 +15,7 @@ public static class WindowRun
         {
             MaxFrames = maxFrames,
             ScreenshotPath = cl.Screenshot,
+            IconPath = Path.Combine(world.Resources.AssetsFolder, "Icon", "sandpins.png"),
             // A time-limited window run (tests, screenshots) steps at the fixed delta so it repeats.
             FixedDeltaTime = maxFrames != null ? cl.FixedDelta : null,
         });

@@ -16,7 +16,8 @@ public class WindowRunTests
         ] }
         """;
 
-    private static string? Wrapper(out string? skip)
+    /// <summary>xvfb-run when the machine has no display; null with a display; a skip reason when neither exists.</summary>
+    internal static string? Wrapper(out string? skip)
     {
         skip = null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
