@@ -21,25 +21,41 @@ public sealed class GameRunOptions
     public IReadOnlyList<KeyValuePair<string, string>> StoreValues { get; init; } = [];
     /// <summary>Level index stored before boot.</summary>
     public int? Level { get; init; }
+    /// <summary>How files are written; the real disk unless a test stands in a full or failing one.</summary>
+    public IFileSystem? FileSystem { get; init; }
 }
 
 /// <summary>Wires a world for the game: stores, services and scenes, then boots. Window and headless runs share it.</summary>
 public static class GameBootstrap
 {
+    /// <summary>
+    /// Throws <see cref="NewerDataFormatException"/>, before writing anything, when the data folder was written by a
+    /// newer build.
+    /// </summary>
     public static World CreateWorld(GameRunOptions options)
     {
         var folder = options.DataFolder;
         if (folder != null)
         {
             Directory.CreateDirectory(folder);
-            AtomicFile.CleanStaleTemporaries(folder);
+            // First of all: a newer build's folder is left exactly as it is, log file included.
+            DataFormat.EnsureNotNewer(folder);
         }
         var log = new Log(folder, options.EchoLog);
-        var store = new SettingsStore(folder, log);
+        var disk = new SaveDisk(options.FileSystem, log);
+        if (folder != null)
+        {
+            AtomicFile.CleanStaleTemporaries(folder);
+            // Before anything reads the files: finish a commit that a killed run left half done.
+            int finished = CommitJournal.Recover(disk, folder);
+            if (finished > 0) log.Info($"finished a save that was cut short ({finished} files)");
+        }
+        var store = new SettingsStore(folder, log, disk);
         var world = new World(new WorldOptions
         {
             Log = log,
             Store = store,
+            Disk = disk,
             Clock = options.Clock,
             RandomSeed = options.RandomSeed ?? Environment.TickCount,
             AssetsFolder = options.AssetsFolder,
@@ -55,7 +71,7 @@ public static class GameBootstrap
             if (!StoreKeys.TrySet(store, key, value, out var warning) || warning != "") log.Warning($"--set {key}={value}: {warning}");
         if (options.Level is { } level) store.SetInt(SceneManagement.SceneSavedKey, level);
 
-        var events = new JsonLinesEventReporter(folder, world.Time);
+        var events = new JsonLinesEventReporter(folder, disk, world.Time);
         world.Services.Set<IEventReporter>(events);
         var remotePath = options.RemoteConfigFile ?? (folder == null ? null : Path.Combine(folder, JsonFileRemoteConfig.DefaultFileName));
         if (options.RemoteConfigFile != null && !File.Exists(options.RemoteConfigFile))

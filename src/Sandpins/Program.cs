@@ -33,6 +33,11 @@ public static class Program
         return Run(cl);
     }
 
+    /// <summary>Exit code when the data folder cannot be found or created.</summary>
+    public const int ExitNoDataFolder = 1;
+    /// <summary>Exit code when the data folder was written by a newer version (it is left untouched).</summary>
+    public const int ExitNewerData = 3;
+
     public static int Run(CommandLine cl)
     {
         // The whole script is checked before anything runs or is written.
@@ -46,17 +51,31 @@ public static class Program
                 return 2;
             }
         }
-        var world = GameBootstrap.CreateWorld(new GameRunOptions
+        World world;
+        try
         {
-            DataFolder = DataFolder.Resolve(cl.DataDir),
-            RemoteConfigFile = cl.RemoteConfig,
-            Headless = cl.Headless,
-            EchoLog = !cl.Quiet,
-            RandomSeed = cl.Seed,
-            StoreValues = cl.Sets,
-            Level = cl.Level,
-            LevelsFolder = cl.LevelsDir,
-        });
+            world = GameBootstrap.CreateWorld(new GameRunOptions
+            {
+                DataFolder = DataFolder.Resolve(cl.DataDir),
+                RemoteConfigFile = cl.RemoteConfig,
+                Headless = cl.Headless,
+                EchoLog = !cl.Quiet,
+                RandomSeed = cl.Seed,
+                StoreValues = cl.Sets,
+                Level = cl.Level,
+                LevelsFolder = cl.LevelsDir,
+            });
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"{e.Message}. Pass --data-dir DIR to keep the game's data in a folder of your choice.");
+            return ExitNoDataFolder;
+        }
+        catch (NewerDataFormatException e)
+        {
+            Console.Error.WriteLine($"{e.Message}. Play it with that newer version, or pass --data-dir DIR to start in another folder.");
+            return ExitNewerData;
+        }
         if (cl.Window is { } size) world.Input.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
         if (player != null)
         {
@@ -79,9 +98,14 @@ public static class Program
             }
         }
         world.Store.Flush();
-        if (cl.Report != null) AtomicFile.WriteAllBytes(cl.Report, BuildReport(world, player, withSnapshots: true));
+        int code = 0;
+        if (cl.Report != null && !AtomicFile.TryWriteAllBytes(cl.Report, BuildReport(world, player, withSnapshots: true)))
+        {
+            Console.Error.WriteLine($"the report could not be written to {cl.Report}");
+            code = 1;
+        }
         world.Log.Dispose();
-        return 0;
+        return code;
     }
 
     /// <summary>The run report: the game's state, what the script could not do, and (at the end) its snapshots.</summary>

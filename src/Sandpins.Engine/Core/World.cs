@@ -24,7 +24,8 @@ public sealed class World
         options ??= new WorldOptions();
         Options = options;
         Log = options.Log ?? new Log(null, echoToConsole: false);
-        Store = options.Store ?? new SettingsStore(null, Log);
+        Store = options.Store ?? new SettingsStore(null, Log, options.Disk);
+        Disk = options.Disk ?? Store.Disk;
         Clock = options.Clock ?? new SystemClock();
         Random = new GameRandom(options.RandomSeed);
         Resources = new ResourceLoader(options.AssetsFolder ?? ResourceLoader.DefaultAssetsFolder);
@@ -60,6 +61,8 @@ public sealed class World
     /// <summary>Sound out: counts every effect and plays it when the window host has opened a device.</summary>
     public AudioOutput Audio { get; } = new();
     public SettingsStore Store { get; }
+    /// <summary>Where everything the game saves is written (the store's disk unless one is given).</summary>
+    public SaveDisk Disk { get; }
     public Log Log { get; }
     public ILocalClock Clock { get; }
     public GameRandom Random { get; }
@@ -302,6 +305,8 @@ public sealed class WorldOptions
 {
     public Log? Log { get; init; }
     public SettingsStore? Store { get; init; }
+    /// <summary>The disk writes go through; give the store the same one.</summary>
+    public SaveDisk? Disk { get; init; }
     public ILocalClock? Clock { get; init; }
     public int RandomSeed { get; init; } = Environment.TickCount;
     public string? AssetsFolder { get; init; }

@@ -11,6 +11,14 @@ public sealed class Log : IDisposable
     private readonly StreamWriter? file;
     private readonly bool echoToConsole;
 
+    private Log(StreamWriter writer)
+    {
+        file = writer;
+    }
+
+    /// <summary>A log that writes to <paramref name="stream"/> instead of a file (tests: a stream over a full disk).</summary>
+    public static Log ToStream(Stream stream) => new(new StreamWriter(stream) { AutoFlush = true });
+
     public Log(string? dataFolder, bool echoToConsole = true)
     {
         this.echoToConsole = echoToConsole;
@@ -50,5 +58,10 @@ public sealed class Log : IDisposable
         try { file?.WriteLine(text); } catch (IOException) { } catch (ObjectDisposedException) { }
     }
 
-    public void Dispose() => file?.Dispose();
+    /// <summary>Closes the file. A full disk may refuse the last buffered line; the game still exits cleanly.</summary>
+    public void Dispose()
+    {
+        try { file?.Dispose(); }
+        catch (IOException) { }
+    }
 }

@@ -8,32 +8,41 @@ public enum SettingKind { Int, Float, String }
 /// <summary>
 /// The key-value settings store: ints, floats and strings by key, held in memory and written to one file
 /// ("settings.json" in the data folder) atomically, soon after a change and at exit. Reading a key with the
-/// wrong kind gives the default, as an absent key does. A damaged file is moved aside and the store starts
-/// empty: the game always starts.
+/// wrong kind gives the default, as an absent key does. Every write also refreshes a last good copy beside the
+/// file; a damaged file is moved aside and the store comes back from that copy (or starts empty when the copy is
+/// damaged too): the game always starts.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
-    private const int FormatVersion = 1;
+    /// <summary>The copy every write leaves beside the file, to come back from when the file is damaged.</summary>
+    public const string LastGoodFileName = "settings.last-good.json";
     /// <summary>Seconds of real time between two writes while values keep changing.</summary>
     public const double FlushInterval = 1.0;
+    private const long MaxFileBytes = 16 * 1024 * 1024;
 
-    private readonly Dictionary<string, (SettingKind kind, object value)> entries = new(StringComparer.Ordinal);
+    private Dictionary<string, (SettingKind kind, object value)> entries = new(StringComparer.Ordinal);
     private readonly string? path;
+    private readonly string? lastGoodPath;
     private readonly Log? log;
+    private readonly SaveDisk disk;
     private bool dirty;
     private double lastFlush = double.NegativeInfinity;
 
     /// <summary>A store backed by "settings.json" in <paramref name="dataFolder"/>, or in memory only when null.</summary>
-    public SettingsStore(string? dataFolder, Log? log = null)
+    public SettingsStore(string? dataFolder, Log? log = null, SaveDisk? disk = null)
     {
         this.log = log;
+        this.disk = disk ?? new SaveDisk(log: log);
         if (dataFolder == null) return;
         path = Path.Combine(dataFolder, FileName);
+        lastGoodPath = Path.Combine(dataFolder, LastGoodFileName);
         Load();
     }
 
     public string? FilePath => path;
+    /// <summary>Where the store writes: the data folder's disk, shared with the save files and their commits.</summary>
+    public SaveDisk Disk => disk;
     public bool IsDirty => dirty;
     public int WriteCount { get; private set; }
     public IEnumerable<string> Keys => entries.Keys;
@@ -87,23 +96,34 @@ public sealed class SettingsStore
         Flush();
     }
 
-    /// <summary>Writes now if anything changed. Returns false when the write failed (logged, retried later).</summary>
+    /// <summary>
+    /// Writes now if anything changed (inside a commit of the disk: stages the write with the commit). Returns false
+    /// when the disk could not take it now; the disk keeps it and tries again.
+    /// </summary>
     public bool Flush()
     {
         if (!dirty || path == null) return true;
-        try
-        {
-            AtomicFile.WriteAllBytes(path, Serialize());
-            dirty = false;
-            WriteCount++;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log?.Warning($"settings not written: {e.Message}");
-            return false;
-        }
+        var bytes = Serialize();
+        dirty = false;
+        WriteCount++;
+        bool written = disk.Write(path, bytes);
+        // The file first, then its copy: whichever a crash interrupts, one of the two holds these values whole.
+        return disk.Write(lastGoodPath!, bytes) && written;
     }
+
+    /// <summary>The values as they are now, to put back with <see cref="Restore"/> when a commit is abandoned.</summary>
+    public IReadOnlyDictionary<string, (SettingKind kind, object value)> Snapshot() =>
+        new Dictionary<string, (SettingKind, object)>(entries, StringComparer.Ordinal);
+
+    public void Restore(IReadOnlyDictionary<string, (SettingKind kind, object value)> snapshot)
+    {
+        entries = new Dictionary<string, (SettingKind, object)>(snapshot, StringComparer.Ordinal);
+        dirty = true;
+    }
+
+    /// <summary>Keeps the values as they are now in a copy beside the file (a value the game cannot use is about to
+    /// be replaced). Returns the copy's name, or null.</summary>
+    public string? KeepCopyAside() => path == null ? null : disk.KeepCopyAside(path, Serialize());
 
     private byte[] Serialize()
     {
@@ -111,7 +131,7 @@ public sealed class SettingsStore
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteNumber("format", FormatVersion);
+            w.WriteNumber("format", DataFormat.Current);
             w.WriteStartObject("entries");
             foreach (var (key, (kind, value)) in entries.OrderBy(k => k.Key, StringComparer.Ordinal))
             {
@@ -137,12 +157,42 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (path == null || !File.Exists(path)) return;
+        var main = TryLoad(path!);
+        if (main.entries != null)
+        {
+            entries = main.entries;
+            return;
+        }
+        var copy = TryLoad(lastGoodPath!);
+        if (main.problem == null)
+        {
+            // No file (a fresh folder): the copy only matters when the file went missing on its own.
+            if (copy.entries == null) return;
+            entries = copy.entries;
+            dirty = true;
+            log?.Warning($"{FileName} is missing; restored from {LastGoodFileName}");
+            return;
+        }
+        if (copy.entries != null)
+        {
+            entries = copy.entries;
+            dirty = true;
+            disk.SetAside(path!, main.problem, $"restored from {LastGoodFileName}");
+            return;
+        }
+        if (copy.problem != null) disk.SetAside(lastGoodPath!, copy.problem, "it cannot stand in");
+        disk.SetAside(path!, main.problem, "starting with empty settings");
+    }
+
+    /// <summary>The entries of one settings file; null with no problem when there is no file.</summary>
+    private static (Dictionary<string, (SettingKind, object)>? entries, string? problem) TryLoad(string file)
+    {
+        var read = RegularFile.Read(file, MaxFileBytes);
+        if (read.Status == FileReadStatus.Missing) return (null, null);
+        if (read.Bytes == null) return (null, read.Problem);
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > 16 * 1024 * 1024) throw new InvalidDataException("file too large");
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { MaxDepth = 8 });
+            using var doc = JsonDocument.Parse(read.Bytes, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("no entries object");
@@ -157,14 +207,11 @@ public sealed class SettingsStore
                 else if (p.Value.TryGetProperty("string", out var s)) loaded[p.Name] = (SettingKind.String, s.GetString() ?? "");
                 else throw new InvalidDataException($"entry {p.Name} has no value");
             }
-            foreach (var (k, v) in loaded) entries[k] = v;
+            return (loaded, null);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or OverflowException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or InvalidOperationException or OverflowException)
         {
-            var aside = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, overwrite: true); } catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { }
-            entries.Clear();
-            log?.Warning($"settings file was unreadable ({e.Message}); moved aside to {Path.GetFileName(aside)}, starting with empty settings");
+            return (null, e.Message);
         }
     }
 }

@@ -59,6 +59,9 @@ public sealed class GameManager : Manager<GameManager>
     {
         if (GameStatus is GameStatus.Win or GameStatus.GameOver) return;
         GameStatus = GameStatus.Win;
+        // A level can be won before Play is pressed (earnings already at the price at start-up): the win panel
+        // then stands alone, not over the start menu.
+        UIManager.Instance?.MenuActivate(false);
         UIManager.Instance?.WinActivate(true);
         WinAction?.Invoke();
         Marlin.LevelCompleted(SceneManagement.loadLastIndex());

@@ -1,4 +1,5 @@
 using Sandpins.Engine;
+using Sandpins.Game.Levels;
 using Sandpins.Game.Services.Publisher;
 
 namespace Sandpins.Game.Core;
@@ -81,17 +82,41 @@ public sealed class RemoteManager : Behaviour
 
     private T Rejected<T>(string key, object value, T fallback)
     {
-        World.Log.Warning($"remote value {key} = {value} is out of range; using {fallback}");
+        World.Log.Warning($"remote value {key} = {value} is out of range; using {Shown(fallback)}");
         return fallback;
     }
 
-    /// <summary>Each list that is missing, empty or names a template below 1 falls back to the default list.</summary>
+    private static string? Shown(object? value) => value switch
+    {
+        int[] list => "[" + string.Join(",", list) + "]",
+        float[] list => "[" + string.Join(",", list.Select(f => f.ToString(System.Globalization.CultureInfo.InvariantCulture))) + "]",
+        LevelOptions or EconomyOptions => "the defaults",
+        _ => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>
+    /// The level lists, keeping only templates the game has (shipped, or in a mounted folder of test boards; others
+    /// are dropped with a warning). An empty unique list is fine (the game starts in the recurring cycle); with both
+    /// lists empty the defaults are used; with no recurring level the default cycle follows the unique levels, so
+    /// the game never runs out of boards.
+    /// </summary>
     private LevelOptions ReadLevelOptions(LevelOptions parsed)
     {
         var fallback = RemoteKeys.LevelOptions.DefaultValue;
-        if (!ValidLevels(parsed.uniqueLevels)) parsed.uniqueLevels = Rejected("LevelOptions.uniqueLevels", List(parsed.uniqueLevels), fallback.uniqueLevels);
-        if (!ValidLevels(parsed.recurringLevels)) parsed.recurringLevels = Rejected("LevelOptions.recurringLevels", List(parsed.recurringLevels), fallback.recurringLevels);
+        parsed.uniqueLevels = KnownOnly("LevelOptions.uniqueLevels", parsed.uniqueLevels);
+        parsed.recurringLevels = KnownOnly("LevelOptions.recurringLevels", parsed.recurringLevels);
+        if (parsed.uniqueLevels.Length == 0 && parsed.recurringLevels.Length == 0) return Rejected("LevelOptions", "no shipped level", fallback);
+        if (parsed.recurringLevels.Length == 0) parsed.recurringLevels = Rejected("LevelOptions.recurringLevels", "[]", fallback.recurringLevels);
         return parsed;
+    }
+
+    private int[] KnownOnly(string key, int[]? levels)
+    {
+        if (levels == null) return [];
+        var unknown = levels.Where(l => !SceneManagement.TemplateExists(World, l)).Distinct().ToArray();
+        if (unknown.Length == 0) return levels;
+        World.Log.Warning($"remote value {key} names templates the game does not ship ({string.Join(", ", unknown)}); they are dropped");
+        return levels.Where(l => !unknown.Contains(l)).ToArray();
     }
 
     /// <summary>A factor list that is missing, empty or holds a factor that is not a number above 0 falls back whole.</summary>
@@ -102,8 +127,4 @@ public sealed class RemoteManager : Behaviour
             parsed.levelLenghtPrice = Rejected("EconomyOptions.levelLenghtPrice", f == null ? "none" : string.Join(",", f), RemoteKeys.EconomyOptions.DefaultValue.levelLenghtPrice);
         return parsed;
     }
-
-    private static bool ValidLevels(int[]? levels) => levels is { Length: > 0 } && levels.All(l => l > 0);
-
-    private static string List(int[]? values) => values == null ? "none" : "[" + string.Join(",", values) + "]";
 }

@@ -33,9 +33,11 @@ public sealed class SceneManagement : Manager<SceneManagement>
 
     private static SettingsStore Store => World.Current!.Store;
 
-    public static int loadLastIndex() => StoreKeys.SceneSaved.ReadInt(Store);
+    /// <summary>The stored level index; 1 when absent, and an index below 1 (which the game never stores) is read as 1.</summary>
+    public static int loadLastIndex() => Math.Max(1, Store.GetInt(SceneSavedKey, 1));
 
-    public static void save() => Store.SetInt(SceneSavedKey, loadLastIndex() + 1);
+    /// <summary>Raises the stored index by 1 (it stays at the largest integer once there).</summary>
+    public static void save() => Store.SetInt(SceneSavedKey, loadLastIndex() == int.MaxValue ? int.MaxValue : loadLastIndex() + 1);
 
     public static void load() => World.Current!.Scenes.LoadScene(GameScene);
 
@@ -65,10 +67,13 @@ public sealed class SceneManagement : Manager<SceneManagement>
         // Everything here is guarded: a failure leaves the scene without a level, never a broken start.
         try
         {
-            int s = Store.GetInt(SceneSavedKey, 0);
+            int stored = Store.GetInt(SceneSavedKey, 1);
+            if (stored < 1) World.Log.Warning($"stored level index {stored} is below 1; it is read as 1");
+            // Absent or below 1 reads as 1 on both sides of the choice, so a fresh start with an empty unique list
+            // takes the first recurring level rather than no level at all.
             int l = loadLastIndex();
             var options = RemoteManager.instance.levelOptions!;
-            int number = SelectTemplate(s, l, options.uniqueLevels!, options.recurringLevels!);
+            int number = SelectTemplate(l, l, options.uniqueLevels!, options.recurringLevels!);
             var path = TemplatePathPrefix + number;
             if (!World.Resources.TryLoadText(path, out var json))
             {

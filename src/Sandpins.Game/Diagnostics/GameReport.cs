@@ -28,6 +28,8 @@ public static class GameReport
         fields["savedItems"] = save?.Files.LoadItemIds().Count ?? 0;
         fields["hud"] = Hud(UIManager.InstanceOrNull);
         fields["remote"] = Remote(RemoteManager.instance);
+        fields["cannotSave"] = world.Disk.CannotSave;
+        fields["setAside"] = world.Disk.SetAsideFiles.ToList();
         fields["soundsPlayed"] = new SortedDictionary<string, int>(world.Audio.Played.ToDictionary(), StringComparer.Ordinal);
         return fields;
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sandpins.Engine;
 using Action = Sandpins.Game.Callbacks.Action;
 using Sandpins.Game.Core;
@@ -36,10 +35,9 @@ public sealed class DataManager : Manager<DataManager>
     public long EarnedInThisLevel { get => ReadAmount(EarnedKey); set => WriteAmount(EarnedKey, value); }
 
     // Amounts are kept as decimal text so a 64-bit balance survives the store's 32-bit integers.
-    private long ReadAmount(string key) =>
-        long.Parse(Store.GetString(key, "0"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    private long ReadAmount(string key) => StoredAmount.Read(World, key);
 
-    private void WriteAmount(string key, long value) => Store.SetString(key, value.ToString(CultureInfo.InvariantCulture));
+    private void WriteAmount(string key, long value) => Store.SetString(key, StoredAmount.Format(value));
 
     /// <summary>The coin gift at first start and after each won level: 1+2+3+4 booster prices.</summary>
     public static long StartingGift => 10L * RemoteManager.instance.baseBoosterPrice;
@@ -47,11 +45,18 @@ public sealed class DataManager : Manager<DataManager>
     /// <summary>The current level's price: factor × (4342 × L − 3524) in single precision, truncated.</summary>
     public long CurrentLevelsTotalPrice => LevelPrice(SceneManagement.loadLastIndex(), RemoteManager.instance.economyOptions!.levelLenghtPrice!);
 
+    /// <summary>
+    /// The price of level <paramref name="level"/> (read as 1 when lower). The base is computed in 64 bits, so no
+    /// level index overflows it; the price is at least 1 and at most long.MaxValue, never negative or free.
+    /// </summary>
     public static long LevelPrice(int level, float[] factors)
     {
+        level = Math.Max(1, level);
         float factor = level <= factors.Length ? factors[level - 1] : factors[^1];
-        float basePrice = 4342L * (level + 1) - 7866;
-        return (long)(factor * basePrice);
+        float basePrice = checked(4342L * ((long)level + 1) - 7866);
+        float price = factor * basePrice;
+        if (!(price >= 1f)) return 1;
+        return price >= long.MaxValue ? long.MaxValue : (long)price;
     }
 
     public static string FormatCash(long value) => CashFormat.Format(value);
@@ -90,21 +95,26 @@ public sealed class DataManager : Manager<DataManager>
 
     public override void OnStarted() => StartRoutine(StartUp());
 
+    /// <summary>
+    /// The start of a level, in this order: the counters; a win the stored earnings already make (the old board is
+    /// then not brought back); the first-start gift; and once the saved board is back, a ball and a pin if it has none.
+    /// </summary>
     private IEnumerator<object?> StartUp()
     {
         AddCoin(0);
         Gem = Gem;
+        // Shows the bar, and wins at once when the stored earnings already reach the price.
         AddProgressToCurrentLevelPrice(0);
+        if (GameManager.InstanceOrNull?.GameStatus == GameStatus.Win) yield break;
         var gm = GameManager.Instance;
         if (gm != null && gm.IsFirstLogin)
         {
             yield return new WaitForSeconds(FirstGiftDelay);
-            AddCoin(StartingGift);
-            IncrementalManager.Instance.NewBall();
-            IncrementalManager.Instance.NewPin();
-            gm.IsFirstLogin = false;
-            World.Store.Flush(); // the gift is on the board: it must not be given again after a crash
+            StartingBoard.GiveFirstStartGift(this, gm);
         }
+        var save = SaveManager.InstanceOrNull;
+        while (save != null && !save.IsDestroyed && !save.ReplayFinished) yield return null;
+        StartingBoard.EnsureBallAndPin(World);
     }
 
     /// <summary>Adds to the level's earnings (the display shows them as they were before), and wins the level
@@ -119,17 +129,25 @@ public sealed class DataManager : Manager<DataManager>
         if (EarnedInThisLevel >= CurrentLevelsTotalPrice) WinLevel();
     }
 
+    /// <summary>
+    /// The win, as one commit: the win's report, the cleared board, the wallet's gift and the new level's ball and pin
+    /// reach the disk together or not at all, so a crash can neither lock the player out nor win the level twice.
+    /// </summary>
     private void WinLevel()
     {
+        var save = SaveManager.Instance;
+        // The old board is not brought back any further: the new one replaces it.
+        save.CancelReplay();
+        using var commit = save.BeginCommit();
         GameManager.Instance.Win();
-        SaveManager.Instance.ResetAllData();
+        save.ResetAllData();
         Coin = 0;
         AddCoin(StartingGift);
         IncrementalManager.Instance.GiveBallForNewLevel();
         var pin = ItemManager.Instance.CreatePin(NewLevelPinPosition);
-        pin.Initialize(SaveManager.Instance.GetTimeStamp(), ItemType.Pin);
-        SaveManager.Instance.SaveItem(pin.SaveableObject!);
+        pin.Initialize(save.GetTimeStamp(), ItemType.Pin);
+        save.SaveItem(pin.SaveableObject!);
         EarnedInThisLevel = 0;
-        World.Store.Flush(); // the fresh board is saved: so is the wallet that goes with it
+        commit.Complete();
     }
 }

@@ -28,30 +28,38 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         return true;
     }
 
-    public void NewBall() => SpawnBall(SceneManagement.loadLastIndex());
+    /// <summary>A new saved ball of the stored level index.</summary>
+    public Ball NewBall() => SpawnBall(SceneManagement.loadLastIndex());
 
-    public void GiveBallForNewLevel() => SpawnBall(SceneManagement.loadLastIndex() + 1);
+    /// <summary>The won level's ball: one level above the stored index.</summary>
+    public Ball GiveBallForNewLevel() => SpawnBall(SceneManagement.loadLastIndex() + 1L);
 
-    private void SpawnBall(int level)
+    private Ball SpawnBall(long level)
     {
         var spawn = LevelLoop.Instance.SpawnPoint!.Position;
-        var ball = ItemManager.Instance.CreateBall(spawn, false, level);
+        var ball = ItemManager.Instance.CreateBall(spawn, false, (int)Math.Clamp(level, 1, Ball.MaxLevel));
         ball.Initialize(SaveManager.Instance.GetTimeStamp());
         SaveManager.Instance.SaveItem(ball.saveableObject!);
+        return ball;
     }
 
-    public void NewPin() => SpawnItem(ItemType.Pin);
+    /// <summary>A new saved pin at the item spawn point, or null when an item already stands there.</summary>
+    public Item? NewPin() => SpawnItem(ItemType.Pin, evenIfTaken: false);
 
-    public void NewBooster() => SpawnItem(ItemType.Booster);
+    public Item? NewBooster() => SpawnItem(ItemType.Booster, evenIfTaken: false);
 
-    private void SpawnItem(ItemType type)
+    /// <summary>A new saved pin at the item spawn point, whatever stands there.</summary>
+    public Item PlacePin() => SpawnItem(ItemType.Pin, evenIfTaken: true)!;
+
+    private Item? SpawnItem(ItemType type, bool evenIfTaken)
     {
-        if (!AreaIsEmpty()) return;
+        if (!evenIfTaken && !AreaIsEmpty()) return null;
         var at = defaultSpawnPoint?.Position ?? System.Numerics.Vector3.Zero;
         Item item = type == ItemType.Pin ? ItemManager.Instance.CreatePin(at) : ItemManager.Instance.CreateBooster(at);
         item.Initialize(SaveManager.Instance.GetTimeStamp(), type);
         SaveManager.Instance.SaveItem(item.SaveableObject!);
         PopAnim(item.Transform);
+        return item;
     }
 
     /// <summary>Pops a new item in: from 0.01 to 1.5 times its size and back to 1, 0.2 s each way.</summary>

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Sandpins.Engine;
 
 namespace Sandpins.Game.Persistence;
@@ -5,32 +6,35 @@ namespace Sandpins.Game.Persistence;
 /// <summary>
 /// The save files of one data folder: the index of saved items, one record file per item, and the dug points.
 /// Paths are the folder followed directly by "/allItems.dat", "/item" + identifier + ".dat" and "/lastPoints.dat".
-/// Failures are swallowed: a failed read gives nothing, a failed write returns false.
+/// Everything is read and written through the folder's <see cref="SaveDisk"/>, so a change of the index and a record
+/// is one commit, and a read sees what was last written even while the disk refuses writes. Failures are
+/// swallowed: a failed read gives nothing, a failed write returns false.
 /// </summary>
-public sealed class SaveFiles
+public sealed partial class SaveFiles
 {
     public const string IndexFileName = "/allItems.dat";
     public const string ItemFilePrefix = "/item";
     public const string ItemFileSuffix = ".dat";
     public const string LastPointsFileName = "/lastPoints.dat";
-    /// <summary>Where an index that could not be read is kept, instead of being overwritten by the next save.</summary>
-    public const string DamagedIndexFileName = "/allItems.damaged.dat";
     /// <summary>Fresh random parts tried before counting up from the lowest one.</summary>
     public const int RandomRetries = 8;
 
     private readonly Log? log;
+    private readonly SaveDisk disk;
     // Identifiers handed out by this store, so two items made before either is saved still differ.
     private readonly HashSet<string> issued = new(StringComparer.Ordinal);
 
-    public SaveFiles(string dataFolder, Log? log = null)
+    public SaveFiles(string dataFolder, Log? log = null, SaveDisk? disk = null)
     {
         DataFolder = dataFolder;
         this.log = log;
+        this.disk = disk ?? new SaveDisk(log: log);
     }
 
     public string DataFolder { get; }
     public string IndexPath => DataFolder + IndexFileName;
     public string LastPointsPath => DataFolder + LastPointsFileName;
+    public SaveDisk Disk => disk;
 
     /// <summary>The record file of an identifier, or null for anything not shaped like one (it never becomes a path).</summary>
     public string? ItemPath(string? id) =>
@@ -41,29 +45,37 @@ public sealed class SaveFiles
     public static T? LoadObject<T>(string path) where T : class => SaveObjectFile.Load<T>(path);
 
     /// <summary>The index text, or null when the index is missing or unreadable.</summary>
-    public string? LoadIndex() => LoadObject<string>(IndexPath);
+    public string? LoadIndex() => Load<string>(IndexPath);
+
+    /// <summary>True when the folder holds a board: item record files or dug points, whatever the index says.</summary>
+    public bool HasBoard() => disk.Exists(LastPointsPath) || RecordFileIds().Count > 0;
 
     /// <summary>
     /// The identifiers of the index in order, skipping the empty piece after the last ";" silently and any
     /// entry that is not an identifier with a log line: a tampered index cannot reach files outside our records.
     /// A repeated entry is listed once, since one record file can only bring back one item.
     /// </summary>
-    public IReadOnlyList<string> LoadItemIds()
+    public IReadOnlyList<string> LoadItemIds() => IdsOf(LoadIndex() ?? "");
+
+    /// <summary>
+    /// The identifiers to bring back at start-up. A damaged index is moved aside, and a damaged or missing one is
+    /// rebuilt from the record files that are whole, then saved: an index lost to damage must not hide a board.
+    /// </summary>
+    public IReadOnlyList<string> LoadItemIdsForReplay()
     {
-        var index = LoadIndex();
-        if (index is null) return [];
-        var ids = new List<string>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var piece in ItemIndex.Pieces(index))
-        {
-            if (piece.Length == 0) continue;
-            if (ItemIdentifier.IsValid(piece)) { if (seen.Add(piece)) ids.Add(piece); }
-            else Info($"skipped index entry \"{ItemIdentifier.ForLog(piece)}\"");
-        }
-        return ids;
+        var read = disk.Read(IndexPath, SaveObjectFile.MaxFileBytes);
+        var text = read.Bytes is { } bytes ? SaveObjectFile.Decode<string>(bytes) : null;
+        if (text is not null) return IdsOf(text);
+        string? problem = read.Status == FileReadStatus.Missing ? null : read.Bytes == null ? read.Problem : "not an item index";
+        if (problem == null && RecordFileIds().Count == 0) return [];
+        var rebuilt = RebuiltIndex();
+        if (problem != null) disk.SetAside(IndexPath, problem, $"rebuilt from {IdsOf(rebuilt).Count} item files");
+        else Info($"{IndexFileName.TrimStart('/')} is missing; rebuilt from {IdsOf(rebuilt).Count} item files");
+        SaveObjectTo(rebuilt, IndexPath);
+        return IdsOf(rebuilt);
     }
 
-    /// <summary>Lists the record in the index (once) and writes its file. True when both writes succeeded.</summary>
+    /// <summary>Lists the record in the index (once) and writes its file, as one commit. True when it is on the disk.</summary>
     public bool SaveItem(SaveableObject saveableObject)
     {
         var id = saveableObject.ID;
@@ -73,42 +85,44 @@ public sealed class SaveFiles
             Info($"not saved: bad item identifier \"{ItemIdentifier.ForLog(id ?? "")}\"");
             return false;
         }
-
-        var indexWritten = true;
-        var index = LoadIndexForUpdate();
-        if (!ItemIndex.Contains(index, id!)) indexWritten = SaveObject(ItemIndex.Add(index, id!), IndexPath);
-        return SaveObject(saveableObject, path) && indexWritten;
+        return InOneCommit(() =>
+        {
+            var index = IndexForUpdate();
+            if (!ItemIndex.Contains(index, id!)) SaveObjectTo(ItemIndex.Add(index, id!), IndexPath);
+            SaveObjectTo(saveableObject, path);
+        });
     }
 
     /// <summary>
-    /// Drops the identifier's entries from the index and deletes its record file. Without a readable index
-    /// there is no text to update (and a damaged index is left alone), but the record file of a valid
+    /// Drops the identifier's entries from the index and deletes its record file, as one commit. Without a readable
+    /// index there is no text to update (and a damaged index is left alone), but the record file of a valid
     /// identifier is still deleted: the caller asked for the item to be gone, and an orphan file helps no one.
     /// </summary>
-    public void RemoveItem(string itemId)
+    public void RemoveItem(string itemId) => InOneCommit(() =>
     {
         var index = LoadIndex();
-        if (index is not null) SaveObject(ItemIndex.Remove(index, itemId), IndexPath);
+        if (index is not null) SaveObjectTo(ItemIndex.Remove(index, itemId), IndexPath);
         DeleteRecordFile(itemId);
-    }
+    });
 
     /// <summary>
-    /// Deletes every listed record file and leaves the index holding the empty text. Same outcome as removing
-    /// each entry in turn, with one index write instead of one per item.
+    /// Deletes every record file (those the index lists and any other of the form the game writes) and leaves the
+    /// index holding the empty text, as one commit. A won level clears the whole board, damaged index or not.
     /// </summary>
-    public void DeleteAllItems()
+    public void DeleteAllItems() => InOneCommit(() =>
     {
         var index = LoadIndex();
-        if (index is null) return;
         var deleted = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var piece in ItemIndex.Pieces(index))
+        foreach (var piece in ItemIndex.Pieces(index ?? ""))
         {
             if (piece.Length == 0) continue;
             if (ItemIdentifier.IsValid(piece)) { if (deleted.Add(piece)) DeleteRecordFile(piece); }
             else Info($"skipped index entry \"{ItemIdentifier.ForLog(piece)}\"");
         }
-        SaveObject("", IndexPath);
-    }
+        foreach (var id in RecordFileIds())
+            if (deleted.Add(id)) DeleteRecordFile(id);
+        if (index is not null || disk.Exists(IndexPath)) SaveObjectTo("", IndexPath);
+    });
 
     /// <summary>The record of an identifier, or null when it is missing, unreadable or the identifier is malformed.</summary>
     public SaveableObject? LoadItem(string id)
@@ -119,26 +133,54 @@ public sealed class SaveFiles
             Info($"skipped index entry \"{ItemIdentifier.ForLog(id)}\"");
             return null;
         }
-        return LoadObject<SaveableObject>(path);
+        return Load<SaveableObject>(path);
     }
 
-    public List<float[]>? LoadLastPoints() => LoadObject<List<float[]>>(LastPointsPath);
+    /// <summary>
+    /// The record to bring back at start-up, or null. A record file that is damaged, or names another identifier, is
+    /// moved aside with a log line; a missing one is skipped without a word (its entry is harmless).
+    /// </summary>
+    public SaveableObject? LoadItemForReplay(string id)
+    {
+        var path = ItemPath(id);
+        if (path is null) return LoadItem(id);
+        var read = disk.Read(path, SaveObjectFile.MaxFileBytes);
+        if (read.Status == FileReadStatus.Missing) return null;
+        var record = read.Bytes is { } bytes ? SaveObjectFile.Decode<SaveableObject>(bytes) : null;
+        if (record is not null && record.ID == id) return record;
+        SetAsideRecord(id, read.Bytes == null ? read.Problem : record is null ? "not an item record" : "it names another item");
+        return null;
+    }
 
-    public bool SaveLastPoints(List<float[]> points) => SaveObject(points, LastPointsPath);
+    /// <summary>Moves a record the game cannot bring back aside, with one log line saying why.</summary>
+    public void SetAsideRecord(string id, string problem)
+    {
+        if (ItemPath(id) is { } path) disk.SetAside(path, problem, "the item is left out");
+    }
+
+    public List<float[]>? LoadLastPoints() => Load<List<float[]>>(LastPointsPath);
+
+    /// <summary>The dug points to replay at start-up, or null. A damaged file is moved aside first, so the next
+    /// stroke starts a fresh list instead of writing over it.</summary>
+    public List<float[]>? LoadLastPointsForReplay()
+    {
+        var read = disk.Read(LastPointsPath, SaveObjectFile.MaxFileBytes);
+        if (read.Status == FileReadStatus.Missing) return null;
+        var points = read.Bytes is { } bytes ? SaveObjectFile.Decode<List<float[]>>(bytes) : null;
+        if (points is null) disk.SetAside(LastPointsPath, read.Bytes == null ? read.Problem : "not a list of dug points", "no sand is replayed");
+        return points;
+    }
+
+    public bool SaveLastPoints(List<float[]> points) => SaveObjectTo(points, LastPointsPath);
+
+    public bool HasLastPoints => disk.Exists(LastPointsPath);
 
     /// <summary>Deletes the dug-points file; true when there was one.</summary>
     public bool DeleteLastPoints()
     {
-        try
-        {
-            if (!File.Exists(LastPointsPath)) return false;
-            File.Delete(LastPointsPath);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
+        if (!disk.Exists(LastPointsPath)) return false;
+        disk.Delete(LastPointsPath);
+        return true;
     }
 
     /// <summary>
@@ -168,22 +210,85 @@ public sealed class SaveFiles
         return id;
     }
 
-    /// <summary>The index text for an update; a damaged index is kept aside (with a log line) and counts as empty.</summary>
-    private string LoadIndexForUpdate()
+    private T? Load<T>(string path) where T : class => SaveObjectFile.Decode<T>(disk.Read(path, SaveObjectFile.MaxFileBytes).Bytes);
+
+    private bool SaveObjectTo(object saveObject, string path) =>
+        SaveObjectFile.Encode(saveObject) is { } bytes && disk.Write(path, bytes);
+
+    private bool InOneCommit(System.Action changes)
     {
-        var index = LoadIndex();
-        if (index is not null || !File.Exists(IndexPath)) return index ?? "";
+        disk.BeginCommit();
+        bool done = false;
         try
         {
-            File.Move(IndexPath, DataFolder + DamagedIndexFileName, overwrite: true);
-            Info($"damaged item index kept as {DamagedIndexFileName.TrimStart('/')}");
+            changes();
+            done = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            Info($"damaged item index could not be kept aside: {e.Message}");
+            done = disk.EndCommit(done) && done;
         }
-        return "";
+        return done;
     }
+
+    private IReadOnlyList<string> IdsOf(string index)
+    {
+        var ids = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var piece in ItemIndex.Pieces(index))
+        {
+            if (piece.Length == 0) continue;
+            if (ItemIdentifier.IsValid(piece)) { if (seen.Add(piece)) ids.Add(piece); }
+            else Info($"skipped index entry \"{ItemIdentifier.ForLog(piece)}\"");
+        }
+        return ids;
+    }
+
+    /// <summary>The index text for an update; a damaged index is moved aside and rebuilt from the record files.</summary>
+    private string IndexForUpdate()
+    {
+        var read = disk.Read(IndexPath, SaveObjectFile.MaxFileBytes);
+        if (read.Status == FileReadStatus.Missing) return "";
+        if (read.Bytes is { } bytes && SaveObjectFile.Decode<string>(bytes) is { } text) return text;
+        var rebuilt = RebuiltIndex();
+        disk.SetAside(IndexPath, read.Bytes == null ? read.Problem : "not an item index", $"rebuilt from {IdsOf(rebuilt).Count} item files");
+        return rebuilt;
+    }
+
+    /// <summary>An index of every whole record file, oldest first: the order they were saved in, as near as the
+    /// files tell. Damaged ones are moved aside.</summary>
+    private string RebuiltIndex()
+    {
+        var whole = new List<(DateTime written, string id)>();
+        foreach (var id in RecordFileIds())
+        {
+            var path = ItemPath(id)!;
+            var record = LoadItemForReplay(id);
+            if (record is not null) whole.Add((File.GetLastWriteTimeUtc(path), id));
+        }
+        whole.Sort((a, b) => a.written != b.written ? a.written.CompareTo(b.written) : string.CompareOrdinal(a.id, b.id));
+        return string.Concat(whole.Select(w => w.id + ItemIndex.Separator));
+    }
+
+    /// <summary>Identifiers of the record files in the folder, only from names of the exact form the game writes.</summary>
+    private List<string> RecordFileIds()
+    {
+        var ids = new List<string>();
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(DataFolder, "item*.dat"))
+            {
+                var m = RecordFileName().Match(Path.GetFileName(file));
+                if (m.Success && ItemIdentifier.IsValid(m.Groups[1].Value)) ids.Add(m.Groups[1].Value);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        ids.Sort(StringComparer.Ordinal);
+        return ids;
+    }
+
+    [GeneratedRegex(@"^item([0-9]{1,20})\.dat$", RegexOptions.CultureInvariant)]
+    private static partial Regex RecordFileName();
 
     private void DeleteRecordFile(string id)
     {
@@ -193,11 +298,7 @@ public sealed class SaveFiles
             if (id.Length > 0) Info($"skipped index entry \"{ItemIdentifier.ForLog(id)}\"");
             return;
         }
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (disk.Exists(path)) disk.Delete(path);
     }
 
     private void Info(string line)

@@ -9,7 +9,8 @@ namespace Sandpins.Game.Persistence;
 /// <summary>
 /// Keeps the player's board across restarts: every ball, pin and booster as a record file listed in an index,
 /// and every dug point in one list file. At start the dug sand comes back first, replayed as circular cuts
-/// (25 a frame after the first), then the items, one a frame.
+/// (25 a frame after the first), then the items, one a frame. Each record comes back or is left out on its own:
+/// one the game could not have made is moved aside with a log line and the rest of the board still loads.
 /// </summary>
 public sealed class SaveManager : Manager<SaveManager>
 {
@@ -19,19 +20,34 @@ public sealed class SaveManager : Manager<SaveManager>
     public string dataFolder = "";
     public List<float[]> lastPoints = new();
     private SaveFiles files = null!;
+    private RoutineHandle? sandReplay;
+    private RoutineHandle? itemReplay;
+    private bool replayCancelled;
+    private bool started;
 
     /// <summary>Raised by <see cref="ResetAllData"/> after the files are gone, for the upgrade levels.</summary>
     public event Action? AllDataReset;
 
     public SaveFiles Files => files;
 
+    /// <summary>True when the data folder held a board before this scene was built (a level's own starting items,
+    /// laid out while it is built, do not count).</summary>
+    public bool BoardWasOnDisk { get; private set; }
+
+    /// <summary>True once the saved sand and items are all back on the board (or the replay was called off).</summary>
+    public bool ReplayFinished => replayCancelled || (started && !Running(sandReplay) && !Running(itemReplay));
+
+    private static bool Running(RoutineHandle? routine) => routine is { IsRunning: true };
+
     public override void OnCreated()
     {
         base.OnCreated();
         dataFolder = World.Options.DataFolder ?? MemoryFolder();
-        files = new SaveFiles(dataFolder, World.Log);
+        files = new SaveFiles(dataFolder, World.Log, World.Disk);
         SaveableObject.Saver = record => Instance?.SaveItem(record);
         Debug.Log(dataFolder);
+        // Before the level is placed: a new level lays out its starting items into the folder.
+        BoardWasOnDisk = files.HasBoard();
     }
 
     // A world without a data folder (tests) still saves, into a throwaway folder of its own.
@@ -44,15 +60,31 @@ public sealed class SaveManager : Manager<SaveManager>
 
     public override void OnStarted()
     {
+        started = true;
+        if (replayCancelled) return;
         LoadSandData();
-        StartRoutine(LoadAllItems());
+        itemReplay = StartRoutine(LoadAllItems());
     }
+
+    /// <summary>
+    /// The saved board is not brought back (a level won at start-up replaces it): the replay does not start, or
+    /// stops where it is.
+    /// </summary>
+    public void CancelReplay()
+    {
+        replayCancelled = true;
+        StopRoutine(sandReplay);
+        StopRoutine(itemReplay);
+    }
+
+    /// <summary>Opens a commit of the store and the save files together; see <see cref="BoardCommit"/>.</summary>
+    public BoardCommit BeginCommit() => new(World);
 
     public static bool SaveObject(object saveObject, string path) => SaveFiles.SaveObject(saveObject, path);
 
     public static T? LoadObject<T>(string path) where T : class => SaveFiles.LoadObject<T>(path);
 
-    public void LoadSandData() => StartRoutine(LoadLastPointsEnum(files.LoadLastPoints()));
+    public void LoadSandData() => sandReplay = StartRoutine(LoadLastPointsEnum(UsablePoints(files.LoadLastPointsForReplay())));
 
     public IEnumerator<object?> LoadLastPointsEnum(List<float[]>? tempList)
     {
@@ -67,67 +99,97 @@ public sealed class SaveManager : Manager<SaveManager>
         Debug.Log("loaded ");
     }
 
+    /// <summary>The points a finger could have dug; others (not finite, far off the board) are dropped with one line.</summary>
+    private List<float[]>? UsablePoints(List<float[]>? points)
+    {
+        if (points == null) return null;
+        var area = SavedRecordCheck.Area(World);
+        int before = points.Count;
+        points.RemoveAll(p => p is not { Length: >= 3 } || !SavedRecordCheck.OnBoard(p[0], p[1], p[2], area));
+        if (points.Count < before) World.Log.Warning($"lastPoints.dat: left out {before - points.Count} of {before} dug points off the board");
+        return points;
+    }
+
     public void AddToLastPoints(Vector3 lastPoint) => lastPoints.Add([lastPoint.X, lastPoint.Y, lastPoint.Z]);
 
+    /// <summary>Writes the dug points (a released stroke). With none and no file there is nothing to write.</summary>
     public void SaveLastPoints()
     {
+        if (lastPoints.Count == 0 && !files.HasLastPoints) return;
         if (files.SaveLastPoints(lastPoints)) Debug.Log("saved ");
         KeepStoreInStep();
     }
 
+    /// <summary>No dug sand any more: the points in memory (a stroke still held included) and their file go.</summary>
     public void DeleteSandData()
     {
-        if (!File.Exists(files.LastPointsPath)) return;
         lastPoints.Clear();
         files.DeleteLastPoints();
     }
 
+    /// <summary>Saves a record with the wallet and counters as they are now, in one commit.</summary>
     public void SaveItem(SaveableObject saveableObject)
     {
+        using var commit = BeginCommit();
         files.SaveItem(saveableObject);
-        KeepStoreInStep();
+        commit.Complete();
     }
 
     public void RemoveItem(string itemId)
     {
+        using var commit = BeginCommit();
         files.RemoveItem(itemId);
-        KeepStoreInStep();
+        commit.Complete();
     }
 
     public void DeleteAllItems() => files.DeleteAllItems();
 
     /// <summary>
     /// The wallet and counters live in the settings store, the board in these files. Writing the store right after
-    /// each board change keeps the two in step, so a crash cannot keep a bought item while refunding its price,
-    /// or keep a first-start gift while forgetting it was given.
+    /// a board change keeps the two in step.
     /// </summary>
     private void KeepStoreInStep() => World.Store.Flush();
 
     public IEnumerator<object?> LoadAllItems()
     {
-        var ids = files.LoadItemIds();
+        var ids = files.LoadItemIdsForReplay();
+        var area = SavedRecordCheck.Area(World);
         foreach (var id in ids)
         {
-            var record = files.LoadItem(id);
-            if (record?.ID == null) continue;
-            bool placed = record.positions is { Length: >= 3 } && record.positions.All(float.IsFinite);
-            if (record.ItemType is (int)ItemType.Pin or (int)ItemType.Booster && !placed) continue;
-            switch (record.ItemType)
+            var record = files.LoadItemForReplay(id);
+            if (record == null) continue;
+            if (SavedRecordCheck.Problem(record, area) is { } problem)
             {
-                case (int)ItemType.Booster:
-                    ItemManager.Instance.CreateBooster(record.GetPosition()).Initialize(record.ID, ItemType.Booster);
-                    break;
-                case (int)ItemType.Pin:
-                    ItemManager.Instance.CreatePin(record.GetPosition()).Initialize(record.ID, ItemType.Pin);
-                    break;
-                case (int)ItemType.Null:
-                    var spawn = LevelLoop.Instance.SpawnPoint!.Position;
-                    ItemManager.Instance.CreateBall(spawn, false, record.Level).Initialize(record.ID);
-                    break;
-                default:
-                    break;
+                files.SetAsideRecord(id, problem);
+                continue;
+            }
+            try
+            {
+                Recreate(record);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                World.Log.Warning($"item {id} could not be brought back ({e.GetType().Name}: {e.Message}); it is left out");
+                continue;
             }
             yield return null;
+        }
+    }
+
+    private static void Recreate(SaveableObject record)
+    {
+        switch (record.ItemType)
+        {
+            case (int)ItemType.Booster:
+                ItemManager.Instance.CreateBooster(record.GetPosition()).Initialize(record.ID!, ItemType.Booster);
+                break;
+            case (int)ItemType.Pin:
+                ItemManager.Instance.CreatePin(record.GetPosition()).Initialize(record.ID!, ItemType.Pin);
+                break;
+            default:
+                var spawn = LevelLoop.Instance.SpawnPoint!.Position;
+                ItemManager.Instance.CreateBall(spawn, false, record.Level).Initialize(record.ID!);
+                break;
         }
     }
 

@@ -21,27 +21,35 @@ public static class SaveObjectFile
     /// </summary>
     public static bool Save(object? saveObject, string path)
     {
+        var bytes = Encode(saveObject);
+        return bytes is not null && AtomicFile.TryWriteAllBytes(path, bytes);
+    }
+
+    /// <summary>The file's bytes for an index text, an item record or the dug points; null for anything else.</summary>
+    public static byte[]? Encode(object? saveObject)
+    {
         try
         {
-            byte[]? bytes = saveObject switch
+            return saveObject switch
             {
                 string text => IndexFileFormat.Write(text),
                 SaveableObject record => ItemRecordFormat.Write(record),
                 List<float[]> points => DugPointsFormat.Write(points),
                 _ => null,
             };
-            return bytes is not null && AtomicFile.TryWriteAllBytes(path, bytes);
         }
         catch (Exception)
         {
-            return false;
+            return null;
         }
     }
 
     /// <summary>The object stored at <paramref name="path"/> if it is of type <typeparamref name="T"/>; otherwise null.</summary>
-    public static T? Load<T>(string path) where T : class
+    public static T? Load<T>(string path) where T : class => Decode<T>(ReadCapped(path));
+
+    /// <summary>The object in <paramref name="bytes"/> if it is of type <typeparamref name="T"/>; otherwise null.</summary>
+    public static T? Decode<T>(byte[]? bytes) where T : class
     {
-        var bytes = ReadCapped(path);
         if (bytes is null) return null;
         object? loaded = typeof(T) == typeof(string) ? IndexFileFormat.Read(bytes)
             : typeof(T) == typeof(SaveableObject) ? ItemRecordFormat.Read(bytes)
@@ -50,22 +58,7 @@ public static class SaveObjectFile
         return loaded as T;
     }
 
-    /// <summary>The whole file, or null when it is missing, unreadable or larger than <see cref="MaxFileBytes"/>.</summary>
-    internal static byte[]? ReadCapped(string path)
-    {
-        try
-        {
-            if (!File.Exists(path)) return null;
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            if (stream.Length > MaxFileBytes) return null;
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            // The file may have grown since we asked its length; a longer file is not the one we sized for.
-            return stream.ReadByte() == -1 ? bytes : null;
-        }
-        catch (Exception)
-        {
-            return null;
-        }
-    }
+    /// <summary>The whole file, or null when it is missing, unusable (not a regular file, empty) or larger than
+    /// <see cref="MaxFileBytes"/>.</summary>
+    internal static byte[]? ReadCapped(string path) => RegularFile.Read(path, MaxFileBytes).Bytes;
 }

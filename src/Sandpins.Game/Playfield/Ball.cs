@@ -16,6 +16,9 @@ public sealed class Ball : Behaviour
     public const float CloneAlpha = 0.35f;
     /// <summary>Seconds the trail stays after a push.</summary>
     public const float TrailSeconds = 1f;
+    /// <summary>Highest ball level: its price (2 × level − 1) is the largest that fits a 32-bit integer. Levels past
+    /// the last skin are normal and show the last skin.</summary>
+    public const int MaxLevel = 1 << 30;
 
     public int Level = 1;
     public bool isClone;

@@ -29,11 +29,28 @@ public static class HudBuilder
         ui.MenuPanel = BuildMenu(world, root.Transform);
         ui.WinPanel = BuildWin(world, root.Transform);
         ui.LosePanel = BuildLose(world, root.Transform, ui);
+        ui.SaveWarning = BuildSaveWarning(world, root.Transform);
         ui.GamePanel.SetActive(false);
         ui.WinPanel.SetActive(false);
         ui.LosePanel.SetActive(false);
         ui.MenuPanel.SetActive(true);
     }
+
+    /// <summary>A small notice under the level bar, above every panel: the game's progress is not being saved.</summary>
+    private static GameObject BuildSaveWarning(World world, Transform root)
+    {
+        var pill = Add<Panel>(world, "SaveWarning", root, p =>
+        {
+            p.Anchor(new Vector2(0.5f, 0), new Vector2(0, 124), new Vector2(190, 32), new Vector2(0.5f, 0));
+            p.Color = new Color(150, 36, 36, 225); p.CornerRadius = 12; p.OutlineWidth = 2; p.OutlineColor = new Color(255, 200, 190, 120);
+            p.SortOrder = 90;
+        });
+        Add<UiLabel>(world, "SaveWarningText", pill.Transform, l => { l.Stretch(4); l.Text = SaveWarningText; l.FontSize = 19; l.Color = Color.White; });
+        pill.GameObject.SetActive(false);
+        return pill.GameObject;
+    }
+
+    public const string SaveWarningText = "Cannot save";
 
     private static T Add<T>(World world, string name, Transform parent, Action<T> configure) where T : UiElement, new() =>
         world.CreateObject(name, parent).AddComponent(configure);

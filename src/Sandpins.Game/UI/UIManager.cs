@@ -30,6 +30,24 @@ public sealed class UIManager : Manager<UIManager>
     public Texture2DAsset[] Taps = [];
     public GameObject? CoinImage;
     public UiImage? LevelBar;
+    /// <summary>The small "Cannot save" notice, shown while the disk refuses the game's writes.</summary>
+    public GameObject? SaveWarning;
+
+    public override void OnCreated()
+    {
+        base.OnCreated();
+        World.Disk.CannotSaveChanged += ShowSaveWarning;
+    }
+
+    public override void OnStarted() => ShowSaveWarning();
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        World.Disk.CannotSaveChanged -= ShowSaveWarning;
+    }
+
+    private void ShowSaveWarning() => SaveWarning?.SetActive(World.Disk.CannotSave);
 
     public void MenuActivate(bool activate) => MenuPanel?.SetActive(activate);
     public void GameActivate(bool activate) => GamePanel?.SetActive(activate);

@@ -50,13 +50,34 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void A_missing_template_loads_the_scene_without_a_level_and_says_which_file()
+    public void Remote_lists_of_templates_the_game_does_not_ship_give_the_default_order_and_say_which()
     {
         var world = GameWorlds.Boot(remoteJson: """{"LevelOptions": "{\"uniqueLevels\":[99],\"recurringLevels\":[99]}"}""");
         world.Frames(2);
+        Assert.Equal(1, SceneManagement.Instance.TemplateNumber);
+        Assert.Contains(world.Log.Recent, l => l.Contains("does not ship (99)"));
+    }
+
+    [Fact]
+    public void A_shipped_template_that_does_not_read_loads_the_scene_without_a_level_and_says_which_file()
+    {
+        using var assets = new TempFolder();
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "assets", "LevelData")))
+            File.Copy(file, Path.Combine(Directory.CreateDirectory(assets.File("LevelData")).FullName, Path.GetFileName(file)));
+        File.WriteAllText(assets.File("LevelData/Level1.json"), "{ not a level");
+        var world = GameWorlds.Boot(assets: assets.Path);
+        world.Frames(2);
         Assert.Null(SceneManagement.Instance.level);
         Assert.Null(SceneManagement.Instance.TemplateNumber);
-        Assert.Contains(world.Log.Recent, l => l.Contains("LevelData/Level99.json"));
+        Assert.Contains(world.Log.Recent, l => l.Contains("LevelData/Level1.json"));
+    }
+
+    [Fact]
+    public void An_empty_unique_list_on_a_fresh_install_starts_with_the_first_recurring_template()
+    {
+        var world = GameWorlds.Boot(remoteJson: """{"LevelOptions": "{\"uniqueLevels\":[],\"recurringLevels\":[7,8]}"}""");
+        world.Frames(2);
+        Assert.Equal(7, SceneManagement.Instance.TemplateNumber);
     }
 
     [Fact]

@@ -63,15 +63,28 @@ public class RemoteManagerTests
 
     [Theory]
     [InlineData("""{"LevelOptions": "{\"uniqueLevels\":[]}"}""")]
-    [InlineData("""{"LevelOptions": "{\"recurringLevels\":[1,2]}"}""")]
     [InlineData("""{"LevelOptions": "not json"}""")]
-    [InlineData("""{"LevelOptions": "{\"uniqueLevels\":[0,-1],\"recurringLevels\":[1]}"}""")]
-    public void Broken_level_lists_fall_back_to_the_default_order(string json)
+    [InlineData("""{"LevelOptions": "{\"uniqueLevels\":[17],\"recurringLevels\":[99999]}"}""")]
+    public void Level_lists_with_no_shipped_level_fall_back_to_the_default_order(string json)
     {
         var r = Read(json);
-        Assert.NotEmpty(r.levelOptions!.uniqueLevels!);
-        Assert.NotEmpty(r.levelOptions.recurringLevels!);
-        Assert.All(r.levelOptions.uniqueLevels!, l => Assert.True(l > 0));
+        Assert.Equal(Enumerable.Range(1, 16), r.levelOptions!.uniqueLevels!);
+        Assert.Equal(Enumerable.Range(1, 16), r.levelOptions.recurringLevels!);
+    }
+
+    // Only templates the game ships are kept; an empty unique list is a valid order that starts in the cycle.
+    [Theory]
+    [InlineData("""{"uniqueLevels":[17,2,99999],"recurringLevels":[3,17]}""", "2", "3", "17, 99999")]
+    [InlineData("""{"recurringLevels":[1,2]}""", "", "1,2", null)]
+    [InlineData("""{"uniqueLevels":[0,-1],"recurringLevels":[1]}""", "", "1", "0, -1")]
+    [InlineData("""{"uniqueLevels":[101,5]}""", "101,5", "1,2,3,4,5,6,7,8,9,10,11,12,13,14,15,16", null)]
+    public void Unshipped_templates_are_dropped_with_a_warning(string levels, string unique, string recurring, string? dropped)
+    {
+        var world = TestWorlds.Create();
+        var r = Read("{\"LevelOptions\": " + System.Text.Json.JsonSerializer.Serialize(levels) + "}", world);
+        Assert.Equal(unique, string.Join(",", r.levelOptions!.uniqueLevels!));
+        Assert.Equal(recurring, string.Join(",", r.levelOptions.recurringLevels!));
+        if (dropped != null) Assert.Contains(world.Log.Recent, l => l.Contains("does not ship (" + dropped + ")"));
     }
 
     [Theory]

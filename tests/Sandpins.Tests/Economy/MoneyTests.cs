@@ -72,4 +72,39 @@ public class MoneyTests
         var factors = Enumerable.Repeat(1f, 15).Append(2f).ToArray();
         Assert.Equal(2 * 83316L, DataManager.LevelPrice(20, factors));
     }
+
+    // The base is 64-bit: the largest index still has a positive price; no index or factor makes it negative or free.
+    [Theory]
+    [InlineData(int.MaxValue, 1f, 9_324_373_999_616L)] // 4342 × 2^31 − 7866 in single precision
+    [InlineData(0, 1f, 818L)]
+    [InlineData(-5, 1f, 818L)]
+    [InlineData(int.MinValue, 1f, 818L)]
+    [InlineData(1, 1e-9f, 1L)]
+    [InlineData(int.MaxValue, 1e30f, long.MaxValue)]
+    public void Level_price_never_overflows_and_is_at_least_one(int level, float factor, long price) =>
+        Assert.Equal(price, DataManager.LevelPrice(level, [factor]));
+
+    [Theory]
+    [InlineData("0", true, 0L)]
+    [InlineData("-12", true, -12L)]
+    [InlineData("9223372036854775807", true, long.MaxValue)]
+    [InlineData("-9223372036854775808", true, long.MinValue)]
+    [InlineData("9223372036854775808", false, 0L)]
+    [InlineData("100000000000000000000000", false, 0L)]
+    [InlineData("NaN", false, 0L)]
+    [InlineData("", false, 0L)]
+    [InlineData(" 12", false, 0L)]
+    [InlineData("12 ", false, 0L)]
+    [InlineData("+12", false, 0L)]
+    [InlineData("12abc", false, 0L)]
+    [InlineData("1e400", false, 0L)]
+    [InlineData("1,000", false, 0L)]
+    [InlineData("-", false, 0L)]
+    [InlineData("١٢", false, 0L)]
+    [InlineData("１２", false, 0L)]
+    public void Stored_amounts_are_plain_ascii_decimal_integers(string text, bool readable, long value)
+    {
+        Assert.Equal(readable, StoredAmount.TryParse(text, out var parsed));
+        Assert.Equal(value, parsed);
+    }
 }

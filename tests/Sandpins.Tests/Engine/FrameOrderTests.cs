@@ -168,7 +168,7 @@ public class FrameOrderTests
     {
         Assert.Equal(
             ["clock", "input", "starts", "physics", "ui pointer", "collider pointer", "frame hooks", "routines", "timed calls",
-             "tweens", "draw", "destruction", "scene load", "store flush"],
+             "tweens", "draw", "destruction", "scene load", "store flush", "disk retry"],
             GameLoop.Stages.Select(s => s.Name));
         Assert.Equal(["physics-step hooks", "world step", "contacts"], GameLoop.PhysicsStepStages.Select(s => s.Name));
         Assert.Equal(FramePhase.Physics, GameLoop.Stages.Single(s => s.Name == "physics").Phase);

@@ -30,7 +30,8 @@ public class SettingsStoreKillTests
             // a few milliseconds of real time.
             using var p = ProgramProcess.Start(["--headless", "--seconds", "100000000", "--quiet", "--data-dir", folder.Path,
                 "--set", "earnedMultiplier=2", "--set", "multiplierRemainingTime=50000000"]);
-            Thread.Sleep(random.Next(150, 700));
+            // Boots take about half a second before the first write, longer while the suite runs beside them.
+            Thread.Sleep(random.Next(300, 1200));
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
 

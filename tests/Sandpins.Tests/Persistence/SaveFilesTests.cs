@@ -175,7 +175,8 @@ public sealed class SaveFilesTests : IDisposable
 
         files.SaveItem(Pin(A));
         Assert.Equal(A + ";", files.LoadIndex());
-        Assert.Equal([0, 1, 2, 3], File.ReadAllBytes(folder + SaveFiles.DamagedIndexFileName));
+        var aside = Assert.Single(Directory.GetFiles(folder, "allItems.dat.damaged-*"));
+        Assert.Equal([0, 1, 2, 3], File.ReadAllBytes(aside));
     }
 
     [Fact]

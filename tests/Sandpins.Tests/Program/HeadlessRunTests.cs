@@ -35,13 +35,13 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void A_missing_template_runs_without_a_level_and_reports_null()
+    public void Remote_lists_of_unshipped_templates_run_the_default_order_and_the_log_says_which()
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("rc.json"), """{"LevelOptions": {"uniqueLevels": [77], "recurringLevels": [77]}}""");
         var r = RunAndReport(folder, "--frames", "30", "--remote-config", folder.File("rc.json"));
-        Assert.Equal(JsonValueKind.Null, r.GetProperty("template").ValueKind);
-        Assert.Contains("LevelData/Level77.json", File.ReadAllText(folder.File("log.txt")));
+        Assert.Equal(1, r.GetProperty("template").GetInt32());
+        Assert.Contains("does not ship (77)", File.ReadAllText(folder.File("log.txt")));
     }
 
     [Fact]
@@ -61,7 +61,8 @@ public class HeadlessRunTests
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("rc.json"), """{"LevelOptions": {"uniqueLevels": [101], "recurringLevels": [101]}}""");
         var without = RunAndReport(folder, "--frames", "5", "--remote-config", folder.File("rc.json"));
-        Assert.Equal(JsonValueKind.Null, without.GetProperty("template").ValueKind);
+        // Without the folder the remote list names no template the game has, so the default levels are played.
+        Assert.Equal(1, without.GetProperty("template").GetInt32());
         var with = RunAndReport(folder, "--frames", "5", "--remote-config", folder.File("rc.json"), "--levels-dir", TestWorlds.LevelsFolder);
         Assert.Equal(101, with.GetProperty("template").GetInt32());
     }

@@ -164,9 +164,13 @@ public class ScriptSessionTests
 
         var settings = r.GetProperty("settings");
         Assert.Equal(1, settings.GetProperty("SceneSaved").GetProperty("value").GetInt32());
-        Assert.True(settings.GetProperty("coin").GetProperty("unusable").GetBoolean());
+        // The unreadable amount was set aside with the settings and read as 0, so the first-start gift stands alone.
+        Assert.Equal(750, settings.GetProperty("coin").GetProperty("value").GetInt64());
+        Assert.Contains(r.GetProperty("setAside").EnumerateArray(), f => f.GetString()!.StartsWith("settings.json.damaged-", StringComparison.Ordinal));
         Assert.Equal(RemoteKeys.BaseBoosterPrice.Default, r.GetProperty("remote").GetProperty("BaseBoosterPrice").GetInt32());
-        Assert.Contains("coin takes a whole number; stored as given", File.ReadAllText(Path.Combine(data, "log.txt")));
+        var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.Contains("coin takes a whole number; stored as given", log);
+        Assert.Contains("stored coin \"12abc\" is not an amount", log);
 
         var lines = File.ReadAllLines(Path.Combine(data, "events.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         var started = lines.Single(l => l.GetProperty("event").GetString() == "level_started");

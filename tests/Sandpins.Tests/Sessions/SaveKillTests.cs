@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Sandpins.Engine;
+using Sandpins.Game.Core;
 using Sandpins.Game.Persistence;
 using Sandpins.Game.Playfield;
 using Sandpins.Tests.Support;
@@ -8,11 +9,18 @@ using Sandpins.Tests.Support;
 namespace Sandpins.Tests.Sessions;
 
 /// <summary>
-/// The game is killed at random moments while it keeps saving (every lifted stroke rewrites the dug points, the
-/// first start writes a ball and a pin); every restart must find whole files and the same board they describe.
+/// The real game is killed at random moments while it keeps saving: every lifted stroke rewrites the dug points,
+/// the first start writes a ball and a pin, and every other run starts one coin short of the level's price and
+/// digs a channel onto the pin, so the kill falls before, during or after a win. Every restart must find whole
+/// files and the board they describe, the gift given once and every win reported once.
 /// </summary>
-public class SaveKillTests
+public class SaveKillTests(Xunit.Abstractions.ITestOutputHelper output)
 {
+    /// <summary>36 kills in all, in independent chains that run side by side; each chain keeps killing and
+    /// restarting the game on its own data folder.</summary>
+    private const int Chains = 4, RunsPerChain = 9, Runs = Chains * RunsPerChain;
+    private const int Level1Price = 818;
+
     /// <summary>A script that presses Play and then digs short strokes one after another.</summary>
     private static string StrokeScript(int strokes)
     {
@@ -27,66 +35,105 @@ public class SaveKillTests
         return steps.Append("] }").ToString();
     }
 
-    /// <summary>50 kills in all, in independent chains that run side by side; each chain keeps killing and
-    /// restarting the game on its own data folder.</summary>
-    private const int Chains = 5, RunsPerChain = 10;
+    /// <summary>Play, then a channel from the spawn point down through the gift's pin and a won level's pin.</summary>
+    private const string WinScript = """
+        { "steps": [ { "at": 0.05, "click": "Play" },
+          { "at": 0.2, "drag": { "from": { "world": [0, 4.3] }, "to": { "world": [0, -3.2] }, "seconds": 0.8 } } ] }
+        """;
+
+    private static int ReportedWins(string folder)
+    {
+        var events = Path.Combine(folder, "events.jsonl");
+        return File.Exists(events) ? File.ReadLines(events).Count(l => l.Contains("\"event\":\"level_completed\"")) : 0;
+    }
 
     [Fact]
-    public void Killed_while_saving_the_game_always_restarts_with_whole_files_and_a_consistent_board()
+    public void Killed_while_saving_or_winning_the_game_always_restarts_whole_with_one_gift_and_each_win_reported_once()
     {
-        var script = Path.Combine(Path.GetTempPath(), $"sandpins-strokes-{Guid.NewGuid():N}.json");
-        File.WriteAllText(script, StrokeScript(400));
-        int runsWithSaves = 0;
+        var strokes = Path.Combine(Path.GetTempPath(), $"sandpins-strokes-{Guid.NewGuid():N}.json");
+        var win = Path.Combine(Path.GetTempPath(), $"sandpins-win-{Guid.NewGuid():N}.json");
+        File.WriteAllText(strokes, StrokeScript(400));
+        File.WriteAllText(win, WinScript);
+        (int runsWithSaves, int wins, int winRuns)[] results;
         try
         {
             var chains = Enumerable.Range(0, Chains)
-                .Select(chain => Task.Factory.StartNew(() => KillChain(script, seed: 5 + chain), TaskCreationOptions.LongRunning))
+                .Select(chain => Task.Factory.StartNew(() => KillChain(strokes, win, seed: 5 + chain), TaskCreationOptions.LongRunning))
                 .ToArray();
             Task.WaitAll(chains);
-            runsWithSaves = chains.Sum(c => c.Result);
+            results = chains.Select(c => c.Result).ToArray();
         }
-        finally { File.Delete(script); }
-        Assert.True(runsWithSaves >= 40, $"only {runsWithSaves} runs had saved anything before the kill");
+        finally
+        {
+            File.Delete(strokes);
+            File.Delete(win);
+        }
+        int runsWithSaves = results.Sum(r => r.runsWithSaves), wins = results.Sum(r => r.wins), winRuns = results.Sum(r => r.winRuns);
+        output.WriteLine($"{Runs} kills: {runsWithSaves} after something was saved, {wins} wins in {winRuns} runs aimed at one");
+        Assert.True(runsWithSaves >= Runs - 6, $"only {runsWithSaves} runs had saved anything before the kill");
+        Assert.True(wins >= 3, $"only {wins} wins reached the disk before the kills");
     }
 
-    /// <summary>Kills and restarts the game <see cref="RunsPerChain"/> times on one folder; how many runs had saved.</summary>
-    private static int KillChain(string script, int seed)
+    /// <summary>Kills and restarts the game <see cref="RunsPerChain"/> times on one folder, every other run aimed at
+    /// a win; how many runs had saved, how many wins reached the disk and how many runs were aimed at one.</summary>
+    private static (int runsWithSaves, int wins, int winRuns) KillChain(string strokes, string win, int seed)
     {
         using var folder = new TempFolder();
         var random = new Random(seed);
-        int runsWithSaves = 0;
+        int runsWithSaves = 0, wins = 0, winRuns = 0;
+        string? lastBall = null;
         for (int run = 0; run < RunsPerChain; run++)
         {
-            using (var p = ProgramProcess.Start(["--headless", "--seconds", "100000", "--quiet", "--data-dir", folder.Path, "--script", script]))
+            string where = $"chain {seed}, run {run}";
+            bool aimAtWin = run % 2 == 1;
+            string[] args = ["--headless", "--seconds", "100000", "--quiet", "--data-dir", folder.Path, "--script", aimAtWin ? win : strokes];
+            if (aimAtWin) args = [.. args, "--set", $"earnedInThisLevel={Level1Price - 1}"];
+            using (var p = ProgramProcess.Start(args, lifetime: TimeSpan.FromSeconds(60)))
             {
-                Thread.Sleep(random.Next(200, 700));
+                // On an idle machine the win lands about 0.55 s after the start; while the suite runs beside these
+                // chains it can take twice that, so the kills spread well past it.
+                Thread.Sleep(random.Next(aimAtWin ? 300 : 150, aimAtWin ? 1600 : 700));
                 p.Kill(entireProcessTree: true);
                 p.WaitForExit();
             }
+            winRuns += aimAtWin ? 1 : 0;
 
             var files = new SaveFiles(folder.Path);
             // Every file the game wrote is whole: none reads as "no object".
             foreach (var path in Directory.GetFiles(folder.Path, "item*.dat"))
-                Assert.True(SaveFiles.LoadObject<SaveableObject>(path) != null, $"chain {seed}, run {run}: {Path.GetFileName(path)} is torn");
-            if (File.Exists(files.IndexPath)) Assert.True(files.LoadIndex() != null, $"chain {seed}, run {run}: the index is torn");
-            if (File.Exists(files.LastPointsPath)) Assert.True(files.LoadLastPoints() != null, $"chain {seed}, run {run}: the dug points are torn");
+                Assert.True(SaveFiles.LoadObject<SaveableObject>(path) != null, $"{where}: {Path.GetFileName(path)} is torn");
+            if (File.Exists(files.IndexPath)) Assert.True(files.LoadIndex() != null, $"{where}: the index is torn");
+            if (File.Exists(files.LastPointsPath)) Assert.True(files.LoadLastPoints() != null, $"{where}: the dug points are torn");
+
+            // What the next start reads, once it has finished a commit the kill cut short.
+            CommitJournal.Recover(new SaveDisk(), folder.Path);
             var ids = files.LoadItemIds();
+            var recorded = ids.Select(files.LoadItem).Where(r => r != null).ToList();
+            var balls = recorded.Where(r => r!.ItemType == 0).ToList();
+            int pins = recorded.Count(r => r!.ItemType == 1);
+            bool gifted = new SettingsStore(folder.Path).GetInt("first") == 1;
+            // The gift is all or nothing; the board is the gift's (a level-1 ball and a pin) or a won level's (a
+            // level-2 ball and a pin), whole.
+            Assert.True(gifted == recorded.Count > 0, $"{where}: first = {gifted} with {recorded.Count} items saved");
+            if (gifted) Assert.True(balls.Count == 1 && pins == 1, $"{where}: {balls.Count} balls and {pins} pins saved");
+            if (balls.Count == 1 && balls[0]!.ID != lastBall && balls[0]!.Level == 2) wins++;
+            lastBall = balls.FirstOrDefault()?.ID;
+            Assert.True(wins == ReportedWins(folder.Path), $"{where}: {wins} wins saved, {ReportedWins(folder.Path)} reported");
             if (ids.Count > 0 || File.Exists(files.LastPointsPath)) runsWithSaves++;
 
             // Restart in-process: the board that comes back is the one the files describe (plus the first-start
-            // gift when the killed run had not finished giving it).
-            bool giftDone = new SettingsStore(folder.Path).GetInt("first") == 1;
+            // gift when the killed run had not given it), and nothing is won again.
             var world = GameWorlds.Boot(folder.Path);
             world.Frames(ids.Count + 60);
-            if (!giftDone) { world.Store.Flush(); continue; }
+            Assert.True(GameManager.Instance.GameStatus != GameStatus.Win, $"{where}: the restart won the level again");
+            Assert.Equal(wins, ReportedWins(folder.Path));
             int pointsOnDisk = files.LoadLastPoints()?.Count ?? 0;
             Assert.Equal(pointsOnDisk, SaveManager.Instance.lastPoints.Count);
-            var recorded = ids.Select(files.LoadItem).Where(r => r != null).ToList();
-            Assert.Equal(recorded.Count(r => r!.ItemType == 0), world.FindObjectsOfType<Ball>().Count(b => !b.isClone));
-            Assert.Equal(recorded.Count(r => r!.ItemType == 1), world.FindObjectsOfType<Pin>().Count);
+            Assert.Equal(gifted ? balls.Count : 1, world.FindObjectsOfType<Ball>().Count(b => !b.isClone));
+            Assert.Equal(gifted ? pins : 1, world.FindObjectsOfType<Pin>().Count);
             Assert.Equal(0, world.Log.ErrorCount);
             world.Store.Flush();
         }
-        return runsWithSaves;
+        return (runsWithSaves, wins, winRuns);
     }
 }

@@ -7,7 +7,7 @@ namespace Sandpins.Tests.Support;
 public static class GameWorlds
 {
     public static World Boot(string? dataFolder = null, string? remoteJson = null, int? level = null,
-        IReadOnlyList<KeyValuePair<string, string>>? sets = null, int seed = 7, string? assets = null)
+        IReadOnlyList<KeyValuePair<string, string>>? sets = null, int seed = 7, string? assets = null, IFileSystem? fileSystem = null)
     {
         string? remoteFile = null;
         if (remoteJson != null)
@@ -24,6 +24,7 @@ public static class GameWorlds
             Level = level,
             AssetsFolder = assets,
             LevelsFolder = TestWorlds.LevelsFolder,
+            FileSystem = fileSystem,
         });
         GameBootstrap.Boot(world);
         return world;

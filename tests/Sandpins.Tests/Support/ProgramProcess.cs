@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Sandpins.Tests.Support;
 
@@ -39,9 +40,10 @@ public static class ProgramProcess
     }
 
     /// <summary>Runs to the end and returns the exit code, with output for failure messages.</summary>
-    public static (int code, string output) Run(IEnumerable<string> args, int timeoutMs = 120_000, string? wrapper = null)
+    public static (int code, string output) Run(IEnumerable<string> args, int timeoutMs = 120_000, string? wrapper = null,
+        IDictionary<string, string>? environment = null)
     {
-        using var p = Start(args, wrapper: wrapper);
+        using var p = Start(args, environment, wrapper, lifetime: TimeSpan.FromMilliseconds(timeoutMs + 5000));
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs))

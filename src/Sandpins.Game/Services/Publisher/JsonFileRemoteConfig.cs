@@ -20,16 +20,18 @@ public sealed class JsonFileRemoteConfig : IRemoteConfig
     public JsonFileRemoteConfig(string? path, Log? log)
     {
         this.log = log;
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
+        var read = RegularFile.Read(path, MaxFileBytes);
+        if (read.Status == FileReadStatus.Missing) return;
         try
         {
-            if (new FileInfo(path).Length > MaxFileBytes) throw new InvalidDataException("file larger than 1 MiB");
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { MaxDepth = 16, AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (read.Bytes == null) throw new InvalidDataException(read.Problem);
+            using var doc = JsonDocument.Parse(read.Bytes, new JsonDocumentOptions { MaxDepth = 16, AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
             foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
             log?.Info($"remote config: {values.Count} values from {Path.GetFileName(path)}");
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException)
         {
             values.Clear();
             log?.Warning($"remote config {Path.GetFileName(path)} unreadable ({e.Message}); using built-in defaults");

@@ -1,5 +1,5 @@
-using Sandpins.Engine;
 using System.Text.Json;
+using Sandpins.Engine;
 
 namespace Sandpins.Game.Services.Publisher;
 
@@ -12,12 +12,17 @@ public sealed class JsonLinesEventReporter : IEventReporter
 {
     public const string FileName = "events.jsonl";
     private readonly string? path;
+    private readonly SaveDisk disk;
     private readonly GameTime? clock;
     private readonly Dictionary<string, int> counts = new(StringComparer.Ordinal);
 
-    public JsonLinesEventReporter(string? dataFolder, GameTime? clock = null)
+    /// <summary>Events go to the data folder through <paramref name="disk"/>, so an event raised inside a commit (a
+    /// won level) reaches the file with the commit, exactly once. Each line carries the game time and frame of
+    /// <paramref name="clock"/>.</summary>
+    public JsonLinesEventReporter(string? dataFolder, SaveDisk? disk = null, GameTime? clock = null)
     {
         path = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
+        this.disk = disk ?? new SaveDisk();
         this.clock = clock;
     }
 
@@ -46,10 +51,9 @@ public sealed class JsonLinesEventReporter : IEventReporter
                 w.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            disk.Append(path, buffer.ToArray());
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is NotSupportedException)
         {
             // Reporting never disturbs play.
         }

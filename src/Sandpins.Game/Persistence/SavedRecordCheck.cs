@@ -1,0 +1,48 @@
+using System.Globalization;
+using System.Numerics;
+using Sandpins.Engine;
+using Sandpins.Game.Playfield;
+
+namespace Sandpins.Game.Persistence;
+
+/// <summary>
+/// What a saved record or dug point may hold: values the game itself could have made. Anything else (a ball level
+/// below 1, an unknown item kind, a position that is not finite or lies far off the board) comes from damage or
+/// tampering and is left out rather than handed to the factory.
+/// </summary>
+public static class SavedRecordCheck
+{
+    /// <summary>How far past the board's lost-ball box a saved position may lie, world units.</summary>
+    public const float FarOffBoard = 2f;
+    /// <summary>Largest depth (z) a saved position may have, world units.</summary>
+    public const float MaxDepth = 50f;
+    /// <summary>Largest coordinate accepted when there is no board to compare with, world units.</summary>
+    public const float MaxCoordinate = 10_000f;
+
+    /// <summary>The board's box balls stay in, or null when no level is placed.</summary>
+    public static Bounds2D? Area(World world) => world.FindObjectOfType<BoardBounds>()?.Area;
+
+    public static bool OnBoard(float x, float y, float z, Bounds2D? area)
+    {
+        if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(z) || MathF.Abs(z) > MaxDepth) return false;
+        if (area is not { } a) return MathF.Abs(x) <= MaxCoordinate && MathF.Abs(y) <= MaxCoordinate;
+        var margin = new Vector2(FarOffBoard);
+        return new Bounds2D(a.Min - margin, a.Max + margin).Contains(new Vector2(x, y));
+    }
+
+    /// <summary>Why the record cannot be brought back, or null when it can.</summary>
+    public static string? Problem(SaveableObject record, Bounds2D? area)
+    {
+        switch (record.ItemType)
+        {
+            case (int)ItemType.Null:
+                return record.Level is >= 1 and <= Ball.MaxLevel ? null : $"ball level {record.Level.ToString(CultureInfo.InvariantCulture)}";
+            case (int)ItemType.Pin or (int)ItemType.Booster:
+                if (record.positions is not { Length: 3 } p) return "no position";
+                return OnBoard(p[0], p[1], p[2], area) ? null
+                    : string.Create(CultureInfo.InvariantCulture, $"position ({p[0]}, {p[1]}, {p[2]}) is off the board");
+            default:
+                return $"unknown item kind {record.ItemType.ToString(CultureInfo.InvariantCulture)}";
+        }
+    }
+}

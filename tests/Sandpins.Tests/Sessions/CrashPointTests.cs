@@ -1,0 +1,205 @@
+using System.Numerics;
+using Sandpins.Engine;
+using Sandpins.Game.Core;
+using Sandpins.Game.Economy;
+using Sandpins.Game.Persistence;
+using Sandpins.Game.Playfield;
+using Sandpins.Tests.Support;
+using Sandpins.Tests.Terrain;
+
+namespace Sandpins.Tests.Sessions;
+
+/// <summary>
+/// The game is "killed" after every single change it makes to the disk during a win and during the first-start
+/// gift (from that change on nothing more reaches the disk, as when the process dies), then started again on what
+/// is left. Every restart must find the board whole, old or new, the gift given once and the win reported once.
+/// </summary>
+public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private const int Level1Price = 818;
+
+    /// <summary>What a folder holds, as the next start will read it (after finishing a commit that was cut short).</summary>
+    private sealed record Saved(string Balls, int Pins, int Points, long Coins, long Earned, int First, int Wins)
+    {
+        public static Saved Of(string folder)
+        {
+            CommitJournal.Recover(new SaveDisk(), folder);
+            var files = new SaveFiles(folder);
+            var store = new SettingsStore(folder);
+            var records = files.LoadItemIds().Select(files.LoadItem).Where(r => r != null).ToList();
+            var events = Path.Combine(folder, "events.jsonl");
+            int wins = File.Exists(events) ? File.ReadLines(events).Count(l => l.Contains("\"event\":\"level_completed\"")) : 0;
+            return new Saved(
+                string.Join(",", records.Where(r => r!.ItemType == 0).Select(r => r!.Level).Order()),
+                records.Count(r => r!.ItemType == 1),
+                files.LoadLastPoints()?.Count ?? 0,
+                long.Parse(store.GetString("coin", "0")),
+                long.Parse(store.GetString("earnedInThisLevel", "0")),
+                store.GetInt("first"),
+                wins);
+        }
+    }
+
+    private static Dictionary<string, byte[]> Snapshot(string folder) =>
+        Directory.GetFiles(folder).Where(f => !Path.GetFileName(f).StartsWith("log", StringComparison.Ordinal))
+            .ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+
+    private static void Restore(Dictionary<string, byte[]> files, string folder)
+    {
+        foreach (var (name, bytes) in files) File.WriteAllBytes(Path.Combine(folder, name), bytes);
+    }
+
+    /// <summary>Starts again on the folder with a sound disk: the scene must show what the files hold, and win nothing.</summary>
+    private static void AssertRestartShows(string folder, Saved saved, string when)
+    {
+        var world = GameWorlds.Boot(folder);
+        world.Frames(40);
+        Assert.True(GameManager.Instance.GameStatus != GameStatus.Win, $"{when}: the restart won the level again");
+        var balls = string.Join(",", world.FindObjectsOfType<Ball>().Where(b => !b.isClone).Select(b => b.Level).Order());
+        Assert.Equal(saved.Balls, balls);
+        Assert.Equal(saved.Pins, world.FindObjectsOfType<Pin>().Count);
+        Assert.Equal(saved.Points, SaveManager.Instance.lastPoints.Count);
+        Assert.Equal(saved.Coins, DataManager.Instance.Coin);
+        Assert.Equal(0, world.Log.ErrorCount);
+        world.Store.Flush();
+        Assert.Equal(saved.Wins, Saved.Of(folder).Wins);
+    }
+
+    /// <summary>A played level-1 board one coin short of its price: two balls, two pins, a dug channel.</summary>
+    private static Dictionary<string, byte[]> BoardAboutToWin()
+    {
+        using var folder = new TempFolder();
+        var world = GameWorlds.Boot(folder.Path);
+        world.Frames(3);
+        Assert.True(world.Ui.Click("Play"));
+        world.Frames(30);
+        new Finger(world).Drag(new Vector2(-1, 3.5f), new Vector2(-1, 1));
+        IncrementalManager.Instance.NewBall();
+        var pin = ItemManager.Instance.CreatePin(new Vector3(1.5f, -1, 0));
+        pin.Initialize(SaveManager.Instance.GetTimeStamp(), ItemType.Pin);
+        SaveManager.Instance.SaveItem(pin.SaveableObject!);
+        DataManager.Instance.EarnedInThisLevel = Level1Price - 1;
+        world.Store.Flush();
+        return Snapshot(folder.Path);
+    }
+
+    [Fact]
+    public void Killed_at_any_change_of_a_win_the_next_start_has_the_old_board_or_the_new_one_and_one_reported_win()
+    {
+        var board = BoardAboutToWin();
+        Saved? before = null, after = null;
+        for (int deathAfter = 0; ; deathAfter++)
+        {
+            using var folder = new TempFolder();
+            Restore(board, folder.Path);
+            before ??= Saved.Of(folder.Path);
+            var disk = new FaultyFileSystem { ChangesBeforeDeath = deathAfter };
+            var world = GameWorlds.Boot(folder.Path, fileSystem: disk);
+            world.Frames(5);
+            Assert.True(world.Ui.Click("Play"));
+            world.Frames(2);
+            var pin = world.FindObjectsOfType<Pin>()[0];
+            var ball = world.FindObjectsOfType<Ball>()[0];
+            pin.OnTriggerEnter(ball.GetComponent<Collider2D>()!); // the hit that reaches the price
+            Assert.Equal(GameStatus.Win, GameManager.Instance.GameStatus);
+            world.Frames(3);
+            world.Store.Flush(); // quitting, for the runs that outlive the win
+
+            var saved = Saved.Of(folder.Path);
+            var whole = saved == before ? "old" : saved.Balls == "2" && saved.Pins == 1 && saved.Points == 0 && saved.Earned == 0 && saved.Coins == 750 && saved.Wins == 1 ? "new" : null;
+            Assert.True(whole != null, $"killed after {deathAfter} changes the folder holds {saved} (before: {before})");
+            if (whole == "new") after ??= saved;
+            AssertRestartShows(folder.Path, saved, $"killed after {deathAfter} changes");
+            if (!disk.Dead)
+            {
+                output.WriteLine($"{deathAfter} kill points, the last run lived");
+                break;
+            }
+        }
+        Assert.NotNull(after);
+    }
+
+    [Fact]
+    public void Killed_at_any_change_of_the_first_start_gift_the_gift_is_given_once_and_whole()
+    {
+        for (int deathAfter = 0; ; deathAfter++)
+        {
+            using var folder = new TempFolder();
+            var disk = new FaultyFileSystem { ChangesBeforeDeath = deathAfter };
+            var world = GameWorlds.Boot(folder.Path, fileSystem: disk);
+            world.Frames(30);
+            world.Store.Flush();
+
+            var saved = Saved.Of(folder.Path);
+            bool given = saved is { First: 1, Coins: 750, Balls: "1", Pins: 1 };
+            bool notYet = saved is { First: 0, Coins: 0, Balls: "", Pins: 0 };
+            Assert.True(given || notYet, $"killed after {deathAfter} changes the folder holds {saved}");
+
+            // The next start gives what is missing, and only that: one gift in all.
+            var next = GameWorlds.Boot(folder.Path);
+            next.Frames(40);
+            next.Store.Flush();
+            Assert.Equal(new Saved("1", 1, 0, 750, 0, 1, 0), Saved.Of(folder.Path) with { Earned = 0 });
+            Assert.Single(next.FindObjectsOfType<Ball>());
+            Assert.Single(next.FindObjectsOfType<Pin>());
+            if (!disk.Dead)
+            {
+                output.WriteLine($"{deathAfter} kill points, the last run lived");
+                break;
+            }
+        }
+    }
+
+    /// <summary>A purchase as the growth features make one: charge, spawn and save inside one commit.</summary>
+    private static void BuyABall(World world)
+    {
+        using var commit = SaveManager.Instance.BeginCommit();
+        Assert.True(DataManager.Instance.CheckAndSpendMoney(MoneyType.Coin, 50));
+        IncrementalManager.Instance.NewBall();
+        commit.Complete();
+    }
+
+    [Fact]
+    public void Killed_at_any_change_of_a_purchase_the_ball_is_saved_and_paid_or_neither()
+    {
+        var board = BoardAboutToWin();
+        for (int deathAfter = 0; ; deathAfter++)
+        {
+            using var folder = new TempFolder();
+            Restore(board, folder.Path);
+            var before = Saved.Of(folder.Path);
+            var disk = new FaultyFileSystem { ChangesBeforeDeath = deathAfter };
+            var world = GameWorlds.Boot(folder.Path, fileSystem: disk);
+            world.Frames(5);
+            BuyABall(world);
+            world.Frames(2);
+
+            var saved = Saved.Of(folder.Path);
+            var bought = before with { Balls = before.Balls + ",1", Coins = before.Coins - 50 };
+            Assert.True(saved == before || saved == bought, $"killed after {deathAfter} changes the folder holds {saved} (before: {before})");
+            if (!disk.Dead) break;
+        }
+    }
+
+    [Fact]
+    public void A_commit_given_up_half_way_saves_nothing_and_puts_the_wallet_back()
+    {
+        using var folder = new TempFolder();
+        Restore(BoardAboutToWin(), folder.Path);
+        var world = GameWorlds.Boot(folder.Path);
+        world.Frames(5);
+        var before = Saved.Of(folder.Path);
+        long coins = DataManager.Instance.Coin;
+
+        Assert.Throws<InvalidOperationException>((Action)(() =>
+        {
+            using var commit = SaveManager.Instance.BeginCommit();
+            DataManager.Instance.AddCoin(-50);
+            IncrementalManager.Instance.NewBall();
+            throw new InvalidOperationException("the purchase failed half way");
+        }));
+        Assert.Equal(coins, DataManager.Instance.Coin);
+        world.Store.Flush();
+        Assert.Equal(before, Saved.Of(folder.Path));
+    }
+}
