@@ -19,6 +19,8 @@ public sealed class GameRunOptions
     public IReadOnlyList<KeyValuePair<string, string>> StoreValues { get; init; } = [];
     /// <summary>Level index stored before boot.</summary>
     public int? Level { get; init; }
+    /// <summary>Level-1 balls put on the board when the game scene first loads, unsaved, for measuring (0: none).</summary>
+    public int StressBalls { get; init; }
 }
 
 /// <summary>Wires a world for the game: stores, services and scenes, then boots. Window and headless runs share it.</summary>
@@ -59,6 +61,7 @@ public static class GameBootstrap
         world.Services.Set<IAttribution>(new LoggingAttribution(log, events));
 
         GameScenes.Register(world);
+        Diagnostics.StressBalls.AddToFirstGameScene(world, options.StressBalls);
         return world;
     }
 

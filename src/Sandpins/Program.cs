@@ -42,6 +42,7 @@ public static class Program
             RandomSeed = cl.Seed,
             StoreValues = cl.Sets,
             Level = cl.Level,
+            StressBalls = cl.Stress,
         });
         if (cl.Script != null)
         {

@@ -260,7 +260,7 @@ public abstract class Collider2D : Behaviour
     /// <summary>Exact test of a world point against the shape (never true for edges, which have no inside).</summary>
     internal bool ContainsPoint(Vector2 point)
     {
-        if (fixture == null) return false;
+        if (fixture == null || !fixture.Body.Enabled) return false;
         var p = point.ToAether();
         return fixture.TestPoint(ref p);
     }

@@ -23,6 +23,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
     private RigidbodyConstraints constraints;
     private Vector2 velocity;
     private float angularVelocity;
+    private bool simulated = true;
     private bool dead;
 
     // Per-step state kept by the physics world.
@@ -48,6 +49,22 @@ public sealed class Rigidbody2D : Component, ITransformListener
             if (bodyType == value) return;
             bodyType = value;
             if (body != null) Physics.WhenUnlocked(ApplyBodyType);
+        }
+    }
+
+    /// <summary>
+    /// False takes the body out of the simulation: it neither moves nor touches anything, and queries and triggers
+    /// do not see it. Its shapes stay on it, so putting it back creates nothing; the object stays active (its looks
+    /// and hooks are its own business).
+    /// </summary>
+    public bool Simulated
+    {
+        get => simulated;
+        set
+        {
+            if (simulated == value) return;
+            simulated = value;
+            if (body != null) Physics.WhenUnlocked(ApplyEnabled);
         }
     }
 
@@ -172,7 +189,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
         body.IgnoreGravity = gravityScale != 1f;
         body.LinearVelocity = velocity.ToAether();
         body.AngularVelocity = angularVelocity * Angles.Deg2Rad;
-        body.Enabled = GameObject.ActiveInHierarchy;
+        body.Enabled = GameObject.ActiveInHierarchy && simulated;
         Transform.Listener = this;
         physics.Register(this);
         // Colliders added before this body sit on the object's static body: move them over.
@@ -210,7 +227,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
     private void ApplyEnabled()
     {
         if (body == null) return;
-        bool on = GameObject.ActiveInHierarchy;
+        bool on = GameObject.ActiveInHierarchy && simulated;
         if (body.Enabled == on) return;
         if (on) SyncFromTransform();
         lock (AetherGate.Lock) body.Enabled = on;

@@ -21,7 +21,14 @@ public static class GameReport
         fields["clones"] = balls.Count(b => b.isClone);
         fields["pins"] = world.FindObjectsOfType<Pin>(includeInactive: true).Count;
         fields["boosters"] = world.FindObjectsOfType<Booster>(includeInactive: true).Count;
-        fields["lostBallsRecovered"] = LevelLoop.InstanceOrNull?.LostBallsRecovered ?? 0;
+        var loop = LevelLoop.InstanceOrNull;
+        fields["lostBallsRecovered"] = loop?.LostBallsRecovered ?? 0;
+        fields["ballsInSand"] = world.FindObjectOfType<SandWatch>()?.BallsInSand ?? 0;
+        var queue = loop?.Queue;
+        fields["spawnQueue"] = new Dictionary<string, int>
+        {
+            ["waiting"] = queue?.Waiting ?? 0, ["mostWaiting"] = queue?.MostWaiting ?? 0, ["entered"] = queue?.Entered ?? 0,
+        };
         var save = SaveManager.InstanceOrNull;
         fields["dugPoints"] = save?.lastPoints.Count ?? 0;
         fields["savedItems"] = save?.Files.LoadItemIds().Count ?? 0;

@@ -34,6 +34,13 @@ public sealed class Ball : Behaviour
     /// <summary>Set once the board's bounds check removed this clone, so it is counted once.</summary>
     internal bool removedAsLost;
 
+    /// <summary>True while the ball waits at the spawn point for its turn to enter (<see cref="SpawnQueue"/>): it is
+    /// out of the simulation and not shown.</summary>
+    public bool IsWaiting { get; private set; }
+
+    /// <summary>Radius of the ball's disc in world units (a clone popping in is smaller).</summary>
+    public float WorldRadius => Collider is CircleCollider2D c ? c.Radius * MathF.Max(Transform.LossyScale.X, Transform.LossyScale.Y) : 0f;
+
     /// <summary>Coins a pass through a pin pays: 2 × level − 1.</summary>
     public int Price => 2 * Level - 1;
 
@@ -64,7 +71,7 @@ public sealed class Ball : Behaviour
         foreach (var skin in levelSkins) skin.SetActive(false);
         int k = SkinIndex;
         var shown = levelSkins[k];
-        shown.SetActive(true);
+        shown.SetActive(!IsWaiting);
         var look = shown.GetComponentInChildren<BallSkin>();
         look?.EnsureRenderer();
         var trail = BoosterTrail?.GetComponent<TrailRenderer>();
@@ -86,6 +93,28 @@ public sealed class Ball : Behaviour
         if (BoosterTrail == null) return;
         BoosterTrail.SetActive(false);
         BoosterTrail.GetComponent<TrailRenderer>()?.Clear();
+    }
+
+    /// <summary>Takes the ball off the board to wait at the spawn point: no motion, no contacts, not shown.</summary>
+    internal void Hold()
+    {
+        IsWaiting = true;
+        HideTrail();
+        if (Body is { } rb)
+        {
+            rb.Velocity = Vector2.Zero;
+            rb.Simulated = false;
+        }
+        foreach (var skin in levelSkins) skin.SetActive(false);
+    }
+
+    /// <summary>Puts a waiting ball back on the board at <paramref name="at"/>.</summary>
+    internal void Release(Vector3 at)
+    {
+        IsWaiting = false;
+        Transform.Position = at;
+        if (Body is { } rb) rb.Simulated = true;
+        if (levelSkins.Length > 0) levelSkins[SkinIndex].SetActive(true);
     }
 
     /// <summary>Takes the ball out of the simulation while a merge moves it: no collider, no motion.</summary>

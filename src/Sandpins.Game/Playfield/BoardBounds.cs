@@ -5,8 +5,8 @@ namespace Sandpins.Game.Playfield;
 
 /// <summary>
 /// Catches balls that left the board (thrown over a wall, slipped through a seam, fallen past the catcher):
-/// once per physics step every ball outside the box is treated as if it had reached the catcher, a clone is
-/// removed and any other ball goes back to the spawn point, and the recovery is counted. Without it such a
+/// once per physics step every ball on the board outside the box is treated as if it had reached the catcher, a
+/// clone is removed and any other ball goes back to the spawn point, and the recovery is counted. Without it such a
 /// ball would fall for ever and its income would be lost to the player.
 /// </summary>
 public sealed class BoardBounds : Behaviour
@@ -21,18 +21,14 @@ public sealed class BoardBounds : Behaviour
         for (int i = 0; i < balls.Count; i++)
         {
             var ball = balls[i];
-            if (ball.isBusy || ball.removedAsLost) continue;
+            if (ball.isBusy || ball.IsWaiting || ball.removedAsLost) continue;
             var p = ball.Transform.Position;
             if (p.X >= area.Min.X && p.X <= area.Max.X && p.Y >= area.Min.Y && p.Y <= area.Max.Y) continue;
             var loop = LevelLoop.InstanceOrNull;
             if (loop == null) return;
             loop.LostBallsRecovered++;
-            if (ball.isClone)
-            {
-                ball.removedAsLost = true;
-                World.Destroy(ball.GameObject);
-            }
-            else loop.ResetBall(ball);
+            if (ball.isClone) ball.removedAsLost = true;
+            loop.Catch(ball);
         }
     }
 }

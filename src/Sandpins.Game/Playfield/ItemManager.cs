@@ -19,13 +19,24 @@ public sealed class ItemManager : Manager<ItemManager>
     /// <summary>Raised for every new ball that is not a clone: a new mergeable ball may exist now.</summary>
     public event Action<Ball>? NonCloneBallCreated;
 
+    /// <summary>
+    /// A new ball at <paramref name="pos"/>. One made at the spawn point (bought, given, loaded) takes its turn there
+    /// like a ball sent back by the catcher: it waits, unseen, while another ball is on the spot.
+    /// </summary>
     public Ball CreateBall(Vector3 pos, bool isClone = false, int level = 1)
     {
         var ball = World.Instantiate<Ball>(BallTemplate!, pos, Quaternion.Identity);
         ball.Level = level;
+        if (!isClone && Economy.LevelLoop.InstanceOrNull?.Queue is { } queue && AtSpawnPoint(pos, queue.SpawnPoint)) queue.Add(ball);
         if (!isClone) NonCloneBallCreated?.Invoke(ball);
         return ball;
     }
+
+    /// <summary>How near the spawn point a new ball counts as made there, world units.</summary>
+    private const float SpawnPointTolerance = 1e-3f;
+
+    private static bool AtSpawnPoint(Vector3 pos, Transform spawn) =>
+        Vector2.DistanceSquared(new Vector2(pos.X, pos.Y), new Vector2(spawn.Position.X, spawn.Position.Y)) < SpawnPointTolerance * SpawnPointTolerance;
 
     public Pin CreatePin(Vector3 pos) => World.Instantiate<Pin>(PinTemplate!, pos, Quaternion.Identity);
 
