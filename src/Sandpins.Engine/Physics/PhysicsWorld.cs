@@ -31,6 +31,7 @@ public sealed class PhysicsWorld
     private readonly PointerRouter pointer;
     private readonly OverlapQuery overlap;
     private readonly TriggerOverlaps triggers;
+    private readonly OverlapSeparator separator;
     private bool terrainIgnoresCcd = true;
     private readonly RayCastReportFixtureDelegate sweepReport;
     private bool sweepHit;
@@ -46,6 +47,7 @@ public sealed class PhysicsWorld
         pointer = new PointerRouter(world, attached);
         overlap = new OverlapQuery(Aether);
         triggers = new TriggerOverlaps(this);
+        separator = new OverlapSeparator(this);
         sweepReport = SweepReport;
     }
 
@@ -96,6 +98,15 @@ public sealed class PhysicsWorld
     /// <summary>How many times a body that slipped through a wall was put back (diagnostics).</summary>
     public int TunnellingCaught { get; internal set; }
     public int ContactCount => Aether.ContactCount;
+    /// <summary>Pairs of deeply overlapping discs pulled apart before a step (diagnostics; see <see cref="OverlapSeparator"/>).</summary>
+    public int DeepOverlapsSeparated => separator.Separated;
+    /// <summary>Overlap, in parts of the smaller radius, beyond which two dynamic discs are pulled apart before the
+    /// step rather than left to the solver (0 leaves every overlap to the solver).</summary>
+    public float DeepOverlapFraction
+    {
+        get => separator.DeepFraction;
+        set => separator.DeepFraction = value;
+    }
     /// <summary>Bytes allocated by the steps themselves (bodies, Aether, triggers; not deferred changes), for measuring.</summary>
     internal long AllocatedInSteps { get; set; }
 
@@ -114,6 +125,7 @@ public sealed class PhysicsWorld
         if (shapesAdded && fraction > 0f) FindNewContacts();
         shapesAdded = false;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        separator.Run(rigidbodies);
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
