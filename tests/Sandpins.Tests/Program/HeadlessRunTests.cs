@@ -49,7 +49,7 @@ public class HeadlessRunTests
     {
         var (code, output) = ProgramProcess.Run(["--help"]);
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--data-dir", "--remote-config", "--level", "--set", "--script", "--report", "--screenshot" })
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--data-dir", "--remote-config", "--level", "--set", "--script", "--report", "--screenshot", "--stress" })
             Assert.Contains(option, output);
     }
 
