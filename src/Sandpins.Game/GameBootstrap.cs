@@ -62,6 +62,7 @@ public static class GameBootstrap
 
         GameScenes.Register(world);
         Diagnostics.StressBalls.AddToFirstGameScene(world, options.StressBalls);
+        Diagnostics.MemoryWatch.AddToFirstScene(world);
         return world;
     }
 

@@ -33,6 +33,10 @@ public sealed class GameLoop
     public IFrameRenderer? Renderer { get; set; }
     /// <summary>Where input comes from each frame; null leaves the input untouched (tests drive it directly).</summary>
     public IInputSource? InputSource { get; set; }
+    /// <summary>Physics steps the last frame ran, and its physics and draw phases in milliseconds (for measuring).</summary>
+    public int LastPhysicsSteps { get; private set; }
+    public double LastPhysicsMs { get; private set; }
+    public double LastDrawMs { get; private set; }
     /// <summary>Runs right after the input poll: scripted runs inject their timed inputs here.</summary>
     public event Action<World>? AfterInputPoll;
 
@@ -41,6 +45,7 @@ public sealed class GameLoop
         world.MakeCurrent();
         var time = world.Time;
         long t0 = Stopwatch.GetTimestamp();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
 
         // 1. clock
         float raw = (float)Math.Max(0, unscaledDelta);
@@ -79,7 +84,7 @@ public sealed class GameLoop
         world.Physics.ProcessPointer(world.Input);
 
         // 6. frame hooks
-        var list = world.behaviours;
+        var list = world.frameHooks;
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
         {
@@ -109,7 +114,10 @@ public sealed class GameLoop
 
         double physicsMs = Ms(p1 - p0);
         double updateMs = Ms(u1 - t0) - physicsMs + Ms(e1 - d1);
-        Stats.Add(updateMs, physicsMs, Ms(d1 - u1));
+        LastPhysicsSteps = steps;
+        LastPhysicsMs = physicsMs;
+        LastDrawMs = Ms(d1 - u1);
+        Stats.Add(updateMs, physicsMs, Ms(d1 - u1), GC.GetAllocatedBytesForCurrentThread() - bytes0);
     }
 
     private void RunPhysicsStep()
@@ -117,7 +125,7 @@ public sealed class GameLoop
         var time = world.Time;
         time.InPhysicsStep = true;
         time.DeltaTime = GameTime.FixedStep;
-        var list = world.behaviours;
+        var list = world.stepHooks;
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
         {

@@ -23,6 +23,7 @@ public abstract class Collider2D : Behaviour
     private Vector2 offset;
     private PhysicsMaterial2D? sharedMaterial;
     internal int attachedIndex = -1;
+    internal int triggerIndex = -1;
     /// <summary>How many fixtures this collider has had: a shape put back into the world enters its triggers anew.</summary>
     internal int attachCount;
 
@@ -42,6 +43,7 @@ public abstract class Collider2D : Behaviour
             if (fixture == null) return;
             fixture.IsSensor = value;
             ApplyFilter(World.Physics);
+            World.Physics.TriggerChanged(this);
             if (AttachedRigidbody is { } rb) World.Physics.WhenUnlocked(rb.ApplyMass);
         }
     }
@@ -151,8 +153,12 @@ public abstract class Collider2D : Behaviour
         fixture = null;
         body = null;
         World.Physics.RemoveAttached(this);
-        if (b.World != null) b.Remove(f);
-        if (b.Tag is Rigidbody2D rb && rb.Body == b) rb.ApplyMass();
+        if (b.Tag is Rigidbody2D rb && rb.Body == b)
+        {
+            rb.RemoveShape(f);
+            rb.ApplyMass();
+        }
+        else if (b.World != null) b.Remove(f);
         ReleaseHost();
     }
 
@@ -183,10 +189,11 @@ public abstract class Collider2D : Behaviour
         if (ResizeInPlace(fixture.Shape, scale))
         {
             // Same fixture, same contacts: a shape that grows frame by frame (a ball popping in) does not make
-            // its neighbours lose and re-find their contacts every frame. The pose set again moves its proxy.
+            // its neighbours lose and re-find their contacts every frame. The pose set again moves its proxy (a body
+            // out of the world has none; it gets one when it comes back).
             builtScale = scale;
             var pos = b.Position;
-            b.SetTransformIgnoreContacts(ref pos, b.Rotation);
+            if (b.World != null) b.SetTransformIgnoreContacts(ref pos, b.Rotation);
             if (b.Tag is Rigidbody2D resized)
             {
                 resized.ApplyMass();
@@ -195,7 +202,8 @@ public abstract class Collider2D : Behaviour
             return;
         }
         physics.RemoveAttached(this);
-        if (b.World != null) b.Remove(fixture);
+        if (b.Tag is Rigidbody2D owner && owner.Body == b) owner.RemoveShape(fixture);
+        else if (b.World != null) b.Remove(fixture);
         fixture = null;
         builtScale = AetherConvert.PlanarScale(Transform);
         var shape = BuildShape(builtScale);

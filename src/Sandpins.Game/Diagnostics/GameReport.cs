@@ -33,6 +33,16 @@ public static class GameReport
         fields["dugPoints"] = save?.lastPoints.Count ?? 0;
         fields["savedItems"] = save?.Files.LoadItemIds().Count ?? 0;
         fields["hud"] = Hud(UIManager.InstanceOrNull);
+        fields["memoryMB"] = MemoryWatch.Of(world)?.Samples.Select(m => new { minute = m.Minute, resident = m.ResidentMB, managedHeap = m.ManagedHeapMB, allocated = m.AllocatedMB }).ToList();
+        var stats = world.Loop.Stats;
+        var alloc = stats.SteadyAllocated;
+        fields["allocBytesPerFrame"] = new { p50 = Math.Round(alloc.P50), p99 = Math.Round(alloc.P99), max = alloc.Max, afterFrame = FrameStats.WarmupFrames };
+        var work = stats.SteadyWork;
+        fields["updatePlusPhysicsMs"] = new
+        {
+            p50 = Math.Round(work.P50, 4), p99 = Math.Round(work.P99, 4), p999 = Math.Round(work.P999, 4), max = Math.Round(work.Max, 4),
+            afterFrame = FrameStats.WarmupFrames,
+        };
         return fields;
     }
 

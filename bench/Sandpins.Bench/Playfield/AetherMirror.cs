@@ -1,0 +1,41 @@
+using nkast.Aether.Physics2D.Dynamics;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Sandpins.Bench.Playfield;
+
+/// <summary>
+/// A bare Aether world holding a copy of every enabled body of the game's world at one moment: same types, poses,
+/// velocities, damping, sleep state, continuous-collision flags, and copies of every shape with the same surface and
+/// filter. Stepping it is what Aether alone costs for the game's bodies, without the engine around it.
+/// </summary>
+public static class AetherMirror
+{
+    public static AetherWorld Of(AetherWorld game)
+    {
+        var bare = new AetherWorld(game.Gravity);
+        foreach (var b in game.BodyList)
+        {
+            if (!b.Enabled) continue;
+            var copy = bare.CreateBody(b.Position, b.Rotation, b.BodyType);
+            foreach (var f in b.FixtureList)
+            {
+                var fixture = copy.CreateFixture(f.Shape.Clone());
+                fixture.Friction = f.Friction;
+                fixture.Restitution = f.Restitution;
+                fixture.IsSensor = f.IsSensor;
+                fixture.CollisionCategories = f.CollisionCategories;
+                fixture.CollidesWith = f.CollidesWith;
+            }
+            copy.LinearDamping = b.LinearDamping;
+            copy.AngularDamping = b.AngularDamping;
+            copy.IgnoreGravity = b.IgnoreGravity;
+            copy.FixedRotation = b.FixedRotation;
+            copy.IgnoreCCD = b.IgnoreCCD;
+            copy.IsBullet = b.IsBullet;
+            copy.LinearVelocity = b.LinearVelocity;
+            copy.AngularVelocity = b.AngularVelocity;
+            copy.Awake = b.Awake;
+        }
+        return bare;
+    }
+}
