@@ -70,17 +70,19 @@ public static class LevelLoadBench
             nkast.Aether.Physics2D.Dynamics.World? bare = null;
             for (int i = 0; i < frames; i++)
             {
-                if (i % Block == 0) bare = FreshMirror(world, bare);
+                // (Listing allocations by type leaves the mirror out: the runtime reports them late, mixed with the game's.)
+                if (i % Block == 0 && sampler == null) bare = FreshMirror(world, bare);
                 if (sampler != null) sampler.On = true;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 world.Step(FrameSeconds);
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 alloc.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+                if (Environment.GetEnvironmentVariable("SANDPINS_BIG_FRAMES") == "1" && alloc[^1] > 2500) Console.WriteLine($"   frame {i} (t {world.Time.Time:F2}) allocated {alloc[^1]} B");
                 if (sampler != null) sampler.On = false;
                 work.Add(ms - world.Loop.LastDrawMs);
                 // A frame that ran exactly one physics step: its physics phase is one step of the game.
-                if (world.Loop.LastPhysicsSteps == 1)
+                if (world.Loop.LastPhysicsSteps == 1 && bare != null)
                 {
                     gameStep.Add(world.Loop.LastPhysicsMs);
                     aetherStep.Add(world.Physics.LastAetherStepMs);

@@ -1,11 +1,10 @@
-using System.Diagnostics;
 using Sandpins.Engine;
 
 namespace Sandpins.Game.Diagnostics;
 
 /// <summary>
 /// Notes the process's memory once a minute of play (unscaled game time), for the run report: resident set, the
-/// managed heap after the last collection, and the bytes allocated so far. Lives for the whole run.
+/// managed heap in use, and the bytes allocated so far. Lives for the whole run.
 /// </summary>
 public sealed class MemoryWatch : Behaviour
 {
@@ -48,9 +47,8 @@ public sealed class MemoryWatch : Behaviour
 
     private static Sample Take(double minute)
     {
-        using var self = Process.GetCurrentProcess();
         const double MB = 1024.0 * 1024.0;
-        return new Sample(Math.Round(minute, 2), Math.Round(self.WorkingSet64 / MB, 1),
-            Math.Round(GC.GetGCMemoryInfo().HeapSizeBytes / MB, 1), Math.Round(GC.GetTotalAllocatedBytes() / MB, 1));
+        return new Sample(Math.Round(minute, 2), Math.Round(Environment.WorkingSet / MB, 1),
+            Math.Round(GC.GetTotalMemory(false) / MB, 1), Math.Round(GC.GetTotalAllocatedBytes() / MB, 1));
     }
 }
