@@ -16,7 +16,7 @@ public static class GameReport
         var data = DataManager.InstanceOrNull;
         fields["coins"] = TryRead(() => data?.Coin);
         fields["earnedInThisLevel"] = TryRead(() => data?.EarnedInThisLevel);
-        var balls = world.FindObjectsOfType<Ball>();
+        var balls = BallRoster.Of(world);
         fields["balls"] = balls.Count(b => !b.isClone);
         fields["clones"] = balls.Count(b => b.isClone);
         fields["pins"] = world.FindObjectsOfType<Pin>(includeInactive: true).Count;

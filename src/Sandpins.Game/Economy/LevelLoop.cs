@@ -60,8 +60,9 @@ public sealed class LevelLoop : Manager<LevelLoop>
     /// <summary>What the catcher does with a ball: a clone is removed, any other ball goes back to the spawn point.</summary>
     public void Catch(Ball ball)
     {
-        if (ball.isClone) World.Destroy(ball.GameObject);
-        else ResetBall(ball);
+        if (!ball.isClone) ResetBall(ball);
+        else if (ItemManager.InstanceOrNull is { } items) items.RemoveClone(ball);
+        else World.Destroy(ball.GameObject);
     }
 
     /// <summary>
@@ -91,15 +92,15 @@ public sealed class LevelLoop : Manager<LevelLoop>
 
     private IEnumerator<object?> ResetAll()
     {
-        var balls = World.FindObjectsOfType<Ball>();
+        // Every ball on the board now (spare clones are not on it).
+        var balls = BallRoster.Of(World).ToList();
         for (int i = 0; i < balls.Count; i++)
         {
             var b = balls[i];
-            if (b.IsDestroyed) continue;
+            if (b.IsDestroyed || b.IsSpare) continue;
             try
             {
-                if (b.isClone) World.Destroy(b.GameObject);
-                else ResetBall(b);
+                Catch(b);
             }
             catch (Exception e) when (e is InvalidOperationException or NullReferenceException or ArgumentException)
             {

@@ -38,6 +38,10 @@ public sealed class Ball : Behaviour
     /// out of the simulation and not shown.</summary>
     public bool IsWaiting { get; private set; }
 
+    /// <summary>True while a clone taken off the board waits to be the next clone made (<see cref="ItemManager"/>):
+    /// out of the simulation, not shown and not on the board's roster.</summary>
+    public bool IsSpare { get; private set; }
+
     /// <summary>Radius of the ball's disc in world units (a clone popping in is smaller).</summary>
     public float WorldRadius => Collider is CircleCollider2D c ? c.Radius * MathF.Max(Transform.LossyScale.X, Transform.LossyScale.Y) : 0f;
 
@@ -106,6 +110,40 @@ public sealed class Ball : Behaviour
             rb.Simulated = false;
         }
         foreach (var skin in levelSkins) skin.SetActive(false);
+    }
+
+    /// <summary>Takes a clone off the board for good, keeping its object to be made again (see <see cref="ItemManager"/>).</summary>
+    internal void MakeSpare()
+    {
+        Hold();
+        IsWaiting = false;
+        IsSpare = true;
+        CancelInvoke();
+        World.Tweens.Kill(Transform);
+        BallRoster.Remove(this);
+    }
+
+    /// <summary>A spare made anew: on the board at <paramref name="at"/>, at rest, with <paramref name="level"/> and no
+    /// history (not a clone, not busy, no gates passed, no record).</summary>
+    internal void MakeAnew(Vector3 at, int level)
+    {
+        IsSpare = false;
+        Level = level;
+        isClone = false;
+        isBusy = false;
+        removedAsLost = false;
+        multipleDoors.Clear();
+        saveableObject = null;
+        Transform.Rotation = Quaternion.Identity;
+        Transform.LocalScale = Vector3.One;
+        BallRoster.Add(this);
+        Release(at);
+        if (Body is { } rb)
+        {
+            rb.Velocity = Vector2.Zero;
+            rb.AngularVelocity = 0f;
+        }
+        UpdateSkin();
     }
 
     /// <summary>Puts a waiting ball back on the board at <paramref name="at"/>.</summary>

@@ -18,7 +18,8 @@ public sealed class BoardBounds : Behaviour
     {
         var balls = BallRoster.ListOf(World);
         var area = Area;
-        for (int i = 0; i < balls.Count; i++)
+        // Backwards: a clone taken off the board leaves the roster, and the last ball takes its place.
+        for (int i = balls.Count - 1; i >= 0; i--)
         {
             var ball = balls[i];
             if (ball.isBusy || ball.IsWaiting || ball.removedAsLost) continue;

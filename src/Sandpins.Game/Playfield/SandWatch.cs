@@ -39,7 +39,8 @@ public sealed class SandWatch : Behaviour
         var offset = terrain.GetPositionOffset();
         var balls = BallRoster.ListOf(World);
         int found = 0;
-        for (int i = 0; i < balls.Count; i++)
+        // Backwards: a clone taken off the board leaves the roster, and the last ball takes its place.
+        for (int i = balls.Count - 1; i >= 0; i--)
         {
             var ball = balls[i];
             if (ball.IsWaiting || ball.isBusy || ball.removedAsLost) continue;

@@ -22,7 +22,7 @@ public sealed class SandWatchTests
 
         Assert.Equal(2, watch.BallsInSand);
         Assert.Equal(rig.Spawn.Position, buried.Transform.Position);
-        Assert.True(clone.GameObject.IsDestroyed);
+        Assert.True(clone.IsSpare);
         Assert.Equal(new Vector3(-1f, 0.16f, 0), onTop.Transform.Position);
         rig.Seconds(2f);
         Assert.Equal(2, watch.BallsInSand);
