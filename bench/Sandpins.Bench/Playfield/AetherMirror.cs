@@ -4,19 +4,21 @@ using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 namespace Sandpins.Bench.Playfield;
 
 /// <summary>
-/// A bare Aether world holding a copy of every enabled body of the game's world at one moment: same types, poses,
-/// velocities, damping, sleep state, continuous-collision flags, and copies of every shape with the same surface and
-/// filter. Stepping it is what Aether alone costs for the game's bodies, without the engine around it.
+/// A bare Aether world holding a copy of every body of the game's world at one moment: same types, poses,
+/// velocities, damping, continuous-collision flags, and copies of every shape with the same surface and filter.
+/// Stepping it is what Aether alone costs for the game's bodies, without the engine around it.
 /// </summary>
-public static class AetherMirror
+public sealed class AetherMirror
 {
-    public static AetherWorld Of(AetherWorld game)
+    private readonly List<(Body game, Body copy)> pairs = new();
+
+    private AetherMirror(AetherWorld game)
     {
-        var bare = new AetherWorld(game.Gravity);
+        World = new AetherWorld(game.Gravity);
         foreach (var b in game.BodyList)
         {
             if (!b.Enabled) continue;
-            var copy = bare.CreateBody(b.Position, b.Rotation, b.BodyType);
+            var copy = World.CreateBody(b.Position, b.Rotation, b.BodyType);
             foreach (var f in b.FixtureList)
             {
                 var fixture = copy.CreateFixture(f.Shape.Clone());
@@ -34,8 +36,15 @@ public static class AetherMirror
             copy.IsBullet = b.IsBullet;
             copy.LinearVelocity = b.LinearVelocity;
             copy.AngularVelocity = b.AngularVelocity;
-            copy.Awake = b.Awake;
+            pairs.Add((b, copy));
         }
-        return bare;
+        // The first step makes every contact afresh, and a new touching contact wakes its bodies: after it, the
+        // bodies asleep in the game are put to sleep again, so both worlds do the same work.
+        World.Step(Sandpins.Engine.GameTime.FixedStep);
+        foreach (var (g, c) in pairs) c.Awake = g.Awake;
     }
+
+    public AetherWorld World { get; }
+
+    public static AetherMirror Of(AetherWorld game) => new(game);
 }

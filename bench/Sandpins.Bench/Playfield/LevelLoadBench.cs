@@ -90,8 +90,7 @@ public static class LevelLoadBench
                     bare!.Step(GameTime.FixedStep);
                     bareStep.Add(Stopwatch.GetElapsedTime(b0).TotalMilliseconds);
                 }
-                var roster = BallRoster.Of(world);
-                for (int k = 0; k < roster.Count; k++) if (!roster[k].IsWaiting) onBoard++;
+                onBoard += BallRoster.Of(world).Count;
             }
             sampler?.Print(25);
             Console.WriteLine($"   Aether's own step inside the game: median {Pct(aetherStep, 0.5):F3} ms");
@@ -115,8 +114,7 @@ public static class LevelLoadBench
     private static nkast.Aether.Physics2D.Dynamics.World FreshMirror(World world, nkast.Aether.Physics2D.Dynamics.World? old)
     {
         old?.Clear();
-        var bare = AetherMirror.Of(world.Physics.Aether);
-        bare.Step(GameTime.FixedStep); // its first step makes every contact afresh
+        var bare = AetherMirror.Of(world.Physics.Aether).World;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         return bare;

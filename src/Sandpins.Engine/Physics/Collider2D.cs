@@ -138,6 +138,7 @@ public abstract class Collider2D : Behaviour
         ApplyFilter(physics);
         physics.AddAttached(this);
         physics.shapesAdded = true;
+        if (onto.Tag is Rigidbody2D rb) rb.placed = true;
     }
 
     internal void DetachFixture()
@@ -196,6 +197,7 @@ public abstract class Collider2D : Behaviour
             if (b.World != null) b.SetTransformIgnoreContacts(ref pos, b.Rotation);
             if (b.Tag is Rigidbody2D resized)
             {
+                resized.placed = true;
                 resized.ApplyMass();
                 b.Awake = true;
             }

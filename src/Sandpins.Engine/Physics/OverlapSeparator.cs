@@ -11,9 +11,11 @@ namespace Sandpins.Engine;
 /// Pulls apart dynamic discs that overlap deeply, before the solver sees them. Aether resolves an overlap by moving
 /// both bodies a fifth of the way each iteration with no regard for what lies behind them, so a disc made or put down
 /// inside another one drives it into a wall, step after step, until its centre crosses a thin chain and the chain
-/// pushes it out on the wrong side. Here each pair deeper than <see cref="DeepFraction"/> of the smaller radius is
-/// moved apart along the line of centres until the discs just touch; a disc that would meet a static or kinematic
-/// solid on the way stays where it is and the other one moves the whole way, and when both would, neither moves.
+/// pushes it out on the wrong side. Here each pair with a body that was placed since the last step (put down, made,
+/// resized, let back in: see <see cref="Rigidbody2D.placed"/>) and deeper than <see cref="DeepFraction"/> of the
+/// smaller radius is moved apart along the line of centres until the discs just touch; a disc that would meet a
+/// static or kinematic solid on the way stays where it is and the other one moves the whole way, and when both
+/// would, neither moves. Overlaps the solver made itself (the give at the foot of a tall pile) are its own to keep.
 /// </summary>
 internal sealed class OverlapSeparator
 {
@@ -33,13 +35,14 @@ internal sealed class OverlapSeparator
 
     public void Run(List<Rigidbody2D> bodies)
     {
-        if (DeepFraction <= 0f) return;
-        for (int pass = 0; pass < MaxPasses; pass++)
-        {
-            int before = Separated;
-            RunPass(bodies);
-            if (Separated == before) return;
-        }
+        if (DeepFraction > 0f)
+            for (int pass = 0; pass < MaxPasses; pass++)
+            {
+                int before = Separated;
+                RunPass(bodies);
+                if (Separated == before) break;
+            }
+        for (int i = 0; i < bodies.Count; i++) bodies[i].placed = false;
     }
 
     private void RunPass(List<Rigidbody2D> bodies)
@@ -47,22 +50,24 @@ internal sealed class OverlapSeparator
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.Body is not { Enabled: true, BodyType: AetherBodyType.Dynamic } a) continue;
+            if (!rb.placed || rb.Body is not { Enabled: true, BodyType: AetherBodyType.Dynamic } a) continue;
             for (var edge = a.ContactList; edge != null; edge = edge.Next)
             {
                 var b = edge.Other;
-                // Each pair once: from the body with the lower index in the list.
-                if (b.BodyType != AetherBodyType.Dynamic || !b.Enabled || b.Tag is not Rigidbody2D other || other.listIndex < rb.listIndex) continue;
+                if (b.BodyType != AetherBodyType.Dynamic || !b.Enabled || b.Tag is not Rigidbody2D other) continue;
+                // Each pair once: a pair of two placed bodies from the one earlier in the list.
+                if (other.placed && other.listIndex < rb.listIndex) continue;
                 var contact = edge.Contact;
                 var fa = contact.FixtureA.Body == a ? contact.FixtureA : contact.FixtureB;
                 var fb = fa == contact.FixtureA ? contact.FixtureB : contact.FixtureA;
                 if (fa.IsSensor || fb.IsSensor || fa.Shape is not CircleShape ca || fb.Shape is not CircleShape cb) continue;
-                Separate(a, ca, b, cb, rb.listIndex * 31 + other.listIndex);
+                if (Separate(a, ca, b, cb, rb.listIndex * 31 + other.listIndex)) { rb.placed = true; other.placed = true; }
             }
         }
     }
 
-    private void Separate(AetherBody a, CircleShape ca, AetherBody b, CircleShape cb, int salt)
+    /// <summary>Pulls the pair apart if it overlaps deeply; true when it moved either disc.</summary>
+    private bool Separate(AetherBody a, CircleShape ca, AetherBody b, CircleShape cb, int salt)
     {
         a.GetTransform(out var xa);
         b.GetTransform(out var xb);
@@ -71,7 +76,7 @@ internal sealed class OverlapSeparator
         float dx = pb.X - pa.X, dy = pb.Y - pa.Y;
         float distance = MathF.Sqrt(dx * dx + dy * dy);
         float depth = ca.Radius + cb.Radius - distance;
-        if (depth <= DeepFraction * MathF.Min(ca.Radius, cb.Radius)) return;
+        if (depth <= DeepFraction * MathF.Min(ca.Radius, cb.Radius)) return false;
         AVector2 n;
         if (distance > 1e-5f) n = new AVector2(dx / distance, dy / distance);
         else
@@ -82,11 +87,12 @@ internal sealed class OverlapSeparator
         }
         bool aFree = CanMove(a, pa, -n, depth, ca.Radius);
         bool bFree = CanMove(b, pb, n, depth, cb.Radius);
-        if (!aFree && !bFree) { Blocked++; return; }
+        if (!aFree && !bFree) { Blocked++; return false; }
         float shareA = aFree ? (bFree ? 0.5f : 1f) : 0f;
         if (shareA > 0f) Move(a, -n * (depth * shareA));
         if (shareA < 1f) Move(b, n * (depth * (1f - shareA)));
         Separated++;
+        return true;
     }
 
     /// <summary>Whether the disc can go <paramref name="distance"/> along <paramref name="direction"/> with its far

@@ -38,6 +38,9 @@ public sealed class Rigidbody2D : Component, ITransformListener
     internal AVector2 stepStart;
     /// <summary>The path this step was swept before the step and held nothing solid.</summary>
     internal bool sweptClear;
+    /// <summary>Put down, made, resized or let back in since the last step, rather than moved there by the solver: only
+    /// such a body can have landed deep inside another one (see <see cref="OverlapSeparator"/>).</summary>
+    internal bool placed = true;
     internal float writtenAngle;
     internal int appliedLayer;
     /// <summary>Smallest radius (or half-extent) of the body's solid shapes: how far it may travel in one step
@@ -268,6 +271,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
             Physics.Aether.Add(body);
         }
         parked = false;
+        placed = true;
         if (body.BodyType != ToAether(bodyType)) ApplyBodyType();
         SyncFromTransform();
     }
@@ -344,6 +348,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
     private void SyncFromTransform()
     {
         if (body == null || parked) return; // the pose is read again when it is back in the world
+        placed = true;
         AetherConvert.PoseOf(Transform, out var pos, out var angle);
         lock (AetherGate.Lock) body.SetTransform(ref pos, angle);
         writtenAngle = angle;

@@ -16,8 +16,10 @@ public static class GameReport
         var data = DataManager.InstanceOrNull;
         fields["coins"] = TryRead(() => data?.Coin);
         fields["earnedInThisLevel"] = TryRead(() => data?.EarnedInThisLevel);
+        // The player's balls: those on the board and those waiting at the spawn point (never clones).
         var balls = BallRoster.Of(world);
-        fields["balls"] = balls.Count(b => !b.isClone);
+        int waiting = LevelLoop.InstanceOrNull?.Queue?.Waiting ?? 0;
+        fields["balls"] = balls.Count(b => !b.isClone) + waiting;
         fields["clones"] = balls.Count(b => b.isClone);
         fields["pins"] = world.FindObjectsOfType<Pin>(includeInactive: true).Count;
         fields["boosters"] = world.FindObjectsOfType<Booster>(includeInactive: true).Count;

@@ -110,6 +110,7 @@ public sealed class Ball : Behaviour
             rb.Simulated = false;
         }
         foreach (var skin in levelSkins) skin.SetActive(false);
+        BallRoster.Remove(this);
     }
 
     /// <summary>Takes a clone off the board for good, keeping its object to be made again (see <see cref="ItemManager"/>).</summary>
@@ -120,7 +121,6 @@ public sealed class Ball : Behaviour
         IsSpare = true;
         CancelInvoke();
         World.Tweens.Kill(Transform);
-        BallRoster.Remove(this);
     }
 
     /// <summary>A spare made anew: on the board at <paramref name="at"/>, at rest, with <paramref name="level"/> and no
@@ -136,7 +136,6 @@ public sealed class Ball : Behaviour
         saveableObject = null;
         Transform.Rotation = Quaternion.Identity;
         Transform.LocalScale = Vector3.One;
-        BallRoster.Add(this);
         Release(at);
         if (Body is { } rb)
         {
@@ -150,6 +149,7 @@ public sealed class Ball : Behaviour
     internal void Release(Vector3 at)
     {
         IsWaiting = false;
+        BallRoster.Add(this);
         Transform.Position = at;
         if (Body is { } rb) rb.Simulated = true;
         if (levelSkins.Length > 0) levelSkins[SkinIndex].SetActive(true);

@@ -22,7 +22,7 @@ public sealed class BoardBounds : Behaviour
         for (int i = balls.Count - 1; i >= 0; i--)
         {
             var ball = balls[i];
-            if (ball.isBusy || ball.IsWaiting || ball.removedAsLost) continue;
+            if (ball.isBusy || ball.removedAsLost) continue;
             var p = ball.Transform.Position;
             if (p.X >= area.Min.X && p.X <= area.Max.X && p.Y >= area.Min.Y && p.Y <= area.Max.Y) continue;
             var loop = LevelLoop.InstanceOrNull;

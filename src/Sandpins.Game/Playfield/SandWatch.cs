@@ -43,7 +43,7 @@ public sealed class SandWatch : Behaviour
         for (int i = balls.Count - 1; i >= 0; i--)
         {
             var ball = balls[i];
-            if (ball.IsWaiting || ball.isBusy || ball.removedAsLost) continue;
+            if (ball.isBusy || ball.removedAsLost) continue;
             var p = ball.Transform.Position;
             if (!SandDepth.DiscInside(grid, new Vector2(p.X, p.Y) - offset, ball.WorldRadius)) continue;
             found++;

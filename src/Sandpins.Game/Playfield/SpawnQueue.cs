@@ -64,7 +64,7 @@ public sealed class SpawnQueue
         for (int i = 0; i < balls.Count; i++)
         {
             var b = balls[i];
-            if (b.IsWaiting || b == except) continue;
+            if (b == except) continue;
             var q = b.Transform.Position;
             if (Vector2.DistanceSquared(spot, new Vector2(q.X, q.Y)) < SpotClearance * SpotClearance) return false;
         }
