@@ -73,13 +73,14 @@ public class DeepOverlapTests
     [Fact]
     public void A_tall_resting_pile_is_left_to_the_solver()
     {
-        // Under 40 rows of balls the pairs overlap by up to a third of a radius: that is the solver's ordinary
-        // give, not something to pull apart (doing so would fight it every step). Only the landing is.
+        // Under 80 rows of balls the bottom pairs overlap by more than half a radius: that is the solver's own
+        // give, not something to pull apart (pulling them apart fought it every step: a 2,000-ball pile stepped 30
+        // times slower). Only the landing is.
         var world = PhysicsScene.NewWorld();
         world.Edge("floor", PhysicsScene.Line(new Vector2(-2, 0), new Vector2(2, 0), 20));
-        world.Edge("left wall", new Vector2(-2, 0), new Vector2(-2, 20));
-        world.Edge("right wall", new Vector2(2, 0), new Vector2(2, 20));
-        for (int i = 0; i < 480; i++) world.Ball(new Vector2(-1.76f + (i % 12) * 0.32f, 0.2f + (i / 12) * 0.32f));
+        world.Edge("left wall", new Vector2(-2, 0), new Vector2(-2, 30));
+        world.Edge("right wall", new Vector2(2, 0), new Vector2(2, 30));
+        for (int i = 0; i < 960; i++) world.Ball(new Vector2(-1.76f + (i % 12) * 0.32f, 0.2f + (i / 12) * 0.32f));
         world.Frames(100);
         int landing = world.Physics.DeepOverlapsSeparated;
         world.Frames(200);
