@@ -29,6 +29,12 @@ public class LoadSessionTests
         var queue = r.GetProperty("spawnQueue");
         Assert.True(queue.GetProperty("entered").GetInt32() > 150, "the balls did not flow");
         Assert.True(queue.GetProperty("waiting").GetInt32() > 300, "the board cannot hold 500 balls: most wait");
+        // Past the warm-up a frame allocates little, and none allocates much (Aether's continuous collision of a
+        // fast ball allocates some; the game itself keeps its clones, timers and texts).
+        var alloc = r.GetProperty("allocBytesPerFrame");
+        Assert.InRange(alloc.GetProperty("p50").GetDouble(), 0, 4096);
+        Assert.InRange(alloc.GetProperty("max").GetDouble(), 0, 64 * 1024);
+        Assert.True(r.GetProperty("updatePlusPhysicsMs").GetProperty("p50").GetDouble() > 0);
     }
 
     [Fact]
