@@ -11,6 +11,8 @@ public sealed class GameRunOptions
     public string? DataFolder { get; init; }
     public string? RemoteConfigFile { get; init; }
     public string? AssetsFolder { get; init; }
+    /// <summary>A folder of extra level templates (LevelN.json) for numbers the game does not ship: test boards.</summary>
+    public string? LevelsFolder { get; init; }
     public bool Headless { get; init; } = true;
     public bool EchoLog { get; init; }
     public int? RandomSeed { get; init; }
@@ -43,16 +45,19 @@ public static class GameBootstrap
             Clock = options.Clock,
             RandomSeed = options.RandomSeed ?? Environment.TickCount,
             AssetsFolder = options.AssetsFolder,
+            ResourceMounts = options.LevelsFolder == null ? [] : [(SceneManagement.TemplateFolder, options.LevelsFolder)],
             DataFolder = folder,
             Headless = options.Headless,
         });
         if (folder != null) log.Info($"data folder {folder}");
+        if (options.LevelsFolder != null && !Directory.Exists(options.LevelsFolder))
+            log.Warning($"levels folder {options.LevelsFolder} not found; only the shipped templates are played");
 
         foreach (var (key, value) in options.StoreValues)
-            if (!StoreKeys.TrySet(store, key, value)) log.Warning($"--set {key}={value}: not a valid {StoreKeys.KindOf(key)}; ignored");
+            if (!StoreKeys.TrySet(store, key, value, out var warning) || warning != "") log.Warning($"--set {key}={value}: {warning}");
         if (options.Level is { } level) store.SetInt(SceneManagement.SceneSavedKey, level);
 
-        var events = new JsonLinesEventReporter(folder);
+        var events = new JsonLinesEventReporter(folder, world.Time);
         world.Services.Set<IEventReporter>(events);
         var remotePath = options.RemoteConfigFile ?? (folder == null ? null : Path.Combine(folder, JsonFileRemoteConfig.DefaultFileName));
         if (options.RemoteConfigFile != null && !File.Exists(options.RemoteConfigFile))

@@ -25,6 +25,7 @@ public static class GameScenes
     private static void BuildBoot(World world)
     {
         world.CreateObject("RemoteManager").AddComponent<RemoteManager>();
+        world.CreateObject("SoundBoard").AddComponent<Audio.SoundBoard>();
         world.CreateObject("FirstSceneLoad").AddComponent<FirstSceneLoad>();
     }
 

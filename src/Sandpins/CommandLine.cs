@@ -22,21 +22,33 @@ public sealed class CommandLine
     public bool Quiet { get; private set; }
     /// <summary>Level-1 balls put on the board at start for measuring, unsaved (0: none).</summary>
     public int Stress { get; private set; }
+    /// <summary>Window size in pixels (also the screen size headless runs lay the interface out for).</summary>
+    public (int Width, int Height)? Window { get; private set; }
+    /// <summary>A folder of extra level templates for numbers the game does not ship.</summary>
+    public string? LevelsDir { get; private set; }
 
-    public const string Usage = """
+    public static string Usage => UsageText + Environment.NewLine + Environment.NewLine + "Settings --set knows (others are kept as text):" +
+        Environment.NewLine + Sandpins.Game.Core.StoreKeys.HelpLines();
+
+    private const string UsageText = """
         Sandpins — dig channels in the sand, let the balls pay.
 
         Usage: Sandpins [options]
 
           --headless            run without a window (fixed time step)
           --frames N            stop after N frames
-          --seconds S           stop after S seconds of game time
+          --seconds S           stop after S seconds of run time (frames x --delta;
+                                game time stops while the game is paused)
           --delta S             seconds per headless frame (default 1/60)
+          --window WxH          window size in pixels (default 540x960); headless runs
+                                lay the interface out for it too
           --data-dir DIR        keep settings, saves, events and the log in DIR
                                 (default: the per-user data folder)
           --remote-config FILE  read remote tuning values from FILE
                                 (default: remote-config.json in the data folder)
           --level N             store level index N before boot
+          --levels-dir DIR      also read level templates LevelN.json from DIR, for
+                                numbers the game does not ship (test boards)
           --set KEY=VALUE       store a setting before boot (repeatable); known keys keep their kind
           --script FILE         play the timed inputs of a JSON script
           --report FILE         write a JSON report of the run at the end
@@ -72,6 +84,8 @@ public sealed class CommandLine
                 case "--report": c.Report = Next(); break;
                 case "--stress": c.Stress = PositiveInt(a, Next()); break;
                 case "--screenshot": c.Screenshot = Next(); break;
+                case "--window": c.Window = WindowSize(a, Next()); break;
+                case "--levels-dir": c.LevelsDir = Next(); break;
                 case "--set":
                     var kv = Next();
                     int eq = kv.IndexOf('=');
@@ -82,6 +96,18 @@ public sealed class CommandLine
             }
         }
         return c;
+    }
+
+    /// <summary>"WxH" in pixels, each side from 64 to 16384.</summary>
+    private static (int, int) WindowSize(string option, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            return (w, h);
+        throw new ArgumentException($"{option} needs WIDTHxHEIGHT in pixels (64 to 16384 each), got '{text}'");
     }
 
     private static int PositiveInt(string option, string text) =>

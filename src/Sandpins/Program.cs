@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Sandpins.Engine;
 using Sandpins.Game;
 using Sandpins.Game.Diagnostics;
@@ -14,6 +15,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         // Compile the game's code on spare cores while this thread boots, so the first frames don't pay for it.
         warmup = JitWarmup.Start(typeof(GameBootstrap).Assembly);
         CommandLine cl;
@@ -33,6 +35,17 @@ public static class Program
 
     public static int Run(CommandLine cl)
     {
+        // The whole script is checked before anything runs or is written.
+        ScriptPlayer? player = null;
+        if (cl.Script != null)
+        {
+            try { player = new ScriptPlayer(RunScript.Load(cl.Script)); }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"script {cl.Script}: {e.Message}");
+                return 2;
+            }
+        }
         var world = GameBootstrap.CreateWorld(new GameRunOptions
         {
             DataFolder = DataFolder.Resolve(cl.DataDir),
@@ -43,17 +56,13 @@ public static class Program
             StoreValues = cl.Sets,
             Level = cl.Level,
             StressBalls = cl.Stress,
+            LevelsFolder = cl.LevelsDir,
         });
-        if (cl.Script != null)
+        if (cl.Window is { } size) world.Input.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
+        if (player != null)
         {
-            RunScript script;
-            try { script = RunScript.Load(cl.Script); }
-            catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"script {cl.Script}: {e.Message}");
-                return 2;
-            }
-            new ScriptPlayer(script).Attach(world);
+            player.Attach(world);
+            player.Snapshot = w => JsonDocument.Parse(BuildReport(w, player, withSnapshots: false)).RootElement.Clone();
         }
         // The first frames build the scene and replay the saves: let them run on compiled code.
         warmup?.Wait(WarmupWait);
@@ -71,13 +80,18 @@ public static class Program
             }
         }
         world.Store.Flush();
-        if (cl.Report != null)
-        {
-            var extra = GameReport.Fields(world);
-            extra["bootToFirstFrameMs"] = WindowRun.BootToFirstFrameMs;
-            AtomicFile.WriteAllBytes(cl.Report, RunReport.Build(world, extra));
-        }
+        if (cl.Report != null) AtomicFile.WriteAllBytes(cl.Report, BuildReport(world, player, withSnapshots: true));
         world.Log.Dispose();
         return 0;
+    }
+
+    /// <summary>The run report: the game's state, what the script could not do, and (at the end) its snapshots.</summary>
+    private static byte[] BuildReport(World world, ScriptPlayer? player, bool withSnapshots)
+    {
+        var extra = GameReport.Fields(world);
+        extra["bootToFirstFrameMs"] = WindowRun.BootToFirstFrameMs;
+        extra["missedInputs"] = player?.MissedInputs ?? [];
+        if (withSnapshots) extra["snapshots"] = player?.Snapshots ?? new Dictionary<string, object?>();
+        return RunReport.Build(world, extra);
     }
 }

@@ -16,7 +16,9 @@ namespace Sandpins.Bench.Terrain;
 /// One finger step on the much-dug 12×20 grid as scene objects, everything included (clip, simplify, chains, meshes,
 /// edge colliders, ghosts), against the library work it cannot avoid for the same blocks in the same run: the Clipper2
 /// differences and the replacement of each of their chain fixtures on a static Aether body. Each step is timed on its
-/// own, so the printed median and p99 are per step. Every invocation starts from the same half-dug grid.
+/// own, so the printed median and p99 are per step. Every invocation starts from the same half-dug grid. Between
+/// steps both worlds take one untimed physics step, as a frame of play does: Aether's broadphase holds on to what a
+/// fixture rebuild moved until the next step, and a world that never steps makes every later rebuild pay for it.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3, invocationCount: 1)]
 public class SceneFingerStepBenchmark
@@ -24,6 +26,8 @@ public class SceneFingerStepBenchmark
     /// <summary>Grids dug the same way; each takes <see cref="StepsPerGrid"/> steps, so the sand never runs out.</summary>
     public const int Grids = 24;
     public const int StepsPerGrid = 64;
+    /// <summary>One frame of play between finger steps, seconds.</summary>
+    private const double FrameSeconds = 1.0 / 60;
 
     [Benchmark]
     public double StepsOnDugSand()
@@ -36,7 +40,11 @@ public class SceneFingerStepBenchmark
         {
             var (world, terrain) = SandScene.Create();
             var finger = DugTerrain.Finger();
-            foreach (var (from, to) in DugTerrain.Steps(1, 150)) SandScene.Dig(terrain, finger, from, to);
+            foreach (var (from, to) in DugTerrain.Steps(1, 150))
+            {
+                SandScene.Dig(terrain, finger, from, to);
+                world.Step(FrameSeconds);
+            }
             if (g == 0) stats = terrain.Stats();
             Run(terrain, finger, steps, scene, bare);
         }
@@ -89,6 +97,9 @@ public class SceneFingerStepBenchmark
             t0 = Stopwatch.GetTimestamp();
             SandScene.Dig(terrain, finger, from, to);
             scene.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+
+            terrain.World.Step(FrameSeconds);
+            mirror.Step((float)FrameSeconds);
         }
     }
 

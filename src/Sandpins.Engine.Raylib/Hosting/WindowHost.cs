@@ -37,6 +37,8 @@ public sealed class WindowHost
             throw new InvalidOperationException("could not open a window (no display? run under xvfb-run -a, or use --headless)");
         // Escape belongs to the game (it closes pop-ups), not to raylib's built-in quit.
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon(options.IconPath);
+        var audio = OpenAudio(world);
         var renderer = new RaylibRenderer(world.Resources.AssetsFolder, world.Log);
         Renderer = renderer;
         var input = new RaylibInputSource();
@@ -76,10 +78,32 @@ public sealed class WindowHost
         finally
         {
             world.Store.Flush();
+            world.Audio.Device = null;
+            audio?.Dispose();
             world.Loop.Renderer = previousRenderer;
             world.Loop.InputSource = previousInput;
             renderer.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Sound for this window, or a log line saying the game runs silently: the effects are then only counted.</summary>
+    private static RaylibAudioDevice? OpenAudio(World world)
+    {
+        var audio = RaylibAudioDevice.Open();
+        if (audio == null) world.Log.Info("no audio device: the game runs silently (sounds are counted, not played)");
+        else world.Log.Info("audio device open");
+        world.Audio.Device = audio;
+        return audio;
+    }
+
+    private static void SetIcon(string? path)
+    {
+        if (path == null || !File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(icon)) return;
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 }

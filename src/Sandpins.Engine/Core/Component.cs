@@ -25,11 +25,17 @@ public abstract class Component
     internal bool DestroyQueued { get; set; }
 
     internal void Attach(GameObject owner) => gameObject = owner;
+    /// <summary>The object, or null before the component is attached (set-up code run from a constructor).</summary>
+    internal GameObject? GameObjectOrNull => gameObject;
 
     public virtual void OnCreated() { }
     public virtual void OnDestroyed() { }
 
     internal virtual void OnActivationChangedInternal() { }
+    /// <summary>Engine bookkeeping right after the component is attached (before its created-hook).</summary>
+    internal virtual void OnRegisteredInternal() { }
+    /// <summary>Engine bookkeeping when the component is destroyed (before its destroyed-hook).</summary>
+    internal virtual void OnRemovedInternal() { }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
@@ -81,13 +87,30 @@ public abstract class Behaviour : Component
         bool shouldBeOn = IsActiveAndEnabled;
         if (shouldBeOn == enabledCallbacksOn) return;
         enabledCallbacksOn = shouldBeOn;
+        OnEnabledStateChangedInternal(shouldBeOn);
         if (shouldBeOn)
         {
             OnEnabled();
             if (!started) World.QueueStart(this);
         }
-        else OnDisabled();
+        else
+        {
+            World.Pointer.ReleaseIfHeldBy(this);
+            OnDisabled();
+        }
     }
+
+    /// <summary>Switched off for good on the way to destruction: the disabled-hook, and any pointer lock it held goes.</summary>
+    internal void TurnOff()
+    {
+        enabledCallbacksOn = false;
+        OnEnabledStateChangedInternal(false);
+        World.Pointer.ReleaseIfHeldBy(this);
+        OnDisabled();
+    }
+
+    /// <summary>Engine bookkeeping when the hooks switch on or off (before the enabled- or disabled-hook).</summary>
+    internal virtual void OnEnabledStateChangedInternal(bool on) { }
 
     /// <summary>Starts a routine owned by this behaviour; its first step runs at once.</summary>
     public RoutineHandle StartRoutine(IEnumerator<object?> routine) => World.Routines.Start(this, routine);

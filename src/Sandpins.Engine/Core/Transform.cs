@@ -123,6 +123,7 @@ public sealed class Transform
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         GameObject.RefreshActiveInHierarchy();
+        GameObject.World.Ui.OnReparented(GameObject);
         NotifyMoved();
     }
 

@@ -31,6 +31,7 @@ public sealed class World
         Clock = options.Clock ?? new SystemClock();
         Random = new GameRandom(options.RandomSeed);
         Resources = new ResourceLoader(options.AssetsFolder ?? ResourceLoader.DefaultAssetsFolder);
+        foreach (var (resourceFolder, folder) in options.ResourceMounts) Resources.Mount(resourceFolder, folder);
         Time = new GameTime();
         Input = new InputState();
         Routines = new RoutineRunner(this);
@@ -39,6 +40,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
         Ui = new UiSystem(this);
+        Pointer = new PointerLock(this);
         Loop = new GameLoop(this);
         current = this;
     }
@@ -55,7 +57,11 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public TweenRunner Tweens { get; }
     public UiSystem Ui { get; }
+    /// <summary>Who owns the pointer besides the board (a dragged item, a pop-up, a tutorial mask, an ad overlay).</summary>
+    public PointerLock Pointer { get; }
     public GameLoop Loop { get; }
+    /// <summary>Sound out: counts every effect and plays it when the window host has opened a device.</summary>
+    public AudioOutput Audio { get; } = new();
     public SettingsStore Store { get; }
     public Log Log { get; }
     public ILocalClock Clock { get; }
@@ -176,6 +182,7 @@ public sealed class World
             if (hooks.Frame) frameHooks.Add(b);
             if (hooks.Step) stepHooks.Add(b);
         }
+        component.OnRegisteredInternal();
         try { component.OnCreated(); }
         catch (Exception e) { GameLoop.ReportHookFailure(component, "created", e); }
         if (component.IsDestroyed) return;
@@ -248,8 +255,9 @@ public sealed class World
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c is Behaviour b && b.enabledCallbacksOn) { b.enabledCallbacksOn = false; b.OnDisabled(); }
+        if (c is Behaviour b && b.enabledCallbacksOn) b.TurnOff();
         c.IsDestroyed = true;
+        c.OnRemovedInternal();
         c.OnDestroyed();
         if (c is Behaviour beh) Routines.StopAllOwnedBy(beh);
         if (c is Behaviour beh2) TimedCalls.CancelAll(beh2);
@@ -262,7 +270,7 @@ public sealed class World
         if (obj.IsDestroyed) return;
         // Children first are torn down after their parent's hooks, matching the order they were built in reverse.
         foreach (var c in obj.components)
-            if (c is Behaviour b && b.enabledCallbacksOn) { b.enabledCallbacksOn = false; b.OnDisabled(); }
+            if (c is Behaviour b && b.enabledCallbacksOn) b.TurnOff();
         foreach (var child in obj.Transform.children.ToArray()) DestroyNow(child.GameObject);
         obj.IsDestroyed = true;
         obj.activeInHierarchy = false;
@@ -270,6 +278,7 @@ public sealed class World
         foreach (var c in obj.components.ToArray())
         {
             c.IsDestroyed = true;
+            c.OnRemovedInternal();
             c.OnDestroyed();
             if (c is Behaviour b) TimedCalls.CancelAll(b);
         }
@@ -307,6 +316,8 @@ public sealed class WorldOptions
     public ILocalClock? Clock { get; init; }
     public int RandomSeed { get; init; } = Environment.TickCount;
     public string? AssetsFolder { get; init; }
+    /// <summary>Extra folders mounted under resource folders (see <see cref="ResourceLoader.Mount"/>).</summary>
+    public IReadOnlyList<(string resourceFolder, string folder)> ResourceMounts { get; init; } = [];
     /// <summary>The per-user data folder; null keeps everything in memory (tests).</summary>
     public string? DataFolder { get; init; }
     /// <summary>True when no window draws: the loop skips the draw phase.</summary>

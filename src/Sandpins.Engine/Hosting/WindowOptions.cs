@@ -14,6 +14,8 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Multisampling for smoother edges (some software GL stacks ignore it).</summary>
     public bool Antialias { get; init; } = true;
+    /// <summary>A PNG shown as the window's icon; null or a missing file keeps the system's.</summary>
+    public string? IconPath { get; init; }
     /// <summary>Fixed seconds per frame instead of the real frame time (repeatable window runs); null uses real time.</summary>
     public double? FixedDeltaTime { get; init; }
 }

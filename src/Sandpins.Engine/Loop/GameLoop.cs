@@ -3,28 +3,61 @@ using System.Diagnostics;
 namespace Sandpins.Engine;
 
 /// <summary>
-/// The one place that owns the order of a frame. Every frame, in this order:
-/// <list type="number">
-/// <item>clock: scaled, clamped delta time and the frame count;</item>
-/// <item>input poll: pointer (mouse button 0 = touch 0) and keys;</item>
-/// <item>started-hooks of behaviours not yet started (one made during this frame starts in the next);</item>
-/// <item>physics steps of 0.02 s, as many as the accumulated time asks: physics-step hooks, the world step,
-/// then contact and trigger hooks dispatched from the list collected during the step;</item>
-/// <item>pointer events on UI controls and colliders;</item>
-/// <item>frame hooks;</item>
-/// <item>routines, then timed calls;</item>
-/// <item>tweens;</item>
-/// <item>draw (skipped headless);</item>
-/// <item>end of frame: queued destructions, then a requested scene load, then the settings store's lazy flush.</item>
-/// </list>
+/// The one place that owns the order of a frame. The order is data: <see cref="Stages"/> lists every stage of a
+/// frame and <see cref="PhysicsStepStages"/> every stage of one physics step; the loop runs them as listed, and a
+/// new stage is a new entry there. Stages are static delegates over the loop and the world, so a frame allocates
+/// nothing of its own.
 /// </summary>
 public sealed class GameLoop
 {
     /// <summary>Physics steps one frame may run at most; the rest of a long stall is dropped.</summary>
     public const int MaxStepsPerFrame = 8;
 
+    /// <summary>Every frame, in this order.</summary>
+    public static readonly IReadOnlyList<FrameStage> Stages =
+    [
+        // Scaled, clamped delta time and the frame count.
+        new("clock", FramePhase.Update, static (loop, _) => loop.TickClock()),
+        // Pointer (mouse button 0 = touch 0), right button, keys, focus; scripted runs inject their inputs here.
+        // Losing focus frees the pointer lock.
+        new("input", FramePhase.Update, static (loop, _) => loop.PollInput()),
+        // Started-hooks of behaviours not yet started; one made during this frame starts in the next.
+        new("starts", FramePhase.Update, static (_, world) => world.RunStarts()),
+        // Fixed 0.02 s steps, as many as the accumulated time asks (each runs PhysicsStepStages).
+        new("physics", FramePhase.Physics, static (loop, _) => loop.RunPhysicsSteps()),
+        // The screen interface first: an open modal panel takes every press and hover; controls take presses
+        // over them; what they leave goes on to the board.
+        new("ui pointer", FramePhase.Update, static (_, world) => world.Ui.ProcessPointer(world.Input)),
+        // Presses on colliders (items), unless the interface or a lock holder has the pointer.
+        new("collider pointer", FramePhase.Update, static (_, world) => world.Physics.ProcessPointer(world.Input)),
+        new("frame hooks", FramePhase.Update, static (loop, _) => loop.RunFrameHooks()),
+        // Routines: one-frame waits and waits on scaled time.
+        new("routines", FramePhase.Update, static (_, world) => world.Routines.Tick()),
+        // Timed calls by name, once or repeating.
+        new("timed calls", FramePhase.Update, static (_, world) => world.TimedCalls.Tick()),
+        new("tweens", FramePhase.Update, static (_, world) => world.Tweens.Tick(world.Time.FrameDeltaTime)),
+        // Nothing in headless runs.
+        new("draw", FramePhase.Draw, static (loop, world) => loop.Renderer?.Draw(world)),
+        // Queued and delayed destructions, children with their parents.
+        new("destruction", FramePhase.Update, static (_, world) => world.FlushDestroys()),
+        // A requested scene load: every object that does not survive loads goes, the new scene is built.
+        new("scene load", FramePhase.Update, static (_, world) => world.Scenes.PerformPendingLoad()),
+        // The settings store writes itself a little after a change.
+        new("store flush", FramePhase.Update, static (_, world) => world.Store.FlushIfDue(world.Time.UnscaledTime)),
+    ];
+
+    /// <summary>One physics step, in this order; contact and trigger hooks run after the step, from the list
+    /// collected during it, so handlers may create and destroy.</summary>
+    public static readonly IReadOnlyList<FrameStage> PhysicsStepStages =
+    [
+        new("physics-step hooks", FramePhase.Physics, static (loop, _) => loop.RunPhysicsStepHooks()),
+        new("world step", FramePhase.Physics, static (_, world) => world.Physics.Step(GameTime.FixedStep)),
+        new("contacts", FramePhase.Physics, static (_, world) => world.Physics.DispatchContacts()),
+    ];
+
     private readonly World world;
-    private readonly Stopwatch watch = new();
+    private readonly double[] phaseMs = new double[3];
+    private double unscaledDelta;
 
     internal GameLoop(World world) => this.world = world;
 
@@ -35,19 +68,32 @@ public sealed class GameLoop
     public IInputSource? InputSource { get; set; }
     /// <summary>Physics steps the last frame ran, and its physics and draw phases in milliseconds (for measuring).</summary>
     public int LastPhysicsSteps { get; private set; }
-    public double LastPhysicsMs { get; private set; }
-    public double LastDrawMs { get; private set; }
+    public double LastPhysicsMs => phaseMs[(int)FramePhase.Physics];
+    public double LastDrawMs => phaseMs[(int)FramePhase.Draw];
     /// <summary>Runs right after the input poll: scripted runs inject their timed inputs here.</summary>
     public event Action<World>? AfterInputPoll;
 
     public void RunFrame(double unscaledDelta)
     {
         world.MakeCurrent();
-        var time = world.Time;
-        long t0 = Stopwatch.GetTimestamp();
+        this.unscaledDelta = unscaledDelta;
+        Array.Clear(phaseMs);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var stages = Stages;
+        for (int i = 0; i < stages.Count; i++)
+        {
+            var stage = stages[i];
+            long t0 = Stopwatch.GetTimestamp();
+            stage.Run(this, world);
+            phaseMs[(int)stage.Phase] += Ms(Stopwatch.GetTimestamp() - t0);
+        }
+        Stats.Add(phaseMs[(int)FramePhase.Update], phaseMs[(int)FramePhase.Physics], phaseMs[(int)FramePhase.Draw],
+            GC.GetAllocatedBytesForCurrentThread() - bytes0);
+    }
 
-        // 1. clock
+    private void TickClock()
+    {
+        var time = world.Time;
         float raw = (float)Math.Max(0, unscaledDelta);
         time.UnscaledDeltaTime = raw;
         time.UnscaledTime += raw;
@@ -56,75 +102,40 @@ public sealed class GameLoop
         time.DeltaTime = dt;
         time.Time += dt;
         time.FrameCount++;
+    }
 
-        // 2. input
-        world.Input.BeginFrame();
-        InputSource?.Poll(world.Input);
+    private void PollInput()
+    {
+        var input = world.Input;
+        input.BeginFrame();
+        InputSource?.Poll(input);
         AfterInputPoll?.Invoke(world);
-        world.Input.EndPoll();
+        input.EndPoll();
+        if (input.FocusLostThisFrame) world.Pointer.Clear("the window lost focus");
+    }
 
-        // 3. starts
-        world.RunStarts();
-
-        // 4. physics
-        long p0 = Stopwatch.GetTimestamp();
-        time.PhysicsAccumulator += dt;
+    private void RunPhysicsSteps()
+    {
+        var time = world.Time;
+        time.PhysicsAccumulator += time.FrameDeltaTime;
         int steps = 0;
+        var stages = PhysicsStepStages;
         while (time.PhysicsAccumulator >= GameTime.FixedStep - 1e-7 && steps < MaxStepsPerFrame)
         {
             time.PhysicsAccumulator -= GameTime.FixedStep;
             steps++;
-            RunPhysicsStep();
+            time.InPhysicsStep = true;
+            time.DeltaTime = GameTime.FixedStep;
+            for (int i = 0; i < stages.Count; i++) stages[i].Run(this, world);
+            time.InPhysicsStep = false;
+            time.DeltaTime = time.FrameDeltaTime;
         }
         if (steps == MaxStepsPerFrame && time.PhysicsAccumulator > GameTime.FixedStep) time.PhysicsAccumulator = 0;
-        long p1 = Stopwatch.GetTimestamp();
-
-        // 5. pointer events
-        world.Ui.ProcessPointer(world.Input);
-        world.Physics.ProcessPointer(world.Input);
-
-        // 6. frame hooks
-        var list = world.frameHooks;
-        int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
-        {
-            var b = list[i];
-            if (!b.started || !b.enabledCallbacksOn || b.IsDestroyed) continue;
-            try { b.OnFrame(); }
-            catch (Exception e) { ReportHookFailure(b, "frame", e); }
-        }
-
-        // 7. routines and timed calls
-        world.Routines.Tick();
-        world.TimedCalls.Tick();
-
-        // 8. tweens
-        world.Tweens.Tick(dt);
-        long u1 = Stopwatch.GetTimestamp();
-
-        // 9. draw
-        if (Renderer != null) Renderer.Draw(world);
-        long d1 = Stopwatch.GetTimestamp();
-
-        // 10. end of frame
-        world.FlushDestroys();
-        world.Scenes.PerformPendingLoad();
-        world.Store.FlushIfDue(time.UnscaledTime);
-        long e1 = Stopwatch.GetTimestamp();
-
-        double physicsMs = Ms(p1 - p0);
-        double updateMs = Ms(u1 - t0) - physicsMs + Ms(e1 - d1);
         LastPhysicsSteps = steps;
-        LastPhysicsMs = physicsMs;
-        LastDrawMs = Ms(d1 - u1);
-        Stats.Add(updateMs, physicsMs, Ms(d1 - u1), GC.GetAllocatedBytesForCurrentThread() - bytes0);
     }
 
-    private void RunPhysicsStep()
+    private void RunPhysicsStepHooks()
     {
-        var time = world.Time;
-        time.InPhysicsStep = true;
-        time.DeltaTime = GameTime.FixedStep;
         var list = world.stepHooks;
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
@@ -134,10 +145,19 @@ public sealed class GameLoop
             try { b.OnPhysicsStep(); }
             catch (Exception e) { ReportHookFailure(b, "physics-step", e); }
         }
-        world.Physics.Step(GameTime.FixedStep);
-        world.Physics.DispatchContacts();
-        time.InPhysicsStep = false;
-        time.DeltaTime = time.FrameDeltaTime;
+    }
+
+    private void RunFrameHooks()
+    {
+        var list = world.frameHooks;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.started || !b.enabledCallbacksOn || b.IsDestroyed) continue;
+            try { b.OnFrame(); }
+            catch (Exception e) { ReportHookFailure(b, "frame", e); }
+        }
     }
 
     /// <summary>A failing hook is logged and the frame goes on, so one broken object cannot stop the game.</summary>

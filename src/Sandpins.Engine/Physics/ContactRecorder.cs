@@ -95,17 +95,27 @@ internal sealed class ContactRecorder
         }
     }
 
+    // A hook that throws is logged and the others go on, as frame hooks do: one broken pin must not stop the
+    // catcher from recycling the ball in the same step.
     private static void SendTrigger(GameObject to, Collider2D other)
     {
         var list = to.components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Behaviour { enabledCallbacksOn: true, IsDestroyed: false } b) b.OnTriggerEnter(other);
+        {
+            if (list[i] is not Behaviour { enabledCallbacksOn: true, IsDestroyed: false } b) continue;
+            try { b.OnTriggerEnter(other); }
+            catch (Exception e) { GameLoop.ReportHookFailure(b, "trigger-enter", e); }
+        }
     }
 
     private static void SendCollision(GameObject to, Collision2D collision)
     {
         var list = to.components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Behaviour { enabledCallbacksOn: true, IsDestroyed: false } b) b.OnCollisionEnter(collision);
+        {
+            if (list[i] is not Behaviour { enabledCallbacksOn: true, IsDestroyed: false } b) continue;
+            try { b.OnCollisionEnter(collision); }
+            catch (Exception e) { GameLoop.ReportHookFailure(b, "collision-enter", e); }
+        }
     }
 }

@@ -4,7 +4,8 @@ namespace Sandpins.Engine;
 
 /// <summary>
 /// Pointer presses on colliders: the collider nearest the camera under the pointer (each tested in the plane of
-/// its own object's z) gets its object's pointer-down hooks; the release goes to the same object.
+/// its own object's z) gets its object's pointer-down hooks; the release goes to the same object. A press the
+/// interface took, or one made while somebody holds the pointer lock, reaches no collider.
 /// </summary>
 internal sealed class PointerRouter
 {
@@ -20,7 +21,7 @@ internal sealed class PointerRouter
 
     public void Process(InputState input)
     {
-        if (input.PointerPressedThisFrame && !world.Ui.PointerOverControl && world.MainCamera is { } camera)
+        if (input.PointerPressedThisFrame && !world.Ui.PointerOverControl && !world.Pointer.IsHeld && world.MainCamera is { } camera)
         {
             pressed = FindUnder(camera.ScreenPointToRay(input.PointerPosition));
             if (pressed != null) Send(pressed, down: true);
@@ -59,7 +60,11 @@ internal sealed class PointerRouter
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not Behaviour { enabledCallbacksOn: true, IsDestroyed: false } b) continue;
-            if (down) b.OnPointerDown(); else b.OnPointerUp();
+            try
+            {
+                if (down) b.OnPointerDown(); else b.OnPointerUp();
+            }
+            catch (Exception e) { GameLoop.ReportHookFailure(b, down ? "pointer-down" : "pointer-up", e); }
         }
     }
 }

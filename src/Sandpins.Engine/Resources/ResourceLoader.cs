@@ -2,31 +2,58 @@ namespace Sandpins.Engine;
 
 /// <summary>
 /// Loads shipped data by resource path: "LevelData/Level3" reads "assets/LevelData/Level3.json" next to the
-/// program. Paths are checked to stay inside the assets folder.
+/// program. Extra folders can be mounted under a resource folder ("LevelData" → a folder of test boards); the
+/// shipped assets come first, so a mount only adds what the game does not ship. Paths are checked to stay inside
+/// the folder they resolve to.
 /// </summary>
 public sealed class ResourceLoader
 {
+    private readonly List<(string prefix, string folder)> mounts = new();
+
     public ResourceLoader(string assetsFolder) => AssetsFolder = Path.GetFullPath(assetsFolder);
 
     public static string DefaultAssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
 
     public string AssetsFolder { get; }
 
-    /// <summary>The full file path of a resource, or null when the path would leave the assets folder.</summary>
-    public string? PathOf(string resourcePath, string extension = ".json")
+    /// <summary>Files of <paramref name="folder"/> answer for "<paramref name="resourceFolder"/>/name" when the
+    /// assets have no such file.</summary>
+    public void Mount(string resourceFolder, string folder) =>
+        mounts.Add((resourceFolder.TrimEnd('/') + "/", Path.GetFullPath(folder)));
+
+    /// <summary>The full file path of a resource in the shipped assets, or null when the path would leave them.</summary>
+    public string? PathOf(string resourcePath, string extension = ".json") => Inside(AssetsFolder, resourcePath, extension);
+
+    /// <summary>The file that answers for a resource: the shipped one if it exists, else a mounted one; null when none does.</summary>
+    public string? FindFile(string resourcePath, string extension = ".json")
     {
-        if (string.IsNullOrWhiteSpace(resourcePath) || resourcePath.Contains('\0')) return null;
-        var full = Path.GetFullPath(Path.Combine(AssetsFolder, resourcePath + extension));
-        var root = AssetsFolder.EndsWith(Path.DirectorySeparatorChar) ? AssetsFolder : AssetsFolder + Path.DirectorySeparatorChar;
-        return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
+        var shipped = PathOf(resourcePath, extension);
+        if (shipped != null && File.Exists(shipped)) return shipped;
+        foreach (var (prefix, folder) in mounts)
+        {
+            if (!resourcePath.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            var mounted = Inside(folder, resourcePath[prefix.Length..], extension);
+            if (mounted != null && File.Exists(mounted)) return mounted;
+        }
+        return null;
     }
+
+    public bool Exists(string resourcePath, string extension = ".json") => FindFile(resourcePath, extension) != null;
 
     public bool TryLoadText(string resourcePath, out string text, string extension = ".json")
     {
         text = "";
-        var path = PathOf(resourcePath, extension);
-        if (path == null || !File.Exists(path)) return false;
+        var path = FindFile(resourcePath, extension);
+        if (path == null) return false;
         try { text = File.ReadAllText(path); return true; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private static string? Inside(string folder, string resourcePath, string extension)
+    {
+        if (string.IsNullOrWhiteSpace(resourcePath) || resourcePath.Contains('\0')) return null;
+        var full = Path.GetFullPath(Path.Combine(folder, resourcePath + extension));
+        var root = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
     }
 }

@@ -42,6 +42,8 @@ public sealed class SceneManager
         if (pending == null) return;
         var name = pending;
         pending = null;
+        // Whatever held the pointer belongs to the old scene, or must not carry a lock into the new one.
+        world.Pointer.Clear($"scene {name} loads");
         world.DestroySceneObjects();
         ActiveScene = name;
         LoadCount++;

@@ -7,10 +7,14 @@ namespace Sandpins.Engine;
 /// the anchors pick a point or a stretch of the parent's rectangle (0,0 = its top-left, 1,1 = its bottom-right),
 /// <see cref="Position"/> moves the pivot from that anchor point, <see cref="Size"/> is the size (added to the
 /// anchored stretch). The parent is the nearest ancestor object with a <see cref="UiElement"/>, else the whole
-/// canvas. Visible while its object is active and it is enabled.
+/// canvas. Visible while its object is active and it is enabled. A control draws itself through
+/// <see cref="Paint"/>; the interface keeps every control in its own lists, so nothing walks the world's objects.
 /// </summary>
 public abstract class UiElement : Behaviour
 {
+    private int sortOrder;
+    private bool modal;
+
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
     /// <summary>The point of this rectangle that <see cref="Position"/> places (0,0 top-left, 1,1 bottom-right).</summary>
@@ -20,7 +24,36 @@ public abstract class UiElement : Behaviour
     /// <summary>Size in reference pixels beyond the anchored stretch (the whole size for point anchors).</summary>
     public Vector2 Size { get; set; } = new(100, 100);
     /// <summary>Roots with a higher order draw later (on top) and take the pointer first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder == value) return;
+            sortOrder = value;
+            if (GameObjectOrNull != null) World.Ui.MarkDirty();
+        }
+    }
+
+    /// <summary>
+    /// While this control is visible, the pointer belongs to it: presses and hovers reach only it and its children
+    /// (a press anywhere else is swallowed), nothing under it is dug or pressed, and it holds the world's pointer
+    /// lock. The topmost visible modal control wins. Menus, result panels, pop-ups and ad overlays are modal.
+    /// </summary>
+    public bool Modal
+    {
+        get => modal;
+        set
+        {
+            if (modal == value) return;
+            modal = value;
+            if (GameObjectOrNull == null) return;
+            World.Ui.MarkDirty();
+            if (value && IsVisible) World.Ui.TakeLockFor(this);
+            else if (!value) World.Pointer.Release(this);
+        }
+    }
+
     /// <summary>Multiplies the whole control (tweened for pop-ins), about its pivot.</summary>
     public float Scale { get; set; } = 1f;
     /// <summary>A press over this control belongs to the interface even though it is not a button (the backdrop of
@@ -86,4 +119,31 @@ public abstract class UiElement : Behaviour
 
     /// <summary>Visible controls draw and take the pointer.</summary>
     public bool IsVisible => IsActiveAndEnabled;
+
+    /// <summary>True while the pointer is over this control and no control above it takes or watches the pointer.</summary>
+    public bool IsPointerOver { get; internal set; }
+
+    /// <summary>Whether a press over this control belongs to the interface.</summary>
+    public virtual bool TakesPointer => BlocksPointer || Modal;
+
+    /// <summary>Whether this control is told when the pointer comes over it and leaves, even though presses pass
+    /// through it (a hint that reacts to the pointer). Controls that take the pointer are always told.</summary>
+    public virtual bool WantsHover => false;
+
+    /// <summary>Draws the control; the base draws nothing (a pure hit area, such as a mask).</summary>
+    public virtual void Paint(IUiPainter painter, in UiPaint paint) { }
+
+    /// <summary>The pointer came over this control (see <see cref="IsPointerOver"/>).</summary>
+    public virtual void OnPointerEnter() { }
+    /// <summary>The pointer left this control, or something above it took the pointer.</summary>
+    public virtual void OnPointerExit() { }
+
+    internal override void OnRegisteredInternal() => World.Ui.Register(this);
+    internal override void OnRemovedInternal() => World.Ui.Unregister(this);
+
+    internal override void OnEnabledStateChangedInternal(bool on)
+    {
+        World.Ui.MarkDirty();
+        if (on && modal) World.Ui.TakeLockFor(this);
+    }
 }

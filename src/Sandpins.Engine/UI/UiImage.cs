@@ -18,4 +18,18 @@ public sealed class UiImage : UiElement
 
     /// <summary>The drawn part of <paramref name="full"/>: its left <see cref="FillAmount"/> share.</summary>
     public UiRect FilledRect(UiRect full) => full with { Width = full.Width * fillAmount };
+
+    public override void Paint(IUiPainter painter, in UiPaint paint)
+    {
+        var filled = FilledRect(paint.Rect);
+        if (filled.Width <= 0.01f) return;
+        if (Texture != null)
+        {
+            painter.DrawTexture(Texture, filled, fillAmount, Color, paint.Alpha);
+            return;
+        }
+        // A bar keeps its rounded end even when nearly empty: the radius never exceeds half the filled width.
+        float radius = MathF.Min(CornerRadius * paint.Scale, filled.Width * 0.5f);
+        painter.FillRoundedRect(filled, radius, Color, Color.Shaded(0.85f), paint.Alpha);
+    }
 }

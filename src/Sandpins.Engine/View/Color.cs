@@ -23,6 +23,10 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
         };
     }
 
+    /// <summary>The colour with red, green and blue multiplied by <paramref name="k"/> (darker below 1), alpha kept.</summary>
+    public Color Shaded(float k) =>
+        new((byte)Math.Clamp(R * k, 0, 255), (byte)Math.Clamp(G * k, 0, 255), (byte)Math.Clamp(B * k, 0, 255), A);
+
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

@@ -11,7 +11,7 @@ namespace Sandpins.Game.Core;
 /// </summary>
 public sealed class GameManager : Manager<GameManager>
 {
-    public const string FirstKey = "first";
+    public static readonly string FirstKey = StoreKeys.First.Name;
     /// <summary>Frames per second the game asks of the window.</summary>
     public const int TargetFrameRate = 300;
     /// <summary>Seconds from a lost level to its reload.</summary>

@@ -11,9 +11,8 @@ namespace Sandpins.Game.Core;
 /// </summary>
 public sealed class RemoteManager : Behaviour
 {
-    public const string DefaultLevelOptions =
-        "{\"uniqueLevels\":[1,2,3,4,5,6,7,8,9,10,11,12,13,14,15,16],\"recurringLevels\":[1,2,3,4,5,6,7,8,9,10,11,12,13,14,15,16]}";
-    public const string DefaultEconomyOptions = "{\"levelLenghtPrice\":[1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1]}";
+    public static readonly string DefaultLevelOptions = RemoteKeys.LevelOptions.Default;
+    public static readonly string DefaultEconomyOptions = RemoteKeys.EconomyOptions.Default;
 
     [ThreadStatic] private static RemoteManager? current;
 
@@ -25,27 +24,27 @@ public sealed class RemoteManager : Behaviour
     }
 
     /// <summary>Seconds of play before the first interstitial may show.</summary>
-    public float firstInterAppear = 120;
+    public float firstInterAppear = RemoteKeys.FirstInterAppear.Default;
     /// <summary>Seconds between later interstitials.</summary>
-    public float interstitialFrequency = 90;
+    public float interstitialFrequency = RemoteKeys.InterstitialFrequency.Default;
     /// <summary>Coins per step of "New Ball".</summary>
-    public int baseBallPrice = 50;
+    public int baseBallPrice = RemoteKeys.BaseBallPrice.Default;
     /// <summary>Coins per step of "New Pin".</summary>
-    public int basePinPrice = 100;
+    public int basePinPrice = RemoteKeys.BasePinPrice.Default;
     /// <summary>Coins per step of "New Booster"; the starting gift is 10 times this.</summary>
-    public int baseBoosterPrice = 75;
+    public int baseBoosterPrice = RemoteKeys.BaseBoosterPrice.Default;
     /// <summary>Coins per merge, times the merges done plus one.</summary>
-    public int baseMergePrice = 50;
+    public int baseMergePrice = RemoteKeys.BaseMergePrice.Default;
     public EconomyOptions? economyOptions;
     public LevelOptions? levelOptions;
     /// <summary>Seconds between side offers.</summary>
-    public float offerFrequency = 30;
+    public float offerFrequency = RemoteKeys.OfferFrequency.Default;
     /// <summary>Balls given by the extra-balls reward.</summary>
-    public int offeredBallCount = 7;
+    public int offeredBallCount = RemoteKeys.OfferedBallCount.Default;
     /// <summary>Income multiplier of the doubled-income reward.</summary>
-    public int doubleIncomeAmount = 2;
+    public int doubleIncomeAmount = RemoteKeys.DoubleIncomeAmount.Default;
     /// <summary>Seconds the doubled income lasts.</summary>
-    public float doubleIncomeActiveTime = 300;
+    public float doubleIncomeActiveTime = RemoteKeys.DoubleIncomeActiveTime.Default;
 
     public override void OnCreated()
     {
@@ -64,28 +63,21 @@ public sealed class RemoteManager : Behaviour
 
     private void ReadAll()
     {
-        firstInterAppear = Period("FirstInterAppear", Marlin.RemoteConfig.GetFloat("FirstInterAppear", 120), 120);
-        interstitialFrequency = Period("InterstitialFrequency", Marlin.RemoteConfig.GetFloat("InterstitialFrequency", 90), 90);
-        doubleIncomeAmount = AtLeast("DoubleIncomeAmount", Marlin.RemoteConfig.GetInt("DoubleIncomeAmount", 2), 1, 2);
-        doubleIncomeActiveTime = Period("DoubleIncomeActiveTime", Marlin.RemoteConfig.GetFloat("DoubleIncomeActiveTime", 300), 300);
-        offeredBallCount = AtLeast("OfferedBallCount", Marlin.RemoteConfig.GetInt("OfferedBallCount", 7), 0, 7);
-        offerFrequency = Period("OfferFrequency", Marlin.RemoteConfig.GetFloat("OfferFrequency", 30), 30);
-        levelOptions = ReadLevelOptions(Marlin.RemoteConfig.Get("LevelOptions", DefaultLevelOptions));
-        economyOptions = ReadEconomyOptions(Marlin.RemoteConfig.Get("EconomyOptions", DefaultEconomyOptions));
-        baseBallPrice = AtLeast("BaseBallPrice", Marlin.RemoteConfig.GetInt("BaseBallPrice", 50), 1, 50);
-        basePinPrice = AtLeast("BasePinPrice", Marlin.RemoteConfig.GetInt("BasePinPrice", 100), 1, 100);
-        baseBoosterPrice = AtLeast("BaseBoosterPrice", Marlin.RemoteConfig.GetInt("BaseBoosterPrice", 75), 1, 75);
-        baseMergePrice = AtLeast("BaseMergePrice", Marlin.RemoteConfig.GetInt("BaseMergePrice", 50), 1, 50);
+        var config = World.Services.Get<IRemoteConfig>();
+        var log = World.Log;
+        firstInterAppear = RemoteKeys.FirstInterAppear.Read(config, log);
+        interstitialFrequency = RemoteKeys.InterstitialFrequency.Read(config, log);
+        doubleIncomeAmount = RemoteKeys.DoubleIncomeAmount.Read(config, log);
+        doubleIncomeActiveTime = RemoteKeys.DoubleIncomeActiveTime.Read(config, log);
+        offeredBallCount = RemoteKeys.OfferedBallCount.Read(config, log);
+        offerFrequency = RemoteKeys.OfferFrequency.Read(config, log);
+        levelOptions = ReadLevelOptions(RemoteKeys.LevelOptions.Read(config, log));
+        economyOptions = ReadEconomyOptions(RemoteKeys.EconomyOptions.Read(config, log));
+        baseBallPrice = RemoteKeys.BaseBallPrice.Read(config, log);
+        basePinPrice = RemoteKeys.BasePinPrice.Read(config, log);
+        baseBoosterPrice = RemoteKeys.BaseBoosterPrice.Read(config, log);
+        baseMergePrice = RemoteKeys.BaseMergePrice.Read(config, log);
     }
-
-    private float Period(string key, float value, float fallback)
-    {
-        if (float.IsFinite(value) && value > 0) return value;
-        return Rejected(key, value, fallback);
-    }
-
-    private int AtLeast(string key, int value, int minimum, int fallback) =>
-        value >= minimum ? value : Rejected(key, value, fallback);
 
     private T Rejected<T>(string key, object value, T fallback)
     {
@@ -93,24 +85,21 @@ public sealed class RemoteManager : Behaviour
         return fallback;
     }
 
-    private LevelOptions ReadLevelOptions(string json)
+    /// <summary>Each list that is missing, empty or names a template below 1 falls back to the default list.</summary>
+    private LevelOptions ReadLevelOptions(LevelOptions parsed)
     {
-        var parsed = RemoteJson.Parse<LevelOptions>(json);
-        var fallback = RemoteJson.Parse<LevelOptions>(DefaultLevelOptions)!;
-        if (parsed == null) return Rejected("LevelOptions", json, fallback);
+        var fallback = RemoteKeys.LevelOptions.DefaultValue;
         if (!ValidLevels(parsed.uniqueLevels)) parsed.uniqueLevels = Rejected("LevelOptions.uniqueLevels", List(parsed.uniqueLevels), fallback.uniqueLevels);
         if (!ValidLevels(parsed.recurringLevels)) parsed.recurringLevels = Rejected("LevelOptions.recurringLevels", List(parsed.recurringLevels), fallback.recurringLevels);
         return parsed;
     }
 
-    private EconomyOptions ReadEconomyOptions(string json)
+    /// <summary>A factor list that is missing, empty or holds a factor that is not a number above 0 falls back whole.</summary>
+    private EconomyOptions ReadEconomyOptions(EconomyOptions parsed)
     {
-        var parsed = RemoteJson.Parse<EconomyOptions>(json);
-        var fallback = RemoteJson.Parse<EconomyOptions>(DefaultEconomyOptions)!;
-        if (parsed == null) return Rejected("EconomyOptions", json, fallback);
         var f = parsed.levelLenghtPrice;
         if (f == null || f.Length == 0 || f.Any(x => !float.IsFinite(x) || x <= 0))
-            parsed.levelLenghtPrice = Rejected("EconomyOptions.levelLenghtPrice", f == null ? "none" : string.Join(",", f), fallback.levelLenghtPrice);
+            parsed.levelLenghtPrice = Rejected("EconomyOptions.levelLenghtPrice", f == null ? "none" : string.Join(",", f), RemoteKeys.EconomyOptions.DefaultValue.levelLenghtPrice);
         return parsed;
     }
 

@@ -11,8 +11,13 @@ namespace Sandpins.Game.Core;
 public sealed class SceneManagement : Manager<SceneManagement>
 {
     public const string GameScene = "Game";
-    public const string SceneSavedKey = "SceneSaved";
-    public const string TemplatePathPrefix = "LevelData/Level";
+    public static readonly string SceneSavedKey = StoreKeys.SceneSaved.Name;
+    /// <summary>The resource folder of the level templates.</summary>
+    public const string TemplateFolder = "LevelData";
+    public const string TemplatePathPrefix = TemplateFolder + "/Level";
+
+    /// <summary>Whether template <paramref name="number"/> can be placed: shipped, or in a mounted folder of test boards.</summary>
+    public static bool TemplateExists(World world, int number) => world.Resources.Exists(TemplatePathPrefix + number);
 
     /// <summary>Attribution tokens sent when the stored index reaches these values.</summary>
     public static readonly IReadOnlyDictionary<int, string> Milestones = new Dictionary<int, string>
@@ -28,7 +33,7 @@ public sealed class SceneManagement : Manager<SceneManagement>
 
     private static SettingsStore Store => World.Current!.Store;
 
-    public static int loadLastIndex() => Store.GetInt(SceneSavedKey, 1);
+    public static int loadLastIndex() => StoreKeys.SceneSaved.ReadInt(Store);
 
     public static void save() => Store.SetInt(SceneSavedKey, loadLastIndex() + 1);
 

@@ -1,46 +1,141 @@
+using System.Globalization;
 using Sandpins.Engine;
 
 namespace Sandpins.Game.Core;
 
-/// <summary>The settings-store keys the game keeps, with the kind each is stored as.</summary>
+/// <summary>How a settings-store value is kept: a 32-bit number, or a signed 64-bit amount written as text.</summary>
+public enum StoreValueKind { Int, Amount }
+
+/// <summary>
+/// One settings-store key the game keeps: its name, how it is stored, what an absent key reads as, and the values
+/// the game can make (inclusive). The managers, the command line's <c>--set</c>, <c>--help</c> and the run report read
+/// it from here, so a key is written down once.
+/// </summary>
+public sealed record StoreKey(string Name, StoreValueKind Kind, long Default, long Min, long Max, string Meaning)
+{
+    /// <summary>The settings-store kind the value is kept as.</summary>
+    public SettingKind StoredAs => Kind == StoreValueKind.Int ? SettingKind.Int : SettingKind.String;
+
+    public bool InRange(long value) => value >= Min && value <= Max;
+
+    /// <summary>The stored number, or <see cref="Default"/> when the key is absent (no range check).</summary>
+    public int ReadInt(SettingsStore store) => store.GetInt(Name, (int)Default);
+
+    public void WriteInt(SettingsStore store, int value) => store.SetInt(Name, value);
+
+    /// <summary>The stored value as a number, read the way the key is kept; null when absent, kept as another kind,
+    /// not a number, or outside <see cref="Min"/>..<see cref="Max"/> (whoever reads it decides the fallback).</summary>
+    public long? TryRead(SettingsStore store)
+    {
+        if (!store.HasKey(Name) || store.KindOf(Name) != StoredAs) return null;
+        long? value = Kind == StoreValueKind.Int ? store.GetInt(Name) : ParseAmount(store.GetString(Name));
+        return value is { } v && InRange(v) ? v : null;
+    }
+
+    /// <summary>The value in effect: the stored one when it is readable and in range, else <see cref="Default"/>.
+    /// <paramref name="bad"/> says a stored value was there but could not be used.</summary>
+    public long Read(SettingsStore store, out bool bad)
+    {
+        var value = TryRead(store);
+        bad = value == null && store.HasKey(Name);
+        return value ?? Default;
+    }
+
+    /// <summary>Stores <paramref name="value"/> the way the key is kept.</summary>
+    public void Write(SettingsStore store, long value)
+    {
+        if (Kind == StoreValueKind.Int) store.SetInt(Name, checked((int)value));
+        else store.SetString(Name, value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Parses text given for this key (the command line): a whole number within range.</summary>
+    public bool TryParse(string text, out long value, out string problem)
+    {
+        problem = "";
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
+        {
+            problem = "a whole number";
+            return false;
+        }
+        if (!InRange(value))
+        {
+            problem = $"a whole number from {Min.ToString(CultureInfo.InvariantCulture)} to {Max.ToString(CultureInfo.InvariantCulture)}";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>A signed 64-bit amount as the game writes it: optional minus, ASCII digits, nothing else.</summary>
+    public static long? ParseAmount(string text) =>
+        long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : null;
+}
+
+/// <summary>The settings-store keys the game keeps, each written once.</summary>
 public static class StoreKeys
 {
-    public static readonly IReadOnlyDictionary<string, SettingKind> Kinds = new Dictionary<string, SettingKind>(StringComparer.Ordinal)
-    {
-        ["SceneSaved"] = SettingKind.Int,
-        ["first"] = SettingKind.Int,
-        ["coin"] = SettingKind.String,
-        ["gem"] = SettingKind.String,
-        ["earnedInThisLevel"] = SettingKind.String,
-        ["earnedMultiplier"] = SettingKind.Int,
-        ["multiplierRemainingTime"] = SettingKind.Int,
-        ["mergeCount"] = SettingKind.Int,
-        ["New Ball"] = SettingKind.Int,
-        ["New Pin"] = SettingKind.Int,
-        ["New Booster"] = SettingKind.Int,
-        ["FirstInterShowed"] = SettingKind.Int,
-        ["tutComplete"] = SettingKind.Int,
-    };
+    public static readonly StoreKey SceneSaved = new("SceneSaved", StoreValueKind.Int, 1, 1, int.MaxValue, "level index, from 1");
+    public static readonly StoreKey First = new("first", StoreValueKind.Int, 0, 0, 1, "1 once the first start is done");
+    public static readonly StoreKey Coin = new("coin", StoreValueKind.Amount, 0, long.MinValue, long.MaxValue, "coin balance");
+    public static readonly StoreKey Gem = new("gem", StoreValueKind.Amount, 0, long.MinValue, long.MaxValue, "gem balance");
+    public static readonly StoreKey EarnedInThisLevel = new("earnedInThisLevel", StoreValueKind.Amount, 0, long.MinValue, long.MaxValue, "money earned on the current level");
+    public static readonly StoreKey EarnedMultiplier = new("earnedMultiplier", StoreValueKind.Int, 1, 1, int.MaxValue, "income multiplier");
+    public static readonly StoreKey MultiplierRemainingTime = new("multiplierRemainingTime", StoreValueKind.Int, 0, 0, int.MaxValue, "seconds of doubled income left");
+    public static readonly StoreKey MergeCount = new("mergeCount", StoreValueKind.Int, 0, 0, int.MaxValue, "paid merges so far");
+    public static readonly StoreKey NewBall = new("New Ball", StoreValueKind.Int, 0, 0, int.MaxValue, "level of the New Ball feature");
+    public static readonly StoreKey NewPin = new("New Pin", StoreValueKind.Int, 0, 0, int.MaxValue, "level of the New Pin feature");
+    public static readonly StoreKey NewBooster = new("New Booster", StoreValueKind.Int, 0, 0, int.MaxValue, "level of the New Booster feature");
+    public static readonly StoreKey FirstInterShowed = new("FirstInterShowed", StoreValueKind.Int, 0, 0, 1, "1 once the first interstitial was asked for");
+    public static readonly StoreKey TutComplete = new("tutComplete", StoreValueKind.Int, 0, 0, 1, "1 once the tutorial is done");
+
+    /// <summary>Every key, in the order the help text and the report list them.</summary>
+    public static readonly IReadOnlyList<StoreKey> All =
+    [
+        SceneSaved, First, Coin, Gem, EarnedInThisLevel, EarnedMultiplier, MultiplierRemainingTime, MergeCount,
+        NewBall, NewPin, NewBooster, FirstInterShowed, TutComplete,
+    ];
+
+    private static readonly Dictionary<string, StoreKey> ByName = All.ToDictionary(k => k.Name, StringComparer.Ordinal);
+
+    public static StoreKey? Find(string name) => ByName.GetValueOrDefault(name);
 
     /// <summary>The kind a key is stored as; text for keys the game does not know.</summary>
-    public static SettingKind KindOf(string key) => Kinds.TryGetValue(key, out var k) ? k : SettingKind.String;
+    public static SettingKind KindOf(string key) => Find(key)?.StoredAs ?? SettingKind.String;
 
-    /// <summary>Stores a value given as text with the kind its key is kept as. False when the text does not fit.</summary>
-    public static bool TrySet(SettingsStore store, string key, string value)
+    /// <summary>
+    /// Stores a value given as text (the command line's <c>--set</c>) with the kind its key is kept as; unknown keys
+    /// are kept as text. Text that cannot be kept as the key's kind is refused (false). A value the game itself would
+    /// never make (outside the key's range, or an amount that is not a whole number) is stored all the same, so a run
+    /// can start from a damaged store on purpose, and <paramref name="warning"/> says so.
+    /// </summary>
+    public static bool TrySet(SettingsStore store, string key, string value, out string warning)
     {
-        switch (KindOf(key))
+        warning = "";
+        var known = Find(key);
+        if (known == null)
         {
-            case SettingKind.Int:
-                if (!int.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i)) return false;
-                store.SetInt(key, i);
-                return true;
-            case SettingKind.Float:
-                if (!float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f)) return false;
-                store.SetFloat(key, f);
-                return true;
-            default:
-                store.SetString(key, value);
-                return true;
+            store.SetString(key, value);
+            return true;
         }
+        bool valid = known.TryParse(value, out _, out var takes);
+        if (known.Kind == StoreValueKind.Int)
+        {
+            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
+            {
+                warning = $"{key} takes {takes}; ignored";
+                return false;
+            }
+            store.SetInt(key, i);
+        }
+        else store.SetString(key, value);
+        if (!valid) warning = $"{key} takes {takes}; stored as given";
+        return true;
+    }
+
+    /// <summary>The keys as lines for the help text.</summary>
+    public static string HelpLines()
+    {
+        var lines = All.Select(k =>
+            $"  {k.Name,-25} {(k.Kind == StoreValueKind.Int ? "number" : "amount"),-7} default {k.Default.ToString(CultureInfo.InvariantCulture),-3} {k.Meaning}");
+        return string.Join(Environment.NewLine, lines);
     }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Sandpins.Engine;
+using Sandpins.Game.Core;
 using Sandpins.Game.Economy;
 using Sandpins.Game.Persistence;
 using Sandpins.Game.Playfield;
@@ -45,7 +46,29 @@ public static class GameReport
             p50 = Math.Round(work.P50, 4), p99 = Math.Round(work.P99, 4), p999 = Math.Round(work.P999, 4), max = Math.Round(work.Max, 4),
             afterFrame = FrameStats.WarmupFrames,
         };
+        fields["remote"] = Remote(RemoteManager.instance);
+        fields["soundsPlayed"] = new SortedDictionary<string, int>(world.Audio.Played.ToDictionary(), StringComparer.Ordinal);
         return fields;
+    }
+
+    /// <summary>The remote tuning values in effect, by key.</summary>
+    public static Dictionary<string, object?> Remote(RemoteManager? remote)
+    {
+        var values = new Dictionary<string, object?>(StringComparer.Ordinal);
+        if (remote == null) return values;
+        values[RemoteKeys.FirstInterAppear.Name] = remote.firstInterAppear;
+        values[RemoteKeys.InterstitialFrequency.Name] = remote.interstitialFrequency;
+        values[RemoteKeys.DoubleIncomeAmount.Name] = remote.doubleIncomeAmount;
+        values[RemoteKeys.DoubleIncomeActiveTime.Name] = remote.doubleIncomeActiveTime;
+        values[RemoteKeys.OfferedBallCount.Name] = remote.offeredBallCount;
+        values[RemoteKeys.OfferFrequency.Name] = remote.offerFrequency;
+        values[RemoteKeys.LevelOptions.Name] = new { remote.levelOptions?.uniqueLevels, remote.levelOptions?.recurringLevels };
+        values[RemoteKeys.EconomyOptions.Name] = new { remote.economyOptions?.levelLenghtPrice };
+        values[RemoteKeys.BaseBallPrice.Name] = remote.baseBallPrice;
+        values[RemoteKeys.BasePinPrice.Name] = remote.basePinPrice;
+        values[RemoteKeys.BaseBoosterPrice.Name] = remote.baseBoosterPrice;
+        values[RemoteKeys.BaseMergePrice.Name] = remote.baseMergePrice;
+        return values;
     }
 
     private static long? TryRead(Func<long?> read)

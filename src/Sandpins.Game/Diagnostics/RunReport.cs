@@ -24,7 +24,10 @@ public static class RunReport
             if (sm?.TemplateNumber is { } n) w.WriteNumber("template", n); else w.WriteNull("template");
             w.WriteNumber("frames", world.Time.FrameCount);
             w.WriteNumber("gameSeconds", Math.Round(world.Time.Time, 4));
+            w.WriteNumber("runSeconds", Math.Round(world.Time.UnscaledTime, 4));
             WriteStore(w, world.Store);
+            WriteSettings(w, world.Store);
+            WriteControls(w, world.Ui);
             WriteEvents(w, world.Services.Get<IEventReporter>());
             WriteFrameTimes(w, world.Loop.Stats);
             WriteStartupFrames(w, world.Loop.Stats);
@@ -51,6 +54,44 @@ public static class RunReport
                 case float f when float.IsFinite(f): w.WriteNumber(key, f); break;
                 case var other: w.WriteString(key, Convert.ToString(other, System.Globalization.CultureInfo.InvariantCulture)); break;
             }
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>Every key the game keeps, with the value in effect (the default when absent) and whether a stored
+    /// value could not be used.</summary>
+    private static void WriteSettings(Utf8JsonWriter w, SettingsStore store)
+    {
+        w.WriteStartObject("settings");
+        foreach (var key in StoreKeys.All)
+        {
+            long value = key.Read(store, out bool bad);
+            w.WriteStartObject(key.Name);
+            w.WriteNumber("value", value);
+            w.WriteBoolean("stored", store.HasKey(key.Name));
+            if (bad) w.WriteBoolean("unusable", true);
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>Every named control (button): where it is in window pixels from the top left, whether it shows,
+    /// and whether a press at its centre would reach it and do something.</summary>
+    private static void WriteControls(Utf8JsonWriter w, UiSystem ui)
+    {
+        w.WriteStartObject("controls");
+        var written = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var control in ui.Controls)
+        {
+            if (control is not UiButton button || button.IsDestroyed || !written.Add(button.Name)) continue;
+            var rect = ui.ScreenRectOf(button);
+            w.WriteStartObject(button.Name);
+            w.WriteStartArray("rect");
+            foreach (var v in new[] { rect.X, rect.Y, rect.Width, rect.Height }) w.WriteNumberValue(Math.Round(v, 1));
+            w.WriteEndArray();
+            w.WriteBoolean("visible", button.IsVisible);
+            w.WriteBoolean("interactable", button.IsVisible && button.Interactable && ui.TargetAt(rect.Center) == button);
+            w.WriteEndObject();
         }
         w.WriteEndObject();
     }

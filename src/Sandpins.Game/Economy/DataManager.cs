@@ -14,9 +14,9 @@ namespace Sandpins.Game.Economy;
 /// </summary>
 public sealed class DataManager : Manager<DataManager>
 {
-    public const string CoinKey = "coin";
-    public const string GemKey = "gem";
-    public const string EarnedKey = "earnedInThisLevel";
+    public static readonly string CoinKey = StoreKeys.Coin.Name;
+    public static readonly string GemKey = StoreKeys.Gem.Name;
+    public static readonly string EarnedKey = StoreKeys.EarnedInThisLevel.Name;
     /// <summary>Seconds the first-start gift waits after start-up.</summary>
     public const float FirstGiftDelay = 0.1f;
     /// <summary>Where the pin of a freshly won level is laid out.</summary>

@@ -14,8 +14,8 @@ namespace Sandpins.Game.Economy;
 /// </summary>
 public sealed class LevelLoop : Manager<LevelLoop>
 {
-    public const string EarnedMultiplierKey = "earnedMultiplier";
-    public const string MultiplierRemainingTimeKey = "multiplierRemainingTime";
+    public static readonly string EarnedMultiplierKey = StoreKeys.EarnedMultiplier.Name;
+    public static readonly string MultiplierRemainingTimeKey = StoreKeys.MultiplierRemainingTime.Name;
     /// <summary>Torque applied to a ball put back at the spawn point, so it does not drop dead straight.</summary>
     public const float ResetSpin = SpawnQueue.EntrySpin;
     /// <summary>Balls reset per frame by <see cref="ResetBalls"/> (after the first).</summary>
@@ -32,14 +32,14 @@ public sealed class LevelLoop : Manager<LevelLoop>
 
     public int EarnedMultiplier
     {
-        get => World.Store.GetInt(EarnedMultiplierKey, 1);
-        set => World.Store.SetInt(EarnedMultiplierKey, value);
+        get => StoreKeys.EarnedMultiplier.ReadInt(World.Store);
+        set => StoreKeys.EarnedMultiplier.WriteInt(World.Store, value);
     }
 
     public int MultiplierRemainingTime
     {
-        get => World.Store.GetInt(MultiplierRemainingTimeKey, 0);
-        set => World.Store.SetInt(MultiplierRemainingTimeKey, value);
+        get => StoreKeys.MultiplierRemainingTime.ReadInt(World.Store);
+        set => StoreKeys.MultiplierRemainingTime.WriteInt(World.Store, value);
     }
 
     /// <summary>The balls waiting to enter at <see cref="SpawnPoint"/>; null while there is no spawn point.</summary>

@@ -56,7 +56,7 @@ public sealed class DestructibleTerrain : Behaviour
     /// <summary>Blocks rebuilt by the last cut, in rebuild order.</summary>
     public IReadOnlyList<int> LastChangedBlocks => changed;
 
-    /// <summary>Blocks the last cut reached without removing sand: they only lost their box.</summary>
+    /// <summary>Blocks the last cut reached without removing sand: they keep what they had.</summary>
     public IReadOnlyList<int> LastUntouchedBlocks => untouched;
 
     public override void OnCreated()
@@ -139,22 +139,27 @@ public sealed class DestructibleTerrain : Behaviour
     {
         if (!deferSync) SyncPending();
         grid.SimplifyEpsilonPercent = simplifyEpsilonPercent;
+        // Blocks the shape reached without removing sand keep what they had, box included.
         grid.ExecuteClip(clip, changed, untouched);
-        // Blocks the shape reached keep no box, whether or not it removed sand from them.
-        foreach (int index in untouched) blocks[index].DestroyBox();
         if (changed.Count == 0) return;
         if (deferSync)
         {
             foreach (int index in changed)
             {
-                blocks[index].DestroyBox();
+                DropBoxIfGone(index);
                 if (pendingSet.Add(index)) pending.Add(index);
             }
             return;
         }
         // A rebuilt block drops its box once its chains are in (see the block), so it keeps its static body.
         Sync(changed);
-        foreach (int index in changed) blocks[index].DestroyBox();
+        foreach (int index in changed) DropBoxIfGone(index);
+    }
+
+    /// <summary>The grid says when a block's box gives way: once it lost sand or got its first collider chain.</summary>
+    private void DropBoxIfGone(int index)
+    {
+        if (!grid.HasBoxCollider(index)) blocks[index].DestroyBox();
     }
 
     /// <summary>

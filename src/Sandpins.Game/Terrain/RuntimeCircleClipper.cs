@@ -42,15 +42,24 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
     public float cameraZPos;
     public UiButton? ResetButton;
 
-    /// <summary>While true the finger does not dig and lifting it saves nothing. Set by whoever else uses the pointer
-    /// (dragging, pop-ups, tutorial masks); a plain flag, the last writer wins. Per thread, like the world.</summary>
-    [ThreadStatic] public static bool IsBusy;
+    /// <summary>While true the finger does not dig and lifting it saves nothing: somebody else holds the world's
+    /// pointer lock (a dragged item, a pop-up, a tutorial mask, an ad overlay). Each holder takes and releases it
+    /// under its own name, and the engine frees it when the holder goes away, the window loses focus or a scene
+    /// loads, so no forgotten flag can leave digging dead.</summary>
+    public static bool IsBusy => World.Current?.Pointer.IsHeld == true;
+
+    [ThreadStatic] private static Action<Vector2>? dug;
+
+    /// <summary>Raised after every dug step with the finger's world point, on the thread of the digger's world.</summary>
+    public static event Action<Vector2>? Dug
+    {
+        add => dug += value;
+        remove => dug -= value;
+    }
 
     public override void OnCreated()
     {
         base.OnCreated();
-        // A fresh scene has no drag or pop-up open; a flag left set by the previous scene would lock digging for good.
-        IsBusy = false;
         ReadCamera();
         radius = diameter * 0.5f;
         ResetButton ??= World.Ui.FindControl(HudBuilder.ResetSandControl) as UiButton;
@@ -68,7 +77,12 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
 
     public override void OnFrame() => UpdateTouch();
 
-    public void IsBusy_(bool busy) => IsBusy = busy;
+    /// <summary>Suspends or resumes digging on the digger's own account (events set up on a level template).</summary>
+    public void IsBusy_(bool busy)
+    {
+        if (busy) World.Pointer.Take(this);
+        else World.Pointer.Release(this);
+    }
 
     public void UpdateTouch()
     {
@@ -107,6 +121,7 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
             terrain.ExecuteClip(this);
             previousTouchPoint = currentTouchPoint;
             AddPoint(w);
+            dug?.Invoke(w);
         }
     }
 

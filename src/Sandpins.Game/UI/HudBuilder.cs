@@ -125,10 +125,13 @@ public static class HudBuilder
         return panel.GameObject;
     }
 
+    /// <summary>A dimmed full-screen layer for the menu, win and lose panels. It is modal: while it is up, presses
+    /// and hovers reach only its own controls, never the HUD or the board beneath it.</summary>
     private static Panel Overlay(World world, string name, Transform root, int order) =>
         Add<Panel>(world, name, root, p =>
         {
             p.Stretch(); p.Color = new Color(16, 20, 40, 150); p.BottomColor = new Color(16, 20, 40, 210); p.CornerRadius = 0; p.SortOrder = order;
+            p.Modal = true;
         });
 
     private static Panel Card(World world, Transform parent, float height) =>

@@ -10,11 +10,15 @@ public static class WindowRun
     public static void Run(World world, CommandLine cl)
     {
         int? maxFrames = cl.Frames;
-        if (maxFrames == null && cl.Seconds is { } s) maxFrames = (int)Math.Ceiling(s / cl.FixedDelta);
+        if (maxFrames == null && cl.Seconds is { } s) maxFrames = (int)Math.Min(int.MaxValue, HeadlessRunner.FramesFor(s, cl.FixedDelta));
+        var size = cl.Window ?? (540, 960);
         var host = new WindowHost(new WindowOptions
         {
+            Width = size.Width,
+            Height = size.Height,
             MaxFrames = maxFrames,
             ScreenshotPath = cl.Screenshot,
+            IconPath = Path.Combine(world.Resources.AssetsFolder, "Icon", "sandpins.png"),
             // A time-limited window run (tests, screenshots) steps at the fixed delta so it repeats.
             FixedDeltaTime = maxFrames != null ? cl.FixedDelta : null,
         });

@@ -162,4 +162,67 @@ public class FrameOrderTests
         world.Frames(60); // one second at 60 Hz
         Assert.Equal(50, rec.Log.Count(l => l.StartsWith("r.physics")));
     }
+
+    [Fact]
+    public void The_frame_runs_these_stages_in_this_order()
+    {
+        Assert.Equal(
+            ["clock", "input", "starts", "physics", "ui pointer", "collider pointer", "frame hooks", "routines", "timed calls",
+             "tweens", "draw", "destruction", "scene load", "store flush"],
+            GameLoop.Stages.Select(s => s.Name));
+        Assert.Equal(["physics-step hooks", "world step", "contacts"], GameLoop.PhysicsStepStages.Select(s => s.Name));
+        Assert.Equal(FramePhase.Physics, GameLoop.Stages.Single(s => s.Name == "physics").Phase);
+        Assert.Equal(FramePhase.Draw, GameLoop.Stages.Single(s => s.Name == "draw").Phase);
+    }
+
+    private sealed class PointerProbe : Behaviour
+    {
+        public List<string> Log = null!;
+        public override void OnPointerDown() => Log.Add("collider pointer");
+        public override void OnFrame() { if (World.Input.PointerPressedThisFrame) Log.Add("frame hooks"); }
+    }
+
+    [Fact]
+    public void A_press_reaches_the_interface_then_colliders_then_frame_hooks_within_its_frame()
+    {
+        var world = TestWorlds.Create();
+        var log = new List<string>();
+        var cam = world.CreateObject("camera");
+        cam.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+        world.MainCamera = cam.AddComponent<Camera>();
+        var item = world.CreateObject("item");
+        item.AddComponent<BoxCollider2D>(c => c.Size = new System.Numerics.Vector2(20, 20));
+        item.AddComponent<PointerProbe>(p => p.Log = log);
+        // A see-through control that only watches the pointer, so the press still reaches the board.
+        world.CreateObject("watcher").AddComponent<Watcher>(w => { w.Stretch(); w.Log = log; });
+        world.Step(0.02);
+        world.Loop.AfterInputPoll += w => w.Input.SetPointer(new System.Numerics.Vector2(270, 480), true);
+        world.Step(0.02);
+        Assert.Equal(["ui pointer", "collider pointer", "frame hooks"], log);
+    }
+
+    private sealed class Watcher : UiElement
+    {
+        public List<string> Log = null!;
+        public override bool WantsHover => true;
+        public override void OnPointerEnter() => Log.Add("ui pointer");
+    }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        var world = TestWorlds.Create();
+        var rec = world.CreateObject("r").AddComponent<Recorder>();
+        rec.Log = new List<string>(1);
+        var hud = world.CreateObject("hud").AddComponent<Panel>(p => p.Stretch());
+        world.CreateObject("label", hud.Transform).AddComponent<UiLabel>(l => l.Text = "$0/sec");
+        world.CreateObject("button", hud.Transform).AddComponent<UiButton>(b => b.Text = "Play");
+        world.CreateObject("box").AddComponent<BoxCollider2D>();
+        world.Frames(10);
+        rec.Enabled = false; // its log would grow
+        world.Frames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Frames(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

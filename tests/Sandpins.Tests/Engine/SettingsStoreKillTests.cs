@@ -5,13 +5,26 @@ namespace Sandpins.Tests.Engine;
 
 public class SettingsStoreKillTests
 {
+    /// <summary>25 kills in all, in independent chains that run side by side, each on its own data folder.</summary>
+    private const int Chains = 5, RunsPerChain = 5;
+
     [Fact]
     public void A_game_killed_at_random_moments_always_leaves_a_readable_store()
     {
+        var chains = Enumerable.Range(0, Chains)
+            .Select(chain => Task.Factory.StartNew(() => KillChain(seed: 2026 + chain), TaskCreationOptions.LongRunning))
+            .ToArray();
+        Task.WaitAll(chains);
+        int sawWrites = chains.Sum(c => c.Result);
+        Assert.True(sawWrites > 10, $"only {sawWrites} runs wrote the store before being killed");
+    }
+
+    private static int KillChain(int seed)
+    {
         using var folder = new TempFolder();
-        var random = new Random(2026);
+        var random = new Random(seed);
         int sawWrites = 0;
-        for (int run = 0; run < 25; run++)
+        for (int run = 0; run < RunsPerChain; run++)
         {
             // The doubled-income count-down rewrites the store every second of game time, which headless is
             // a few milliseconds of real time.
@@ -30,6 +43,6 @@ public class SettingsStoreKillTests
             Assert.InRange(left, 0, 50_000_000);
             Assert.Equal(2, store.GetInt("earnedMultiplier"));
         }
-        Assert.True(sawWrites > 10, $"only {sawWrites} runs wrote the store before being killed");
+        return sawWrites;
     }
 }

@@ -101,11 +101,19 @@ public class SaveFileFuzzTests
                 File.WriteAllBytes(store.IndexPath, bytes);
                 File.WriteAllBytes(store.ItemPath("1")!, bytes);
                 File.WriteAllBytes(store.LastPointsPath, bytes);
-                _ = store.LoadItemIds();
-                _ = store.LoadItem("1");
-                _ = store.LoadLastPoints();
+                var ids = store.LoadItemIds();
+                Assert.True(ids.All(ItemIdentifier.IsValid), $"input {i}: the index gave a malformed identifier");
+                Assert.Equal(ids.Count, ids.Distinct().Count());
+                var item = store.LoadItem("1");
+                Assert.True(item is null || (item.ID is not null && item.positions is null or { Length: 3 }), $"input {i}: a malformed record");
+                var points = store.LoadLastPoints();
+                Assert.True(points is null || points.All(p => p is { Length: 3 }), $"input {i}: a malformed dug point");
+
+                // Removing works whatever the files held: the record goes, and nothing stays listed.
                 store.RemoveItem("1");
+                Assert.False(File.Exists(store.ItemPath("1")), $"input {i}: the record file survived its removal");
                 store.DeleteAllItems();
+                Assert.Empty(store.LoadItemIds());
             }
         }
         finally

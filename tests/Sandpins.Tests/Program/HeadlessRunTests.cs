@@ -49,8 +49,21 @@ public class HeadlessRunTests
     {
         var (code, output) = ProgramProcess.Run(["--help"]);
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--data-dir", "--remote-config", "--level", "--set", "--script", "--report", "--screenshot", "--stress" })
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--data-dir", "--remote-config", "--level", "--set", "--script", "--report", "--screenshot", "--window", "--levels-dir", "--stress" })
             Assert.Contains(option, output);
+        foreach (var key in Sandpins.Game.Core.StoreKeys.All) Assert.Contains(key.Name, output);
+    }
+
+    [Fact]
+    public void Test_boards_are_not_shipped_but_a_levels_folder_can_add_them()
+    {
+        Assert.False(File.Exists(Path.Combine(AppContext.BaseDirectory, "assets", "LevelData", "Level101.json")));
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("rc.json"), """{"LevelOptions": {"uniqueLevels": [101], "recurringLevels": [101]}}""");
+        var without = RunAndReport(folder, "--frames", "5", "--remote-config", folder.File("rc.json"));
+        Assert.Equal(JsonValueKind.Null, without.GetProperty("template").ValueKind);
+        var with = RunAndReport(folder, "--frames", "5", "--remote-config", folder.File("rc.json"), "--levels-dir", TestWorlds.LevelsFolder);
+        Assert.Equal(101, with.GetProperty("template").GetInt32());
     }
 
     [Theory]
@@ -58,6 +71,8 @@ public class HeadlessRunTests
     [InlineData("--level", "x")]
     [InlineData("--set", "novalue")]
     [InlineData("--bogus", "1")]
+    [InlineData("--window", "540")]
+    [InlineData("--window", "10x10")]
     public void Bad_arguments_are_refused_with_a_message(string option, string value)
     {
         var (code, output) = ProgramProcess.Run([option, value]);
@@ -87,5 +102,17 @@ public class HeadlessRunTests
         Assert.True(p.WaitForExit(60_000));
         Assert.Equal(1, p.ExitCode);
         Assert.Contains("no display", error.Result);
+    }
+
+    [SkippableFact]
+    public void A_child_program_never_outlives_its_lifetime()
+    {
+        Skip.IfNot(File.Exists("/usr/bin/timeout") || File.Exists("/bin/timeout"), "needs coreutils' timeout");
+        using var folder = new TempFolder();
+        // A run that would take hours of game time, left alone as a crashed test host would leave it.
+        using var p = ProgramProcess.Start(["--headless", "--seconds", "10000000", "--quiet", "--data-dir", folder.Path],
+            lifetime: TimeSpan.FromSeconds(2));
+        Assert.True(p.WaitForExit(30_000), "the child was still running long after its lifetime");
+        Assert.NotEqual(0, p.ExitCode);
     }
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Sandpins.Tests.Support;
+using Sandpins.Tests.View;
 
 namespace Sandpins.Tests.Program;
 
@@ -16,12 +17,15 @@ public class WindowRunTests
         ] }
         """;
 
-    private static string? Wrapper(out string? skip)
+    /// <summary>Null when the program can use the tests' shared display (it inherits DISPLAY); xvfb-run where that
+    /// display could not be had; a skip reason when neither exists.</summary>
+    internal static string? Wrapper(out string? skip)
     {
         skip = null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        var display = XvfbDisplay.Shared;
+        if (display.SkipReason == null) return null;
         if (File.Exists("/usr/bin/xvfb-run")) return "/usr/bin/xvfb-run";
-        skip = "no display and no Xvfb (apt-get install -y xvfb)";
+        skip = display.SkipReason;
         return null;
     }
 

@@ -23,6 +23,7 @@ public static class GameWorlds
             StoreValues = sets ?? [],
             Level = level,
             AssetsFolder = assets,
+            LevelsFolder = TestWorlds.LevelsFolder,
         });
         GameBootstrap.Boot(world);
         return world;

@@ -5,20 +5,35 @@ namespace Sandpins.Tests.Support;
 /// <summary>Starts the real program (the Sandpins.dll next to the tests) as a child process.</summary>
 public static class ProgramProcess
 {
+    /// <summary>Longest a child may live. It runs under coreutils' timeout, so a test host that crashes or is
+    /// stopped never leaves a game running behind it.</summary>
+    public static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(3);
+
+    private static readonly string? Timeout = new[] { "/usr/bin/timeout", "/bin/timeout" }.FirstOrDefault(File.Exists);
+
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Sandpins.dll");
 
-    public static Process Start(IEnumerable<string> args, IDictionary<string, string>? environment = null, string? wrapper = null)
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string>? environment = null, string? wrapper = null,
+        TimeSpan? lifetime = null)
     {
-        var info = new ProcessStartInfo(wrapper ?? "dotnet")
+        var command = new List<string>();
+        // xvfb-run: a private display for this one run.
+        if (wrapper != null) command.AddRange([wrapper, "-a"]);
+        command.Add("dotnet");
+        command.Add(ProgramDll);
+        command.AddRange(args);
+        if (Timeout != null) command.InsertRange(0, [Timeout, "--kill-after=5", ((int)Math.Ceiling((lifetime ?? Lifetime).TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+
+        var info = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // xvfb-run: a private display for this one run.
-        if (wrapper != null) { info.ArgumentList.Add("-a"); info.ArgumentList.Add("dotnet"); }
-        info.ArgumentList.Add(ProgramDll);
-        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var a in command.Skip(1)) info.ArgumentList.Add(a);
+        // The same number formats on every machine, as in the tests themselves.
+        info.Environment["LANG"] = "en_US.UTF-8";
+        info.Environment["LC_ALL"] = "en_US.UTF-8";
         if (environment != null) foreach (var (k, v) in environment) info.Environment[k] = v;
         return Process.Start(info)!;
     }

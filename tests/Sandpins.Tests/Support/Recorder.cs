@@ -21,8 +21,12 @@ public sealed class Recorder : Behaviour
 
 public static class TestWorlds
 {
-    /// <summary>A world with in-memory stores, a fixed seed and the shipped assets.</summary>
-    public static World Create(int seed = 1) => new(new WorldOptions { RandomSeed = seed });
+    /// <summary>A folder of boards only the tests play, mounted over the game's level templates.</summary>
+    public static string LevelsFolder => Path.Combine(AppContext.BaseDirectory, "test-levels");
+
+    /// <summary>A world with in-memory stores, a fixed seed, the shipped assets and the test boards.</summary>
+    public static World Create(int seed = 1) =>
+        new(new WorldOptions { RandomSeed = seed, ResourceMounts = [("LevelData", LevelsFolder)] });
 
     public static void Frames(this World world, int count, double delta = 1.0 / 60.0)
     {

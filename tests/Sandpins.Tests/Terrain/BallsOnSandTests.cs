@@ -12,15 +12,6 @@ public class BallsOnSandTests
     /// <summary>The solver keeps shapes this far apart at rest (two linear slops), world units.</summary>
     private const float Skin = 0.012f;
 
-    /// <summary>Removes everything inside a polygon given in grid space (a test-only cut of any shape).</summary>
-    private sealed class PolygonClip(params Vector2[] points) : IClip
-    {
-        public ClipBounds GetBounds() => new(
-            new Vector2(points.Min(p => p.X), points.Min(p => p.Y)), new Vector2(points.Max(p => p.X), points.Max(p => p.Y)));
-        public List<Clipper2Lib.Point64> GetVertices() => points.Select(VectorEx.ToVector2i).ToList();
-        public bool CheckBlockOverlapping(Vector2 p, float size) => true;
-    }
-
     private static Rigidbody2D Ball(World world, Vector2 at)
     {
         var obj = world.CreateObject("Ball");

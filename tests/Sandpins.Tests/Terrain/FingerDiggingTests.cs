@@ -74,13 +74,13 @@ public class FingerDiggingTests
 
         finger.Press(new Vector2(0, 0));
         finger.Move(new Vector2(0.2f, 0));
-        RuntimeCircleClipper.IsBusy = true;
+        RuntimeCircleClipper.Instance.IsBusy_(true);
         int logged = world.Log.Recent.Count(l => l.Contains("Haptic Stopped"));
         finger.Release();
         Assert.False(File.Exists(file));
         Assert.Equal(logged + 1, world.Log.Recent.Count(l => l.Contains("Haptic Stopped")));
 
-        RuntimeCircleClipper.IsBusy = false;
+        RuntimeCircleClipper.Instance.IsBusy_(false);
         finger.Press(new Vector2(0.2f, 0));
         finger.Release();
         Assert.True(File.Exists(file));
@@ -99,11 +99,11 @@ public class FingerDiggingTests
         Assert.Equal(sand, SandScenes.SandArea(terrain));
 
         Sandpins.Game.Core.GameManager.Instance.Play();
-        RuntimeCircleClipper.IsBusy = true;
+        RuntimeCircleClipper.Instance.IsBusy_(true);
         finger.Drag(new Vector2(0, 3), new Vector2(0, 2));
         Assert.Equal(sand, SandScenes.SandArea(terrain));
         Assert.Empty(SaveManager.Instance.lastPoints);
-        RuntimeCircleClipper.IsBusy = false;
+        RuntimeCircleClipper.Instance.IsBusy_(false);
     }
 
     [Fact]

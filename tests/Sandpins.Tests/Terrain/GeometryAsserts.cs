@@ -20,4 +20,17 @@ internal static class GeometryAsserts
     /// <summary>Area the outlines enclose (outers minus holes), world units².</summary>
     public static double OutlineArea(BlockGeometry g) =>
         g.Polygons.Sum(p => Clipper2Lib.Clipper.Area(p)) / 1e10;
+
+    /// <summary>Whether a grid-space point lies strictly inside a block's sand (inside an outer, not in a hole).</summary>
+    public static bool InsideOutlines(Clipper2Lib.Paths64 outlines, Vector2 p)
+    {
+        var q = VectorEx.ToVector2i(p);
+        int winding = 0;
+        foreach (var outline in outlines)
+        {
+            if (outline.Count < 3 || Clipper2Lib.Clipper.PointInPolygon(q, outline) != Clipper2Lib.PointInPolygonResult.IsInside) continue;
+            winding += Clipper2Lib.Clipper.Area(outline) > 0 ? 1 : -1;
+        }
+        return winding > 0;
+    }
 }

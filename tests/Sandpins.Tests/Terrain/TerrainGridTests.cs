@@ -97,20 +97,19 @@ public class TerrainGridTests
     }
 
     [Fact]
-    public void An_empty_outline_cuts_nothing_but_the_blocks_it_selects_lose_their_box()
+    public void An_empty_outline_cuts_nothing_and_the_blocks_it_selects_keep_what_they_had()
     {
         var grid = new TerrainGrid(1f, 10, 10);
-        var before = grid.Block(4, 4).Polygons.Select(o => o.ToHashSet()).Single();
+        var before = Snapshot(grid.Block(4, 4));
         var clip = new RecordingClip(new ClipBounds(new Vector2(4.2f, 4.2f), new Vector2(4.8f, 4.8f)), new List<IntPoint>(), true);
         var changed = new List<int>();
-        grid.ExecuteClip(clip, changed);
-        Assert.Equal(new[] { 44 }, changed);
-        Assert.False(grid.HasBoxCollider(44));
-        Assert.Empty(grid.Block(44).EdgesList); // an untouched inner block is now left without any collider
-        // same square, though the library may start the outline at another corner
-        var after = Assert.Single(grid.Block(44).Polygons);
-        Assert.True(before.SetEquals(after));
-        Assert.Equal(1e10, Clipper.Area(after));
+        var untouched = new List<int>();
+        grid.ExecuteClip(clip, changed, untouched);
+        Assert.Empty(changed);
+        Assert.Equal(new[] { 44 }, untouched);
+        // An untouched inner block has no chain: without its box it would have no collider at all.
+        Assert.True(grid.HasBoxCollider(44));
+        Assert.Equal(before, Snapshot(grid.Block(4, 4)));
     }
 
     [Fact]

@@ -86,11 +86,13 @@ public class TerrainSceneTests
     }
 
     [Fact]
-    public void A_cut_leaves_inner_blocks_it_did_not_reach_with_their_box()
+    public void A_cut_leaves_inner_blocks_it_took_no_sand_from_with_their_box()
     {
         var (_, terrain) = SandScenes.Terrain();
         SandScenes.Cut(terrain, new Vector2(0, 0), 0.6f);
-        var changed = terrain.LastChangedBlocks.Concat(terrain.LastUntouchedBlocks).ToHashSet();
+        // The circle's bounding square reaches blocks at its corners that it takes no sand from: they keep their box.
+        Assert.NotEmpty(terrain.LastUntouchedBlocks);
+        var changed = terrain.LastChangedBlocks.ToHashSet();
         Assert.NotEmpty(changed);
         foreach (var block in terrain.blocks)
         {

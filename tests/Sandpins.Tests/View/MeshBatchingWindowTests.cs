@@ -5,8 +5,11 @@ namespace Sandpins.Tests.View;
 
 /// <summary>Meshes of one look drawn as one call must look exactly as when drawn one by one, and a member rebuilt
 /// every frame must rewrite the combined buffers in place, not allocate new ones.</summary>
+[Collection(WindowCollection.Name)]
 public class MeshBatchingWindowTests
 {
+    private readonly XvfbDisplay display = XvfbDisplay.Shared;
+
     private const int Width = 540, Height = 960, Frames = 20, Columns = 6, Rows = 8;
 
     private sealed record Run(int DrawCalls, (int batches, int uploads, int allocations) Batches, string Shot);
@@ -79,7 +82,6 @@ public class MeshBatchingWindowTests
     [SkippableFact]
     public void Batched_meshes_look_the_same_and_rebuild_in_place()
     {
-        using var display = XvfbDisplay.Open();
         Skip.If(display.SkipReason != null, display.SkipReason);
         var folder = Path.Combine(Path.GetTempPath(), $"sandpins-batch-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);

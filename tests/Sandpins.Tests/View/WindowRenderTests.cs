@@ -6,8 +6,11 @@ namespace Sandpins.Tests.View;
 
 /// <summary>One real window under Xvfb (or the machine's display): draws the showcase board, saves a screenshot
 /// and checks its pixels. Skipped with the reason when no display can be had.</summary>
+[Collection(WindowCollection.Name)]
 public class WindowRenderTests
 {
+    private readonly XvfbDisplay display = XvfbDisplay.Shared;
+
     private const int Width = 540, Height = 960;
 
     private static bool Near(Raylib_cs.Color a, Sandpins.Engine.Color b, int tolerance) =>
@@ -16,7 +19,6 @@ public class WindowRenderTests
     [SkippableFact]
     public void Window_draws_the_board_the_right_way_round()
     {
-        using var display = XvfbDisplay.Open();
         Skip.If(display.SkipReason != null, display.SkipReason);
         var shot = Path.Combine(Path.GetTempPath(), $"sandpins-view-{Environment.ProcessId}", "shot.png");
         if (File.Exists(shot)) File.Delete(shot);

@@ -4,18 +4,34 @@ using System.Runtime.InteropServices;
 namespace Sandpins.Tests.View;
 
 /// <summary>
-/// A display for window tests: the one the test process already has, or a private Xvfb server started for the
-/// run. The window library reads DISPLAY from the native environment, so it is set there too.
+/// Tests that open a window inside the test process: one at a time (the window library has one window per
+/// process), while every other test runs in parallel beside them. Tests that start the program in a window of its
+/// own need no place here: it is another process on the same display.
 /// </summary>
-internal sealed class XvfbDisplay : IDisposable
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
 {
+    public const string Name = "window";
+}
+
+/// <summary>
+/// The one display of the whole test run: the one the test process already has, or a private Xvfb server started
+/// at the first window test and stopped when the test process exits. The window library reads DISPLAY from the
+/// native environment, so it is set there too, once, and never changed while a test runs: switching it (or
+/// stopping its server) under a live window killed the test host.
+/// </summary>
+public sealed class XvfbDisplay
+{
+    private static readonly Lazy<XvfbDisplay> shared = new(() => new XvfbDisplay(), LazyThreadSafetyMode.ExecutionAndPublication);
     private readonly Process? server;
 
-    private XvfbDisplay(Process? server, string? skipReason)
+    private XvfbDisplay()
     {
-        this.server = server;
-        SkipReason = skipReason;
+        (server, SkipReason) = Open();
+        if (server != null) AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
     }
+
+    public static XvfbDisplay Shared => shared.Value;
 
     /// <summary>Null when a display is available; otherwise why window tests cannot run here.</summary>
     public string? SkipReason { get; }
@@ -26,18 +42,18 @@ internal sealed class XvfbDisplay : IDisposable
     [DllImport("libc")]
     private static extern IntPtr getenv(string name);
 
-    public static XvfbDisplay Open()
+    private static (Process?, string?) Open()
     {
-        if (!OperatingSystem.IsLinux()) return new XvfbDisplay(null, "window tests run on Linux with Xvfb");
+        if (!OperatingSystem.IsLinux()) return (null, "window tests run on Linux with Xvfb");
         var existing = Marshal.PtrToStringAnsi(getenv("DISPLAY"));
-        if (!string.IsNullOrEmpty(existing)) return new XvfbDisplay(null, null);
+        if (!string.IsNullOrEmpty(existing)) return (null, null);
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
-        if (xvfb == null) return new XvfbDisplay(null, "no display and no Xvfb (apt-get install -y xvfb)");
+        if (xvfb == null) return (null, "no display and no Xvfb (apt-get install -y xvfb)");
         for (int attempt = 0; attempt < 5; attempt++)
         {
             int number = 90 + Random.Shared.Next(0, 400);
             if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
-            var process = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1024x1280x24 -nolisten tcp")
+            var process = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 2048x2048x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -49,17 +65,13 @@ internal sealed class XvfbDisplay : IDisposable
             if (process.HasExited || !File.Exists(socket)) { if (!process.HasExited) process.Kill(); continue; }
             setenv("DISPLAY", $":{number}", 1);
             Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
-            return new XvfbDisplay(process, null);
+            return (process, null);
         }
-        return new XvfbDisplay(null, "Xvfb did not start");
+        return (null, "Xvfb did not start");
     }
 
-    public void Dispose()
+    private void Stop()
     {
-        if (server == null) return;
-        setenv("DISPLAY", "", 1);
-        Environment.SetEnvironmentVariable("DISPLAY", null);
-        try { server.Kill(); server.WaitForExit(2000); } catch (InvalidOperationException) { }
-        server.Dispose();
+        try { server?.Kill(); server?.WaitForExit(2000); } catch (InvalidOperationException) { }
     }
 }

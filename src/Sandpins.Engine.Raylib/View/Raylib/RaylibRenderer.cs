@@ -29,15 +29,19 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<BillboardRenderer> billboards = new(16);
     private readonly List<TextMesh> texts = new(64);
     private readonly Dictionary<string, IReadOnlyList<RichSpan>> parsed = new();
+    private readonly RaylibUiPainter painter;
+    private readonly HashSet<Type> paintFailures = new();
+    private readonly Log log;
     private long frame;
 
     public RaylibRenderer(string assetsFolder, Log? log = null)
     {
-        log ??= new Log(null, echoToConsole: false);
+        this.log = log ??= new Log(null, echoToConsole: false);
         textures = new GpuTextures(log);
         meshes = new GpuMeshes(log);
         batches = new MeshBatches(log);
         text = new TextDrawer(assetsFolder);
+        painter = new RaylibUiPainter(textures, text);
         meshMaterial = Raylib.LoadMaterialDefault();
     }
 

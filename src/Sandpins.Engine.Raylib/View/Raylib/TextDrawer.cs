@@ -9,7 +9,7 @@ internal sealed class TextDrawer : IDisposable
     /// <summary>Pixel size the glyph atlases are rendered at; smaller text is drawn from mipmaps.</summary>
     public const int AtlasSize = 64;
     /// <summary>Line height as a share of the font size.</summary>
-    public const float LineSpacing = 1.15f;
+    public const float LineSpacing = TextLayout.LineSpacing;
 
     // ASCII, Latin-1 and the few symbols the game writes (currency, arrows, ticks, stars).
     private static readonly int[] Codepoints = Enumerable.Range(32, 95)
@@ -76,6 +76,43 @@ internal sealed class TextDrawer : IDisposable
         return new Vector2(MathF.Max(width, line), size * (1 + (lines - 1) * LineSpacing));
     }
 
+    /// <summary>Width of one plain line at a font size of one pixel.</summary>
+    public float UnitWidth(string s, bool isBold)
+    {
+        var font = FontFor(isBold);
+        float width = 0;
+        foreach (var rune in s.EnumerateRunes()) width += Advance(font, rune.Value, 1f);
+        return width;
+    }
+
+    /// <summary>Draws text laid out by <see cref="TextLayout"/> inside <paramref name="box"/>, each line aligned on its own.</summary>
+    public void DrawBlock(TextBlock block, UiRect box, in TextStyle style, float alpha, double time)
+    {
+        float size = block.Size;
+        if (block.LineCount == 0 || size <= 0.5f) return;
+        float totalHeight = block.Height;
+        float y = style.VerticalAlignment switch
+        {
+            VerticalAlignment.Top => box.Y,
+            VerticalAlignment.Bottom => box.Y + box.Height - totalHeight,
+            _ => box.Y + (box.Height - totalHeight) * 0.5f,
+        };
+        int letter = 0;
+        for (int i = 0; i < block.LineCount; i++)
+        {
+            var line = block.Line(i);
+            float width = line.UnitWidth * size;
+            float x = style.Alignment switch
+            {
+                TextAlignment.Left => box.X,
+                TextAlignment.Right => box.X + box.Width - width,
+                _ => box.X + (box.Width - width) * 0.5f,
+            };
+            foreach (var span in line.Spans) DrawSpan(span, ref x, y, size, style.Color, alpha, style.Bold, style.Shadow, style.Outline, time, ref letter);
+            y += size * LineSpacing;
+        }
+    }
+
     /// <summary>Draws rich text inside <paramref name="box"/> with the given alignment.</summary>
     public void Draw(IReadOnlyList<RichSpan> spans, UiRect box, float size, Color color, float alpha, bool defaultBold,
         TextAlignment align, VerticalAlignment valign, Color? shadow, Color? outline, double time)
@@ -100,36 +137,39 @@ internal sealed class TextDrawer : IDisposable
                 TextAlignment.Right => box.X + box.Width - width,
                 _ => box.X + (box.Width - width) * 0.5f,
             };
-            foreach (var span in line)
-            {
-                var font = FontFor(span.Bold || defaultBold);
-                var c = span.Color ?? color;
-                var tint = RaylibConvert.ToRaylib(c, alpha);
-                foreach (var rune in span.Text.EnumerateRunes())
-                {
-                    float hop = span.Bounce ? RichText.BounceOffset(letter, time) * size : 0f;
-                    var at = new Vector2(MathF.Round(x), MathF.Round(y - hop));
-                    if (rune.Value != ' ')
-                    {
-                        if (outline is { } o)
-                        {
-                            var oc = RaylibConvert.ToRaylib(o, alpha * c.Alpha);
-                            float d = MathF.Max(1f, size * 0.06f);
-                            for (int k = 0; k < 8; k++)
-                            {
-                                float a = k * MathF.PI / 4f;
-                                Raylib.DrawTextCodepoint(font, rune.Value, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, size, oc);
-                            }
-                        }
-                        if (shadow is { } s)
-                            Raylib.DrawTextCodepoint(font, rune.Value, at + new Vector2(0, MathF.Max(1f, size * 0.07f)), size, RaylibConvert.ToRaylib(s, alpha * c.Alpha));
-                        Raylib.DrawTextCodepoint(font, rune.Value, at, size, tint);
-                    }
-                    x += Advance(font, rune.Value, size);
-                    letter++;
-                }
-            }
+            foreach (var span in line) DrawSpan(span, ref x, y, size, color, alpha, defaultBold, shadow, outline, time, ref letter);
             y += size * LineSpacing;
+        }
+    }
+
+    private void DrawSpan(RichSpan span, ref float x, float y, float size, Color color, float alpha, bool defaultBold,
+        Color? shadow, Color? outline, double time, ref int letter)
+    {
+        var font = FontFor(span.Bold || defaultBold);
+        var c = span.Color ?? color;
+        var tint = RaylibConvert.ToRaylib(c, alpha);
+        foreach (var rune in span.Text.EnumerateRunes())
+        {
+            float hop = span.Bounce ? RichText.BounceOffset(letter, time) * size : 0f;
+            var at = new Vector2(MathF.Round(x), MathF.Round(y - hop));
+            if (rune.Value != ' ')
+            {
+                if (outline is { } o)
+                {
+                    var oc = RaylibConvert.ToRaylib(o, alpha * c.Alpha);
+                    float d = MathF.Max(1f, size * 0.06f);
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        Raylib.DrawTextCodepoint(font, rune.Value, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, size, oc);
+                    }
+                }
+                if (shadow is { } s)
+                    Raylib.DrawTextCodepoint(font, rune.Value, at + new Vector2(0, MathF.Max(1f, size * 0.07f)), size, RaylibConvert.ToRaylib(s, alpha * c.Alpha));
+                Raylib.DrawTextCodepoint(font, rune.Value, at, size, tint);
+            }
+            x += Advance(font, rune.Value, size);
+            letter++;
         }
     }
 

@@ -1,18 +1,25 @@
+using Sandpins.Engine;
 using System.Text.Json;
 
 namespace Sandpins.Game.Services.Publisher;
 
 /// <summary>
 /// Local stand-in for the publisher's event reporting: every event is appended as one JSON line to
-/// "events.jsonl" in the data folder, and counted for the run report.
+/// "events.jsonl" in the data folder, and counted for the run report. Each line carries the wall-clock time, the
+/// game time in seconds and the frame number, so a line can be matched with a script step or a report.
 /// </summary>
 public sealed class JsonLinesEventReporter : IEventReporter
 {
     public const string FileName = "events.jsonl";
     private readonly string? path;
+    private readonly GameTime? clock;
     private readonly Dictionary<string, int> counts = new(StringComparer.Ordinal);
 
-    public JsonLinesEventReporter(string? dataFolder) => path = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
+    public JsonLinesEventReporter(string? dataFolder, GameTime? clock = null)
+    {
+        path = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
+        this.clock = clock;
+    }
 
     public IReadOnlyDictionary<string, int> Counts => counts;
 
@@ -27,6 +34,8 @@ public sealed class JsonLinesEventReporter : IEventReporter
             {
                 w.WriteStartObject();
                 w.WriteString("time", DateTimeOffset.Now);
+                w.WriteNumber("gameTime", Math.Round(clock?.Time ?? 0, 4));
+                w.WriteNumber("frame", clock?.FrameCount ?? 0);
                 w.WriteString("event", name);
                 w.WriteNumber("level", level);
                 if (parameters is { Count: > 0 })

@@ -20,14 +20,23 @@ public sealed class BlockGeometry
     private readonly List<IntPoint> kept = new();
     private readonly Paths64 aliasCopy = new();
     private readonly FrontFaceTriangulator holeTriangulator = new();
+    private readonly SeamCoverage coverage = new();
+    /// <summary>The seam spans that carry chains now, each from its start to its end with the sand on its left.</summary>
+    private readonly List<(IntPoint From, IntPoint To)> seams = new();
+    private int outlineChainCount;
+    private float depth;
     private Vector3[] vertices = Array.Empty<Vector3>();
     private Vector2[] uvs = Array.Empty<Vector2>();
 
     /// <summary>The block's sand outlines after simplification, integer units (counter-clockwise outers, clockwise holes).</summary>
     public Paths64 Polygons => polygons;
 
-    /// <summary>Collider chains of the last rebuild, grid space. A hole's chain is a closed loop (first point = last point).</summary>
+    /// <summary>Collider chains, grid space: those of the outlines (a hole's chain is a closed loop, first point = last
+    /// point), then one per seam span that faces open space (<see cref="SetSeams"/>).</summary>
     public IReadOnlyList<List<Vector2>> EdgesList => edgesList;
+
+    /// <summary>Where the outlines run along the block's borders.</summary>
+    public SeamCoverage Coverage => coverage;
 
     /// <summary>Front vertices first (outlines in order, each laid down reversed), then four vertices per wall segment.</summary>
     public ReadOnlySpan<Vector3> Vertices => vertices.AsSpan(0, VertexCount);
@@ -63,6 +72,7 @@ public sealed class BlockGeometry
 
         int front = 0;
         bool holes = false;
+        coverage.Clear();
         for (int i = 0; i < inPolygons.Count; i++)
         {
             if (!BlockSimplification.Execute(inPolygons[i], edgesList, kept, freeChains)) continue;
@@ -70,29 +80,83 @@ public sealed class BlockGeometry
             outline.Clear();
             outline.AddRange(kept);
             polygons.Add(outline);
+            coverage.AddOutline(outline);
             front += kept.Count;
             if (kept.Count >= 3 && Clipper.Area(outline) < 0) holes = true;
         }
         aliasCopy.Clear();
+        coverage.Normalize();
+        outlineChainCount = edgesList.Count;
+        // The seam chains stay until the grid hands over new ones: most cuts leave them as they were.
+        AddSeamChains();
 
-        int side = 0;
-        foreach (List<Vector2> chain in edgesList) side += 4 * (chain.Count - 1);
-
-        VertexCount = front + side;
         FrontVertexCount = front;
         HasHoles = holes;
-        if (vertices.Length < VertexCount)
-        {
-            int capacity = Math.Max(VertexCount, vertices.Length * 2);
-            vertices = new Vector3[capacity];
-            uvs = new Vector2[capacity];
-        }
+        this.depth = depth;
+        EnsureCapacity(front);
         triangles.Clear();
 
         LayDownFront(width, height);
         TriangulateFront();
         FrontIndexCount = triangles.Count;
-        BuildWalls(front, depth);
+        RebuildWalls();
+    }
+
+    /// <summary>
+    /// Replaces the seam chains: one two-point chain per span of the block's border where its sand faces open space
+    /// (the neighbour across has none there). Only the walls are rebuilt. Returns false when the spans are the ones
+    /// the block already has.
+    /// </summary>
+    public bool SetSeams(IReadOnlyList<(IntPoint From, IntPoint To)> spans)
+    {
+        if (spans.Count == seams.Count)
+        {
+            bool same = true;
+            for (int i = 0; i < spans.Count && same; i++) same = spans[i] == seams[i];
+            if (same) return false;
+        }
+        for (int i = edgesList.Count - 1; i >= outlineChainCount; i--)
+        {
+            freeChains.Push(edgesList[i]);
+            edgesList.RemoveAt(i);
+        }
+        seams.Clear();
+        seams.AddRange(spans);
+        AddSeamChains();
+        RebuildWalls();
+        return true;
+    }
+
+    private void AddSeamChains()
+    {
+        foreach (var (from, to) in seams)
+        {
+            List<Vector2> chain = freeChains.Count > 0 ? freeChains.Pop() : new List<Vector2>(2);
+            chain.Clear();
+            chain.Add(VectorEx.ToVector2f(from));
+            chain.Add(VectorEx.ToVector2f(to));
+            edgesList.Add(chain);
+        }
+    }
+
+    /// <summary>Grows the vertex arrays to hold <paramref name="count"/> vertices, keeping what they hold.</summary>
+    private void EnsureCapacity(int count)
+    {
+        if (vertices.Length >= count) return;
+        int capacity = Math.Max(count, vertices.Length * 2);
+        Array.Resize(ref vertices, capacity);
+        Array.Resize(ref uvs, capacity);
+    }
+
+    /// <summary>Walls for every chain, after the front vertices and triangles.</summary>
+    private void RebuildWalls()
+    {
+        int side = 0;
+        foreach (List<Vector2> chain in edgesList) side += 4 * (chain.Count - 1);
+        VertexCount = FrontVertexCount + side;
+        EnsureCapacity(VertexCount);
+        triangles.RemoveRange(FrontIndexCount, triangles.Count - FrontIndexCount);
+        BuildWalls(FrontVertexCount, depth);
     }
 
     private void LayDownFront(float width, float height)

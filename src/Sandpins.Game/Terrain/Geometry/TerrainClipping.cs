@@ -15,6 +15,7 @@ public sealed class TerrainClipping
     /// result = subject − clip. A failed execution leaves the result empty (the block becomes empty).
     /// Points within one unit of the block's own square lines are snapped onto them: the library may truncate
     /// a vertical-edge intersection one unit off at large coordinates, and the border masks need exact equality.
+    /// An outline that touches itself on a border is split into simple ones (see <see cref="TouchingOutlines"/>).
     /// </summary>
     public void Difference(Paths64 subject, Path64 clip, Paths64 result, long minX, long minY, long maxX, long maxY)
     {
@@ -28,6 +29,7 @@ public sealed class TerrainClipping
             return;
         }
         SnapToSquare(result, minX, minY, maxX, maxY);
+        TouchingOutlines.Split(result, minX, minY, maxX, maxY);
     }
 
     private static void SnapToSquare(Paths64 paths, long minX, long minY, long maxX, long maxY)

@@ -16,6 +16,12 @@ public sealed class TerrainGrid
     private readonly Paths64 square = new() { new Path64(4) };
     private readonly GhostVertexFinder ghostFinder;
     private readonly List<IReadOnlyList<List<Vector2>>> neighbourChains = new(8);
+    private readonly List<int> untouchedScratch = new();
+    private readonly List<(long From, long To)> uncovered = new();
+    private readonly List<(IntPoint From, IntPoint To)> seamSpans = new();
+    private readonly List<int> seamCandidates = new();
+    private int[] seamStamp = Array.Empty<int>();
+    private int seamPass;
     private BlockGeometry[] blocks = Array.Empty<BlockGeometry>();
     private bool[] hasBoxCollider = Array.Empty<bool>();
 
@@ -64,6 +70,8 @@ public sealed class TerrainGrid
         int count = ResolutionX * ResolutionY;
         blocks = new BlockGeometry[count];
         hasBoxCollider = new bool[count];
+        // Full squares meet their neighbours all along every seam, so no block starts with seam chains.
+        seamStamp = new int[count];
         for (int x = 0; x < ResolutionX; x++)
         {
             for (int y = 0; y < ResolutionY; y++)
@@ -83,19 +91,19 @@ public sealed class TerrainGrid
 
     /// <summary>
     /// Subtracts the shape from every block in its bounds that passes its overlap test; the indices of the rebuilt
-    /// blocks go into <paramref name="changedBlocks"/> (cleared first), in rebuild order (x outer, y inner).
+    /// blocks go into <paramref name="changedBlocks"/> (cleared first), in rebuild order (x outer, y inner), followed by
+    /// the neighbours whose seam chains changed.
     /// </summary>
-    public void ExecuteClip(IClip clip, List<int> changedBlocks) => ExecuteClip(clip, changedBlocks, null);
+    public void ExecuteClip(IClip clip, List<int> changedBlocks) => ExecuteClip(clip, changedBlocks, untouchedScratch);
 
     /// <summary>
-    /// As <see cref="ExecuteClip(IClip, List{int})"/>; with <paramref name="untouchedBlocks"/> given, blocks that pass
-    /// the overlap test but lose no sand are not rebuilt and go there instead (cleared first). They lose their box
-    /// collider all the same.
+    /// As <see cref="ExecuteClip(IClip, List{int})"/>; blocks that pass the overlap test but lose no sand go into
+    /// <paramref name="untouchedBlocks"/> (cleared first). They are not rebuilt and keep what they had, box included.
     /// </summary>
-    public void ExecuteClip(IClip clip, List<int> changedBlocks, List<int>? untouchedBlocks)
+    public void ExecuteClip(IClip clip, List<int> changedBlocks, List<int> untouchedBlocks)
     {
         changedBlocks.Clear();
-        untouchedBlocks?.Clear();
+        untouchedBlocks.Clear();
         BlockSimplification.epsilon = BlockBounds.Epsilon(SimplifyEpsilonPercent, BlockSize);
         List<IntPoint> outline = clip.GetVertices();
         ClipBounds bounds = clip.GetBounds();
@@ -119,18 +127,93 @@ public sealed class TerrainGrid
                 var centre = new Vector2((x + 0.5f) * BlockSize, (y + 0.5f) * BlockSize);
                 if (!clip.CheckBlockOverlapping(centre, BlockSize)) continue;
                 int index = ResolutionX * y + x;
-                hasBoxCollider[index] = false;
                 clipping.Difference(blocks[index].Polygons, clipOutline, clipResult, x * s, y * s, (x + 1) * s, (y + 1) * s);
-                // A shape that removed no sand (a replayed point cut a second time) keeps the old outlines: the library
-                // would hand back the same region with near-duplicate points where the two circles' edges meet.
-                if (untouchedBlocks != null && SameArea(blocks[index].Polygons, clipResult))
+                // A shape that removed no sand (a touch start, a replayed point cut a second time, a cut whose edge
+                // only grazes the block) keeps the old outlines and colliders: the library would hand back the same
+                // region with near-duplicate points where the two edges meet.
+                if (SameArea(blocks[index].Polygons, clipResult))
                 {
                     untouchedBlocks.Add(index);
                     continue;
                 }
+                hasBoxCollider[index] = false;
                 UpdateBlockBounds(x, y);
                 Rebuild(index, clipResult);
                 changedBlocks.Add(index);
+            }
+        }
+        if (changedBlocks.Count > 0) UpdateSeams(changedBlocks);
+    }
+
+    /// <summary>
+    /// Gives the rebuilt blocks and their four neighbours the seam chains their sand now needs: a seam span where one
+    /// side has sand and the other has none faces open space, whichever of the two was cut. Neighbours whose seam chains
+    /// changed are appended to <paramref name="changedBlocks"/>.
+    /// </summary>
+    private void UpdateSeams(List<int> changedBlocks)
+    {
+        seamPass++;
+        seamCandidates.Clear();
+        int rebuilt = changedBlocks.Count;
+        for (int i = 0; i < rebuilt; i++) Stamp(changedBlocks[i]);
+        for (int i = 0; i < rebuilt; i++)
+        {
+            int index = changedBlocks[i], x = index % ResolutionX, y = index / ResolutionX;
+            if (x > 0) Stamp(index - 1);
+            if (x + 1 < ResolutionX) Stamp(index + 1);
+            if (y > 0) Stamp(index - ResolutionX);
+            if (y + 1 < ResolutionY) Stamp(index + ResolutionX);
+        }
+        for (int i = 0; i < seamCandidates.Count; i++)
+        {
+            int index = seamCandidates[i];
+            FindExposedSeams(index, seamSpans);
+            bool seamsChanged = blocks[index].SetSeams(seamSpans);
+            if (blocks[index].EdgesList.Count > 0) hasBoxCollider[index] = false;
+            if (seamsChanged && i >= rebuilt) changedBlocks.Add(index);
+        }
+    }
+
+    private void Stamp(int index)
+    {
+        if (seamStamp[index] == seamPass) return;
+        seamStamp[index] = seamPass;
+        seamCandidates.Add(index);
+    }
+
+    /// <summary>The spans of block <paramref name="index"/>'s borders where its sand meets no sand of the neighbour
+    /// across, as chain ends in the outline's turning sense (sand on the left), side by side: left, right, bottom, top.</summary>
+    private void FindExposedSeams(int index, List<(IntPoint From, IntPoint To)> result)
+    {
+        result.Clear();
+        int x = index % ResolutionX, y = index / ResolutionX;
+        long s = BlockSizeScaled;
+        SeamCoverage own = blocks[index].Coverage;
+        for (int side = SeamCoverage.Left; side <= SeamCoverage.Top; side++)
+        {
+            var spans = own.Side(side);
+            if (spans.Count == 0) continue;
+            int neighbour = side switch
+            {
+                SeamCoverage.Left => x > 0 ? index - 1 : -1,
+                SeamCoverage.Right => x + 1 < ResolutionX ? index + 1 : -1,
+                SeamCoverage.Bottom => y > 0 ? index - ResolutionX : -1,
+                _ => y + 1 < ResolutionY ? index + ResolutionX : -1,
+            };
+            // The grid's outer border is no seam: the outline chains already run along it.
+            if (neighbour < 0) continue;
+            uncovered.Clear();
+            SeamCoverage.Uncovered(spans, blocks[neighbour].Coverage.Side(SeamCoverage.Opposite(side)), uncovered);
+            foreach (var (from, to) in uncovered)
+            {
+                result.Add(side switch
+                {
+                    // Down the left side, along the bottom to the right, up the right side, along the top to the left.
+                    SeamCoverage.Left => (new IntPoint(x * s, to), new IntPoint(x * s, from)),
+                    SeamCoverage.Right => (new IntPoint((x + 1) * s, from), new IntPoint((x + 1) * s, to)),
+                    SeamCoverage.Bottom => (new IntPoint(from, y * s), new IntPoint(to, y * s)),
+                    _ => (new IntPoint(to, (y + 1) * s), new IntPoint(from, (y + 1) * s)),
+                });
             }
         }
     }
@@ -161,9 +244,10 @@ public sealed class TerrainGrid
         ghostFinder.Find(blocks[index].EdgesList, neighbourChains, result);
     }
 
-    /// <summary>Sand area a cut must remove to count, integer units² (1e-6 world units²): re-cutting a circle only
-    /// shaves off the rounding of its earlier intersection points, a few units² at most.</summary>
-    public const double NegligibleArea = 1e4;
+    /// <summary>Sand area a cut must remove to count, integer units² (1e-10 world units²). A shape that takes no sand
+    /// hands back the same region, perhaps from another first point; any real loss, however thin, rebuilds the block, so
+    /// that neighbours keep meeting at the same points along their seam.</summary>
+    public const double NegligibleArea = 1;
 
     private static bool SameArea(Paths64 before, Paths64 after)
     {

@@ -1,0 +1,36 @@
+using System.Text.Json;
+using Sandpins.Game.UI;
+using Sandpins.Tests.Support;
+
+namespace Sandpins.Tests.Program;
+
+/// <summary>The README is where script authors look: it must name every step, control and report field.</summary>
+public class ReadmeTests
+{
+    private static string Readme()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "README.md");
+            if (File.Exists(path) && File.Exists(Path.Combine(dir.FullName, "Sandpins.slnx"))) return File.ReadAllText(path);
+        }
+        throw new FileNotFoundException("README.md above the test folder");
+    }
+
+    [Fact]
+    public void The_readme_names_every_script_step_control_and_report_field()
+    {
+        var readme = Readme();
+        foreach (var step in new[] { "click", "tap", "press", "move", "release", "drag", "key", "focus", "snapshot", "button", "ctrl", "shift", "alt" })
+            Assert.Contains($"\"{step}\"", readme);
+        foreach (var control in new[] { HudBuilder.PlayControl, HudBuilder.NextLevelControl, HudBuilder.ResetSandControl })
+            Assert.Contains($"`{control}`", readme);
+
+        using var folder = new TempFolder();
+        var report = folder.File("r.json");
+        var (code, output) = ProgramProcess.Run(["--headless", "--quiet", "--frames", "5", "--data-dir", folder.Path, "--report", report]);
+        Assert.True(code == 0, output);
+        foreach (var field in JsonDocument.Parse(File.ReadAllText(report)).RootElement.EnumerateObject())
+            Assert.Contains($"`{field.Name}`", readme);
+    }
+}
