@@ -42,6 +42,7 @@ public sealed class SpawnQueue
         if (ball.IsWaiting || ball.IsDestroyed) return;
         if (waiting.Count == 0 && SpotIsFree(ball)) { Enter(ball); return; }
         ball.Hold();
+        ball.Transform.Position = SpawnPoint.Position; // it waits there, unseen
         waiting.Enqueue(ball);
         MostWaiting = Math.Max(MostWaiting, waiting.Count);
     }
