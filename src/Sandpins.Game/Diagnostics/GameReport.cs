@@ -27,6 +27,8 @@ public static class GameReport
         var loop = LevelLoop.InstanceOrNull;
         fields["lostBallsRecovered"] = loop?.LostBallsRecovered ?? 0;
         fields["ballsInSand"] = world.FindObjectOfType<SandWatch>()?.BallsInSand ?? 0;
+        fields["tunnellingCaught"] = world.Physics.TunnellingCaught;
+        fields["deepOverlapsSeparated"] = world.Physics.DeepOverlapsSeparated;
         var queue = loop?.Queue;
         fields["spawnQueue"] = new Dictionary<string, int>
         {

@@ -23,6 +23,8 @@ public class LoadSessionTests
         var r = Run(folder, "--seconds", "60", "--stress", "500", "--script", Script);
         Assert.Equal(0, r.GetProperty("ballsInSand").GetInt32());
         Assert.Equal(0, r.GetProperty("lostBallsRecovered").GetInt32());
+        // No ball needed the last line against tunnelling either: the bullets stopped every fast one.
+        Assert.Equal(0, r.GetProperty("tunnellingCaught").GetInt32());
         Assert.Equal(0, r.GetProperty("logErrors").GetInt32());
         Assert.Equal(501, r.GetProperty("balls").GetInt32()); // and the first-start gift
         Assert.True(r.GetProperty("dugPoints").GetInt32() > 50, "the script dug nothing");
