@@ -51,7 +51,7 @@ public static class PileMirrorBench
                 copy!.Step(GameTime.FixedStep);
                 bare.Add(Stopwatch.GetElapsedTime(b0).TotalMilliseconds);
             }
-            var row = (n, Pct(game, 0.5), Pct(game, 0.99), Pct(bare, 0.5), (long)Pct(alloc, 0.5));
+            var row = (n, LevelLoadBench.Pct(game, 0.5), LevelLoadBench.Pct(game, 0.99), LevelLoadBench.Pct(bare, 0.5), (long)LevelLoadBench.Pct(alloc, 0.5));
             rows.Add(row);
             Console.WriteLine($"   pulled apart {scene.World.Physics.DeepOverlapsSeparated}, put back by the guard {scene.World.Physics.TunnellingCaught}, bullets {scene.World.Physics.Aether.BodyList.Count(b => b.IsBullet)}");
             Console.WriteLine(FormattableString.Invariant($"{n} balls: engine step median {row.Item2:F3} ms (p99 {row.Item3:F3}), bare Aether {row.Item4:F3} ms, ratio {row.Item2 / row.Item4:F2}, alloc p50 {row.Item5} B, contacts {scene.World.Physics.ContactCount}"));
@@ -63,12 +63,5 @@ public static class PileMirrorBench
             Console.WriteLine(FormattableString.Invariant($"| {r.n} | {r.game:F3} | {r.gameP99:F3} | {r.bare:F3} | {r.game / r.bare:F2} | {r.allocP50} |"));
         Console.WriteLine(FormattableString.Invariant($"growth with the ball count: engine exponent {LevelLoadBench.Exponent(rows.Select(r => ((double)r.n, r.game))):F2}, bare Aether {LevelLoadBench.Exponent(rows.Select(r => ((double)r.n, r.bare))):F2}"));
         return 0;
-    }
-
-    private static double Pct(List<double> values, double p)
-    {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
 }

@@ -120,7 +120,8 @@ public static class LevelLoadBench
         return bare;
     }
 
-    private static double Pct(List<double> values, double p)
+    /// <summary>The value below which a share <paramref name="p"/> of the samples lie (0 with none).</summary>
+    public static double Pct(List<double> values, double p)
     {
         if (values.Count == 0) return 0;
         var sorted = values.ToArray();

@@ -5,13 +5,7 @@ namespace Sandpins.Tests.Program;
 
 public class HeadlessRunTests
 {
-    private static JsonElement RunAndReport(TempFolder folder, params string[] args)
-    {
-        var report = folder.File("report.json");
-        var (code, output) = ProgramProcess.Run(["--headless", "--quiet", "--data-dir", folder.Path, "--report", report, .. args]);
-        Assert.True(code == 0, output);
-        return JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone();
-    }
+    private static JsonElement RunAndReport(TempFolder folder, params string[] args) => ProgramProcess.RunAndReport(folder, args);
 
     [Fact]
     public void The_report_names_state_level_template_store_events_and_frame_times()

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Sandpins.Tests.Support;
 
 namespace Sandpins.Tests.Sessions;
@@ -6,21 +5,13 @@ namespace Sandpins.Tests.Sessions;
 /// <summary>Level 1 dug into a zig-zag channel, with far more balls than its board holds.</summary>
 public class LoadSessionTests
 {
-    private static JsonElement Run(TempFolder folder, params string[] args)
-    {
-        var report = folder.File("report.json");
-        var (code, output) = ProgramProcess.Run(["--headless", "--quiet", "--data-dir", folder.Path, "--report", report, .. args]);
-        Assert.True(code == 0, output);
-        return JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone();
-    }
-
     private static string Script => Path.Combine(AppContext.BaseDirectory, "Sessions", "level1-channels.json");
 
     [Fact]
     public void A_minute_with_500_balls_on_dug_sand_puts_no_ball_in_the_sand_and_loses_none()
     {
         using var folder = new TempFolder();
-        var r = Run(folder, "--seconds", "60", "--stress", "500", "--script", Script);
+        var r = ProgramProcess.RunAndReport(folder, "--seconds", "60", "--stress", "500", "--script", Script);
         Assert.Equal(0, r.GetProperty("ballsInSand").GetInt32());
         Assert.Equal(0, r.GetProperty("lostBallsRecovered").GetInt32());
         // No ball needed the last line against tunnelling either: the bullets stopped every fast one.
@@ -43,7 +34,7 @@ public class LoadSessionTests
     public void Stress_balls_are_never_saved()
     {
         using var folder = new TempFolder();
-        var r = Run(folder, "--frames", "30", "--stress", "120");
+        var r = ProgramProcess.RunAndReport(folder, "--frames", "30", "--stress", "120");
         Assert.Equal(121, r.GetProperty("balls").GetInt32());
         Assert.Equal(2, r.GetProperty("savedItems").GetInt32()); // the first-start gift: a ball and a pin
     }
