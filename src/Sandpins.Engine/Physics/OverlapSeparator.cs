@@ -1,5 +1,4 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Dynamics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
@@ -27,8 +26,6 @@ internal sealed class OverlapSeparator
     public float DeepFraction { get; set; } = 0.5f;
     /// <summary>Pairs pulled apart so far (diagnostics).</summary>
     public int Separated { get; private set; }
-    /// <summary>Pairs left to the solver because both discs had a solid right behind them (diagnostics).</summary>
-    public int Blocked { get; private set; }
 
     /// <summary>Passes over the pairs at most per step: pulling one pair apart can push a disc deep into a third.</summary>
     public const int MaxPasses = 4;
@@ -85,9 +82,9 @@ internal sealed class OverlapSeparator
             float angle = (salt & 1023) * (MathF.Tau / 1024f);
             n = new AVector2(MathF.Cos(angle), MathF.Sin(angle));
         }
-        bool aFree = CanMove(a, pa, -n, depth, ca.Radius);
-        bool bFree = CanMove(b, pb, n, depth, cb.Radius);
-        if (!aFree && !bFree) { Blocked++; return false; }
+        bool aFree = CanMove(pa, -n, depth, ca.Radius);
+        bool bFree = CanMove(pb, n, depth, cb.Radius);
+        if (!aFree && !bFree) return false;
         float shareA = aFree ? (bFree ? 0.5f : 1f) : 0f;
         if (shareA > 0f) Move(a, -n * (depth * shareA));
         if (shareA < 1f) Move(b, n * (depth * (1f - shareA)));
@@ -97,7 +94,7 @@ internal sealed class OverlapSeparator
 
     /// <summary>Whether the disc can go <paramref name="distance"/> along <paramref name="direction"/> with its far
     /// side meeting no static or kinematic solid (a disc may take half or all of the move).</summary>
-    private bool CanMove(AetherBody body, AVector2 centre, AVector2 direction, float distance, float radius)
+    private bool CanMove(AVector2 centre, AVector2 direction, float distance, float radius)
     {
         var end = new AVector2(centre.X + direction.X * (distance + radius), centre.Y + direction.Y * (distance + radius));
         return !physics.SweepHitsTerrain(centre, end);

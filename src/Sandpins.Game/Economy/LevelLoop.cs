@@ -16,8 +16,6 @@ public sealed class LevelLoop : Manager<LevelLoop>
 {
     public static readonly string EarnedMultiplierKey = StoreKeys.EarnedMultiplier.Name;
     public static readonly string MultiplierRemainingTimeKey = StoreKeys.MultiplierRemainingTime.Name;
-    /// <summary>Torque applied to a ball put back at the spawn point, so it does not drop dead straight.</summary>
-    public const float ResetSpin = SpawnQueue.EntrySpin;
     /// <summary>Balls reset per frame by <see cref="ResetBalls"/> (after the first).</summary>
     public const int ResetBatch = 10;
 
