@@ -16,6 +16,8 @@ public static class Program
             return 0;
         }
         if (args is ["playfield-flow", ..]) return Playfield.PlayfieldFlowBench.Run(args);
+        if (args is ["level-load", ..]) return Playfield.LevelLoadBench.Run(args);
+        if (args is ["pile-mirror", ..]) return Physics.PileMirrorBench.Run(args);
         if (args is ["sensor-alloc"]) return Playfield.SensorAllocationProbe.Run();
         if (args is ["startup-fixture", ..]) return Persistence.StartupFixture.Run(args);
         if (args is ["startup-load", ..]) return Persistence.StartupLoadRun.Run(args);

@@ -23,6 +23,8 @@ public sealed class GameRunOptions
     public int? Level { get; init; }
     /// <summary>How files are written; the real disk unless a test stands in a full or failing one.</summary>
     public IFileSystem? FileSystem { get; init; }
+    /// <summary>Level-1 balls put on the board when the game scene first loads, unsaved, for measuring (0: none).</summary>
+    public int StressBalls { get; init; }
 }
 
 /// <summary>Wires a world for the game: stores, services and scenes, then boots. Window and headless runs share it.</summary>
@@ -80,6 +82,8 @@ public static class GameBootstrap
         world.Services.Set<IAttribution>(new LoggingAttribution(log, events));
 
         GameScenes.Register(world);
+        Diagnostics.StressBalls.AddToFirstGameScene(world, options.StressBalls);
+        Diagnostics.MemoryWatch.AddToFirstScene(world);
         return world;
     }
 

@@ -20,6 +20,8 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public int? Seed { get; private set; }
     public bool Quiet { get; private set; }
+    /// <summary>Level-1 balls put on the board at start for measuring, unsaved (0: none).</summary>
+    public int Stress { get; private set; }
     /// <summary>Window size in pixels (also the screen size headless runs lay the interface out for).</summary>
     public (int Width, int Height)? Window { get; private set; }
     /// <summary>A folder of extra level templates for numbers the game does not ship.</summary>
@@ -52,6 +54,9 @@ public sealed class CommandLine
           --report FILE         write a JSON report of the run at the end
           --screenshot FILE     window mode: save a PNG of the last frame
           --seed N              seed the game's random numbers
+          --stress N            put N level-1 balls on the board at start, for measuring:
+                                spread over the spawn area (the rest wait at the spawn point),
+                                never saved, whatever the board holds
           --quiet               do not echo the log to the console
           --help                show this text
         """;
@@ -77,6 +82,7 @@ public sealed class CommandLine
                 case "--seed": c.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--script": c.Script = Next(); break;
                 case "--report": c.Report = Next(); break;
+                case "--stress": c.Stress = PositiveInt(a, Next()); break;
                 case "--screenshot": c.Screenshot = Next(); break;
                 case "--window": c.Window = WindowSize(a, Next()); break;
                 case "--levels-dir": c.LevelsDir = Next(); break;

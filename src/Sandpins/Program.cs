@@ -63,6 +63,7 @@ public static class Program
                 RandomSeed = cl.Seed,
                 StoreValues = cl.Sets,
                 Level = cl.Level,
+                StressBalls = cl.Stress,
                 LevelsFolder = cl.LevelsDir,
             });
         }

@@ -13,6 +13,9 @@ public sealed class World
 
     private readonly List<GameObject> objects = new(256);
     internal readonly List<Behaviour> behaviours = new(256);
+    /// <summary>The behaviours whose type has a frame hook or a physics-step hook, in creation order: the loop walks
+    /// these, not every behaviour (a ball's collider and renderers have neither).</summary>
+    internal readonly List<Behaviour> frameHooks = new(256), stepHooks = new(64);
     private readonly List<Behaviour> startQueue = new(64);
     private readonly List<GameObject> destroyQueue = new(64);
     private readonly List<Component> componentDestroyQueue = new(16);
@@ -175,7 +178,13 @@ public sealed class World
 
     internal void RegisterComponent(Component component)
     {
-        if (component is Behaviour b) behaviours.Add(b);
+        if (component is Behaviour b)
+        {
+            behaviours.Add(b);
+            var hooks = HookKinds.Of(b.GetType());
+            if (hooks.Frame) frameHooks.Add(b);
+            if (hooks.Step) stepHooks.Add(b);
+        }
         component.OnRegisteredInternal();
         try { component.OnCreated(); }
         catch (Exception e) { GameLoop.ReportHookFailure(component, "created", e); }
@@ -286,6 +295,8 @@ public sealed class World
         needsCompaction = false;
         objects.RemoveAll(o => o.IsDestroyed);
         behaviours.RemoveAll(b => b.IsDestroyed);
+        frameHooks.RemoveAll(b => b.IsDestroyed);
+        stepHooks.RemoveAll(b => b.IsDestroyed);
     }
 
     /// <summary>Destroys every root object that does not survive scene loads, at once.</summary>

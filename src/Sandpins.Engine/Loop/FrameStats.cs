@@ -1,39 +1,60 @@
 namespace Sandpins.Engine;
 
-/// <summary>Per-frame timings of the update, physics and draw phases, in milliseconds.</summary>
+/// <summary>
+/// Per-frame timings of the update, physics and draw phases (milliseconds) and the bytes each frame allocated on the
+/// game's thread. Kept as histograms, so a session of any length costs the same few kilobytes and adding a frame
+/// allocates nothing; the first <see cref="KeptFrames"/> update times are also kept one by one (start-up). The
+/// "steady" figures leave out the first <see cref="WarmupFrames"/> frames: boot, the scene build and the save replay.
+/// </summary>
 public sealed class FrameStats
 {
-    private readonly List<double> update = new(4096);
-    private readonly List<double> physics = new(4096);
-    private readonly List<double> draw = new(4096);
+    /// <summary>Frames the steady figures leave out: 10 s at 60 frames a second.</summary>
+    public const int WarmupFrames = 600;
+    /// <summary>First frames whose update times are kept one by one.</summary>
+    public const int KeptFrames = 1024;
 
-    public int Count => update.Count;
+    private static LogHistogram Milliseconds() => new(1e-4, 1e5);
+    private static LogHistogram Bytes() => new(1, 1e10);
 
-    internal void Add(double updateMs, double physicsMs, double drawMs)
+    private readonly LogHistogram update = Milliseconds(), physics = Milliseconds(), draw = Milliseconds();
+    private readonly LogHistogram steadyWork = Milliseconds(), steadyAllocated = Bytes();
+    private readonly List<double> firstUpdates = new(KeptFrames);
+
+    public int Count { get; private set; }
+
+    internal void Add(double updateMs, double physicsMs, double drawMs, long allocatedBytes)
     {
+        if (firstUpdates.Count < KeptFrames) firstUpdates.Add(updateMs);
         update.Add(updateMs);
         physics.Add(physicsMs);
         draw.Add(drawMs);
+        if (Count >= WarmupFrames)
+        {
+            steadyWork.Add(updateMs + physicsMs);
+            steadyAllocated.Add(allocatedBytes);
+        }
+        Count++;
     }
 
-    public void Clear() { update.Clear(); physics.Clear(); draw.Clear(); }
+    public void Clear()
+    {
+        update.Clear(); physics.Clear(); draw.Clear(); steadyWork.Clear(); steadyAllocated.Clear();
+        firstUpdates.Clear();
+        Count = 0;
+    }
 
     public PhaseSummary Update => PhaseSummary.Of(update);
     public PhaseSummary Physics => PhaseSummary.Of(physics);
     public PhaseSummary Draw => PhaseSummary.Of(draw);
-    public IReadOnlyList<double> UpdateSamples => update;
+    /// <summary>Update and physics together (all but drawing), after the warm-up.</summary>
+    public PhaseSummary SteadyWork => PhaseSummary.Of(steadyWork);
+    /// <summary>Bytes allocated per frame, after the warm-up.</summary>
+    public PhaseSummary SteadyAllocated => PhaseSummary.Of(steadyAllocated);
+    /// <summary>Update times of the first <see cref="KeptFrames"/> frames, in order.</summary>
+    public IReadOnlyList<double> UpdateSamples => firstUpdates;
 }
 
-public readonly record struct PhaseSummary(double P50, double P99, double Max)
+public readonly record struct PhaseSummary(double P50, double P99, double Max, double P999 = 0)
 {
-    public static PhaseSummary Of(List<double> samples)
-    {
-        if (samples.Count == 0) return new PhaseSummary(0, 0, 0);
-        var sorted = samples.ToArray();
-        Array.Sort(sorted);
-        return new PhaseSummary(Percentile(sorted, 0.50), Percentile(sorted, 0.99), sorted[^1]);
-    }
-
-    private static double Percentile(double[] sorted, double p) =>
-        sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    public static PhaseSummary Of(LogHistogram h) => new(h.Percentile(0.50), h.Percentile(0.99), h.Max, h.Percentile(0.999));
 }

@@ -68,6 +68,10 @@ public sealed class GameLoop
     public IFrameRenderer? Renderer { get; set; }
     /// <summary>Where input comes from each frame; null leaves the input untouched (tests drive it directly).</summary>
     public IInputSource? InputSource { get; set; }
+    /// <summary>Physics steps the last frame ran, and its physics and draw phases in milliseconds (for measuring).</summary>
+    public int LastPhysicsSteps { get; private set; }
+    public double LastPhysicsMs => phaseMs[(int)FramePhase.Physics];
+    public double LastDrawMs => phaseMs[(int)FramePhase.Draw];
     /// <summary>Runs right after the input poll: scripted runs inject their timed inputs here.</summary>
     public event Action<World>? AfterInputPoll;
 
@@ -76,6 +80,7 @@ public sealed class GameLoop
         world.MakeCurrent();
         this.unscaledDelta = unscaledDelta;
         Array.Clear(phaseMs);
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var stages = Stages;
         for (int i = 0; i < stages.Count; i++)
         {
@@ -84,7 +89,8 @@ public sealed class GameLoop
             stage.Run(this, world);
             phaseMs[(int)stage.Phase] += Ms(Stopwatch.GetTimestamp() - t0);
         }
-        Stats.Add(phaseMs[(int)FramePhase.Update], phaseMs[(int)FramePhase.Physics], phaseMs[(int)FramePhase.Draw]);
+        Stats.Add(phaseMs[(int)FramePhase.Update], phaseMs[(int)FramePhase.Physics], phaseMs[(int)FramePhase.Draw],
+            GC.GetAllocatedBytesForCurrentThread() - bytes0);
     }
 
     private void TickClock()
@@ -127,11 +133,12 @@ public sealed class GameLoop
             time.DeltaTime = time.FrameDeltaTime;
         }
         if (steps == MaxStepsPerFrame && time.PhysicsAccumulator > GameTime.FixedStep) time.PhysicsAccumulator = 0;
+        LastPhysicsSteps = steps;
     }
 
     private void RunPhysicsStepHooks()
     {
-        var list = world.behaviours;
+        var list = world.stepHooks;
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
         {
@@ -144,7 +151,7 @@ public sealed class GameLoop
 
     private void RunFrameHooks()
     {
-        var list = world.behaviours;
+        var list = world.frameHooks;
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
         {

@@ -23,6 +23,7 @@ public abstract class Collider2D : Behaviour
     private Vector2 offset;
     private PhysicsMaterial2D? sharedMaterial;
     internal int attachedIndex = -1;
+    internal int triggerIndex = -1;
     /// <summary>How many fixtures this collider has had: a shape put back into the world enters its triggers anew.</summary>
     internal int attachCount;
 
@@ -42,6 +43,7 @@ public abstract class Collider2D : Behaviour
             if (fixture == null) return;
             fixture.IsSensor = value;
             ApplyFilter(World.Physics);
+            World.Physics.TriggerChanged(this);
             if (AttachedRigidbody is { } rb) World.Physics.WhenUnlocked(rb.ApplyMass);
         }
     }
@@ -136,6 +138,7 @@ public abstract class Collider2D : Behaviour
         ApplyFilter(physics);
         physics.AddAttached(this);
         physics.shapesAdded = true;
+        if (onto.Tag is Rigidbody2D rb) rb.placed = true;
     }
 
     internal void DetachFixture()
@@ -151,8 +154,12 @@ public abstract class Collider2D : Behaviour
         fixture = null;
         body = null;
         World.Physics.RemoveAttached(this);
-        if (b.World != null) b.Remove(f);
-        if (b.Tag is Rigidbody2D rb && rb.Body == b) rb.ApplyMass();
+        if (b.Tag is Rigidbody2D rb && rb.Body == b)
+        {
+            rb.RemoveShape(f);
+            rb.ApplyMass();
+        }
+        else if (b.World != null) b.Remove(f);
         ReleaseHost();
     }
 
@@ -183,19 +190,22 @@ public abstract class Collider2D : Behaviour
         if (ResizeInPlace(fixture.Shape, scale))
         {
             // Same fixture, same contacts: a shape that grows frame by frame (a ball popping in) does not make
-            // its neighbours lose and re-find their contacts every frame. The pose set again moves its proxy.
+            // its neighbours lose and re-find their contacts every frame. The pose set again moves its proxy (a body
+            // out of the world has none; it gets one when it comes back).
             builtScale = scale;
             var pos = b.Position;
-            b.SetTransformIgnoreContacts(ref pos, b.Rotation);
+            if (b.World != null) b.SetTransformIgnoreContacts(ref pos, b.Rotation);
             if (b.Tag is Rigidbody2D resized)
             {
+                resized.placed = true;
                 resized.ApplyMass();
                 b.Awake = true;
             }
             return;
         }
         physics.RemoveAttached(this);
-        if (b.World != null) b.Remove(fixture);
+        if (b.Tag is Rigidbody2D owner && owner.Body == b) owner.RemoveShape(fixture);
+        else if (b.World != null) b.Remove(fixture);
         fixture = null;
         builtScale = AetherConvert.PlanarScale(Transform);
         var shape = BuildShape(builtScale);
@@ -260,7 +270,7 @@ public abstract class Collider2D : Behaviour
     /// <summary>Exact test of a world point against the shape (never true for edges, which have no inside).</summary>
     internal bool ContainsPoint(Vector2 point)
     {
-        if (fixture == null) return false;
+        if (fixture == null || !fixture.Body.Enabled) return false;
         var p = point.ToAether();
         return fixture.TestPoint(ref p);
     }

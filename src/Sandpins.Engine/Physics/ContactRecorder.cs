@@ -16,7 +16,8 @@ internal sealed class ContactRecorder
     private readonly Dictionary<long, int> touching = new(1024);
     private List<ContactEvent> pending = new(256);
     private List<ContactEvent> dispatching = new(256);
-    private readonly IComparer<ContactEvent> order = new EventOrder();
+    // A delegate made once: sorting through an IComparer wraps it in a new delegate on every sort.
+    private static readonly Comparison<ContactEvent> order = EventOrder;
 
     public ContactRecorder(AetherWorld aether)
     {
@@ -26,13 +27,10 @@ internal sealed class ContactRecorder
 
     private readonly record struct ContactEvent(Collider2D A, Collider2D B, bool Trigger, Vector2 VelocityBMinusA);
 
-    private sealed class EventOrder : IComparer<ContactEvent>
+    private static int EventOrder(ContactEvent x, ContactEvent y)
     {
-        public int Compare(ContactEvent x, ContactEvent y)
-        {
-            int c = x.A.Id.CompareTo(y.A.Id);
-            return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
-        }
+        int c = x.A.Id.CompareTo(y.A.Id);
+        return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
     }
 
     private static long Key(Collider2D a, Collider2D b) => ((long)a.Id << 32) | (uint)b.Id;

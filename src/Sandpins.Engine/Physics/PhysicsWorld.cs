@@ -21,8 +21,10 @@ namespace Sandpins.Engine;
 public sealed class PhysicsWorld
 {
     private readonly World world;
+    /// <summary>Rigid bodies in the simulation (enabled bodies): the per-step work walks only these.</summary>
     private readonly List<Rigidbody2D> rigidbodies = new(256);
     private readonly List<Collider2D> attached = new(256);
+    private readonly List<Collider2D> attachedTriggers = new(32);
     private readonly List<BoardCollider3D> boards = new(4);
     private readonly Dictionary<GameObject, StaticBodyHost> staticHosts = new();
     private readonly List<Action> afterStep = new();
@@ -31,6 +33,7 @@ public sealed class PhysicsWorld
     private readonly PointerRouter pointer;
     private readonly OverlapQuery overlap;
     private readonly TriggerOverlaps triggers;
+    private readonly OverlapSeparator separator;
     private bool terrainIgnoresCcd = true;
     private readonly RayCastReportFixtureDelegate sweepReport;
     private bool sweepHit;
@@ -46,6 +49,7 @@ public sealed class PhysicsWorld
         pointer = new PointerRouter(world, attached);
         overlap = new OverlapQuery(Aether);
         triggers = new TriggerOverlaps(this);
+        separator = new OverlapSeparator(this);
         sweepReport = SweepReport;
     }
 
@@ -96,8 +100,19 @@ public sealed class PhysicsWorld
     /// <summary>How many times a body that slipped through a wall was put back (diagnostics).</summary>
     public int TunnellingCaught { get; internal set; }
     public int ContactCount => Aether.ContactCount;
+    /// <summary>Pairs of deeply overlapping discs pulled apart before a step (diagnostics; see <see cref="OverlapSeparator"/>).</summary>
+    public int DeepOverlapsSeparated => separator.Separated;
+    /// <summary>Overlap, in parts of the smaller radius, beyond which two dynamic discs are pulled apart before the
+    /// step rather than left to the solver (0 leaves every overlap to the solver).</summary>
+    public float DeepOverlapFraction
+    {
+        get => separator.DeepFraction;
+        set => separator.DeepFraction = value;
+    }
     /// <summary>Bytes allocated by the steps themselves (bodies, Aether, triggers; not deferred changes), for measuring.</summary>
     internal long AllocatedInSteps { get; set; }
+    /// <summary>Time Aether's own step took in the last physics step, milliseconds (for measuring).</summary>
+    internal double LastAetherStepMs { get; private set; }
 
     // ---------------- stepping ----------------
 
@@ -114,18 +129,21 @@ public sealed class PhysicsWorld
         if (shapesAdded && fraction > 0f) FindNewContacts();
         shapesAdded = false;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        separator.Run(rigidbodies);
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
             if (rb.Body is { Enabled: true }) rb.BeforeStep(this, dt, gravity, fraction);
         }
+        long aetherStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Aether.Step(dt);
+        LastAetherStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(aetherStart).TotalMilliseconds;
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
             if (rb.Body is { Enabled: true }) rb.AfterStep(this, fraction > 0f);
         }
-        triggers.Update(attached, contacts);
+        triggers.Update(attachedTriggers, contacts);
         AllocatedInSteps += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         RunDeferred();
     }
@@ -204,6 +222,7 @@ public sealed class PhysicsWorld
 
     internal void Register(Rigidbody2D rb)
     {
+        if (rb.listIndex >= 0) return;
         rb.listIndex = rigidbodies.Count;
         rigidbodies.Add(rb);
         rb.appliedLayer = rb.GameObject.Layer;
@@ -215,9 +234,32 @@ public sealed class PhysicsWorld
     {
         c.attachedIndex = attached.Count;
         attached.Add(c);
+        if (c.IsTrigger) AddTrigger(c);
     }
 
-    internal void RemoveAttached(Collider2D c) => SwapRemove(attached, c.attachedIndex, static (x, i) => x.attachedIndex = i, c, static x => x.attachedIndex = -1);
+    internal void RemoveAttached(Collider2D c)
+    {
+        SwapRemove(attached, c.attachedIndex, static (x, i) => x.attachedIndex = i, c, static x => x.attachedIndex = -1);
+        RemoveTrigger(c);
+    }
+
+    /// <summary>An attached collider became a trigger or stopped being one.</summary>
+    internal void TriggerChanged(Collider2D c)
+    {
+        if (c.attachedIndex < 0) return;
+        if (c.IsTrigger) AddTrigger(c);
+        else RemoveTrigger(c);
+    }
+
+    private void AddTrigger(Collider2D c)
+    {
+        if (c.triggerIndex >= 0) return;
+        c.triggerIndex = attachedTriggers.Count;
+        attachedTriggers.Add(c);
+    }
+
+    private void RemoveTrigger(Collider2D c) =>
+        SwapRemove(attachedTriggers, c.triggerIndex, static (x, i) => x.triggerIndex = i, c, static x => x.triggerIndex = -1);
 
     private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex, T item, Action<T> clear) where T : class
     {

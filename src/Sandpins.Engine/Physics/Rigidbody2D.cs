@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -23,14 +24,23 @@ public sealed class Rigidbody2D : Component, ITransformListener
     private RigidbodyConstraints constraints;
     private Vector2 velocity;
     private float angularVelocity;
+    private bool simulated = true;
+    /// <summary>Out of the Aether world while not simulated: Aether walks every body it holds each step, enabled
+    /// or not, so hundreds of waiting balls would cost the step even with their bodies switched off.</summary>
+    private bool parked;
     private bool dead;
 
-    // Per-step state kept by the physics world.
+    // Per-step state kept by the physics world; listIndex is the place in its list of simulated bodies, or -1.
     internal int listIndex = -1;
     internal Vector2 pendingForce;
     internal bool awakeBeforeStep;
     internal AVector2 frozenPosition;
     internal AVector2 stepStart;
+    /// <summary>The path this step was swept before the step and held nothing solid.</summary>
+    internal bool sweptClear;
+    /// <summary>Put down, made, resized or let back in since the last step, rather than moved there by the solver: only
+    /// such a body can have landed deep inside another one (see <see cref="OverlapSeparator"/>).</summary>
+    internal bool placed = true;
     internal float writtenAngle;
     internal int appliedLayer;
     /// <summary>Smallest radius (or half-extent) of the body's solid shapes: how far it may travel in one step
@@ -48,6 +58,22 @@ public sealed class Rigidbody2D : Component, ITransformListener
             if (bodyType == value) return;
             bodyType = value;
             if (body != null) Physics.WhenUnlocked(ApplyBodyType);
+        }
+    }
+
+    /// <summary>
+    /// False takes the body out of the simulation: it neither moves nor touches anything, and queries and triggers
+    /// do not see it; it costs the step nothing. Its shapes stay on it, so putting it back creates nothing; the object
+    /// stays active (its looks and hooks are its own business).
+    /// </summary>
+    public bool Simulated
+    {
+        get => simulated;
+        set
+        {
+            if (simulated == value) return;
+            simulated = value;
+            if (body != null) Physics.WhenUnlocked(ApplyEnabled);
         }
     }
 
@@ -172,9 +198,9 @@ public sealed class Rigidbody2D : Component, ITransformListener
         body.IgnoreGravity = gravityScale != 1f;
         body.LinearVelocity = velocity.ToAether();
         body.AngularVelocity = angularVelocity * Angles.Deg2Rad;
-        body.Enabled = GameObject.ActiveInHierarchy;
+        body.Enabled = GameObject.ActiveInHierarchy && simulated;
         Transform.Listener = this;
-        physics.Register(this);
+        if (body.Enabled) physics.Register(this);
         // Colliders added before this body sit on the object's static body: move them over.
         foreach (var c in GameObject.components)
             if (c is Collider2D collider && collider.IsAttached) collider.Reattach();
@@ -210,15 +236,60 @@ public sealed class Rigidbody2D : Component, ITransformListener
     private void ApplyEnabled()
     {
         if (body == null) return;
-        bool on = GameObject.ActiveInHierarchy;
-        if (body.Enabled == on) return;
-        if (on) SyncFromTransform();
-        lock (AetherGate.Lock) body.Enabled = on;
+        bool on = GameObject.ActiveInHierarchy && simulated;
+        if (!simulated) Park();
+        else if (parked) Unpark();
+        if (body.Enabled != on)
+        {
+            if (on) SyncFromTransform();
+            lock (AetherGate.Lock) body.Enabled = on;
+        }
+        // Only bodies in the simulation are walked each step.
+        if (on) Physics.Register(this);
+        else Physics.Unregister(this);
+    }
+
+    private void Park()
+    {
+        if (parked || body == null) return;
+        lock (AetherGate.Lock)
+        {
+            body.Enabled = false; // its contacts end here, with their end callbacks
+            Physics.Aether.Remove(body);
+        }
+        parked = true;
+    }
+
+    /// <summary>Back into the world, enabled (the caller switches it off again if its object is inactive).</summary>
+    private void Unpark()
+    {
+        if (!parked || body == null) return;
+        lock (AetherGate.Lock)
+        {
+            // Enabled first: Aether makes the shapes' proxies when the body joins the world.
+            body.Enabled = true;
+            Physics.Aether.Add(body);
+        }
+        parked = false;
+        placed = true;
+        if (body.BodyType != ToAether(bodyType)) ApplyBodyType();
+        SyncFromTransform();
+    }
+
+    /// <summary>Takes a shape off the body. Aether can only remove the shapes of a body it holds, so a parked body
+    /// is let back in for the change and parked again.</summary>
+    internal void RemoveShape(Fixture fixture)
+    {
+        if (body == null || fixture.Body != body) return;
+        bool wasParked = parked;
+        if (wasParked) Unpark();
+        if (body.World != null) body.Remove(fixture);
+        if (wasParked) Park();
     }
 
     private void ApplyBodyType()
     {
-        if (body == null) return;
+        if (body == null || parked) return; // applied when it is back in the world
         lock (AetherGate.Lock) body.BodyType = ToAether(bodyType);
         body.IgnoreCCD = bodyType != BodyType.Dynamic && Physics.TerrainIgnoresCcd;
         if (bodyType != BodyType.Dynamic) body.IsBullet = false;
@@ -276,7 +347,8 @@ public sealed class Rigidbody2D : Component, ITransformListener
 
     private void SyncFromTransform()
     {
-        if (body == null) return;
+        if (body == null || parked) return; // the pose is read again when it is back in the world
+        placed = true;
         AetherConvert.PoseOf(Transform, out var pos, out var angle);
         lock (AetherGate.Lock) body.SetTransform(ref pos, angle);
         writtenAngle = angle;
@@ -291,6 +363,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
         var b = body!;
         awakeBeforeStep = b.Awake;
         if (GameObject.Layer != appliedLayer) Collider2D.RefilterAll(GameObject);
+        sweptClear = false;
         if (bodyType != BodyType.Dynamic || !awakeBeforeStep) return;
         stepStart = b.Position;
         if (gravityScale != 1f && gravityScale != 0f) b.ApplyForce((gravity * (gravityScale * b.Mass)).ToAether());
@@ -317,7 +390,12 @@ public sealed class Rigidbody2D : Component, ITransformListener
                 float length = speed * dt + physics.BulletLookAhead * thinnestExtent;
                 var from = b.Position;
                 var to = new AVector2(from.X + vx / speed * length, from.Y + vy / speed * length);
-                bullet = (physics.BulletsForNeighbours && StrikesNeighbour(b, vx, vy, reach, dt, physics.NeighbourDepthFraction)) || physics.SweepHitsTerrain(from, to);
+                bullet = physics.BulletsForNeighbours && StrikesNeighbour(b, vx, vy, reach, dt, physics.NeighbourDepthFraction);
+                if (!bullet)
+                {
+                    bullet = physics.SweepHitsTerrain(from, to);
+                    sweptClear = !bullet;
+                }
             }
             if (b.IsBullet != bullet) b.IsBullet = bullet;
         }
@@ -354,6 +432,17 @@ public sealed class Rigidbody2D : Component, ITransformListener
         return false;
     }
 
+    /// <summary>Whether a solid contact with another dynamic body is touching after the step.</summary>
+    private static bool TouchesDynamic(AetherBody b)
+    {
+        for (var edge = b.ContactList; edge != null; edge = edge.Next)
+        {
+            var c = edge.Contact;
+            if (c.IsTouching && edge.Other.BodyType == AetherBodyType.Dynamic && !c.FixtureA.IsSensor && !c.FixtureB.IsSensor) return true;
+        }
+        return false;
+    }
+
     /// <summary>A disc's radius about the body's origin; other shapes count as touching already (gap 0 or less).</summary>
     private static float OuterRadius(Shape shape) =>
         shape is CircleShape c ? c.Radius + c.Position.Length() : float.MaxValue / 4f;
@@ -381,7 +470,8 @@ public sealed class Rigidbody2D : Component, ITransformListener
     /// <summary>
     /// The last line against tunnelling, for a body that was not a bullet but got flung far within the step
     /// (struck by a bullet, say): if its centre crossed a wall, it goes back to where it met the wall, and
-    /// loses its speed into it. Below one radius of travel a crossing cannot happen, so most bodies skip this.
+    /// loses its speed into it. Below one radius of travel a crossing cannot happen, so most bodies skip this; so do
+    /// those whose path was swept clear before the step and that met no other moving body in it.
     /// </summary>
     private void CatchTunnelling(PhysicsWorld physics, AetherBody b)
     {
@@ -389,6 +479,8 @@ public sealed class Rigidbody2D : Component, ITransformListener
         float dx = end.X - stepStart.X, dy = end.Y - stepStart.Y;
         float safe = 0.9f * thinnestExtent;
         if (dx * dx + dy * dy <= safe * safe) return;
+        // Swept clear before the step and touched by no other moving body in it: it flew where the sweep looked.
+        if (sweptClear && !TouchesDynamic(b)) return;
         if (!physics.SweepHitsTerrain(stepStart, end, out var hit, out var normal)) return;
         float length = MathF.Sqrt(dx * dx + dy * dy);
         float back = MathF.Min(length, thinnestExtent + 0.01f);

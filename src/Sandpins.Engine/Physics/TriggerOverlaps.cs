@@ -35,14 +35,14 @@ internal sealed class TriggerOverlaps
     }
 
     /// <summary>Runs the test for every attached trigger and records the pairs that began to overlap.</summary>
-    public void Update(IReadOnlyList<Collider2D> attached, ContactRecorder contacts)
+    public void Update(IReadOnlyList<Collider2D> attachedTriggers, ContactRecorder contacts)
     {
         recorder = contacts;
         try
         {
-            for (int i = 0; i < attached.Count; i++)
+            for (int i = 0; i < attachedTriggers.Count; i++)
             {
-                var c = attached[i];
+                var c = attachedTriggers[i];
                 if (!c.IsTrigger || c.Fixture is not { } f || !f.Body.Enabled) continue;
                 trigger = c;
                 triggerFixture = f;

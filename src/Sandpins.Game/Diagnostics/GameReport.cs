@@ -17,16 +17,37 @@ public static class GameReport
         var data = DataManager.InstanceOrNull;
         fields["coins"] = TryRead(() => data?.Coin);
         fields["earnedInThisLevel"] = TryRead(() => data?.EarnedInThisLevel);
-        var balls = world.FindObjectsOfType<Ball>();
-        fields["balls"] = balls.Count(b => !b.isClone);
+        // The player's balls: those on the board and those waiting at the spawn point (never clones).
+        var balls = BallRoster.Of(world);
+        int waiting = LevelLoop.InstanceOrNull?.Queue?.Waiting ?? 0;
+        fields["balls"] = balls.Count(b => !b.isClone) + waiting;
         fields["clones"] = balls.Count(b => b.isClone);
         fields["pins"] = world.FindObjectsOfType<Pin>(includeInactive: true).Count;
         fields["boosters"] = world.FindObjectsOfType<Booster>(includeInactive: true).Count;
-        fields["lostBallsRecovered"] = LevelLoop.InstanceOrNull?.LostBallsRecovered ?? 0;
+        var loop = LevelLoop.InstanceOrNull;
+        fields["lostBallsRecovered"] = loop?.LostBallsRecovered ?? 0;
+        fields["ballsInSand"] = world.FindObjectOfType<SandWatch>()?.BallsInSand ?? 0;
+        fields["tunnellingCaught"] = world.Physics.TunnellingCaught;
+        fields["deepOverlapsSeparated"] = world.Physics.DeepOverlapsSeparated;
+        var queue = loop?.Queue;
+        fields["spawnQueue"] = new Dictionary<string, int>
+        {
+            ["waiting"] = queue?.Waiting ?? 0, ["mostWaiting"] = queue?.MostWaiting ?? 0, ["entered"] = queue?.Entered ?? 0,
+        };
         var save = SaveManager.InstanceOrNull;
         fields["dugPoints"] = save?.lastPoints.Count ?? 0;
         fields["savedItems"] = save?.Files.LoadItemIds().Count ?? 0;
         fields["hud"] = Hud(UIManager.InstanceOrNull);
+        fields["memoryMB"] = MemoryWatch.Of(world)?.Samples.Select(m => new { minute = m.Minute, resident = m.ResidentMB, managedHeap = m.ManagedHeapMB, allocated = m.AllocatedMB }).ToList();
+        var stats = world.Loop.Stats;
+        var alloc = stats.SteadyAllocated;
+        fields["allocBytesPerFrame"] = new { p50 = Math.Round(alloc.P50), p99 = Math.Round(alloc.P99), max = alloc.Max, afterFrame = FrameStats.WarmupFrames };
+        var work = stats.SteadyWork;
+        fields["updatePlusPhysicsMs"] = new
+        {
+            p50 = Math.Round(work.P50, 4), p99 = Math.Round(work.P99, 4), p999 = Math.Round(work.P999, 4), max = Math.Round(work.Max, 4),
+            afterFrame = FrameStats.WarmupFrames,
+        };
         fields["remote"] = Remote(RemoteManager.instance);
         fields["cannotSave"] = world.Disk.CannotSave;
         fields["setAside"] = world.Disk.SetAsideFiles.ToList();

@@ -9,15 +9,13 @@ namespace Sandpins.Game.Economy;
 
 /// <summary>
 /// The catcher at the foot of the board: a clone that lands on it is removed, any other ball goes back to the
-/// spawn point at rest. It also measures the income per second and runs the doubled-income count-down, both
-/// of which the HUD shows.
+/// spawn point at rest, through the <see cref="SpawnQueue"/> so it never lands on another ball. It also measures
+/// the income per second and runs the doubled-income count-down, both of which the HUD shows.
 /// </summary>
 public sealed class LevelLoop : Manager<LevelLoop>
 {
     public static readonly string EarnedMultiplierKey = StoreKeys.EarnedMultiplier.Name;
     public static readonly string MultiplierRemainingTimeKey = StoreKeys.MultiplierRemainingTime.Name;
-    /// <summary>Torque applied to a ball put back at the spawn point, so it does not drop dead straight.</summary>
-    public const float ResetSpin = 0.5f;
     /// <summary>Balls reset per frame by <see cref="ResetBalls"/> (after the first).</summary>
     public const int ResetBatch = 10;
 
@@ -25,6 +23,7 @@ public sealed class LevelLoop : Manager<LevelLoop>
     public float checkTime;
     public RoutineHandle? resetBallsRoutine;
     public long oneSecondIncome;
+    private SpawnQueue? queue;
 
     /// <summary>Balls that left the board's bounds and were put back at the spawn point this run.</summary>
     public int LostBallsRecovered { get; set; }
@@ -41,20 +40,37 @@ public sealed class LevelLoop : Manager<LevelLoop>
         set => StoreKeys.MultiplierRemainingTime.WriteInt(World.Store, value);
     }
 
+    /// <summary>The balls waiting to enter at <see cref="SpawnPoint"/>; null while there is no spawn point.</summary>
+    public SpawnQueue? Queue => SpawnPoint == null ? null : queue?.SpawnPoint == SpawnPoint ? queue : queue = new SpawnQueue(World, SpawnPoint);
+
     public override void OnStarted() => StartRoutine(IncomePerSecond());
+
+    public override void OnPhysicsStep() => queue?.Admit();
 
     public override void OnCollisionEnter(Collision2D collision)
     {
         if (!collision.GameObject.CompareTag(GameTags.Ball)) return;
         var ball = collision.GameObject.GetComponent<Ball>();
         if (ball == null) return;
-        if (ball.isClone) World.Destroy(ball.GameObject);
-        else ResetBall(ball);
+        Catch(ball);
     }
 
+    /// <summary>What the catcher does with a ball: a clone is removed, any other ball goes back to the spawn point.</summary>
+    public void Catch(Ball ball)
+    {
+        if (!ball.isClone) ResetBall(ball);
+        else if (ItemManager.InstanceOrNull is { } items) items.RemoveClone(ball);
+        else World.Destroy(ball.GameObject);
+    }
+
+    /// <summary>
+    /// Sends a ball back to the spawn point at rest, with its trail hidden and its gate list empty. It enters at once
+    /// when the spot is free and no ball waits; otherwise it waits its turn (a ball already waiting keeps its place).
+    /// Velocity, angular drag and the small spin are given as it enters.
+    /// </summary>
     public void ResetBall(Ball? b)
     {
-        if (b == null) return;
+        if (b == null || b.IsWaiting) return;
         b.HideTrail();
         b.multipleDoors.Clear();
         var body = b.Body;
@@ -62,9 +78,8 @@ public sealed class LevelLoop : Manager<LevelLoop>
         {
             body.Velocity = Vector2.Zero;
             body.AngularDrag *= 0;
-            body.AddTorque(ResetSpin, ForceMode.Force);
         }
-        if (SpawnPoint != null) b.Transform.Position = SpawnPoint.Position;
+        Queue?.Add(b);
     }
 
     public void ResetBalls()
@@ -75,15 +90,15 @@ public sealed class LevelLoop : Manager<LevelLoop>
 
     private IEnumerator<object?> ResetAll()
     {
-        var balls = World.FindObjectsOfType<Ball>();
+        // Every ball on the board now (spare clones are not on it).
+        var balls = BallRoster.Of(World).ToList();
         for (int i = 0; i < balls.Count; i++)
         {
             var b = balls[i];
-            if (b.IsDestroyed) continue;
+            if (b.IsDestroyed || b.IsSpare) continue;
             try
             {
-                if (b.isClone) World.Destroy(b.GameObject);
-                else ResetBall(b);
+                Catch(b);
             }
             catch (Exception e) when (e is InvalidOperationException or NullReferenceException or ArgumentException)
             {

@@ -37,6 +37,17 @@ public sealed class Ball : Behaviour
     /// <summary>Set once the board's bounds check removed this clone, so it is counted once.</summary>
     internal bool removedAsLost;
 
+    /// <summary>True while the ball waits at the spawn point for its turn to enter (<see cref="SpawnQueue"/>): it is
+    /// out of the simulation and not shown.</summary>
+    public bool IsWaiting { get; private set; }
+
+    /// <summary>True while a clone taken off the board waits to be the next clone made (<see cref="ItemManager"/>):
+    /// out of the simulation, not shown and not on the board's roster.</summary>
+    public bool IsSpare { get; private set; }
+
+    /// <summary>Radius of the ball's disc in world units (a clone popping in is smaller).</summary>
+    public float WorldRadius => Collider is CircleCollider2D c ? c.Radius * MathF.Max(Transform.LossyScale.X, Transform.LossyScale.Y) : 0f;
+
     /// <summary>Coins a pass through a pin pays: 2 × level − 1.</summary>
     public int Price => 2 * Level - 1;
 
@@ -67,7 +78,7 @@ public sealed class Ball : Behaviour
         foreach (var skin in levelSkins) skin.SetActive(false);
         int k = SkinIndex;
         var shown = levelSkins[k];
-        shown.SetActive(true);
+        shown.SetActive(!IsWaiting);
         var look = shown.GetComponentInChildren<BallSkin>();
         look?.EnsureRenderer();
         var trail = BoosterTrail?.GetComponent<TrailRenderer>();
@@ -89,6 +100,62 @@ public sealed class Ball : Behaviour
         if (BoosterTrail == null) return;
         BoosterTrail.SetActive(false);
         BoosterTrail.GetComponent<TrailRenderer>()?.Clear();
+    }
+
+    /// <summary>Takes the ball off the board to wait at the spawn point: no motion, no contacts, not shown.</summary>
+    internal void Hold()
+    {
+        IsWaiting = true;
+        HideTrail();
+        if (Body is { } rb)
+        {
+            rb.Velocity = Vector2.Zero;
+            rb.Simulated = false;
+        }
+        foreach (var skin in levelSkins) skin.SetActive(false);
+        BallRoster.Remove(this);
+    }
+
+    /// <summary>Takes a clone off the board for good, keeping its object to be made again (see <see cref="ItemManager"/>).</summary>
+    internal void MakeSpare()
+    {
+        Hold();
+        IsWaiting = false;
+        IsSpare = true;
+        CancelInvoke();
+        World.Tweens.Kill(Transform);
+    }
+
+    /// <summary>A spare made anew: on the board at <paramref name="at"/>, at rest, with <paramref name="level"/> and no
+    /// history (not a clone, not busy, no gates passed, no record).</summary>
+    internal void MakeAnew(Vector3 at, int level)
+    {
+        IsSpare = false;
+        Level = level;
+        isClone = false;
+        isBusy = false;
+        removedAsLost = false;
+        multipleDoors.Clear();
+        saveableObject = null;
+        Transform.Rotation = Quaternion.Identity;
+        Transform.LocalScale = Vector3.One;
+        Release(at);
+        if (Body is { } rb)
+        {
+            rb.Velocity = Vector2.Zero;
+            rb.AngularVelocity = 0f;
+        }
+        UpdateSkin();
+    }
+
+    /// <summary>Puts a waiting ball back on the board at <paramref name="at"/>.</summary>
+    internal void Release(Vector3 at)
+    {
+        IsWaiting = false;
+        BallRoster.Add(this);
+        Transform.Position = at;
+        if (Body is { } rb) rb.Simulated = true;
+        if (levelSkins.Length > 0) levelSkins[SkinIndex].SetActive(true);
     }
 
     /// <summary>Takes the ball out of the simulation while a merge moves it: no collider, no motion.</summary>

@@ -4,20 +4,23 @@ using Sandpins.Engine;
 namespace Sandpins.Game.Playfield;
 
 /// <summary>
-/// The live balls of each world, so per-step checks walk a plain list instead of searching the scene. Balls add
-/// themselves when created and leave when destroyed; the order is not meaningful.
+/// The balls on the board of each world, so per-step checks walk a plain list instead of searching the scene. A ball
+/// joins when it is made and when it enters from the spawn queue, and leaves when it waits there, when a clone is
+/// taken off and when it is destroyed; the order is not meaningful. Balls waiting at the spawn point are in
+/// <see cref="SpawnQueue"/> instead.
 /// </summary>
 public static class BallRoster
 {
     private static readonly ConditionalWeakTable<World, List<Ball>> rosters = new();
 
-    /// <summary>The live balls of <paramref name="world"/>; do not change the list.</summary>
+    /// <summary>The balls on the board of <paramref name="world"/>; do not change the list.</summary>
     public static IReadOnlyList<Ball> Of(World world) => rosters.GetOrCreateValue(world);
 
     internal static List<Ball> ListOf(World world) => rosters.GetOrCreateValue(world);
 
     internal static void Add(Ball ball)
     {
+        if (ball.rosterIndex >= 0) return;
         var list = ListOf(ball.World);
         ball.rosterIndex = list.Count;
         list.Add(ball);

@@ -5,8 +5,8 @@ namespace Sandpins.Game.Playfield;
 
 /// <summary>
 /// Catches balls that left the board (thrown over a wall, slipped through a seam, fallen past the catcher):
-/// once per physics step every ball outside the box is treated as if it had reached the catcher, a clone is
-/// removed and any other ball goes back to the spawn point, and the recovery is counted. Without it such a
+/// once per physics step every ball on the board outside the box is treated as if it had reached the catcher, a
+/// clone is removed and any other ball goes back to the spawn point, and the recovery is counted. Without it such a
 /// ball would fall for ever and its income would be lost to the player.
 /// </summary>
 public sealed class BoardBounds : Behaviour
@@ -18,7 +18,8 @@ public sealed class BoardBounds : Behaviour
     {
         var balls = BallRoster.ListOf(World);
         var area = Area;
-        for (int i = 0; i < balls.Count; i++)
+        // Backwards: a clone taken off the board leaves the roster, and the last ball takes its place.
+        for (int i = balls.Count - 1; i >= 0; i--)
         {
             var ball = balls[i];
             if (ball.isBusy || ball.removedAsLost) continue;
@@ -27,12 +28,8 @@ public sealed class BoardBounds : Behaviour
             var loop = LevelLoop.InstanceOrNull;
             if (loop == null) return;
             loop.LostBallsRecovered++;
-            if (ball.isClone)
-            {
-                ball.removedAsLost = true;
-                World.Destroy(ball.GameObject);
-            }
-            else loop.ResetBall(ball);
+            if (ball.isClone) ball.removedAsLost = true;
+            loop.Catch(ball);
         }
     }
 }

@@ -19,12 +19,56 @@ public sealed class ItemManager : Manager<ItemManager>
     /// <summary>Raised for every new ball that is not a clone: a new mergeable ball may exist now.</summary>
     public event Action<Ball>? NonCloneBallCreated;
 
+    /// <summary>
+    /// A new ball at <paramref name="pos"/>. One made at the spawn point (bought, given, loaded) takes its turn there
+    /// like a ball sent back by the catcher: it waits, unseen, while another ball is on the spot.
+    /// </summary>
     public Ball CreateBall(Vector3 pos, bool isClone = false, int level = 1)
     {
-        var ball = World.Instantiate<Ball>(BallTemplate!, pos, Quaternion.Identity);
-        ball.Level = level;
+        Ball ball;
+        if (isClone && TakeSpare() is { } spare)
+        {
+            ball = spare;
+            ball.MakeAnew(pos, level);
+        }
+        else
+        {
+            ball = World.Instantiate<Ball>(BallTemplate!, pos, Quaternion.Identity);
+            ball.Level = level;
+        }
+        if (!isClone && Economy.LevelLoop.InstanceOrNull?.Queue is { } queue && AtSpawnPoint(pos, queue.SpawnPoint)) queue.Add(ball);
         if (!isClone) NonCloneBallCreated?.Invoke(ball);
         return ball;
+    }
+
+    /// <summary>How near the spawn point a new ball counts as made there, world units.</summary>
+    private const float SpawnPointTolerance = 1e-3f;
+
+    private static bool AtSpawnPoint(Vector3 pos, Transform spawn) =>
+        Vector2.DistanceSquared(new Vector2(pos.X, pos.Y), new Vector2(spawn.Position.X, spawn.Position.Y)) < SpawnPointTolerance * SpawnPointTolerance;
+
+    /// <summary>
+    /// Takes a clone off the board, as the catcher does. Its object is kept, unseen and out of the simulation, and
+    /// becomes the next clone a gate makes: clones come and go all the time, and a ball is a few dozen objects and
+    /// components to build and collect.
+    /// </summary>
+    public void RemoveClone(Ball clone)
+    {
+        if (clone.IsSpare || clone.IsDestroyed) return;
+        clone.MakeSpare();
+        spares.Push(clone);
+    }
+
+    private readonly Stack<Ball> spares = new(64);
+
+    private Ball? TakeSpare()
+    {
+        while (spares.Count > 0)
+        {
+            var ball = spares.Pop();
+            if (!ball.IsDestroyed && ball.IsSpare) return ball;
+        }
+        return null;
     }
 
     public Pin CreatePin(Vector3 pos) => World.Instantiate<Pin>(PinTemplate!, pos, Quaternion.Identity);

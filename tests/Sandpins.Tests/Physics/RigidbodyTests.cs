@@ -174,6 +174,38 @@ public class RigidbodyScaleAndGravityTests
         Assert.Equal(1f, ball.Body!.Mass, 1e-4f);
         Assert.Equal(0.5f * 0.3f * 0.3f, ball.Body.Inertia, 1e-5f);
     }
+
+    [Fact]
+    public void A_body_taken_out_of_the_simulation_is_out_of_the_world_until_it_is_put_back_where_its_object_is()
+    {
+        var world = PhysicsScene.NewWorld();
+        world.Box(new Vector2(0, -0.5f), new Vector2(10, 1), "floor");
+        var ball = world.Ball(new Vector2(0, 0.15f));
+        var hooks = ball.GameObject.AddComponent<HookRecorder>();
+        world.Frames(10);
+        int bodies = world.Physics.BodyCount;
+
+        ball.Simulated = false;
+        var overlaps = new List<Collider2D>();
+        Assert.Equal(bodies - 1, world.Physics.BodyCount);
+        Assert.Equal(0, world.Physics.OverlapCircle(new Vector2(0, 0.15f), 0.05f, overlaps));
+        // Moved, resized and with its collider switched off and on while out: all of it holds when it comes back.
+        ball.Transform.Position = new Vector3(2, 3, 0);
+        var collider = ball.GameObject.GetComponent<CircleCollider2D>()!;
+        collider.Enabled = false;
+        collider.Enabled = true;
+        collider.Radius = 0.25f;
+        world.Frames(20);
+        Assert.Equal(new Vector2(2, 3), ball.Position);
+
+        ball.Simulated = true;
+        Assert.Equal(bodies, world.Physics.BodyCount);
+        Assert.Equal(new Vector2(2, 3), ball.Position);
+        hooks.Collisions.Clear();
+        world.Frames(60);
+        Assert.Equal(0.25f, ball.Position.Y, 0.02f); // fell onto the floor with its new radius
+        Assert.Single(hooks.Collisions);
+    }
 }
 
 internal static class AetherTestExtensions

@@ -40,7 +40,8 @@ public sealed class BoardTests
         clone.isClone = true;
         var stays = rig.Ball(new Vector3(2.5f, 3, 0));
         rig.Frames(3);
-        Assert.True(clone.GameObject.IsDestroyed);
+        Assert.True(clone.IsSpare); // off the board; its object is kept for the next clone
+        Assert.DoesNotContain(clone, BallRoster.Of(rig.World));
         Assert.Equal(1, rig.Loop.LostBallsRecovered);
         Assert.Equal(new Vector3(2.5f, 3, 0), stays.Transform.Position);
     }

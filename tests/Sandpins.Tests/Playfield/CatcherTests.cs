@@ -25,8 +25,9 @@ public sealed class CatcherTests
         var rig = PlayfieldRig.Create();
         var clone = Clone(rig, AboveCatcher, "clone");
         rig.Seconds(1f);
-        Assert.True(clone.IsDestroyed);
-        Assert.DoesNotContain(rig.World.FindObjectsOfType<Ball>(), b => b.isClone);
+        // Off the board for good; its object is kept, unseen, to be the next clone a gate makes.
+        Assert.True(clone.IsSpare);
+        Assert.DoesNotContain(BallRoster.Of(rig.World), b => b.isClone);
     }
 
     [Fact]
@@ -59,7 +60,7 @@ public sealed class CatcherTests
         rig.Loop.ResetBalls();
         rig.Frames(10);
 
-        Assert.All(clones, c => Assert.True(c.IsDestroyed));
+        Assert.All(clones, c => Assert.True(c.IsSpare));
         Assert.All(balls, b =>
         {
             Assert.False(b.IsDestroyed);

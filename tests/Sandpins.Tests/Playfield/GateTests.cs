@@ -113,4 +113,34 @@ public sealed class GateTests
         rig.Seconds(0.3f);
         Assert.Equal(1f, clone.Transform.LocalScale.X, 4);
     }
+
+    [Fact]
+    public void Clones_taken_off_at_the_catcher_are_made_again_from_the_same_objects_as_new_clones()
+    {
+        // A gate right under the spawn point: every lap of the ball makes two clones, which fall to the catcher.
+        var rig = PlayfieldRig.Create(edit: t =>
+            t.gates.Add(new GateSettings { position = [0, 2], size = [0.8f, 0.3f], count = 2 }));
+        var ball = rig.Ball(rig.Spawn.Position);
+        var made = new HashSet<Ball>();
+        int objectsAfterFirstLap = 0, laps = 0;
+        bool hadClones = false;
+        for (int f = 0; f < 60 * 30; f++)
+        {
+            rig.Frames(1);
+            var clones = Clones(rig);
+            foreach (var c in clones)
+            {
+                made.Add(c);
+                // Made again, it is a fresh clone: full size soon, translucent, no gates passed, on the board.
+                Assert.False(c.IsSpare);
+                Assert.Empty(c.multipleDoors);
+            }
+            if (hadClones && clones.Count == 0 && ++laps == 1) objectsAfterFirstLap = rig.World.Objects.Count;
+            hadClones = clones.Count > 0;
+        }
+        Assert.True(laps >= 3, $"only {laps} laps");
+        Assert.Equal(2, made.Count);
+        Assert.Equal(objectsAfterFirstLap, rig.World.Objects.Count);
+        Assert.False(ball.IsSpare);
+    }
 }

@@ -5,13 +5,7 @@ namespace Sandpins.Tests.Program;
 
 public class HeadlessRunTests
 {
-    private static JsonElement RunAndReport(TempFolder folder, params string[] args)
-    {
-        var report = folder.File("report.json");
-        var (code, output) = ProgramProcess.Run(["--headless", "--quiet", "--data-dir", folder.Path, "--report", report, .. args]);
-        Assert.True(code == 0, output);
-        return JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone();
-    }
+    private static JsonElement RunAndReport(TempFolder folder, params string[] args) => ProgramProcess.RunAndReport(folder, args);
 
     [Fact]
     public void The_report_names_state_level_template_store_events_and_frame_times()
@@ -49,7 +43,7 @@ public class HeadlessRunTests
     {
         var (code, output) = ProgramProcess.Run(["--help"]);
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--data-dir", "--remote-config", "--level", "--set", "--script", "--report", "--screenshot", "--window", "--levels-dir" })
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--data-dir", "--remote-config", "--level", "--set", "--script", "--report", "--screenshot", "--window", "--levels-dir", "--stress" })
             Assert.Contains(option, output);
         foreach (var key in Sandpins.Game.Core.StoreKeys.All) Assert.Contains(key.Name, output);
     }

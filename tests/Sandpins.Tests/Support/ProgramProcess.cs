@@ -14,6 +14,15 @@ public static class ProgramProcess
 
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Sandpins.dll");
 
+    /// <summary>A quiet headless run with its data in <paramref name="folder"/>; returns its report.</summary>
+    public static System.Text.Json.JsonElement RunAndReport(TempFolder folder, params string[] args)
+    {
+        var report = folder.File("report.json");
+        var (code, output) = Run(["--headless", "--quiet", "--data-dir", folder.Path, "--report", report, .. args]);
+        Assert.True(code == 0, output);
+        return System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone();
+    }
+
     public static Process Start(IEnumerable<string> args, IDictionary<string, string>? environment = null, string? wrapper = null,
         TimeSpan? lifetime = null)
     {

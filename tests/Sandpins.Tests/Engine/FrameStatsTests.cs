@@ -1,0 +1,48 @@
+using Sandpins.Engine;
+
+namespace Sandpins.Tests.Engine;
+
+public class FrameStatsTests
+{
+    public static readonly TheoryData<string> Shapes = new() { "uniform", "long tail", "constant" };
+
+    private static double Draw(string shape, Random r) => shape switch
+    {
+        "uniform" => r.NextDouble() * 10,
+        "long tail" => -Math.Log(1 - r.NextDouble()) * 0.8,
+        _ => 2.5,
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Percentiles_come_within_one_percent_and_the_maximum_is_exact(string shape)
+    {
+        var r = new Random(4);
+        var values = Enumerable.Range(0, 50_000).Select(_ => Draw(shape, r)).ToArray();
+        var h = new LogHistogram(1e-4, 1e5);
+        foreach (var v in values) h.Add(v);
+        Array.Sort(values);
+        foreach (double p in new[] { 0.5, 0.99, 0.999 })
+        {
+            double exact = values[(int)Math.Ceiling(p * values.Length) - 1];
+            Assert.InRange(h.Percentile(p), exact, exact * 1.0101);
+        }
+        Assert.Equal(values[^1], h.Max);
+    }
+
+    [Fact]
+    public void A_long_session_costs_no_memory_per_frame_and_the_steady_figures_leave_out_the_warm_up()
+    {
+        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var stats = world.Loop.Stats;
+        for (int i = 0; i < 1000; i++) world.Step(1 / 60.0); // the first frames size everything
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200_000; i++) world.Step(1 / 60.0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(FrameStats.KeptFrames, stats.UpdateSamples.Count);
+        Assert.Equal(201_000, stats.Count);
+        // The boot frame's time is in the figures over all frames, never in the steady ones.
+        Assert.True(stats.SteadyWork.Max <= stats.Update.Max + stats.Physics.Max);
+        Assert.True(stats.SteadyAllocated.P50 == 0, $"an empty world allocated {stats.SteadyAllocated.P50} B a frame");
+    }
+}
