@@ -48,6 +48,8 @@ public static class LevelTemplateReader
         if (Vec(t.position, 3, "position") is { } p) return p;
         if (Vec(t.spawnPoint, 3, "spawnPoint") is { } s) return s;
         if (Vec(t.itemSpawnPoint, 3, "itemSpawnPoint") is { } isp) return isp;
+        if (t.ballCapacity is < 1 or > LevelTemplate.MaxBallCapacity)
+            return ("ballCapacity", $"must be 1 to {LevelTemplate.MaxBallCapacity} (how many balls the board holds), got {t.ballCapacity}");
         if (t.board == null) return ("board", "is missing");
         if (Vec(t.board.center, 2, "board.center") is { } bc) return bc;
         if (!(t.board.width > 0) || !(t.board.height > 0)) return ("board.width", "and board.height must be > 0");
@@ -88,6 +90,9 @@ public static class LevelTemplateReader
             if (!(t.preCutHoles[i].diameter > 0)) return ($"preCutHoles[{i}].diameter", "must be > 0");
         }
         if (t.mergePoints == null || Vec(t.mergePoints.center, 3, "mergePoints.center") is not null) return ("mergePoints.center", "needs 3 numbers");
+        if (t.mergePoints.points == null || t.mergePoints.points.Count < 3) return ("mergePoints.points", "needs at least 3 points, one for each merged ball");
+        for (int i = 0; i < t.mergePoints.points.Count; i++)
+            if (Vec(t.mergePoints.points[i], 3, $"mergePoints.points[{i}]") is { } mp) return mp;
         var tags = new HashSet<string>();
         for (int i = 0; i < t.pools.Count; i++)
         {

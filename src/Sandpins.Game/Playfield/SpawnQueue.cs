@@ -31,6 +31,8 @@ public sealed class SpawnQueue
     public Transform SpawnPoint { get; }
     /// <summary>Balls waiting now (some may have been destroyed while waiting; they are dropped when reached).</summary>
     public int Waiting => waiting.Count;
+    /// <summary>The balls waiting, first in line first (destroyed ones may still be among them).</summary>
+    public IEnumerable<Ball> WaitingBalls => waiting;
     /// <summary>Most balls that waited at once this run.</summary>
     public int MostWaiting { get; private set; }
     /// <summary>Balls that entered the board through the spawn point this run.</summary>

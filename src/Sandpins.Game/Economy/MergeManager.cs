@@ -1,0 +1,221 @@
+using System.Globalization;
+using Sandpins.Engine;
+using Sandpins.Game.Audio;
+using Sandpins.Game.Core;
+using Sandpins.Game.Persistence;
+using Sandpins.Game.Playfield;
+using Sandpins.Game.Services.Haptics;
+using Sandpins.Game.UI;
+
+namespace Sandpins.Game.Economy;
+
+/// <summary>
+/// Three balls of one level become one of the next, lowest level first. The price grows with every paid merge over
+/// the whole game ("mergeCount" is never reset). A merge is saved at the click, in one commit: the charge, the count,
+/// the three records removed and the new ball's record written; the sequence that follows (<see cref="MergeSequence"/>)
+/// is only a picture of it, so a quit or a reload during it loses nothing and charges nothing twice.
+/// </summary>
+public sealed class MergeManager : Manager<MergeManager>
+{
+    /// <summary>Levels that merge: 1 to 29; balls of level 30 and above never do.</summary>
+    public const int HighestMergedLevel = 29;
+    /// <summary>Balls a merge takes.</summary>
+    public const int BallsPerMerge = 3;
+
+    /// <summary>Where the three balls gather (ball i at point i); the parent of the first is the merge centre, which
+    /// spins, and where the new ball appears.</summary>
+    public List<Transform> mergePoints = new();
+    public UiButton? MergeBallsButton;
+    /// <summary>The rewarded alternative, shown when a triple exists that cannot be paid for now.</summary>
+    public UiButton? WatchAdsButton;
+    public UiLabel? MergePriceText;
+    /// <summary>What the next merge makes ("3 × Lv 1 → Lv 2"), or that three alike are needed.</summary>
+    public UiLabel? MergeLevelText;
+    public ParticleEmitter? MergeParticle;
+    /// <summary>A merge sequence is running (from the click until the new ball leaves for the top).</summary>
+    public bool isBusy;
+
+    private readonly List<Ball> triple = new(BallsPerMerge);
+    private readonly int[] countsByLevel = new int[HighestMergedLevel + 1];
+    private bool buttonsStale = true;
+
+    [ThreadStatic] private static Action<int, bool>? merged;
+
+    /// <summary>Raised after every merge is committed, with the level merged and whether it was paid, on the thread of
+    /// its world.</summary>
+    public static event Action<int, bool>? Merged
+    {
+        add => merged += value;
+        remove => merged -= value;
+    }
+
+    /// <summary>Paid merges so far, over the whole game.</summary>
+    public int mergeCount
+    {
+        get => StoreKeys.MergeCount.ReadInt(World.Store);
+        set => StoreKeys.MergeCount.WriteInt(World.Store, value);
+    }
+
+    /// <summary>baseMergePrice × (mergeCount + 1), or null when that is no real price (a damaged count).</summary>
+    public long? mergePrice => UpgradableFeature.PriceOf(RemoteManager.instance?.baseMergePrice ?? RemoteKeys.BaseMergePrice.Default, mergeCount);
+
+    public override void OnStarted()
+    {
+        if (ItemManager.InstanceOrNull is { } items) items.NonCloneBallCreated += OnBallMade;
+        if (DataManager.InstanceOrNull is { } wallet)
+        {
+            wallet.OnEarnedCoin += MarkStale;
+            wallet.OnSpentCoin += MarkStale;
+        }
+        if (MergeBallsButton != null) MergeBallsButton.OnClick += () => MergeBalls();
+        if (WatchAdsButton != null) WatchAdsButton.OnClick += () => IncrementalManager.InstanceOrNull?.WatchAdsForMergeBall();
+        UpdateMergeButtonPriceText();
+        CheckButtonActive();
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (ItemManager.InstanceOrNull is { } items) items.NonCloneBallCreated -= OnBallMade;
+        if (DataManager.InstanceOrNull is { } wallet)
+        {
+            wallet.OnEarnedCoin -= MarkStale;
+            wallet.OnSpentCoin -= MarkStale;
+        }
+    }
+
+    private void OnBallMade(Ball ball) => MarkStale();
+
+    /// <summary>Coins earned or spent, a ball made: the controls are brought up to date once this frame.</summary>
+    public void MarkStale() => buttonsStale = true;
+
+    /// <summary>The controls follow the coins and the balls; brought up to date at most once a frame, since coins
+    /// change with every pin hit.</summary>
+    public override void OnFrame()
+    {
+        if (buttonsStale) CheckButtonActive();
+    }
+
+    /// <summary>
+    /// Three mergeable balls of the lowest level that has three, or none: balls on the board that are neither clones
+    /// nor in a merge already (those waiting at the spawn point join once they are on the board). The list is reused.
+    /// </summary>
+    public IReadOnlyList<Ball> MergeableBalls()
+    {
+        triple.Clear();
+        var balls = BallRoster.Of(World);
+        Array.Clear(countsByLevel);
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var b = balls[i];
+            if (Mergeable(b)) countsByLevel[b.Level]++;
+        }
+        int level = 0;
+        for (int l = 1; l <= HighestMergedLevel && level == 0; l++)
+            if (countsByLevel[l] >= BallsPerMerge) level = l;
+        if (level == 0) return triple;
+        for (int i = 0; i < balls.Count && triple.Count < BallsPerMerge; i++)
+            if (Mergeable(balls[i]) && balls[i].Level == level) triple.Add(balls[i]);
+        return triple;
+    }
+
+    private static bool Mergeable(Ball b) => !b.isClone && !b.isBusy && !b.IsDestroyed && b.Level is >= 1 and <= HighestMergedLevel;
+
+    /// <summary>Whether a merge could start now, paid or not: none is running, the level is not won, a triple exists.</summary>
+    public bool CanMerge => !isBusy && !GrowthRules.BoardIsWon && MergeableBalls().Count == BallsPerMerge;
+
+    /// <summary>The merge control is enabled when no merge runs, a triple exists and the coins cover the price; the
+    /// ad control (after the tutorial, when a triple exists) shows exactly when the merge control is not enabled.</summary>
+    public void CheckButtonActive()
+    {
+        buttonsStale = false;
+        bool triple = CanMerge;
+        bool payable = triple && mergePrice is { } price && DataManager.InstanceOrNull?.MoneyIsEnough(MoneyType.Coin, price) == true;
+        if (MergeBallsButton != null) MergeBallsButton.Interactable = payable;
+        if (WatchAdsButton != null)
+        {
+            bool offer = TutorialManager.IsTutorialCompleted(World) && MergeableBalls().Count == BallsPerMerge && !GrowthRules.BoardIsWon;
+            WatchAdsButton.GameObject.SetActive(offer && !payable);
+        }
+        ShowNextMerge(triple ? MergeableBalls()[0].Level : 0);
+    }
+
+    /// <summary>What the next merge makes; "needs three alike" while there is none to make.</summary>
+    public const string NoTripleText = "3 alike needed";
+    private int shownLevel = -1;
+
+    private void ShowNextMerge(int level)
+    {
+        if (MergeLevelText == null || level == shownLevel) return;
+        shownLevel = level;
+        MergeLevelText.Text = level == 0 ? NoTripleText
+            : string.Create(CultureInfo.InvariantCulture, $"3× Lv{level} → Lv{level + 1}");
+    }
+
+    /// <summary>"$" and the price in plain digits ("$150").</summary>
+    public string PriceText => mergePrice is { } p ? "$" + p.ToString(CultureInfo.InvariantCulture) : "—";
+
+    public void UpdateMergeButtonPriceText()
+    {
+        if (MergePriceText != null) MergePriceText.Text = PriceText;
+    }
+
+    /// <summary>The paid merge: refused, before anything is charged, while a merge runs, on a won level, without a
+    /// triple or without the coins. True when a merge started.</summary>
+    public bool MergeBalls()
+    {
+        if (!CanMerge || mergePrice is not { } price) return false;
+        var wallet = DataManager.Instance;
+        if (wallet == null || !wallet.MoneyIsEnough(MoneyType.Coin, price))
+        {
+            SoundBoard.Instance?.Play(SoundEffect.PurchaseRefused);
+            return false;
+        }
+        var balls = MergeableBalls().ToArray();
+        using (var commit = SaveManager.Instance.BeginCommit())
+        {
+            if (!wallet.CheckAndSpendMoney(MoneyType.Coin, price)) return false;
+            mergeCount = mergeCount + 1;
+            Begin(balls, commit, paid: true);
+        }
+        Haptic.Medium(World);
+        UpdateMergeButtonPriceText();
+        return true;
+    }
+
+    /// <summary>The rewarded merge: no charge, the count unchanged; refused as the paid one is.</summary>
+    public bool StartMergeBalls()
+    {
+        if (!CanMerge) return false;
+        var balls = MergeableBalls().ToArray();
+        using (var commit = SaveManager.Instance.BeginCommit()) Begin(balls, commit, paid: false);
+        return true;
+    }
+
+    /// <summary>Commits the merge (the three records out, the new one in) and starts its picture.</summary>
+    private void Begin(Ball[] balls, BoardCommit commit, bool paid)
+    {
+        var save = SaveManager.Instance;
+        int level = balls[0].Level;
+        var record = new SaveableObject { ID = save.GetTimeStamp(), Level = level + 1 };
+        foreach (var b in balls)
+        {
+            b.isBusy = true;
+            if (b.saveableObject?.ID is { } id) save.RemoveItem(id);
+        }
+        save.SaveItem(record);
+        commit.Complete();
+        isBusy = true;
+        SoundBoard.Instance?.Play(SoundEffect.Merge);
+        merged?.Invoke(level, paid);
+        StartRoutine(MergeSequence.Play(this, balls, record.ID!, level + 1));
+        MarkStale();
+    }
+
+    /// <summary>The sequence has let the new ball go: the controls follow at once.</summary>
+    internal void SequenceDone()
+    {
+        isBusy = false;
+        CheckButtonActive();
+    }
+}

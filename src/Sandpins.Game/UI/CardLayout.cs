@@ -1,0 +1,127 @@
+using System.Numerics;
+using Sandpins.Engine;
+
+namespace Sandpins.Game.UI;
+
+/// <summary>The widgets of one growth card (a purchase or the merge), kept on its slot for re-laying out.</summary>
+public sealed class CardParts : Behaviour
+{
+    public UiButton? Card;
+    public Panel? Badge;
+    public UiLabel? KeyText;
+    public UiImage? Icon;
+    public UiLabel? Title;
+    public UiLabel? Level;
+    public Panel? BarBack;
+    public UiImage? Bar;
+    public UiLabel? Price;
+    public UiButton? Ad;
+    public Panel? Placeholder;
+    /// <summary>Tall cards of the bottom strip (portrait) or wide ones of the side column (landscape).</summary>
+    public bool Vertical = true;
+    public bool AdShown;
+}
+
+/// <summary>
+/// Where each part of a card sits, in reference pixels relative to the card. Tall cards (the bottom strip) stack the
+/// title, the picture with the level, and the price; wide cards (the side column) put the picture on the left and the
+/// texts beside it. Anchors stretch with the card, so any card size the layout picks keeps them in place.
+/// </summary>
+public static class CardLayout
+{
+    public static void Apply(CardParts parts, bool vertical)
+    {
+        parts.Vertical = vertical;
+        if (vertical) Tall(parts); else Wide(parts);
+        Price(parts, parts.AdShown);
+    }
+
+    /// <summary>The price line shares its row with the ad control while that is shown.</summary>
+    public static void PlacePrice(Behaviour card, bool adShown)
+    {
+        var parts = card.GetComponent<CardParts>();
+        if (parts == null || parts.AdShown == adShown) return;
+        Price(parts, adShown);
+    }
+
+    private static void Tall(CardParts p)
+    {
+        p.Badge?.Anchor(new Vector2(0, 0), new Vector2(6, 6), new Vector2(22, 22));
+        if (p.Title != null) StretchTop(p.Title, left: 32, right: 6, y: 5, height: 22);
+        p.Icon?.Anchor(new Vector2(0, 0), new Vector2(8, 31), new Vector2(40, 40));
+        if (p.Level != null)
+        {
+            StretchTop(p.Level, left: 52, right: 6, y: p.BarBack != null ? 31 : 38, height: 17);
+            p.Level.Alignment = TextAlignment.Center;
+        }
+        if (p.BarBack != null) StretchTop(p.BarBack, left: 54, right: 8, y: 52, height: 9);
+    }
+
+    private static void Wide(CardParts p)
+    {
+        p.Icon?.Anchor(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(54, 54), new Vector2(0, 0.5f));
+        if (p.Title != null) StretchTop(p.Title, left: 74, right: 40, y: 8, height: 26);
+        p.Badge?.Anchor(new Vector2(1, 0), new Vector2(-8, 9), new Vector2(24, 24), new Vector2(1, 0));
+        if (p.Level != null)
+        {
+            if (p.BarBack != null) p.Level.Anchor(new Vector2(1, 1), new Vector2(-8, -6), new Vector2(54, 17), new Vector2(1, 1));
+            else StretchBottom(p.Level, left: 74, right: 10, y: -6, height: 20);
+            p.Level.Alignment = p.BarBack != null ? TextAlignment.Right : TextAlignment.Left;
+        }
+        if (p.BarBack != null) StretchBottom(p.BarBack, left: 76, right: 68, y: -10, height: 9);
+    }
+
+    private static void Price(CardParts p, bool adShown)
+    {
+        p.AdShown = adShown;
+        if (p.Price == null) return;
+        if (p.Vertical)
+        {
+            // The bottom row: the price across it, or the price and the ad control side by side.
+            if (!adShown) StretchBottom(p.Price, left: 6, right: 6, y: -6, height: 28);
+            else Half(p.Price, right: false);
+            if (p.Ad != null) Half(p.Ad, right: true);
+            p.Price.Alignment = TextAlignment.Center;
+        }
+        else
+        {
+            p.Price.AnchorMin = new Vector2(0, 0);
+            p.Price.AnchorMax = new Vector2(1, 0);
+            p.Price.Pivot = new Vector2(0, 0);
+            p.Price.Position = new Vector2(74, 34);
+            p.Price.Size = new Vector2(adShown ? -74 - 96 : -74 - 10, 30);
+            p.Price.Alignment = TextAlignment.Left;
+            p.Ad?.Anchor(new Vector2(1, 0), new Vector2(-8, 36), new Vector2(84, 28), new Vector2(1, 0));
+        }
+    }
+
+    /// <summary>Across the card at <paramref name="y"/> below its top, inset left and right.</summary>
+    private static void StretchTop(UiElement e, float left, float right, float y, float height)
+    {
+        e.AnchorMin = new Vector2(0, 0);
+        e.AnchorMax = new Vector2(1, 0);
+        e.Pivot = new Vector2(0, 0);
+        e.Position = new Vector2(left, y);
+        e.Size = new Vector2(-left - right, height);
+    }
+
+    /// <summary>Across the card, its bottom <paramref name="y"/> (negative) above the card's bottom.</summary>
+    private static void StretchBottom(UiElement e, float left, float right, float y, float height)
+    {
+        e.AnchorMin = new Vector2(0, 1);
+        e.AnchorMax = new Vector2(1, 1);
+        e.Pivot = new Vector2(0, 1);
+        e.Position = new Vector2(left, y);
+        e.Size = new Vector2(-left - right, height);
+    }
+
+    /// <summary>The left or right half of the bottom row.</summary>
+    private static void Half(UiElement e, bool right)
+    {
+        e.AnchorMin = new Vector2(right ? 0.5f : 0f, 1);
+        e.AnchorMax = new Vector2(right ? 1f : 0.5f, 1);
+        e.Pivot = new Vector2(right ? 1f : 0f, 1);
+        e.Position = new Vector2(right ? -6 : 6, -6);
+        e.Size = new Vector2(-9, 28);
+    }
+}
