@@ -35,6 +35,7 @@ public sealed class WindowHost
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("could not open a window (no display? run under xvfb-run -a, or use --headless)");
+        if (options.FitToScreen) FitToMonitor();
         // Escape belongs to the game (it closes pop-ups), not to raylib's built-in quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(options.IconPath);
@@ -85,6 +86,19 @@ public sealed class WindowHost
             renderer.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>A default-sized window that would run off the screen it opened on is shrunk to fit and centred
+    /// there (a 960-pixel-tall window on a 768-pixel screen).</summary>
+    private void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int sw = Raylib.GetMonitorWidth(monitor), sh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowFit.For(options.Width, options.Height, sw, sh);
+        if (w == options.Width && h == options.Height) return;
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (sw - w) / 2, (int)origin.Y + (sh - h) / 2);
     }
 
     /// <summary>Sound for this window, or a log line saying the game runs silently: the effects are then only counted.</summary>

@@ -132,6 +132,7 @@ public sealed class MergeManager : Manager<MergeManager>
         bool triple = CanMerge;
         bool payable = triple && mergePrice is { } price && DataManager.InstanceOrNull?.MoneyIsEnough(MoneyType.Coin, price) == true;
         if (MergeBallsButton != null) MergeBallsButton.Interactable = payable;
+        if (MergePriceText != null) MergePriceText.Alpha = payable ? 1f : UpgradePanel.DimmedPrice;
         if (WatchAdsButton != null)
         {
             bool offer = TutorialManager.IsTutorialCompleted(World) && MergeableBalls().Count == BallsPerMerge && !GrowthRules.BoardIsWon;

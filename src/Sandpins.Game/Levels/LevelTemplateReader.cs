@@ -48,8 +48,6 @@ public static class LevelTemplateReader
         if (Vec(t.position, 3, "position") is { } p) return p;
         if (Vec(t.spawnPoint, 3, "spawnPoint") is { } s) return s;
         if (Vec(t.itemSpawnPoint, 3, "itemSpawnPoint") is { } isp) return isp;
-        if (t.ballCapacity is < 1 or > LevelTemplate.MaxBallCapacity)
-            return ("ballCapacity", $"must be 1 to {LevelTemplate.MaxBallCapacity} (how many balls the board holds), got {t.ballCapacity}");
         if (t.board == null) return ("board", "is missing");
         if (Vec(t.board.center, 2, "board.center") is { } bc) return bc;
         if (!(t.board.width > 0) || !(t.board.height > 0)) return ("board.width", "and board.height must be > 0");
@@ -105,6 +103,8 @@ public static class LevelTemplateReader
             if (t.items[i].type is not ("Pin" or "Booster")) return ($"items[{i}].type", "must be \"Pin\" or \"Booster\"");
             if (Vec(t.items[i].position, 3, $"items[{i}].position") is { } it) return it;
         }
+        if (t.ballCapacity is < 1 or > LevelTemplate.MaxBallCapacity)
+            return ("ballCapacity", $"must be 1 to {LevelTemplate.MaxBallCapacity} (how many balls the board holds), got {t.ballCapacity}");
         return null;
     }
 

@@ -90,7 +90,7 @@ public sealed class UpgradePanel : Behaviour
         get
         {
             var f = myFeature;
-            if (f == null || !f.HasAction || f.IsMax || GrowthRules.BoardIsWon) return false;
+            if (f == null || !f.HasAction || f.IsMax || GrowthRules.BoardIsWon || !TutorialManager.IsTutorialCompleted(World)) return false;
             if (f.CurrentPrice is not { } price || DataManager.InstanceOrNull?.MoneyIsEnough(f.MoneyType, price) != true) return false;
             return f.Refusal?.Invoke() == null;
         }

@@ -16,6 +16,8 @@ public static class WindowRun
         {
             Width = size.Width,
             Height = size.Height,
+            // Only the default size gives way to a small screen; one asked for on the command line is kept.
+            FitToScreen = cl.Window == null,
             MaxFrames = maxFrames,
             ScreenshotPath = cl.Screenshot,
             IconPath = Path.Combine(world.Resources.AssetsFolder, "Icon", "sandpins.png"),
