@@ -37,7 +37,6 @@ public sealed class MergeManager : Manager<MergeManager>
 
     private readonly List<Ball> triple = new(BallsPerMerge);
     private readonly int[] countsByLevel = new int[HighestMergedLevel + 1];
-    private bool buttonsStale = true;
 
     [ThreadStatic] private static Action<int, bool>? merged;
 
@@ -61,40 +60,16 @@ public sealed class MergeManager : Manager<MergeManager>
 
     public override void OnStarted()
     {
-        if (ItemManager.InstanceOrNull is { } items) items.NonCloneBallCreated += OnBallMade;
-        if (DataManager.InstanceOrNull is { } wallet)
-        {
-            wallet.OnEarnedCoin += MarkStale;
-            wallet.OnSpentCoin += MarkStale;
-        }
         if (MergeBallsButton != null) MergeBallsButton.OnClick += () => MergeBalls();
         if (WatchAdsButton != null) WatchAdsButton.OnClick += () => IncrementalManager.InstanceOrNull?.WatchAdsForMergeBall();
         UpdateMergeButtonPriceText();
         CheckButtonActive();
     }
 
-    public override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (ItemManager.InstanceOrNull is { } items) items.NonCloneBallCreated -= OnBallMade;
-        if (DataManager.InstanceOrNull is { } wallet)
-        {
-            wallet.OnEarnedCoin -= MarkStale;
-            wallet.OnSpentCoin -= MarkStale;
-        }
-    }
-
-    private void OnBallMade(Ball ball) => MarkStale();
-
-    /// <summary>Coins earned or spent, a ball made: the controls are brought up to date once this frame.</summary>
-    public void MarkStale() => buttonsStale = true;
-
-    /// <summary>The controls follow the coins and the balls; brought up to date at most once a frame, since coins
-    /// change with every pin hit.</summary>
-    public override void OnFrame()
-    {
-        if (buttonsStale) CheckButtonActive();
-    }
+    /// <summary>The controls follow the coins (earned and spent) and the balls (made, merged, entering from the spawn
+    /// point), all of which change many times a second: they are brought up to date once every frame, one pass over
+    /// the balls.</summary>
+    public override void OnFrame() => CheckButtonActive();
 
     /// <summary>
     /// Three mergeable balls of the lowest level that has three, or none: balls on the board that are neither clones
@@ -128,17 +103,14 @@ public sealed class MergeManager : Manager<MergeManager>
     /// ad control (after the tutorial, when a triple exists) shows exactly when the merge control is not enabled.</summary>
     public void CheckButtonActive()
     {
-        buttonsStale = false;
-        bool triple = CanMerge;
-        bool payable = triple && mergePrice is { } price && DataManager.InstanceOrNull?.MoneyIsEnough(MoneyType.Coin, price) == true;
+        bool exists = !GrowthRules.BoardIsWon && MergeableBalls().Count == BallsPerMerge;
+        int level = exists ? triple[0].Level : 0;
+        bool payable = exists && !isBusy && mergePrice is { } price && DataManager.InstanceOrNull?.MoneyIsEnough(MoneyType.Coin, price) == true;
         if (MergeBallsButton != null) MergeBallsButton.Interactable = payable;
         if (MergePriceText != null) MergePriceText.Alpha = payable ? 1f : UpgradePanel.DimmedPrice;
-        if (WatchAdsButton != null)
-        {
-            bool offer = TutorialManager.IsTutorialCompleted(World) && MergeableBalls().Count == BallsPerMerge && !GrowthRules.BoardIsWon;
-            WatchAdsButton.GameObject.SetActive(offer && !payable);
-        }
-        ShowNextMerge(triple ? MergeableBalls()[0].Level : 0);
+        // A triple that cannot be paid for now (or waits for the running merge) is offered for a video.
+        WatchAdsButton?.GameObject.SetActive(exists && !payable && TutorialManager.IsTutorialCompleted(World));
+        ShowNextMerge(level);
     }
 
     /// <summary>What the next merge makes; "needs three alike" while there is none to make.</summary>
@@ -210,7 +182,7 @@ public sealed class MergeManager : Manager<MergeManager>
         SoundBoard.Instance?.Play(SoundEffect.Merge);
         merged?.Invoke(level, paid);
         StartRoutine(MergeSequence.Play(this, balls, record.ID!, level + 1));
-        MarkStale();
+        CheckButtonActive();
     }
 
     /// <summary>The sequence has let the new ball go: the controls follow at once.</summary>
