@@ -9,15 +9,16 @@ internal sealed class Mouse
 {
     private readonly World world;
     private Vector2 screen;
-    private bool left, right;
+    private bool left, right, focused = true;
 
     public Mouse(World world)
     {
         this.world = world;
         world.Loop.AfterInputPoll += w =>
         {
-            w.Input.SetPointer(screen, left);
-            w.Input.SetSecondary(right);
+            w.Input.SetFocus(focused);
+            w.Input.SetPointer(screen, left && focused);
+            w.Input.SetSecondary(right && focused);
         };
     }
 
@@ -30,6 +31,8 @@ internal sealed class Mouse
     public void Press(Vector3 at) { screen = ToScreen(at); left = true; world.Step(1.0 / 60); }
     public void Move(Vector3 to) { screen = ToScreen(to); world.Step(1.0 / 60); }
     public void Release() { left = false; world.Step(1.0 / 60); }
+    /// <summary>The window loses focus for a frame, with the button still down (the release happens elsewhere).</summary>
+    public void LoseFocusForAFrame() { focused = false; world.Step(1.0 / 60); focused = true; left = false; world.Step(1.0 / 60); }
     public void RightClick() { right = true; world.Step(1.0 / 60); right = false; world.Step(1.0 / 60); }
 
     /// <summary>Presses on <paramref name="start"/>, moves to <paramref name="to"/> in <paramref name="steps"/> frames
