@@ -68,7 +68,9 @@ public static class GrowthReport
             counts[b.Level] = counts.GetValueOrDefault(b.Level) + 1;
         }
         foreach (var b in BallRoster.Of(world)) Count(b);
-        foreach (var b in LevelLoop.InstanceOrNull?.Queue?.WaitingBalls ?? []) if (b.IsWaiting) Count(b);
+        var waiting = new List<Ball>();
+        LevelLoop.InstanceOrNull?.Queue?.CopyWaitingTo(waiting);
+        foreach (var b in waiting) Count(b);
         return counts;
     }
 

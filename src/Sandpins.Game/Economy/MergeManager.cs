@@ -36,6 +36,7 @@ public sealed class MergeManager : Manager<MergeManager>
     public bool isBusy;
 
     private readonly List<Ball> triple = new(BallsPerMerge);
+    private readonly List<Ball> waiting = new();
     private readonly int[] countsByLevel = new int[HighestMergedLevel + 1];
 
     [ThreadStatic] private static Action<int, bool>? merged;
@@ -72,25 +73,28 @@ public sealed class MergeManager : Manager<MergeManager>
     public override void OnFrame() => CheckButtonActive();
 
     /// <summary>
-    /// Three mergeable balls of the lowest level that has three, or none: balls on the board that are neither clones
-    /// nor in a merge already (those waiting at the spawn point join once they are on the board). The list is reused.
+    /// Three mergeable balls of the lowest level that has three, or none: the player's balls (not clones, not in a
+    /// merge already), those on the board first, then those waiting at the spawn point. The list is reused.
     /// </summary>
     public IReadOnlyList<Ball> MergeableBalls()
     {
         triple.Clear();
         var balls = BallRoster.Of(World);
+        waiting.Clear();
+        LevelLoop.InstanceOrNull?.Queue?.CopyWaitingTo(waiting);
         Array.Clear(countsByLevel);
         for (int i = 0; i < balls.Count; i++)
-        {
-            var b = balls[i];
-            if (Mergeable(b)) countsByLevel[b.Level]++;
-        }
+            if (Mergeable(balls[i])) countsByLevel[balls[i].Level]++;
+        for (int i = 0; i < waiting.Count; i++)
+            if (Mergeable(waiting[i])) countsByLevel[waiting[i].Level]++;
         int level = 0;
         for (int l = 1; l <= HighestMergedLevel && level == 0; l++)
             if (countsByLevel[l] >= BallsPerMerge) level = l;
         if (level == 0) return triple;
         for (int i = 0; i < balls.Count && triple.Count < BallsPerMerge; i++)
             if (Mergeable(balls[i]) && balls[i].Level == level) triple.Add(balls[i]);
+        for (int i = 0; i < waiting.Count && triple.Count < BallsPerMerge; i++)
+            if (Mergeable(waiting[i]) && waiting[i].Level == level) triple.Add(waiting[i]);
         return triple;
     }
 

@@ -26,6 +26,8 @@ public static class MergeSequence
         for (int i = 0; i < balls.Length; i++)
         {
             var ball = balls[i];
+            // A ball waiting at the spawn point joins from there.
+            if (ball.IsWaiting) LevelLoop.InstanceOrNull?.Queue?.Withdraw(ball);
             ball.Deactive();
             var point = points.Count > 0 ? points[Math.Min(i, points.Count - 1)] : null;
             if (point != null) ball.Transform.SetParent(point, worldPositionStays: true);

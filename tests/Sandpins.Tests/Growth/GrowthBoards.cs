@@ -38,8 +38,8 @@ internal static class GrowthBoards
         store.Flush();
     }
 
-    /// <summary>Boots on the folder, presses Play, and runs until the saved board is back, every waiting ball has
-    /// entered and the purchases have their listeners.</summary>
+    /// <summary>Boots on the folder, presses Play, and runs until the saved board is back and the purchases have their
+    /// listeners (balls may still wait at the spawn point: an undug board lets them in only as the spot clears).</summary>
     public static World Start(string folder, IReadOnlyList<KeyValuePair<string, string>>? sets = null, IFileSystem? fileSystem = null)
     {
         var world = GameWorlds.Boot(folder, sets: sets, fileSystem: fileSystem);
@@ -52,7 +52,7 @@ internal static class GrowthBoards
     }
 
     public static bool Settled(World world) =>
-        SaveManager.Instance.ReplayFinished && IncrementalManager.Instance.Ready && (LevelLoop.Instance.Queue?.Waiting ?? 0) == 0;
+        SaveManager.Instance.ReplayFinished && IncrementalManager.Instance.Ready;
 
     /// <summary>The player's ball levels, on the board and waiting to enter, sorted.</summary>
     public static string Balls(World world) =>
