@@ -23,7 +23,9 @@ public class ReadmeTests
         var readme = Readme();
         foreach (var step in new[] { "click", "tap", "press", "move", "release", "drag", "key", "focus", "snapshot", "button", "ctrl", "shift", "alt" })
             Assert.Contains($"\"{step}\"", readme);
-        foreach (var control in new[] { HudBuilder.PlayControl, HudBuilder.NextLevelControl, HudBuilder.ResetSandControl })
+        string[] growth = [GrowthControlsBuilder.NewBallControl, GrowthControlsBuilder.NewPinControl, GrowthControlsBuilder.NewBoosterControl, GrowthControlsBuilder.MergeControl];
+        foreach (var control in new[] { HudBuilder.PlayControl, HudBuilder.NextLevelControl, HudBuilder.ResetSandControl }
+                     .Concat(growth).Concat(growth.Select(g => g + GrowthControlsBuilder.AdSuffix)))
             Assert.Contains($"`{control}`", readme);
 
         using var folder = new TempFolder();
