@@ -78,11 +78,11 @@ public sealed class DataManager : Manager<DataManager>
         _ => false,
     };
 
-    /// <summary>Spends <paramref name="price"/> when the balance covers it. A price below 1 is no price: it is refused,
-    /// since spending a negative amount would pay the player instead.</summary>
+    /// <summary>Spends <paramref name="price"/> when the balance covers it. A negative price is refused: spending it
+    /// would pay the player instead.</summary>
     public bool CheckAndSpendMoney(MoneyType moneyType, long price)
     {
-        if (price < 1 || !MoneyIsEnough(moneyType, price)) return false;
+        if (price < 0 || !MoneyIsEnough(moneyType, price)) return false;
         if (moneyType == MoneyType.Gem) Gem -= price;
         else AddCoin(-price);
         return true;

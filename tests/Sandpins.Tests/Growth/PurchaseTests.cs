@@ -25,10 +25,11 @@ public class PurchaseTests
 
     [Theory]
     [InlineData(-50L, false)]
-    [InlineData(0L, false)]
+    [InlineData(long.MinValue, false)]
+    [InlineData(0L, true)]
     [InlineData(50L, true)]
     [InlineData(501L, false)]
-    public void Spending_takes_a_price_of_one_coin_or_more_that_the_balance_covers(long price, bool spent)
+    public void Spending_never_takes_a_negative_price_which_would_pay_instead(long price, bool spent)
     {
         var world = GameWorlds.Boot();
         world.Frames(3);
