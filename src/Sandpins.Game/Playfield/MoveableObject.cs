@@ -23,6 +23,8 @@ public sealed class MoveableObject : Behaviour, IPointerLockHolder
     public const float SlideBackSeconds = 0.25f;
     /// <summary>How much of the placement tint a held item's own colours take.</summary>
     public const float TintShare = 0.55f;
+    /// <summary>A held item looks lifted off the board: this much bigger.</summary>
+    public const float HeldScale = 1.15f;
 
     public bool isSelected;
     public bool canBePlaced;
@@ -97,7 +99,7 @@ public sealed class MoveableObject : Behaviour, IPointerLockHolder
         if (!World.Pointer.Take(this)) return;
         World.Tweens.Kill(Transform);
         slidingBack = false;
-        Transform.LocalScale = Vector3.One;
+        Transform.LocalScale = new Vector3(HeldScale);
         isSelected = true;
         canBePlaced = false;
         if (myItem != null) myItem.Enabled = false;
@@ -179,6 +181,7 @@ public sealed class MoveableObject : Behaviour, IPointerLockHolder
     {
         isSelected = false;
         canBePlaced = false;
+        Transform.LocalScale = Vector3.One;
         ChangeColor(null, defaultColors: true);
         World.Pointer.Release(this);
         if (myItem != null && !myItem.IsDestroyed) myItem.Enabled = true;

@@ -47,11 +47,18 @@ public static class CardLayout
     private static void Tall(CardParts p)
     {
         p.Badge?.Anchor(new Vector2(0, 0), new Vector2(6, 6), new Vector2(22, 22));
-        if (p.Title != null) StretchTop(p.Title, left: 32, right: 6, y: 5, height: 22);
+        if (p.Title != null)
+        {
+            StretchTop(p.Title, left: 32, right: 6, y: 5, height: 22);
+            p.Title.Alignment = TextAlignment.Center;
+        }
         p.Icon?.Anchor(new Vector2(0, 0), new Vector2(8, 31), new Vector2(40, 40));
         if (p.Level != null)
         {
-            StretchTop(p.Level, left: 52, right: 6, y: p.BarBack != null ? 31 : 38, height: 17);
+            // With a bar: the level above it; without (the merge): what it makes, on up to two lines.
+            if (p.BarBack != null) StretchTop(p.Level, left: 52, right: 6, y: 31, height: 17);
+            else StretchTop(p.Level, left: 50, right: 4, y: 29, height: 34);
+            p.Level.Wrap = p.BarBack == null;
             p.Level.Alignment = TextAlignment.Center;
         }
         if (p.BarBack != null) StretchTop(p.BarBack, left: 54, right: 8, y: 52, height: 9);
@@ -60,12 +67,17 @@ public static class CardLayout
     private static void Wide(CardParts p)
     {
         p.Icon?.Anchor(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(54, 54), new Vector2(0, 0.5f));
-        if (p.Title != null) StretchTop(p.Title, left: 74, right: 40, y: 8, height: 26);
+        if (p.Title != null)
+        {
+            StretchTop(p.Title, left: 74, right: 40, y: 8, height: 26);
+            p.Title.Alignment = TextAlignment.Left;
+        }
         p.Badge?.Anchor(new Vector2(1, 0), new Vector2(-8, 9), new Vector2(24, 24), new Vector2(1, 0));
         if (p.Level != null)
         {
             if (p.BarBack != null) p.Level.Anchor(new Vector2(1, 1), new Vector2(-8, -6), new Vector2(54, 17), new Vector2(1, 1));
             else StretchBottom(p.Level, left: 74, right: 10, y: -6, height: 20);
+            p.Level.Wrap = false;
             p.Level.Alignment = p.BarBack != null ? TextAlignment.Right : TextAlignment.Left;
         }
         if (p.BarBack != null) StretchBottom(p.BarBack, left: 76, right: 68, y: -10, height: 9);

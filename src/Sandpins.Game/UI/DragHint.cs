@@ -18,10 +18,13 @@ public sealed class DragHint : Behaviour
     /// <summary>Reference pixels: where the pointer starts, from the spot.</summary>
     public static readonly Vector2 GlideFrom = new(70, -60);
     public const string Text = "Drag it off the spot to buy the next";
+    /// <summary>Reference pixels from the spot to the bottom centre of the text: above it, clear of the hand's path.</summary>
+    public static readonly Vector2 LabelOffset = new(0, -34);
 
     public UiImage? Pointer;
     public UiImage? Hand;
-    public UiLabel? Label;
+    /// <summary>The line of text on its pill.</summary>
+    public Panel? Label;
     private float time;
 
     public override void OnEnabled() => time = 0;
@@ -53,7 +56,7 @@ public sealed class DragHint : Behaviour
         var shown = holding ? Hand : Pointer;
         shown.Position = at;
         shown.Alpha = Math.Clamp(alpha, 0f, 1f);
-        if (Label != null) Label.Position = from + new Vector2(0, 46);
+        if (Label != null) Label.Position = from + LabelOffset;
     }
 
     private static float Smooth(float x) => x * x * (3 - 2 * x);
@@ -85,10 +88,14 @@ public static class DragHintBuilder
             i.AnchorMin = i.AnchorMax = Vector2.Zero; i.Pivot = new Vector2(0.45f, 0.1f); i.Size = new Vector2(46, 46);
             i.Texture = GrowthIcons.Hand; i.Color = Color.White;
         });
-        hint.Label = world.CreateObject("HintText", root.Transform).AddComponent<UiLabel>(l =>
+        hint.Label = world.CreateObject("HintPill", root.Transform).AddComponent<Panel>(p =>
         {
-            l.AnchorMin = l.AnchorMax = Vector2.Zero; l.Pivot = new Vector2(0.5f, 0); l.Size = new Vector2(300, 26);
-            l.Text = DragHint.Text; l.FontSize = 18; l.Color = new Color(255, 246, 225); l.ShadowColor = new Color(0, 0, 0, 160); l.Wrap = false;
+            p.AnchorMin = p.AnchorMax = Vector2.Zero; p.Pivot = new Vector2(0.5f, 1); p.Size = new Vector2(316, 30);
+            p.Color = new Color(24, 26, 48, 200); p.CornerRadius = 15; p.OutlineWidth = 1.5f; p.OutlineColor = new Color(255, 255, 255, 60);
+        });
+        world.CreateObject("HintText", hint.Label.Transform).AddComponent<UiLabel>(l =>
+        {
+            l.Stretch(4); l.Text = DragHint.Text; l.FontSize = 17; l.Color = new Color(255, 246, 225); l.Wrap = false;
         });
         root.SetActive(false);
         return root;

@@ -18,6 +18,8 @@ public static class GrowthControlsBuilder
     private static readonly Color Cream = new(255, 246, 225);
     /// <summary>What a pin or booster card says while the last one bought still stands on the spawn spot.</summary>
     public const string WaitingText = "Move the new one off its spot";
+    /// <summary>What an ad control says: the step for a video.</summary>
+    public const string AdText = "FREE";
 
     /// <summary>Card colours by feature name; the merge card's last.</summary>
     private static Color CardColor(string feature) => feature switch
@@ -127,11 +129,18 @@ public static class GrowthControlsBuilder
         parts.Price = Add<UiLabel>(world, "Price", t, l => { l.FontSize = 23; l.Color = Color.White; l.Wrap = false; l.ShadowColor = new Color(0, 0, 0, 110); });
         parts.Ad = Add<UiButton>(world, control + AdSuffix, t, b =>
         {
-            b.Name = control + AdSuffix; b.Text = "   FREE"; b.FontSize = 16; b.Color = new Color(70, 188, 98); b.CornerRadius = 10;
+            b.Name = control + AdSuffix; b.Text = ""; b.Color = new Color(70, 188, 98); b.CornerRadius = 10;
         });
+        // The video sign on the left, the word beside it.
         Add<UiImage>(world, "Play", parts.Ad.Transform, i =>
         {
-            i.Anchor(new Vector2(0, 0.5f), new Vector2(7, -1), new Vector2(13, 13), new Vector2(0, 0.5f)); i.Texture = GrowthIcons.Play; i.Color = Color.White;
+            i.Anchor(new Vector2(0, 0.5f), new Vector2(6, -1), new Vector2(11, 11), new Vector2(0, 0.5f)); i.Texture = GrowthIcons.Play; i.Color = Color.White;
+        });
+        Add<UiLabel>(world, "Free", parts.Ad.Transform, l =>
+        {
+            l.AnchorMin = new Vector2(0, 0); l.AnchorMax = new Vector2(1, 1); l.Pivot = new Vector2(0, 0.5f);
+            l.Position = new Vector2(18, -1); l.Size = new Vector2(-21, 0);
+            l.Text = AdText; l.FontSize = 15; l.Color = Color.White; l.Wrap = false; l.ShadowColor = new Color(0, 0, 0, 70);
         });
         parts.Ad.GameObject.SetActive(false);
         CardLayout.Apply(parts, vertical: true);
