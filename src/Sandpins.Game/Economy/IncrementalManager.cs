@@ -37,7 +37,6 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     public GameObject? SwipeHand;
     public UpgradableFeature? ballFeature, pinFeature, boosterFeature;
 
-    private readonly List<Collider2D> overlaps = new();
 
     /// <summary>
     /// Raised by the ad controls with the reward kind asked for (<see cref="RewardNewBall"/> and so on). The ad flow
@@ -86,15 +85,25 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         else if (TutorialManager.IsTutorialCompleted(World)) SwipeHand?.SetActive(true);
     }
 
-    /// <summary>No pin or booster reaches into the circle around the item spawn point (balls and sand do not count).</summary>
+    /// <summary>
+    /// No pin or booster reaches into the circle around the item spawn point (balls and sand do not count). Items are
+    /// discs, so this is their distance to the point against the two radii, at their full size: one popping in right
+    /// after a purchase already takes the spot, and the test needs no physics query (it runs every frame for the cards).
+    /// </summary>
     public bool AreaIsEmpty()
     {
         if (defaultSpawnPoint == null) return true;
         var p = defaultSpawnPoint.Position;
-        overlaps.Clear();
-        int n = World.Physics.OverlapCircle(new Vector2(p.X, p.Y), SpawnAreaRadius, overlaps);
-        for (int i = 0; i < n; i++)
-            if (overlaps[i].GameObject.CompareTag(GameTags.Item)) return false;
+        var at = new Vector2(p.X, p.Y);
+        var items = MoveableObject.Of(World);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!item.IsActiveAndEnabled || !item.GameObject.CompareTag(GameTags.Item)) continue;
+            var q = item.Transform.Position;
+            float reach = SpawnAreaRadius + item.ItemRadius;
+            if (Vector2.DistanceSquared(at, new Vector2(q.X, q.Y)) < reach * reach) return false;
+        }
         return true;
     }
 

@@ -61,11 +61,20 @@ public sealed class MergeManager : Manager<MergeManager>
 
     public override void OnStarted()
     {
+        if (ItemManager.InstanceOrNull is { } items) items.NonCloneBallCreated += CountMade;
         if (MergeBallsButton != null) MergeBallsButton.OnClick += () => MergeBalls();
         if (WatchAdsButton != null) WatchAdsButton.OnClick += () => IncrementalManager.InstanceOrNull?.WatchAdsForMergeBall();
         UpdateMergeButtonPriceText();
         CheckButtonActive();
     }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (ItemManager.InstanceOrNull is { } items) items.NonCloneBallCreated -= CountMade;
+    }
+
+    private void CountMade(Ball ball) => ballsMade++;
 
     /// <summary>The controls follow the coins (earned and spent) and the balls (made, merged, entering from the spawn
     /// point), all of which change many times a second: they are brought up to date once every frame, one pass over
@@ -98,6 +107,23 @@ public sealed class MergeManager : Manager<MergeManager>
         return triple;
     }
 
+    /// <summary>
+    /// <see cref="MergeableBalls"/> for the controls, which ask every frame: looking at every ball touches hundreds of
+    /// objects, so the answer is kept until the balls change (one made, one entering or leaving the board, a merge).
+    /// A merge itself always looks afresh.
+    /// </summary>
+    private IReadOnlyList<Ball> NextTriple()
+    {
+        var queue = LevelLoop.InstanceOrNull?.Queue;
+        var now = (BallRoster.Of(World).Count, queue?.Waiting ?? 0, queue?.Entered ?? 0, ballsMade, merges);
+        if (now == counted) return triple;
+        counted = now;
+        return MergeableBalls();
+    }
+
+    private (int onBoard, int waiting, int entered, int made, int merges) counted = (-1, 0, 0, 0, 0);
+    private int ballsMade, merges;
+
     private static bool Mergeable(Ball b) => !b.isClone && !b.isBusy && !b.IsDestroyed && b.Level is >= 1 and <= HighestMergedLevel;
 
     /// <summary>Whether a merge could start now, paid or not: none is running, the level is not won, a triple exists.</summary>
@@ -107,7 +133,7 @@ public sealed class MergeManager : Manager<MergeManager>
     /// ad control (after the tutorial, when a triple exists) shows exactly when the merge control is not enabled.</summary>
     public void CheckButtonActive()
     {
-        bool exists = !GrowthRules.BoardIsWon && MergeableBalls().Count == BallsPerMerge;
+        bool exists = !GrowthRules.BoardIsWon && NextTriple().Count == BallsPerMerge;
         int level = exists ? triple[0].Level : 0;
         bool payable = exists && !isBusy && mergePrice is { } price && DataManager.InstanceOrNull?.MoneyIsEnough(MoneyType.Coin, price) == true;
         if (MergeBallsButton != null) MergeBallsButton.Interactable = payable;
@@ -183,6 +209,7 @@ public sealed class MergeManager : Manager<MergeManager>
         save.SaveItem(record);
         commit.Complete();
         isBusy = true;
+        merges++;
         SoundBoard.Instance?.Play(SoundEffect.Merge);
         merged?.Invoke(level, paid);
         StartRoutine(MergeSequence.Play(this, balls, record.ID!, level + 1));
@@ -193,6 +220,7 @@ public sealed class MergeManager : Manager<MergeManager>
     internal void SequenceDone()
     {
         isBusy = false;
+        merges++;
         CheckButtonActive();
     }
 }

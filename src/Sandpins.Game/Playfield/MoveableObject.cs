@@ -37,7 +37,6 @@ public sealed class MoveableObject : Behaviour, IPointerLockHolder
     public Item? myItem;
 
     private readonly List<(ShapeRenderer shape, Color color, Color? bottom)> looks = new();
-    private readonly List<Collider2D> overlaps = new(8);
     private Vector3 testedAt;
     private bool setUp, hovered;
     private GameObject? hoverRing;
@@ -136,16 +135,19 @@ public sealed class MoveableObject : Behaviour, IPointerLockHolder
         return World.Physics.Raycast(ray, RayLength, layer, out var hit) ? hit.Point : null;
     }
 
-    /// <summary>No other pin or booster within <see cref="ItemRadius"/> of the point; balls, sand and gates never block.</summary>
+    /// <summary>No other pin or booster reaches into the circle of <see cref="ItemRadius"/> around the point; balls,
+    /// sand and gates never block. Items are discs of their own <see cref="ItemRadius"/>, tested at full size (one still
+    /// popping in counts whole) without a physics query.</summary>
     private bool SpotIsFree(Vector2 at)
     {
-        overlaps.Clear();
-        int n = World.Physics.OverlapCircle(at, ItemRadius, overlaps);
-        for (int i = 0; i < n; i++)
+        var items = Of(World);
+        for (int i = 0; i < items.Count; i++)
         {
-            var c = overlaps[i];
-            if (c.GameObject == GameObject || !c.GameObject.CompareTag(GameTags.Item)) continue;
-            return false;
+            var other = items[i];
+            if (other == this || !other.IsActiveAndEnabled || !other.GameObject.CompareTag(GameTags.Item)) continue;
+            var q = other.Transform.Position;
+            float reach = ItemRadius + other.ItemRadius;
+            if (Vector2.DistanceSquared(at, new Vector2(q.X, q.Y)) < reach * reach) return false;
         }
         return true;
     }

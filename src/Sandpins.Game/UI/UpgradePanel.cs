@@ -1,7 +1,6 @@
 using System.Globalization;
 using Sandpins.Engine;
 using Sandpins.Game.Economy;
-using Sandpins.Game.Playfield;
 
 namespace Sandpins.Game.UI;
 
@@ -54,21 +53,25 @@ public sealed class UpgradePanel : Behaviour
     }
 
     /// <summary>What the price line says instead of a price: "MAX" at the cap, "FULL" when the board holds all it can.</summary>
-    public string State => myFeature == null ? "" : myFeature.IsMax ? MaxText
-        : myFeature.Refusal?.Invoke() == IncrementalManager.Full ? IncrementalManager.Full : "";
+    public string State => StateFor(myFeature?.Refusal?.Invoke());
+
+    private string StateFor(string? refusal) => myFeature == null ? "" : myFeature.IsMax ? MaxText
+        : refusal == IncrementalManager.Full ? IncrementalManager.Full : "";
 
     public const string MaxText = "MAX";
 
     /// <summary>The price line as shown: "$" and the short money text, or the state.</summary>
     public string PriceLine => PriceText?.Text ?? "";
 
+    /// <summary>Brings the texts and the controls up to date (the feature's refusal is asked once).</summary>
     public void UpdateTexts()
     {
         var f = myFeature;
         if (f == null) return;
+        var refusal = f.Refusal?.Invoke();
         int level = f.CurrentLevel;
         var price = f.CurrentPrice;
-        var state = State;
+        var state = StateFor(refusal);
         if (shown != (level, price, state))
         {
             shown = (level, price, state);
@@ -81,34 +84,39 @@ public sealed class UpgradePanel : Behaviour
                 PriceText.Color = state == MaxText ? MaxColor : state != "" ? FullColor : PriceColor;
             }
         }
-        UpdateButtonEnabled();
+        UpdateButtonEnabled(refusal, state);
     }
 
     /// <summary>Whether a press of the card would sell a step now.</summary>
-    public bool CanBuy
+    public bool CanBuy => CanBuyWith(myFeature?.Refusal?.Invoke());
+
+    private bool CanBuyWith(string? refusal)
     {
-        get
-        {
-            var f = myFeature;
-            if (f == null || !f.HasAction || f.IsMax || GrowthRules.BoardIsWon || !TutorialManager.IsTutorialCompleted(World)) return false;
-            if (f.CurrentPrice is not { } price || DataManager.InstanceOrNull?.MoneyIsEnough(f.MoneyType, price) != true) return false;
-            return f.Refusal?.Invoke() == null;
-        }
+        var f = myFeature;
+        if (f == null || !f.HasAction || f.IsMax || GrowthRules.BoardIsWon || !TutorialManager.IsTutorialCompleted(World)) return false;
+        if (f.CurrentPrice is not { } price || DataManager.InstanceOrNull?.MoneyIsEnough(f.MoneyType, price) != true) return false;
+        return refusal == null;
     }
 
     /// <summary>The card is pressable exactly when a step would sell; after the tutorial the ad control shows exactly
     /// when it is not (at the cap too), unless the reward could not be given either (a full board takes no ball).</summary>
     public void UpdateButtonEnabled()
     {
+        var refusal = myFeature?.Refusal?.Invoke();
+        UpdateButtonEnabled(refusal, StateFor(refusal));
+    }
+
+    private void UpdateButtonEnabled(string? refusal, string state)
+    {
         var f = myFeature;
         if (f == null || UpgradeButton == null) return;
-        bool buy = CanBuy;
+        bool buy = CanBuyWith(refusal);
         UpgradeButton.Interactable = buy;
-        if (PriceText != null) PriceText.Alpha = buy || State != "" ? 1f : DimmedPrice;
+        if (PriceText != null) PriceText.Alpha = buy || state != "" ? 1f : DimmedPrice;
         if (Placeholder != null) Placeholder.SetActive(!UpgradeButton.GameObject.ActiveSelf);
         if (WatchAdsButton == null) return;
         bool offer = !buy && f.HasAction && TutorialManager.IsTutorialCompleted(World) && !GrowthRules.BoardIsWon
-            && !(f.Name == UpgradeManager.NewBallName && BallCapacity.IsFull(World));
+            && refusal != IncrementalManager.Full;
         WatchAdsButton.GameObject.SetActive(offer);
         CardLayout.PlacePrice(this, offer);
     }

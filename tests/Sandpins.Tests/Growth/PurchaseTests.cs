@@ -172,6 +172,21 @@ public class PurchaseTests
     }
 
     [Fact]
+    public void A_pin_still_popping_in_takes_the_spot_so_a_second_press_at_once_is_refused_and_costs_nothing()
+    {
+        using var folder = new TempFolder();
+        GrowthBoards.Write(folder.Path, coins: 5000, balls: [1], pins: [GrowthBoards.PinLeft]);
+        var world = GrowthBoards.Start(folder.Path);
+        var pin = GrowthBoards.Feature(UpgradeManager.NewPinName);
+        Assert.Equal(PurchaseResult.Sold, UpgradeManager.Instance.UpgradeFeature(pin));
+        Assert.Equal(PurchaseResult.Refused, UpgradeManager.Instance.UpgradeFeature(pin)); // the new pin is still at 1 %
+        world.Frames(1);
+        Assert.Equal(PurchaseResult.Refused, UpgradeManager.Instance.UpgradeFeature(GrowthBoards.Feature(UpgradeManager.NewBoosterName)));
+        Assert.Equal(4900, GrowthBoards.Coins);
+        Assert.Equal(2, world.FindObjectsOfType<Pin>().Count);
+    }
+
+    [Fact]
     public void A_win_resets_every_purchase_level_so_prices_start_again_in_the_next_level()
     {
         using var folder = new TempFolder();
