@@ -34,21 +34,26 @@ public class AdWindowTests
             File.WriteAllText(folder.File(shot.Name + ".json"), shot.Script);
             var data = folder.File("data-" + shot.Name);
             var args = new List<string> { "--seconds", shot.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--quiet",
-                "--data-dir", data, "--set", "tutComplete=1", "--script", folder.File(shot.Name + ".json"), "--screenshot", folder.File(shot.Name + ".png") };
+                "--data-dir", data, "--set", "tutComplete=1", "--script", folder.File(shot.Name + ".json"), "--screenshot", folder.File(shot.Name + ".png"),
+                "--report", folder.File(shot.Name + "-report.json") };
             args.AddRange(shot.Args.Select(a => a.EndsWith(".json", StringComparison.Ordinal) ? folder.File(a) : a));
             return ProgramProcess.Run(args, wrapper: wrapper);
         })).ToArray();
         Task.WaitAll(runs);
         foreach (var (code, output) in runs.Select(t => t.Result)) Assert.True(code == 0, output);
 
+        // Where the watch button is, from the run's report: the card's picture sits a fixed way above it.
+        var watch = System.Text.Json.JsonDocument.Parse(File.ReadAllText(folder.File("popup-report.json"))).RootElement
+            .GetProperty("controls").GetProperty("WatchAd").GetProperty("rect").EnumerateArray().Select(v => (int)v.GetDouble()).ToArray();
+        int watchTop = watch[1];
         Check(folder.File("popup.png"), (at, count) =>
         {
             // The banner in its strip at the bottom, the dark strip around it.
             Assert.True(count(911, 120, 300, c => c.G > 150 && c.B > 120 && c.R < 140) > 250, "no banner in the bottom strip");
             Assert.True(at(10, 930) is { R: < 40, G: < 40, B: < 60 }, "the strip is not the banner's own");
             // The card, its gold coin and its green watch button.
-            Assert.True(count(372, 120, 300, c => c.R > 200 && c.G is > 130 and < 230 && c.B < 120) > 80, "no coin on the offer card");
-            Assert.True(count(668, 150, 240, c => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 60) > 200, "no watch button");
+            Assert.True(count(watchTop - 228, 120, 300, c => c.R > 200 && c.G is > 130 and < 230 && c.B < 120) > 80, "no coin on the offer card");
+            Assert.True(count(watchTop + 68, 150, 240, c => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 60) > 200, "no watch button");
         });
         foreach (var name in new[] { "rewarded", "interstitial" })
             Check(folder.File(name + ".png"), (at, count) =>

@@ -74,8 +74,12 @@ public static class OfferPopUpBuilder
             p.Stretch(); p.Color = new Color(16, 20, 40, 150); p.BottomColor = new Color(16, 20, 40, 210); p.CornerRadius = 0;
             p.SortOrder = PopUpOrder; p.Modal = true;
         });
-        var fit = Add<Panel>(world, "OfferFit", overlay.Transform, p => { p.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(420, 600)); p.Color = Color.Clear; });
-        fit.GameObject.AddComponent<FitToCanvas>(f => f.Extent = new Vector2(440, 640));
+        // Centred in the window above the banner's strip, and shrunk to fit there.
+        var fit = Add<Panel>(world, "OfferFit", overlay.Transform, p =>
+        {
+            p.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, -BannerStrip.Height / 2), new Vector2(420, 600)); p.Color = Color.Clear;
+        });
+        fit.GameObject.AddComponent<FitToCanvas>(f => { f.Extent = new Vector2(440, 640); f.Margin = 8; f.BottomReserve = BannerStrip.Height; });
         var card = Add<Panel>(world, "OfferCard", fit.Transform, p =>
         {
             p.Stretch(); p.Color = new Color(50, 62, 120, 250); p.BottomColor = new Color(34, 42, 86, 250);
@@ -119,7 +123,7 @@ public static class OfferPopUpBuilder
         // The caption and its play arrow sit side by side, centred together on the face.
         Add<UiImage>(world, "PlayIcon", watch.Transform, i =>
         {
-            i.Anchor(new Vector2(0.5f, 0.5f), new Vector2(-92, -2), new Vector2(38, 38)); i.Texture = UiArt.Play; i.Color = Color.White;
+            i.Anchor(new Vector2(0.5f, 0.5f), new Vector2(-100, -2), new Vector2(38, 38)); i.Texture = UiArt.Play; i.Color = Color.White;
         });
         Add<UiLabel>(world, "WatchText", watch.Transform, l =>
         {
