@@ -41,7 +41,6 @@ public sealed partial class ADManager : Behaviour
 
     private float reviewTimer;
     private bool reviewAsked;
-    private int requestCount;
     private readonly Dictionary<RewardType, int> granted = new();
 
     public int RewardedRequests { get; private set; }
@@ -135,7 +134,7 @@ public sealed partial class ADManager : Behaviour
             ScreenTextManager.instance?.CreateText(AdNotReadyText, false);
             return;
         }
-        var request = new RewardRequest(type, ++requestCount);
+        var request = new RewardRequest(type);
         ads.rewardedAdResultCallback = result => RewardedAdResultCallback(request, result);
         ads.showRewardedVideo();
     }
@@ -187,10 +186,9 @@ public sealed partial class ADManager : Behaviour
     private static partial Regex AppKeyPattern();
 
     /// <summary>One rewarded request: its purpose, fixed when it was made, and whether its reward was taken.</summary>
-    private sealed class RewardRequest(RewardType type, int number)
+    private sealed class RewardRequest(RewardType type)
     {
         public RewardType Type { get; } = type;
-        public int Number { get; } = number;
         private bool claimed;
 
         /// <summary>True the first time only.</summary>

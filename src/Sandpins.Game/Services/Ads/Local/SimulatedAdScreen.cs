@@ -59,6 +59,7 @@ public sealed class SimulatedAdScreen : Behaviour
     public void Open(AdFormat format, AdOutcome? planned, float seconds, Action<AdOutcome> ended)
     {
         if (Showing != null) return;
+        shown = null;
         Showing = new Session { Format = format, Planned = planned, Seconds = Math.Max(0f, seconds), OpenedFrame = World.Time.FrameCount, Ended = ended };
         stoppedTimeScale = World.Time.TimeScale;
         World.Time.TimeScale = 0f;
@@ -115,14 +116,21 @@ public sealed class SimulatedAdScreen : Behaviour
         ad.Ended(outcome);
     }
 
+    // What the overlay shows now; its texts are rewritten only when this changes (a countdown step, the end).
+    private (AdFormat format, AdOutcome? planned, int left, bool over)? shown;
+
     private void Refresh()
     {
         var ad = Showing;
         if (ad == null) return;
-        bool rewarded = ad.Format == AdFormat.Rewarded;
-        bool failing = ad.Planned == AdOutcome.Failed;
         float left = Math.Max(0f, ad.Seconds - ad.Elapsed);
         int shownLeft = (int)MathF.Ceiling(left - 1e-4f);
+        view.Bar.FillAmount = ad.Seconds <= 0 ? 1f : Math.Clamp(ad.Elapsed / ad.Seconds, 0f, 1f);
+        var state = (ad.Format, ad.Planned, shownLeft, ad.CountdownOver);
+        if (shown == state) return;
+        shown = state;
+        bool rewarded = ad.Format == AdFormat.Rewarded;
+        bool failing = ad.Planned == AdOutcome.Failed;
         view.Kind.Text = rewarded ? "Rewarded video" : "Interstitial";
         view.Card.Color = rewarded ? new Color(92, 70, 210) : new Color(230, 110, 80);
         view.Card.BottomColor = rewarded ? new Color(40, 150, 220) : new Color(200, 50, 120);
@@ -131,7 +139,7 @@ public sealed class SimulatedAdScreen : Behaviour
             ? "A stand-in for a real rewarded video.\nWatch to the end for your reward."
             : "A stand-in for a real interstitial ad.";
         view.Countdown.Text = shownLeft.ToString(CultureInfo.InvariantCulture);
-        view.Bar.FillAmount = ad.Seconds <= 0 ? 1f : Math.Clamp(ad.Elapsed / ad.Seconds, 0f, 1f);
+        view.Badge.GameObject.SetActive(!ad.CountdownOver);
         view.Status.Text = failing ? "Closing..."
             : rewarded ? (ad.CountdownOver ? "Reward earned!" : $"Reward in {shownLeft} s")
             : ad.CountdownOver ? "You can close the ad" : $"Ad ends in {shownLeft} s";

@@ -15,6 +15,7 @@ public sealed class AdOverlayView
     public UiLabel Kind = null!;
     public UiLabel Title = null!;
     public UiLabel Subtitle = null!;
+    public Panel Badge = null!;
     public UiLabel Countdown = null!;
     public UiLabel Status = null!;
     public UiImage Bar = null!;
@@ -75,7 +76,7 @@ public static class SimulatedAdViews
             l.Anchor(Vector2.Zero, new Vector2(88, 18), new Vector2(240, 30)); l.FontSize = 20; l.Alignment = TextAlignment.Left;
             l.Color = new Color(255, 255, 255, 210); l.Bold = false;
         });
-        var badge = Add<Panel>(world, "CountdownBadge", card, p =>
+        var badge = v.Badge = Add<Panel>(world, "CountdownBadge", card, p =>
         {
             p.Anchor(new Vector2(1, 0), new Vector2(-16, 14), new Vector2(60, 60), new Vector2(1, 0));
             p.Color = new Color(0, 0, 0, 120); p.CornerRadius = 30; p.OutlineWidth = 3; p.OutlineColor = new Color(255, 255, 255, 180);
