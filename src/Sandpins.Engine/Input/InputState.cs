@@ -85,8 +85,8 @@ public sealed class InputState
     /// <summary>The key went down this frame with exactly these modifiers held.</summary>
     public bool GetKeyDown(Key key, KeyModifiers modifiers) => downThisFrame.Contains(key) && Modifiers == modifiers;
 
-    /// <summary>Marks this frame's press of <paramref name="key"/> as handled: <see cref="GetKeyDown(Key)"/> is false
-    /// for it from now on, so one press acts once (a held item's Esc does not also open a menu).</summary>
+    /// <summary>Somebody acted on this frame's press of <paramref name="key"/>: nobody after it sees the key go down
+    /// this frame (Esc closes the top overlay, not the overlay and the pause menu beneath it).</summary>
     public void ConsumeKey(Key key) => downThisFrame.Remove(key);
 
     /// <summary>Button 0 is the primary button (touch 0), button 1 the right one.</summary>

@@ -3,6 +3,7 @@ using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Persistence;
 using Sandpins.Game.Playfield;
+using Sandpins.Game.Services.Ads;
 using Sandpins.Game.Services.Haptics;
 using Sandpins.Game.UI;
 
@@ -24,10 +25,6 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     /// <summary>Seconds before the purchases get their listeners, and between the balls of the extra-balls reward.</summary>
     public const float StartDelay = 0.1f, ExtraBallGap = 0.1f;
 
-    /// <summary>The reward kinds asked of the ad flow, named as the ad flow names them.</summary>
-    public const string RewardNewBall = "incrementalNewBall", RewardNewPin = "incrementalNewPin",
-        RewardNewBooster = "incrementalNewBoost", RewardMergeBall = "incrementalMergeBall";
-
     public Transform? defaultSpawnPoint;
     /// <summary>The purchase cards; the pin and booster cards show only while the spawn spot is free.</summary>
     public GameObject? NewBallButton, NewPinButton, NewBoosterButton;
@@ -37,12 +34,6 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     public GameObject? SwipeHand;
     public UpgradableFeature? ballFeature, pinFeature, boosterFeature;
 
-
-    /// <summary>
-    /// Raised by the ad controls with the reward kind asked for (<see cref="RewardNewBall"/> and so on). The ad flow
-    /// answers a watched ad with the matching rewarded spawn; until an ad flow listens, asking does nothing.
-    /// </summary>
-    public event Action<string>? RewardedAdRequested;
 
     /// <summary>True once the purchases have their listeners: before that no card sells anything.</summary>
     public bool Ready { get; private set; }
@@ -164,10 +155,11 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
 
     // ---------------- rewarded ads ----------------
 
-    public void WatchAdsForBall() => RewardedAdRequested?.Invoke(RewardNewBall);
-    public void WatchAdsForPin() => RewardedAdRequested?.Invoke(RewardNewPin);
-    public void WatchAdsForBooster() => RewardedAdRequested?.Invoke(RewardNewBooster);
-    public void WatchAdsForMergeBall() => RewardedAdRequested?.Invoke(RewardMergeBall);
+    // The ad controls ask the ad flow for a video; a watched one comes back as the matching rewarded spawn below.
+    public void WatchAdsForBall() => ADManager.instance?.RequestRewardedVideo(RewardType.incrementalNewBall);
+    public void WatchAdsForPin() => ADManager.instance?.RequestRewardedVideo(RewardType.incrementalNewPin);
+    public void WatchAdsForBooster() => ADManager.instance?.RequestRewardedVideo(RewardType.incrementalNewBoost);
+    public void WatchAdsForMergeBall() => ADManager.instance?.RequestRewardedVideo(RewardType.incrementalMergeBall);
 
     /// <summary>A free ball, as a bought one (a haptic impulse) but at no price and no change of the purchase level.
     /// None on a won board or a full one. True when the ball was given.</summary>

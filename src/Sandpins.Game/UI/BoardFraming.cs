@@ -25,7 +25,8 @@ public sealed class BoardFraming : Behaviour
     private ScreenInsets reserved = new(0, TopInset, 0, BottomInset);
     private Vector2 framedFor;
 
-    /// <summary>What the interface covers; the board is framed in the rest. Setting it frames again.</summary>
+    /// <summary>What the interface covers above the banner's strip; the board is framed in the rest. Setting it
+    /// frames again.</summary>
     public ScreenInsets Reserved
     {
         get => reserved;
@@ -53,7 +54,8 @@ public sealed class BoardFraming : Behaviour
         framedFor = screen;
         if (screen.X <= 0 || screen.Y <= 0) return;
         float scale = World.Ui.ScaleFactor;
-        var free = FreeRect(screen, scale, reserved);
+        // The banner's strip at the bottom edge is always kept clear too.
+        var free = FreeRect(screen, scale, reserved with { Bottom = reserved.Bottom + BannerStrip.Height });
         var pos = camera.Transform.Position;
         float distance = Math.Max(1f, -pos.Z);
         // Screen pixels per world unit on the board's plane: the board and its margin fit the free rectangle.

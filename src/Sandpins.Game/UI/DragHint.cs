@@ -6,8 +6,9 @@ namespace Sandpins.Game.UI;
 
 /// <summary>
 /// Asks the player to move a new item off the spawn spot, the mouse's way: a pointer glides onto the item, turns into
-/// a hand that carries it off toward the board, and fades; a line of text says what to do. It follows the spot on
-/// screen and never takes the pointer, so the item under it can be grabbed.
+/// a hand that carries it off toward the board, and fades; a line of text says what to do for the first seconds, then
+/// fades too, so it does not hide the board for as long as the item waits (the cards beneath say it as well). It
+/// follows the spot on screen and never takes the pointer, so the item under it can be grabbed.
 /// </summary>
 public sealed class DragHint : Behaviour
 {
@@ -18,6 +19,8 @@ public sealed class DragHint : Behaviour
     /// <summary>Reference pixels: where the pointer starts, from the spot.</summary>
     public static readonly Vector2 GlideFrom = new(70, -60);
     public const string Text = "Drag it off the spot to buy the next";
+    /// <summary>Seconds the line of text stays each time the hint appears, and seconds it takes to fade.</summary>
+    public const float TextSeconds = 3f, TextFadeSeconds = 0.5f;
     /// <summary>Reference pixels from the spot to the bottom centre of the text: above it, clear of the hand's path.</summary>
     public static readonly Vector2 LabelOffset = new(0, -34);
 
@@ -25,9 +28,9 @@ public sealed class DragHint : Behaviour
     public UiImage? Hand;
     /// <summary>The line of text on its pill.</summary>
     public Panel? Label;
-    private float time;
+    private float time, shownFor;
 
-    public override void OnEnabled() => time = 0;
+    public override void OnEnabled() => time = shownFor = 0;
 
     public override void OnFrame()
     {
@@ -35,6 +38,7 @@ public sealed class DragHint : Behaviour
         var camera = World.MainCamera;
         if (spot == null || camera == null || Pointer == null || Hand == null) return;
         time = (time + World.Time.UnscaledDeltaTime) % CycleSeconds;
+        shownFor += World.Time.UnscaledDeltaTime;
         float scale = World.Ui.ScaleFactor;
         var from = ToCanvas(camera, spot.Position, scale);
         var to = ToCanvas(camera, spot.Position + CarryBy, scale);
@@ -56,7 +60,12 @@ public sealed class DragHint : Behaviour
         var shown = holding ? Hand : Pointer;
         shown.Position = at;
         shown.Alpha = Math.Clamp(alpha, 0f, 1f);
-        if (Label != null) Label.Position = from + LabelOffset;
+        if (Label != null)
+        {
+            Label.Position = from + LabelOffset;
+            Label.Alpha = Math.Clamp(1f - (shownFor - TextSeconds) / TextFadeSeconds, 0f, 1f);
+            Label.GameObject.SetActive(Label.Alpha > 0f);
+        }
     }
 
     private static float Smooth(float x) => x * x * (3 - 2 * x);

@@ -63,7 +63,7 @@ public sealed class GrowthLayout : Behaviour
     /// <summary>Reference pixels per world unit the board would get with these insets.</summary>
     private static float BoardScale(Vector2 canvas, ScreenInsets r, Vector2 board)
     {
-        float w = canvas.X - r.Left - r.Right, h = canvas.Y - r.Top - r.Bottom;
+        float w = canvas.X - r.Left - r.Right, h = canvas.Y - BannerStrip.Height - r.Top - r.Bottom;
         if (w <= 0 || h <= 0) return 0f;
         float m = 2 * BoardFraming.Margin;
         return MathF.Min(w / (board.X + m), h / (board.Y + m));
@@ -87,7 +87,7 @@ public sealed class GrowthLayout : Behaviour
     {
         int n = Cards.Count;
         if (n == 0) return;
-        float room = canvas.Y - ColumnTop - ColumnMargin;
+        float room = canvas.Y - BannerStrip.Height - ColumnTop - ColumnMargin;
         float height = MathF.Min(ColumnCardHeight, (room - (n - 1) * ColumnGap) / n);
         float total = n * height + (n - 1) * ColumnGap;
         float y = ColumnTop + MathF.Max(0, (room - total) * 0.5f);

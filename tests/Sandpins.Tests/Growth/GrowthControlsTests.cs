@@ -85,8 +85,9 @@ public class GrowthControlsTests
 
         var board = BoardOnScreen(world);
         var screen = new UiRect(0, 0, width, height);
-        // The board keeps most of the window's short side: its width in a portrait window, its height in a landscape one.
-        Assert.True(column ? board.Height > height * 0.6f : board.Width > width * 0.6f, $"the board is only {board}");
+        // The board keeps more than half the window's short side: its width in a portrait window, its height in a
+        // landscape one.
+        Assert.True(column ? board.Height > height * 0.6f : board.Width > width * 0.55f, $"the board is only {board}");
         var controls = layout.Cards.Select(c => c.Card!.ScreenRect)
             .Append(((UiButton)world.Ui.FindControl("ResetSand")!).ScreenRect).ToList();
         foreach (var r in controls)
@@ -158,14 +159,18 @@ public class GrowthControlsTests
     {
         using var folder = new TempFolder();
         var world = Board(folder, coins: 10);
-        var asked = new List<string>();
-        IncrementalManager.Instance.RewardedAdRequested += asked.Add;
+        var ads = Game.Services.Ads.ADManager.instance!;
         var ball = UpgradeSystemUIManager.Instance.PanelOf(GrowthBoards.Feature(UpgradeManager.NewBallName))!;
         Assert.True(ball.WatchAdsButton!.IsVisible);
-        Assert.True(world.Ui.Click("NewBallAd"));
-        Assert.True(world.Ui.Click("NewBoosterAd"));
-        Assert.True(world.Ui.Click("MergeAd"));
-        Assert.Equal([IncrementalManager.RewardNewBall, IncrementalManager.RewardNewBooster, IncrementalManager.RewardMergeBall], asked);
+        var asked = new List<Game.Services.Ads.RewardType>();
+        foreach (var control in new[] { "NewBallAd", "NewBoosterAd", "MergeAd" })
+        {
+            Assert.True(world.Ui.Click(control), control);
+            asked.Add(ads.currentRewardType);
+        }
+        Assert.Equal([Game.Services.Ads.RewardType.incrementalNewBall, Game.Services.Ads.RewardType.incrementalNewBoost,
+            Game.Services.Ads.RewardType.incrementalMergeBall], asked);
+        Assert.Equal(3, ads.RewardedRequests);
         DataManager.Instance.AddCoin(1000);
         world.Frames(1);
         Assert.False(ball.WatchAdsButton.IsVisible);
