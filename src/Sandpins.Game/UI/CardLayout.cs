@@ -3,6 +3,10 @@ using Sandpins.Engine;
 
 namespace Sandpins.Game.UI;
 
+/// <summary>The shapes a growth card takes: tall (a strip under the board), wide (a column beside it), or a short
+/// wide one (two rows of two beside the sand reset control, under the board).</summary>
+public enum CardShape { Tall, Wide, Short }
+
 /// <summary>The widgets of one growth card (a purchase or the merge), kept on its slot for re-laying out.</summary>
 public sealed class CardParts : Behaviour
 {
@@ -17,22 +21,27 @@ public sealed class CardParts : Behaviour
     public UiLabel? Price;
     public UiButton? Ad;
     public Panel? Placeholder;
-    /// <summary>Tall cards of the bottom strip (portrait) or wide ones of the side column (landscape).</summary>
-    public bool Vertical = true;
+    public CardShape Shape = CardShape.Tall;
     public bool AdShown;
 }
 
 /// <summary>
-/// Where each part of a card sits, in reference pixels relative to the card. Tall cards (the bottom strip) stack the
-/// title, the picture with the level, and the price; wide cards (the side column) put the picture on the left and the
-/// texts beside it. Anchors stretch with the card, so any card size the layout picks keeps them in place.
+/// Where each part of a card sits, in reference pixels relative to the card. Tall cards stack the title, the picture
+/// with the level, and the price; wide cards put the picture on the left and the texts beside it; short cards keep
+/// two lines beside the picture (title and key, price and level) and leave the bar out. Anchors stretch with the
+/// card, so any card size the layout picks keeps them in place.
 /// </summary>
 public static class CardLayout
 {
-    public static void Apply(CardParts parts, bool vertical)
+    public static void Apply(CardParts parts, CardShape shape)
     {
-        parts.Vertical = vertical;
-        if (vertical) Tall(parts); else Wide(parts);
+        parts.Shape = shape;
+        switch (shape)
+        {
+            case CardShape.Tall: Tall(parts); break;
+            case CardShape.Wide: Wide(parts); break;
+            default: Short(parts); break;
+        }
         Price(parts, parts.AdShown);
     }
 
@@ -51,6 +60,7 @@ public static class CardLayout
         {
             StretchTop(p.Title, left: 32, right: 6, y: 5, height: 22);
             p.Title.Alignment = TextAlignment.Center;
+            p.Title.FontSize = 17;
         }
         p.Icon?.Anchor(new Vector2(0, 0), new Vector2(8, 31), new Vector2(40, 40));
         if (p.Level != null)
@@ -60,8 +70,13 @@ public static class CardLayout
             else StretchTop(p.Level, left: 50, right: 4, y: 29, height: 34);
             p.Level.Wrap = p.BarBack == null;
             p.Level.Alignment = TextAlignment.Center;
+            p.Level.GameObject.SetActive(true);
         }
-        if (p.BarBack != null) StretchTop(p.BarBack, left: 54, right: 8, y: 52, height: 9);
+        if (p.BarBack != null)
+        {
+            StretchTop(p.BarBack, left: 54, right: 8, y: 52, height: 9);
+            p.BarBack.GameObject.SetActive(true);
+        }
     }
 
     private static void Wide(CardParts p)
@@ -71,6 +86,7 @@ public static class CardLayout
         {
             StretchTop(p.Title, left: 74, right: 40, y: 8, height: 26);
             p.Title.Alignment = TextAlignment.Left;
+            p.Title.FontSize = 17;
         }
         p.Badge?.Anchor(new Vector2(1, 0), new Vector2(-8, 9), new Vector2(24, 24), new Vector2(1, 0));
         if (p.Level != null)
@@ -79,31 +95,67 @@ public static class CardLayout
             else StretchBottom(p.Level, left: 74, right: 10, y: -6, height: 20);
             p.Level.Wrap = false;
             p.Level.Alignment = p.BarBack != null ? TextAlignment.Right : TextAlignment.Left;
+            p.Level.GameObject.SetActive(true);
         }
-        if (p.BarBack != null) StretchBottom(p.BarBack, left: 76, right: 68, y: -10, height: 9);
+        if (p.BarBack != null)
+        {
+            StretchBottom(p.BarBack, left: 76, right: 68, y: -10, height: 9);
+            p.BarBack.GameObject.SetActive(true);
+        }
+    }
+
+    private static void Short(CardParts p)
+    {
+        p.Icon?.Anchor(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(36, 36), new Vector2(0, 0.5f));
+        if (p.Title != null)
+        {
+            StretchTop(p.Title, left: 48, right: 30, y: 3, height: 20);
+            p.Title.Alignment = TextAlignment.Left;
+            p.Title.FontSize = 15;
+        }
+        p.Badge?.Anchor(new Vector2(1, 0), new Vector2(-6, 5), new Vector2(19, 19), new Vector2(1, 0));
+        if (p.Level != null)
+        {
+            p.Level.Anchor(new Vector2(1, 1), new Vector2(-8, -5), new Vector2(p.BarBack != null ? 46 : 78, 18), new Vector2(1, 1));
+            p.Level.Wrap = false;
+            p.Level.Alignment = TextAlignment.Right;
+        }
+        // The bar has no room on a short card: the level's figures say it.
+        p.BarBack?.GameObject.SetActive(false);
     }
 
     private static void Price(CardParts p, bool adShown)
     {
         p.AdShown = adShown;
         if (p.Price == null) return;
-        if (p.Vertical)
+        switch (p.Shape)
         {
-            // The bottom row: the price across it, or the price and the ad control side by side.
-            if (!adShown) StretchBottom(p.Price, left: 6, right: 6, y: -6, height: 28);
-            else Half(p.Price, right: false);
-            if (p.Ad != null) Half(p.Ad, right: true);
-            p.Price.Alignment = TextAlignment.Center;
-        }
-        else
-        {
-            p.Price.AnchorMin = new Vector2(0, 0);
-            p.Price.AnchorMax = new Vector2(1, 0);
-            p.Price.Pivot = new Vector2(0, 0);
-            p.Price.Position = new Vector2(74, 34);
-            p.Price.Size = new Vector2(adShown ? -74 - 96 : -74 - 10, 30);
-            p.Price.Alignment = TextAlignment.Left;
-            p.Ad?.Anchor(new Vector2(1, 0), new Vector2(-8, 36), new Vector2(84, 28), new Vector2(1, 0));
+            case CardShape.Tall:
+                // The bottom row: the price across it, or the price and the ad control side by side.
+                if (!adShown) StretchBottom(p.Price, left: 6, right: 6, y: -6, height: 28);
+                else Half(p.Price, right: false);
+                if (p.Ad != null) Half(p.Ad, right: true);
+                p.Price.Alignment = TextAlignment.Center;
+                p.Price.FontSize = 23;
+                break;
+            case CardShape.Wide:
+                p.Price.AnchorMin = new Vector2(0, 0);
+                p.Price.AnchorMax = new Vector2(1, 0);
+                p.Price.Pivot = new Vector2(0, 0);
+                p.Price.Position = new Vector2(74, 34);
+                p.Price.Size = new Vector2(adShown ? -74 - 96 : -74 - 10, 30);
+                p.Price.Alignment = TextAlignment.Left;
+                p.Price.FontSize = 23;
+                p.Ad?.Anchor(new Vector2(1, 0), new Vector2(-8, 36), new Vector2(84, 28), new Vector2(1, 0));
+                break;
+            default:
+                // The second line: the price on the left, the level (or the ad control in its place) on the right.
+                StretchBottom(p.Price, left: 48, right: 8, y: -3, height: 24);
+                p.Price.Alignment = TextAlignment.Left;
+                p.Price.FontSize = 19;
+                p.Ad?.Anchor(new Vector2(1, 1), new Vector2(-6, -4), new Vector2(64, 21), new Vector2(1, 1));
+                p.Level?.GameObject.SetActive(!adShown);
+                break;
         }
     }
 

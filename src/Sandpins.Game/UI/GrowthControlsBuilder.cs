@@ -143,7 +143,7 @@ public static class GrowthControlsBuilder
             l.Text = AdText; l.FontSize = 15; l.Color = Color.White; l.Wrap = false; l.ShadowColor = new Color(0, 0, 0, 70);
         });
         parts.Ad.GameObject.SetActive(false);
-        CardLayout.Apply(parts, vertical: true);
+        CardLayout.Apply(parts, CardShape.Tall);
         return parts;
     }
 }

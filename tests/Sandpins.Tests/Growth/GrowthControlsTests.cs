@@ -68,20 +68,22 @@ public class GrowthControlsTests
     private static GrowthLayout GameObjectLayout() => World.Current!.FindObjectOfType<GrowthLayout>()!;
 
     [Theory]
-    [InlineData(540, 960, false)]
-    [InlineData(432, 768, false)]
-    [InlineData(1080, 1920, false)]
-    [InlineData(1280, 720, true)]
-    [InlineData(1920, 1080, true)]
-    [InlineData(800, 800, true)]
-    public void The_cards_stand_beside_or_under_the_board_never_on_it_and_inside_the_window(int width, int height, bool column)
+    [InlineData(540, 960, CardShape.Short)]   // two rows of two beside the sand reset control
+    [InlineData(432, 768, CardShape.Short)]
+    [InlineData(1080, 1920, CardShape.Short)]
+    [InlineData(400, 960, CardShape.Tall)]    // too narrow for the rows: a strip of tall cards above the bottom controls
+    [InlineData(1280, 720, CardShape.Wide)]   // a column beside the board
+    [InlineData(1920, 1080, CardShape.Wide)]
+    [InlineData(800, 800, CardShape.Wide)]
+    public void The_cards_stand_beside_or_under_the_board_never_on_it_and_inside_the_window(int width, int height, CardShape shape)
     {
         using var folder = new TempFolder();
         var world = Board(folder);
         world.Input.ScreenSize = new Vector2(width, height);
         world.Frames(2);
         var layout = GameObjectLayout();
-        Assert.Equal(column, layout.IsColumn);
+        Assert.Equal(shape, layout.Shape);
+        bool column = shape == CardShape.Wide;
 
         var board = BoardOnScreen(world);
         var screen = new UiRect(0, 0, width, height);
