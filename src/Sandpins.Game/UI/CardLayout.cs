@@ -21,6 +21,8 @@ public sealed class CardParts : Behaviour
     public UiLabel? Price;
     public UiButton? Ad;
     public Panel? Placeholder;
+    public UiLabel? WaitingTitle;
+    public UiLabel? WaitingText;
     public CardShape Shape = CardShape.Tall;
     public bool AdShown;
 }
@@ -43,6 +45,35 @@ public static class CardLayout
             default: Short(parts); break;
         }
         Price(parts, parts.AdShown);
+        Waiting(parts, shape);
+    }
+
+    /// <summary>The stand-in for a hidden card: its title, and what to do, in the card's own shape.</summary>
+    private static void Waiting(CardParts p, CardShape shape)
+    {
+        if (p.WaitingTitle == null || p.WaitingText == null) return;
+        switch (shape)
+        {
+            case CardShape.Tall:
+                StretchTop(p.WaitingTitle, left: 6, right: 6, y: 8, height: 24);
+                StretchBottom(p.WaitingText, left: 6, right: 6, y: -8, height: 52);
+                p.WaitingTitle.Alignment = p.WaitingText.Alignment = TextAlignment.Center;
+                p.WaitingText.FontSize = 15;
+                break;
+            case CardShape.Wide:
+                StretchTop(p.WaitingTitle, left: 16, right: 16, y: 8, height: 26);
+                StretchBottom(p.WaitingText, left: 16, right: 16, y: -8, height: 46);
+                p.WaitingTitle.Alignment = p.WaitingText.Alignment = TextAlignment.Left;
+                p.WaitingText.FontSize = 16;
+                break;
+            default:
+                StretchTop(p.WaitingTitle, left: 10, right: 10, y: 3, height: 20);
+                StretchBottom(p.WaitingText, left: 10, right: 8, y: -4, height: 20);
+                p.WaitingTitle.Alignment = p.WaitingText.Alignment = TextAlignment.Left;
+                p.WaitingText.FontSize = 13;
+                break;
+        }
+        p.WaitingText.Wrap = shape != CardShape.Short;
     }
 
     /// <summary>The price line shares its row with the ad control while that is shown.</summary>

@@ -97,15 +97,13 @@ public static class GrowthControlsBuilder
         {
             p.Stretch(); p.Color = new Color(30, 34, 58, 190); p.CornerRadius = 18; p.OutlineWidth = 2; p.OutlineColor = color.WithAlpha(0.55f);
         });
-        Add<UiLabel>(world, "Title", parts.Placeholder.Transform, l =>
+        parts.WaitingTitle = Add<UiLabel>(world, "Title", parts.Placeholder.Transform, l =>
         {
-            l.Anchor(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(110, 24), new Vector2(0.5f, 0));
-            l.Text = title; l.FontSize = 17; l.Color = Cream.WithAlpha(0.6f); l.Wrap = false;
+            l.Text = title; l.FontSize = 16; l.Color = Cream.WithAlpha(0.6f); l.Wrap = false;
         });
-        Add<UiLabel>(world, "Text", parts.Placeholder.Transform, l =>
+        parts.WaitingText = Add<UiLabel>(world, "Text", parts.Placeholder.Transform, l =>
         {
-            l.Anchor(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(110, 52), new Vector2(0.5f, 1));
-            l.Text = WaitingText; l.FontSize = 15; l.Color = Cream.WithAlpha(0.85f); l.Bold = false;
+            l.Text = WaitingText; l.Color = Cream.WithAlpha(0.85f); l.Bold = false;
         });
         parts.Placeholder.GameObject.SetActive(false);
 
