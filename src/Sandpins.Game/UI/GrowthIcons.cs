@@ -7,7 +7,7 @@ namespace Sandpins.Game.UI;
 /// <summary>
 /// The pictures of the purchase cards, the merge control and the drag hint, drawn in code from distance fields
 /// (soft one-pixel edges, an outline, a little light) so they match the board's pieces at any size. Each is made on
-/// first use and shared.
+/// first use, painted in the background, and shared.
 /// </summary>
 public static class GrowthIcons
 {
@@ -35,10 +35,21 @@ public static class GrowthIcons
 
     private static readonly Color Outline = new(40, 26, 20, 235);
 
+    /// <summary>The icon's texture at once, its pixels painted on a spare core (about 10 ms each, which the first
+    /// frame should not wait for); the renderer uploads them again when they are done.</summary>
     private static Texture2DAsset Make(string name, Func<Vector2, Color> shade)
     {
-        var t = Texture2DAsset.Generate(Size, Size, (u, v) => shade(new Vector2(u * 2 - 1, v * 2 - 1)));
+        var pixels = new Color[Size * Size];
+        var t = Texture2DAsset.FromPixels(Size, Size, pixels);
         t.Name = "icon-" + name;
+        Task.Run(() =>
+        {
+            for (int y = 0; y < Size; y++)
+                for (int x = 0; x < Size; x++)
+                    pixels[y * Size + x] = shade(new Vector2((x + 0.5f) / Size * 2 - 1, (y + 0.5f) / Size * 2 - 1));
+            Thread.MemoryBarrier();
+            t.MarkChanged();
+        });
         return t;
     }
 
