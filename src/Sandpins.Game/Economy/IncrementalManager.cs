@@ -24,6 +24,10 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     public const float PopStart = 0.01f, PopPeak = 1.5f, PopHalfSeconds = 0.2f;
     /// <summary>Seconds before the purchases get their listeners, and between the balls of the extra-balls reward.</summary>
     public const float StartDelay = 0.1f, ExtraBallGap = 0.1f;
+    /// <summary>What the ball card says when the board holds all the balls it can.</summary>
+    public const string Full = "FULL";
+    /// <summary>Why a pin or booster is not sold: the last one still stands on the spawn spot.</summary>
+    public const string SpotTaken = "spot taken";
 
     public Transform? defaultSpawnPoint;
     /// <summary>The purchase cards; the pin and booster cards show only while the spawn spot is free.</summary>
@@ -33,7 +37,6 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     /// <summary>The hint that asks the player to drag a new item off the spawn spot.</summary>
     public GameObject? SwipeHand;
     public UpgradableFeature? ballFeature, pinFeature, boosterFeature;
-
 
     /// <summary>True once the purchases have their listeners: before that no card sells anything.</summary>
     public bool Ready { get; private set; }
@@ -57,11 +60,6 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         pinFeature.Refusal = boosterFeature.Refusal = () => AreaIsEmpty() ? null : SpotTaken;
         Ready = true;
     }
-
-    /// <summary>What the ball card says when the board holds all the balls it can.</summary>
-    public const string Full = "FULL";
-    /// <summary>Why a pin or booster is not sold: the last one still stands on the spawn spot.</summary>
-    public const string SpotTaken = "spot taken";
 
     /// <summary>Once a physics step while playing: the pin and booster cards and the hints only while the spawn spot is
     /// free; otherwise the drag hint.</summary>

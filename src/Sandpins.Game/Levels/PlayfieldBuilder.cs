@@ -54,7 +54,6 @@ public static class PlayfieldBuilder
         LayOutItems(world, root, t.items);
     }
 
-    /// <param name="capacity">The template's ball capacity; a template made in code that states none holds any number.</param>
     /// <summary>How many balls wait at the spawn point, just right of it.</summary>
     private static void BuildQueueBadge(World world, Transform spawn)
     {
@@ -87,6 +86,7 @@ public static class PlayfieldBuilder
         return marker;
     }
 
+    /// <param name="capacity">The template's ball capacity; a template made in code that states none holds any number.</param>
     private static void BuildCatcher(World world, Transform root, CatcherSettings c, Transform spawn, int capacity)
     {
         var size = LevelTemplate.V2(c.size);
