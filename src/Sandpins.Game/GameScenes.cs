@@ -26,6 +26,7 @@ public static class GameScenes
     {
         world.CreateObject("RemoteManager").AddComponent<RemoteManager>();
         world.CreateObject("SoundBoard").AddComponent<Audio.SoundBoard>();
+        Comforts.ComfortsObject.Build(world);
         world.CreateObject("FirstSceneLoad").AddComponent<FirstSceneLoad>();
     }
 
@@ -39,6 +40,7 @@ public static class GameScenes
         world.CreateObject("GameManager").AddComponent<GameManager>();
         var ui = world.CreateObject("UIManager").AddComponent<UIManager>();
         HudBuilder.Build(world, ui);
+        world.CreateObject("Screens").AddComponent<UI.Screens.ScreenManager>();
         world.CreateObject("DataManager").AddComponent<DataManager>();
         world.CreateObject("SaveManager").AddComponent<SaveManager>();
         world.CreateObject("IncrementalManager").AddComponent<IncrementalManager>();

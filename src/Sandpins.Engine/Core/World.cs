@@ -43,6 +43,7 @@ public sealed class World
         Ui = new UiSystem(this);
         Pointer = new PointerLock(this);
         Loop = new GameLoop(this);
+        Window = new HeadlessWindow(Input);
         current = this;
     }
 
@@ -78,6 +79,33 @@ public sealed class World
     public Camera? MainCamera { get; set; }
     /// <summary>Set when the player or the host asks to quit.</summary>
     public bool QuitRequested { get; set; }
+    /// <summary>The window the world is shown in (a pretend one in headless runs); the window host sets its own.</summary>
+    public IGameWindow Window { get; set; }
+    /// <summary>
+    /// The player asked for less motion: particles emit nothing, pops and floating texts are cut short, nothing
+    /// moves the screen. The one flag every effect reads.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
+    /// <summary>Raised once when the run ends (the window closes, the game quits, a headless run is done), before
+    /// the last save: what must be on the disk at quit is written here.</summary>
+    public event Action? ShuttingDown;
+    private bool shutDown;
+
+    /// <summary>Ends the run: raises <see cref="ShuttingDown"/> (once) and writes the settings.</summary>
+    public void Shutdown()
+    {
+        if (!shutDown)
+        {
+            shutDown = true;
+            foreach (var handler in ShuttingDown?.GetInvocationList() ?? [])
+            {
+                try { ((Action)handler)(); }
+                catch (Exception e) { Log.Error($"shutting down: {e}"); }
+            }
+        }
+        Store.Flush();
+    }
 
     /// <summary>Live objects in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;

@@ -42,6 +42,7 @@ public sealed class InputState
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> downThisFrame = new();
     private readonly HashSet<Key> queuedTaps = new();
+    private readonly HashSet<Key> consumed = new();
     private KeyModifiers heldModifiers, tapModifiers, queuedTapModifiers;
     private bool polling;
     private bool pointerHeld, pointerWasHeld;
@@ -80,10 +81,15 @@ public sealed class InputState
         return new Touch(pointerPosition, phase);
     }
 
-    public bool GetKeyDown(Key key) => downThisFrame.Contains(key);
+    /// <summary>The key went down this frame and nobody has acted on it yet (see <see cref="ConsumeKey"/>).</summary>
+    public bool GetKeyDown(Key key) => downThisFrame.Contains(key) && !consumed.Contains(key);
     public bool GetKey(Key key) => held.Contains(key);
-    /// <summary>The key went down this frame with exactly these modifiers held.</summary>
-    public bool GetKeyDown(Key key, KeyModifiers modifiers) => downThisFrame.Contains(key) && Modifiers == modifiers;
+    /// <summary>The key went down this frame with exactly these modifiers held, and nobody has acted on it yet.</summary>
+    public bool GetKeyDown(Key key, KeyModifiers modifiers) => GetKeyDown(key) && Modifiers == modifiers;
+
+    /// <summary>Whoever acts on a key press consumes it, so nothing else acts on the same press: for the rest of this
+    /// frame <see cref="GetKeyDown(Key)"/> is false for it (Ctrl+M mutes and does not also merge).</summary>
+    public void ConsumeKey(Key key) => consumed.Add(key);
 
     /// <summary>Button 0 is the primary button (touch 0), button 1 the right one.</summary>
     public bool GetMouseButtonUp(int button) => button switch
@@ -151,6 +157,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         downThisFrame.Clear();
+        consumed.Clear();
         downThisFrame.UnionWith(queuedTaps);
         queuedTaps.Clear();
         tapModifiers = queuedTapModifiers;
