@@ -36,7 +36,9 @@ public sealed class RaylibWindow : IGameWindow
         if (full == Borderless) return;
         if (full) windowed = Current();
         Raylib.ToggleBorderlessWindowed();
-        log?.Info(full ? $"fullscreen on ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})" : $"fullscreen off ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})");
+        int monitor = Raylib.GetCurrentMonitor();
+        log?.Info(full ? $"fullscreen on ({Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)})"
+            : $"fullscreen off ({windowed.Width}x{windowed.Height})");
     }
 
     /// <summary>The monitors there are now, in screen pixels.</summary>

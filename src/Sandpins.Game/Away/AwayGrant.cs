@@ -17,7 +17,7 @@ public enum AwayOutcome
 /// <summary>What a start gives for the time the game was closed: the seconds away, those that count, the coins.</summary>
 public readonly record struct AwayResult(AwayOutcome Outcome, long AwaySeconds, long CountedSeconds, long Coins)
 {
-    public bool Capped => AwaySeconds > CountedSeconds;
+    public bool Capped => AwaySeconds > AwayGrant.CapSeconds;
 }
 
 /// <summary>

@@ -7,7 +7,8 @@ namespace Sandpins.Tests.Support;
 public static class GameWorlds
 {
     public static World Boot(string? dataFolder = null, string? remoteJson = null, int? level = null,
-        IReadOnlyList<KeyValuePair<string, string>>? sets = null, int seed = 7, string? assets = null, IFileSystem? fileSystem = null)
+        IReadOnlyList<KeyValuePair<string, string>>? sets = null, int seed = 7, string? assets = null, IFileSystem? fileSystem = null,
+        ILocalClock? clock = null)
     {
         string? remoteFile = null;
         if (remoteJson != null)
@@ -25,6 +26,7 @@ public static class GameWorlds
             AssetsFolder = assets,
             LevelsFolder = TestWorlds.LevelsFolder,
             FileSystem = fileSystem,
+            Clock = clock,
         });
         GameBootstrap.Boot(world);
         return world;

@@ -25,13 +25,13 @@ internal sealed class ArchiveRows
         for (int i = 0; i < count; i++)
         {
             int index = i;
-            var row = addRow(buttonPrefix + (i + 1).ToString(CultureInfo.InvariantCulture) + "Row", 50);
+            var row = addRow(buttonPrefix + (i + 1).ToString(CultureInfo.InvariantCulture) + "Row", 56);
             var back = ScreenKit.Add<Panel>(world, "Back", row.Transform, p => { p.Stretch(); p.Color = new Color(22, 28, 60, 150); p.CornerRadius = 14; });
             var label = ScreenKit.Add<UiLabel>(world, "Label", back.Transform, l =>
             {
                 l.AnchorMin = Vector2.Zero; l.AnchorMax = new Vector2(1, 1); l.Pivot = new Vector2(0, 0.5f);
                 l.Position = new Vector2(12, 0); l.Size = new Vector2(-136, -4);
-                l.FontSize = 19; l.Color = ScreenKit.Cream; l.Bold = false; l.Alignment = TextAlignment.Left; l.Wrap = true;
+                l.FontSize = 18; l.Color = ScreenKit.Cream; l.Bold = false; l.Alignment = TextAlignment.Left; l.Wrap = true;
             });
             var button = ScreenKit.Button(world, back.Transform, buttonPrefix + (i + 1).ToString(CultureInfo.InvariantCulture), buttonText,
                 ScreenKit.Primary, new Vector2(1, 0.5f), new Vector2(112, 40), () => onPick(shown[index]), 20);
@@ -53,13 +53,18 @@ internal sealed class ArchiveRows
         }
     }
 
-    /// <summary>"12 May 14:32 · level 3 · $1.2K · 14 items", or the file's name when its manifest cannot be read.</summary>
+    /// <summary>"12 May 14:32 · level won" over "Level 3 · $1.2K · 14 items", or the file's name when its manifest
+    /// cannot be read.</summary>
     public static string Describe(ShelvedArchive archive)
     {
-        if (archive.Summary is not { } s || s.CreatedUtc == DateTime.MinValue) return archive.FileName + "  (cannot be read)";
-        var when = s.CreatedUtc.ToLocalTime().ToString("d MMM HH:mm", CultureInfo.InvariantCulture);
-        return $"{when} · level {s.Level.ToString(CultureInfo.InvariantCulture)} · ${DataManager.FormatCash(s.Coins)} · {s.Items.ToString(CultureInfo.InvariantCulture)} items";
+        if (archive.Summary is not { } s || s.CreatedUtc == DateTime.MinValue) return archive.FileName + "\n(it cannot be read)";
+        var c = CultureInfo.InvariantCulture;
+        var when = s.CreatedUtc.ToLocalTime().ToString("d MMM HH:mm", c) + (s.Reason.Length > 0 ? " · " + s.Reason : "");
+        return $"{when}\nLevel {s.Level.ToString(c)} · ${DataManager.FormatCash(s.Coins)} · {s.Items.ToString(c)} items";
     }
+
+    /// <summary>The same on one line, for a question.</summary>
+    public static string DescribeInline(ShelvedArchive archive) => Describe(archive).Replace("\n", ", ");
 }
 
 internal static class GameObjectRows

@@ -53,7 +53,7 @@ public sealed class BackupsScreen : GameScreen
             return;
         }
         Screens.Ask(new Question("Restore this backup?",
-            $"The board of {ArchiveRows.Describe(backup)} takes the place of yours. A backup of yours is taken first.",
+            $"The board of {ArchiveRows.DescribeInline(backup)} takes the place of yours. A backup of yours is taken first.",
             "Restore", ScreenKit.Primary, () => Restore(archive, backup)));
     }
 

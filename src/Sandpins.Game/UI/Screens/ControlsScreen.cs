@@ -11,7 +11,7 @@ public sealed class ControlsScreen : GameScreen
     [
         ("Left drag", "dig channels in the sand"),
         ("J", "doubled income"),
-        ("R", "fresh sand (wipes the channels)"),
+        ("R", "wipe the dug channels"),
         ("B", "buy a ball"),
         ("P", "buy a pin"),
         ("O", "buy a booster"),

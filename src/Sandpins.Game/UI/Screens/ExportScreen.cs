@@ -63,7 +63,7 @@ public sealed class ExportScreen : GameScreen
             return;
         }
         Screens.Ask(new Question("Import this board?",
-            $"The board of {ArchiveRows.Describe(file)} takes the place of yours. A backup of yours is taken first.",
+            $"The board of {ArchiveRows.DescribeInline(file)} takes the place of yours. A backup of yours is taken first.",
             "Import", ScreenKit.Primary, () => Import(archive)));
     }
 

@@ -30,7 +30,7 @@ public static class ScreenKit
     public static Panel Overlay(World world, string name, int order) =>
         Add<Panel>(world, name, null, p =>
         {
-            p.Stretch(); p.Color = new Color(16, 20, 40, 160); p.BottomColor = new Color(16, 20, 40, 215); p.CornerRadius = 0;
+            p.Stretch(); p.Color = new Color(16, 20, 40, 120); p.BottomColor = new Color(16, 20, 40, 185); p.CornerRadius = 0;
             p.SortOrder = order;
         });
 

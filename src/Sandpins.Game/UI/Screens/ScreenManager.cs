@@ -114,6 +114,9 @@ public sealed class ScreenManager : Manager<ScreenManager>
 
     public void ShowAwayCard(AwayResult result) => Show<AwayCardScreen>().Set(result);
 
+    /// <summary>The notice showing now, or null.</summary>
+    public string? CurrentNotice => notice is { Showing: true } n ? n.Text : null;
+
     /// <summary>A short line at the top of the screen that goes by itself.</summary>
     public void Notice(string text) => (notice ??= NoticeBar.Create(World)).Show(text);
 

@@ -16,14 +16,14 @@ public sealed class SettingsScreen : GameScreen
 
     private static Preferences? Prefs => Preferences.InstanceOrNull;
 
-    private static readonly string[] FocusChoices = ["Keep running", "Pause", "Keep running, muted"];
+    private static readonly string[] FocusChoices = ["Keep running", "Pause", "Run muted"];
 
     protected override void Build()
     {
         SetTitle("Settings");
         SetSubtitle("Saved with your game; changes apply at once.");
         Toggle("Fullscreen  (F11)", ScreenControls.Fullscreen, () => Prefs?.Fullscreen == true, v => Prefs!.Fullscreen = v);
-        Choice("When the window loses focus", ScreenControls.FocusLoss, () => FocusChoices[(int)(Prefs?.FocusLoss ?? 0)],
+        Choice("In the background", ScreenControls.FocusLoss, () => FocusChoices[(int)(Prefs?.FocusLoss ?? 0)],
             () => Prefs!.FocusLoss = (FocusLossBehaviour)(((int)Prefs.FocusLoss + 1) % FocusChoices.Length));
         Stepper("Master volume", ScreenControls.MasterDown, ScreenControls.MasterUp, () => Percent(Prefs?.MasterVolume ?? 0),
             d => Prefs!.MasterVolume += d * Preferences.VolumeStep);
