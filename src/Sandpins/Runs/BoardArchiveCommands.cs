@@ -35,7 +35,9 @@ public static class BoardArchiveCommands
         var archive = BoardArchive.ReadFile(path, out var problem);
         if (archive == null || !BoardReplacer.Replace(world, archive, "before importing", out problem))
         {
-            Console.Error.WriteLine($"import of {path} refused: {problem}; nothing was changed");
+            var line = $"import of {path} refused: {problem}; nothing was changed";
+            world.Log.Warning(line);
+            Console.Error.WriteLine(line);
             return Program.ExitArchiveRefused;
         }
         var s = archive.Summary;
