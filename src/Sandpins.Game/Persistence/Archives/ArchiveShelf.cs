@@ -38,15 +38,17 @@ public sealed partial class ArchiveShelf
     private static ArchiveShelf? Of(World world, string name, string prefix) =>
         world.Options.DataFolder is { } data ? new ArchiveShelf(world, Path.Combine(data, name), prefix) : null;
 
-    /// <summary>Writes the board as a new archive here. Returns its path, or null with the reason it could not be written.</summary>
-    public string? Add(string reason, out string problem)
+    /// <summary>Writes the board as a new archive here (of <paramref name="files"/> when given, collected now when not).
+    /// Returns its path, or null with the reason it could not be written.</summary>
+    public string? Add(string reason, out string problem, SortedDictionary<string, byte[]>? files = null)
     {
         problem = "";
         try
         {
             Directory.CreateDirectory(Folder);
             var path = FreePath(world.Clock.Now);
-            AtomicFile.WriteAllBytes(world.Disk.FileSystem, path, BoardArchive.Build(world, world.Options.DataFolder!, reason));
+            files ??= BoardFiles.Collect(world, world.Options.DataFolder!);
+            AtomicFile.WriteAllBytes(world.Disk.FileSystem, path, BoardArchive.Build(world, files, reason));
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -9,7 +9,7 @@ using Sandpins.Game.Economy;
 namespace Sandpins.Game.Persistence.Archives;
 
 /// <summary>What an archive says about itself: when and why it was made, and the board it holds.</summary>
-public sealed record ArchiveSummary(DateTime CreatedUtc, string Reason, int Level, long Coins, int Items);
+public sealed record ArchiveSummary(DateTime CreatedUtc, string Reason, int Level, long Coins, int Items, string BoardKey = "");
 
 /// <summary>A whole, checked archive: its summary, the board's settings and every file by its plain name.</summary>
 public sealed record ArchiveContents(ArchiveSummary Summary, IReadOnlyDictionary<string, (SettingKind kind, object value)> Settings,
@@ -42,9 +42,33 @@ public static class BoardArchive
     private const int UnixTypeMask = 0xF000, UnixRegularFile = 0x8000;
 
     /// <summary>The board of the data folder as one archive's bytes.</summary>
-    public static byte[] Build(World world, string folder, string reason)
+    public static byte[] Build(World world, string folder, string reason) => Build(world, BoardFiles.Collect(world, folder), reason);
+
+    /// <summary>
+    /// What the board is, as a hash: every save file, and every setting but those that change while nothing happens
+    /// on the board (the preferences, the last-seen time, the time played, the income measure). Two archives with the
+    /// same key hold the same board.
+    /// </summary>
+    public static string BoardKey(World world, SortedDictionary<string, byte[]> files)
     {
-        var files = BoardFiles.Collect(world, folder);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var (name, bytes) in files)
+        {
+            if (name == BoardFiles.Settings) continue;
+            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(name + "\n"));
+            hash.AppendData(SHA256.HashData(bytes));
+        }
+        var skip = StoreKeys.Preferences.Select(k => k.Name)
+            .Concat([StoreKeys.LastSeen.Name, StoreKeys.AwayIncome.Name, StoreKeys.StatTimePlayed.Name]).ToHashSet(StringComparer.Ordinal);
+        foreach (var (key, (kind, value)) in world.Store.Snapshot().OrderBy(e => e.Key, StringComparer.Ordinal))
+            if (!skip.Contains(key))
+                hash.AppendData(System.Text.Encoding.UTF8.GetBytes($"{key}\n{kind}\n{Convert.ToString(value, CultureInfo.InvariantCulture)}\n"));
+        return Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+
+    /// <summary>An archive's bytes of these board files.</summary>
+    public static byte[] Build(World world, SortedDictionary<string, byte[]> files, string reason)
+    {
         var created = DateTime.SpecifyKind(world.Clock.Now.ToUniversalTime(), DateTimeKind.Utc);
         using var buffer = new MemoryStream();
         using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
@@ -78,6 +102,7 @@ public static class BoardArchive
             w.WriteNumber("level", SceneManagement.loadLastIndex());
             w.WriteString("coins", StoredAmount.Format(StoreKeys.Coin.TryRead(world.Store) ?? 0));
             w.WriteNumber("items", files.Keys.Count(BoardFiles.IsItemRecord));
+            w.WriteString("board", BoardKey(world, files));
             w.WriteStartObject("files");
             foreach (var (name, bytes) in files)
             {
@@ -239,8 +264,9 @@ public static class BoardArchive
             int level = root.TryGetProperty("level", out var l) && l.TryGetInt32(out var lv) ? lv : 0;
             long coins = root.TryGetProperty("coins", out var co) && co.ValueKind == JsonValueKind.String && StoredAmount.TryParse(co.GetString(), out var cv) ? cv : 0;
             int items = root.TryGetProperty("items", out var it) && it.TryGetInt32(out var iv) ? iv : 0;
+            string board = root.TryGetProperty("board", out var bk) && bk.ValueKind == JsonValueKind.String ? bk.GetString()! : "";
             problem = "";
-            return new ManifestData(new ArchiveSummary(created, reason, level, coins, items), files);
+            return new ManifestData(new ArchiveSummary(created, reason, level, coins, items, board), files);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
