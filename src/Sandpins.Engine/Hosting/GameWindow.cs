@@ -63,21 +63,28 @@ public static class WindowPlacement
 
     /// <summary>
     /// The remembered window moved and shrunk onto the monitors there are now: onto the one under its centre, else the
-    /// one it overlaps most, else the first; no larger than that monitor, and wholly on it. With no monitor known it
-    /// is returned as it is.
+    /// one it overlaps most, else the one nearest its centre; no larger than that monitor, and wholly on it. With no
+    /// monitor known it is returned as it is.
     /// </summary>
     public static ScreenArea Clamp(ScreenArea wanted, IReadOnlyList<ScreenArea> monitors)
     {
         if (monitors.Count == 0) return wanted;
         int cx = wanted.X + wanted.Width / 2, cy = wanted.Y + wanted.Height / 2;
         var monitor = monitors.FirstOrDefault(m => m.Contains(cx, cy));
-        // MaxBy keeps the first of equals: with no overlap anywhere, the first monitor.
         if (monitor == default) monitor = monitors.MaxBy(m => m.Overlap(wanted));
+        if (monitor.Overlap(wanted) == 0) monitor = monitors.MinBy(m => DistanceSquared(m, cx, cy));
         int w = Math.Clamp(wanted.Width, Math.Min(MinSide, monitor.Width), monitor.Width);
         int h = Math.Clamp(wanted.Height, Math.Min(MinSide, monitor.Height), monitor.Height);
         int x = Math.Clamp(wanted.X, monitor.X, monitor.Right - w);
         int y = Math.Clamp(wanted.Y, monitor.Y, monitor.Bottom - h);
         return new ScreenArea(x, y, w, h);
+    }
+
+    private static long DistanceSquared(ScreenArea m, int x, int y)
+    {
+        long dx = x < m.X ? m.X - x : x >= m.Right ? x - m.Right + 1 : 0;
+        long dy = y < m.Y ? m.Y - y : y >= m.Bottom ? y - m.Bottom + 1 : 0;
+        return dx * dx + dy * dy;
     }
 
     /// <summary>A window of <paramref name="width"/> × <paramref name="height"/> centred on <paramref name="monitor"/>.</summary>
