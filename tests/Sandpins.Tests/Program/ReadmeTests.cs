@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Sandpins.Game.UI;
+using Sandpins.Game.UI.Screens;
 using Sandpins.Tests.Support;
 
 namespace Sandpins.Tests.Program;
@@ -23,8 +24,9 @@ public class ReadmeTests
         var readme = Readme();
         foreach (var step in new[] { "click", "tap", "press", "move", "release", "drag", "key", "focus", "snapshot", "button", "ctrl", "shift", "alt" })
             Assert.Contains($"\"{step}\"", readme);
-        foreach (var control in new[] { HudBuilder.PlayControl, HudBuilder.NextLevelControl, HudBuilder.ResetSandControl })
+        foreach (var control in new[] { HudBuilder.PlayControl, HudBuilder.NextLevelControl, HudBuilder.ResetSandControl }.Concat(ScreenControls.All))
             Assert.Contains($"`{control}`", readme);
+        foreach (var key in Sandpins.Game.Core.StoreKeys.All) Assert.Contains($"`{key.Name}`", readme);
 
         using var folder = new TempFolder();
         var report = folder.File("r.json");

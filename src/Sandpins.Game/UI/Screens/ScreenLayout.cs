@@ -62,7 +62,8 @@ public sealed class ScreenLayout : Behaviour
         var canvas = laidOutFor = World.Ui.CanvasSize;
         var shown = Rows.Where(r => r.row.GameObject.ActiveSelf).ToList();
         float head = Padding + (Title != null ? TitleHeight : 0) + (Subtitle is { GameObject.ActiveSelf: true } ? SubtitleHeight + Gap : 0) + Gap;
-        float foot = Footer != null ? FooterHeight + Padding : Padding;
+        // The footer keeps a little more air above it than the rows keep between them.
+        float foot = Footer != null ? 2 * Gap + FooterHeight + Padding : Padding;
         float oneColumn = head + ColumnHeight(shown, shown.Count) + foot;
         Columns = shown.Count > 3 && oneColumn > canvas.Y - 2 * Margin && canvas.X >= 2 * ColumnWidth + 3 * Padding + 2 * Margin ? 2 : 1;
         int perColumn = (shown.Count + Columns - 1) / Columns;
