@@ -4,7 +4,8 @@ using Sandpins.Game.Core;
 
 namespace Sandpins.Game.Comforts;
 
-/// <summary>When the game's changes last reached the disk, for the pause menu's "saved 12 s ago".</summary>
+/// <summary>When the game's changes last reached the disk, for the pause menu's "saved 12 s ago"; and the save at quit
+/// of what is not saved as it happens.</summary>
 public sealed class SaveClock : Manager<SaveClock>
 {
     private double? lastSaved;
@@ -13,12 +14,21 @@ public sealed class SaveClock : Manager<SaveClock>
     {
         base.OnCreated();
         World.Disk.Saved += OnSaved;
+        World.ShuttingDown += SaveStroke;
     }
 
     public override void OnDestroyed()
     {
         base.OnDestroyed();
         World.Disk.Saved -= OnSaved;
+        World.ShuttingDown -= SaveStroke;
+    }
+
+    /// <summary>At quit, a channel still being dug is saved as far as it goes (its points are written on release,
+    /// and a window closed mid-stroke never sees one).</summary>
+    private void SaveStroke()
+    {
+        if (World.Input.PointerHeld) Persistence.SaveManager.InstanceOrNull?.SaveLastPoints();
     }
 
     private void OnSaved() => lastSaved = World.Time.UnscaledTime;
