@@ -40,6 +40,8 @@ public static class BoardArchive
     private const int MaxSettingsBytes = 16 * 1024 * 1024;
     // Unix file types in the top bits of a zip entry's external attributes.
     private const int UnixTypeMask = 0xF000, UnixRegularFile = 0x8000;
+    /// <summary>Bytes unpacked at a time.</summary>
+    private const int ChunkBytes = 64 * 1024;
 
     /// <summary>The board of the data folder as one archive's bytes.</summary>
     public static byte[] Build(World world, string folder, string reason) => Build(world, BoardFiles.Collect(world, folder), reason);
@@ -49,14 +51,24 @@ public static class BoardArchive
     /// on the board (the preferences, the last-seen time, the time played, the income measure). Two archives with the
     /// same key hold the same board.
     /// </summary>
-    public static string BoardKey(World world, SortedDictionary<string, byte[]> files)
+    public static string BoardKey(World world, SortedDictionary<string, byte[]> files) => KeyOf(world, Hashes(files));
+
+    /// <summary>Each file's SHA-256, by name.</summary>
+    private static SortedDictionary<string, byte[]> Hashes(SortedDictionary<string, byte[]> files)
+    {
+        var hashes = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var (name, bytes) in files) hashes[name] = SHA256.HashData(bytes);
+        return hashes;
+    }
+
+    private static string KeyOf(World world, SortedDictionary<string, byte[]> hashes)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        foreach (var (name, bytes) in files)
+        foreach (var (name, fileHash) in hashes)
         {
             if (name == BoardFiles.Settings) continue;
             hash.AppendData(System.Text.Encoding.UTF8.GetBytes(name + "\n"));
-            hash.AppendData(SHA256.HashData(bytes));
+            hash.AppendData(fileHash);
         }
         var skip = StoreKeys.Preferences.Select(k => k.Name)
             .Concat([StoreKeys.LastSeen.Name, StoreKeys.AwayIncome.Name, StoreKeys.StatTimePlayed.Name]).ToHashSet(StringComparer.Ordinal);
@@ -73,7 +85,7 @@ public static class BoardArchive
         using var buffer = new MemoryStream();
         using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
         {
-            Add(zip, ManifestName, Manifest(world, files, created, reason), created);
+            Add(zip, ManifestName, Manifest(world, files, Hashes(files), created, reason), created);
             foreach (var (name, bytes) in files) Add(zip, name, bytes, created);
         }
         return buffer.ToArray();
@@ -81,7 +93,8 @@ public static class BoardArchive
 
     private static void Add(ZipArchive zip, string name, byte[] bytes, DateTime created)
     {
-        var entry = zip.CreateEntry(name, CompressionLevel.Optimal);
+        // The fastest packing: a backup is made on the game's thread, and its files are small and compress well anyway.
+        var entry = zip.CreateEntry(name, CompressionLevel.Fastest);
         entry.LastWriteTime = new DateTimeOffset(created);
         // A plain file readable by its owner and others (rw-r--r--), as unzip tools expect.
         entry.ExternalAttributes = (UnixRegularFile | 0x1A4) << 16;
@@ -89,7 +102,8 @@ public static class BoardArchive
         stream.Write(bytes);
     }
 
-    private static byte[] Manifest(World world, SortedDictionary<string, byte[]> files, DateTime created, string reason)
+    private static byte[] Manifest(World world, SortedDictionary<string, byte[]> files, SortedDictionary<string, byte[]> hashes,
+        DateTime created, string reason)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -102,13 +116,13 @@ public static class BoardArchive
             w.WriteNumber("level", SceneManagement.loadLastIndex());
             w.WriteString("coins", StoredAmount.Format(StoreKeys.Coin.TryRead(world.Store) ?? 0));
             w.WriteNumber("items", files.Keys.Count(BoardFiles.IsItemRecord));
-            w.WriteString("board", BoardKey(world, files));
+            w.WriteString("board", KeyOf(world, hashes));
             w.WriteStartObject("files");
             foreach (var (name, bytes) in files)
             {
                 w.WriteStartObject(name);
                 w.WriteNumber("bytes", bytes.Length);
-                w.WriteString("sha256", Convert.ToHexStringLower(SHA256.HashData(bytes)));
+                w.WriteString("sha256", Convert.ToHexStringLower(hashes[name]));
                 w.WriteEndObject();
             }
             w.WriteEndObject();
@@ -138,7 +152,7 @@ public static class BoardArchive
         {
             using var zip = new ZipArchive(new MemoryStream(read.Bytes, writable: false), ZipArchiveMode.Read);
             var entry = zip.GetEntry(ManifestName);
-            if (entry == null || ReadEntry(entry, MaxManifestBytes) is not { } bytes) return null;
+            if (entry == null || ReadEntry(entry, MaxManifestBytes, new byte[ChunkBytes]) is not { } bytes) return null;
             return ParseManifest(bytes, out _)?.Summary;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException) { return null; }
@@ -163,13 +177,14 @@ public static class BoardArchive
         using var owned = zip;
         if (zip.Entries.Count > MaxEntries) { problem = $"not a board export: more than {MaxEntries} entries"; return null; }
         var raw = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var chunk = new byte[ChunkBytes];
         long unpacked = 0;
         foreach (var entry in zip.Entries)
         {
             var name = entry.FullName;
             if (EntryProblem(entry, raw) is { } why) { problem = $"not a board export: {why}"; return null; }
             long cap = Math.Min(CapFor(name), MaxUnpackedBytes - unpacked);
-            if (entry.Length > cap || ReadEntry(entry, cap) is not { } content)
+            if (entry.Length > cap || ReadEntry(entry, cap, chunk) is not { } content)
             {
                 problem = $"not a board export: {Shown(name)} is larger than the game ever writes";
                 return null;
@@ -207,11 +222,10 @@ public static class BoardArchive
         name == ManifestName ? MaxManifestBytes : name == BoardFiles.Settings ? MaxSettingsBytes : SaveObjectFile.MaxFileBytes;
 
     /// <summary>The unpacked entry, read through a bounded stream whatever its header says: null past the cap.</summary>
-    private static byte[]? ReadEntry(ZipArchiveEntry entry, long cap)
+    private static byte[]? ReadEntry(ZipArchiveEntry entry, long cap, byte[] chunk)
     {
         using var stream = entry.Open();
         using var copy = new MemoryStream((int)Math.Min(Math.Max(entry.Length, 0), cap));
-        var chunk = new byte[81920];
         int n;
         while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
         {
