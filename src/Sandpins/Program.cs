@@ -68,6 +68,7 @@ public static class Program
                 Level = cl.Level,
                 StressBalls = cl.Stress,
                 LevelsFolder = cl.LevelsDir,
+                Ads = cl.AdOptions,
             });
         }
         catch (DataFolderException e)

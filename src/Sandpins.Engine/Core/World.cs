@@ -15,7 +15,7 @@ public sealed class World
     internal readonly List<Behaviour> behaviours = new(256);
     /// <summary>The behaviours whose type has a frame hook or a physics-step hook, in creation order: the loop walks
     /// these, not every behaviour (a ball's collider and renderers have neither).</summary>
-    internal readonly List<Behaviour> frameHooks = new(256), stepHooks = new(64);
+    internal readonly List<Behaviour> frameHooks = new(256), stepHooks = new(64), lateFrameHooks = new(8);
     private readonly List<Behaviour> startQueue = new(64);
     private readonly List<GameObject> destroyQueue = new(64);
     private readonly List<Component> componentDestroyQueue = new(16);
@@ -212,6 +212,7 @@ public sealed class World
             var hooks = HookKinds.Of(b.GetType());
             if (hooks.Frame) frameHooks.Add(b);
             if (hooks.Step) stepHooks.Add(b);
+            if (hooks.LateFrame) lateFrameHooks.Add(b);
         }
         component.OnRegisteredInternal();
         try { component.OnCreated(); }
@@ -325,6 +326,7 @@ public sealed class World
         behaviours.RemoveAll(b => b.IsDestroyed);
         frameHooks.RemoveAll(b => b.IsDestroyed);
         stepHooks.RemoveAll(b => b.IsDestroyed);
+        lateFrameHooks.RemoveAll(b => b.IsDestroyed);
     }
 
     /// <summary>Destroys every root object that does not survive scene loads, at once.</summary>

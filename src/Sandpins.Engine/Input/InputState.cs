@@ -42,7 +42,6 @@ public sealed class InputState
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> downThisFrame = new();
     private readonly HashSet<Key> queuedTaps = new();
-    private readonly HashSet<Key> consumed = new();
     private KeyModifiers heldModifiers, tapModifiers, queuedTapModifiers;
     private bool polling;
     private bool pointerHeld, pointerWasHeld;
@@ -81,15 +80,14 @@ public sealed class InputState
         return new Touch(pointerPosition, phase);
     }
 
-    /// <summary>The key went down this frame and nobody has acted on it yet (see <see cref="ConsumeKey"/>).</summary>
-    public bool GetKeyDown(Key key) => downThisFrame.Contains(key) && !consumed.Contains(key);
+    public bool GetKeyDown(Key key) => downThisFrame.Contains(key);
     public bool GetKey(Key key) => held.Contains(key);
-    /// <summary>The key went down this frame with exactly these modifiers held, and nobody has acted on it yet.</summary>
-    public bool GetKeyDown(Key key, KeyModifiers modifiers) => GetKeyDown(key) && Modifiers == modifiers;
+    /// <summary>The key went down this frame with exactly these modifiers held.</summary>
+    public bool GetKeyDown(Key key, KeyModifiers modifiers) => downThisFrame.Contains(key) && Modifiers == modifiers;
 
-    /// <summary>Whoever acts on a key press consumes it, so nothing else acts on the same press: for the rest of this
-    /// frame <see cref="GetKeyDown(Key)"/> is false for it (Ctrl+M mutes and does not also merge).</summary>
-    public void ConsumeKey(Key key) => consumed.Add(key);
+    /// <summary>Somebody acted on this frame's press of <paramref name="key"/>: nobody after it sees the key go down
+    /// this frame (Esc closes the top overlay, not the overlay and the pause menu beneath it).</summary>
+    public void ConsumeKey(Key key) => downThisFrame.Remove(key);
 
     /// <summary>Button 0 is the primary button (touch 0), button 1 the right one.</summary>
     public bool GetMouseButtonUp(int button) => button switch
@@ -157,7 +155,6 @@ public sealed class InputState
     internal void BeginFrame()
     {
         downThisFrame.Clear();
-        consumed.Clear();
         downThisFrame.UnionWith(queuedTaps);
         queuedTaps.Clear();
         tapModifiers = queuedTapModifiers;

@@ -14,6 +14,7 @@ public static class ComfortsObject
         world.DontDestroyOnLoad(obj);
         // Keys first: each frame they are read before any game scene component sees them.
         obj.AddComponent<ComfortHotkeys>();
+        obj.AddComponent<UI.Screens.EscapeRouter>();
         obj.AddComponent<Preferences>();
         obj.AddComponent<PauseControl>();
         obj.AddComponent<FocusWatch>();

@@ -12,7 +12,6 @@ namespace Sandpins.Game.Comforts;
 public sealed class PauseControl : Manager<PauseControl>
 {
     private readonly List<object> holders = new();
-    private float scaleBefore = 1f;
 
     public bool IsPaused => holders.Count > 0;
 
@@ -20,7 +19,6 @@ public sealed class PauseControl : Manager<PauseControl>
     public void Hold(object holder)
     {
         if (holders.Contains(holder)) return;
-        if (holders.Count == 0) scaleBefore = World.Time.TimeScale;
         holders.Add(holder);
         Apply();
     }
@@ -39,7 +37,8 @@ public sealed class PauseControl : Manager<PauseControl>
 
     private void Apply()
     {
-        World.Time.TimeScale = IsPaused ? 0f : scaleBefore;
+        // Game time's own stop, shared with whatever else stops it (an ad): each lets go of its own hold only.
+        if (IsPaused) World.Time.Stop(this); else World.Time.Resume(this);
         var gm = GameManager.InstanceOrNull;
         if (gm == null) return;
         // The state machine's own toggle: Playing and Pause swap; every other state stays as it is.

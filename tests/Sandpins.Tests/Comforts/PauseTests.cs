@@ -90,6 +90,17 @@ public class PauseTests
         return panel;
     }
 
+    /// <summary>A card (not modal) that closes on Esc by itself and consumes the press, as the rating card does.</summary>
+    private sealed class SelfClosing : Behaviour
+    {
+        public override void OnFrame()
+        {
+            if (!World.Input.GetKeyDown(Key.Escape)) return;
+            World.Input.ConsumeKey(Key.Escape);
+            GameObject.SetActive(false);
+        }
+    }
+
     /// <summary>Holds the pointer the way a dragged item does.</summary>
     private sealed class Holder : Behaviour;
 
@@ -98,6 +109,7 @@ public class PauseTests
     [InlineData("start menu", "PauseMenuScreen", true)]      // settings and quit are reachable before Play
     [InlineData("dragging", "", false)]                      // the drag cancels itself: Esc is left to it
     [InlineData("closable pop-up", "", true)]                // closes; no pause menu
+    [InlineData("self-closing card", "", true)]              // a card made later that acts on Esc itself: only it closes
     [InlineData("other modal panel", "", false)]             // an ad that is playing: nothing underneath
     [InlineData("settings", "PauseMenuScreen", true)]        // back to the pause menu
     [InlineData("pause menu", "", true)]                     // closes it: the game resumes
@@ -115,6 +127,7 @@ public class PauseTests
             case "dragging": world.Pointer.Take(world.CreateObject("drag").AddComponent<Holder>()); break;
             case "closable pop-up": popup = Modal(world, closable: true); break;
             case "other modal panel": popup = Modal(world, closable: false); break;
+            case "self-closing card": world.CreateObject("card").AddComponent<SelfClosing>(); break;
             case "settings": taps.Key(Key.Escape); taps.TapAll(ScreenControls.Settings); break;
             case "pause menu": taps.Key(Key.Escape); break;
         }
@@ -129,11 +142,11 @@ public class PauseTests
         if (situation == "pause menu") Assert.Equal(GameStatus.Playing, GameManager.Instance.GameStatus);
     }
 
-    /// <summary>Runs after every game component: tells whether an Esc press was left for it.</summary>
+    /// <summary>Runs after the Esc handling (a late hook made after it): tells whether an Esc press was left for it.</summary>
     private sealed class Probe : Behaviour
     {
         public Action? Seen;
-        public override void OnFrame()
+        public override void OnLateFrame()
         {
             if (World.Input.GetKeyDown(Key.Escape)) Seen?.Invoke();
         }

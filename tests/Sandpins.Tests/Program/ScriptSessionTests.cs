@@ -106,9 +106,9 @@ public class ScriptSessionTests
         world.Frames(17);
         world.Pointer.Take(holder);
         world.Frames(40);
-        // Ctrl+M and Escape reached the game and were acted on (muted, the pause menu opened), so they were consumed
-        // before anything else could act on the same presses.
-        Assert.Equal(["right down", "right up", "focus lost", "focus back"], probe.Log);
+        // Ctrl+M reached the game and was acted on before anything else could act on the same press (muted, and
+        // consumed); Escape was left to everyone first, then opened the pause menu.
+        Assert.Equal(["Escape", "right down", "right up", "focus lost", "focus back"], probe.Log);
         Assert.Equal(1, world.Store.GetInt("muted"));
         Assert.IsType<PauseMenuScreen>(ScreenManager.Instance.Top);
         // Losing focus freed the lock; the press made while the window was away never happened.
@@ -162,9 +162,10 @@ public class ScriptSessionTests
         var missed = r.GetProperty("missedInputs").EnumerateArray().Single();
         Assert.Equal((2, "Next", "hidden"), (missed.GetProperty("step").GetInt32(), missed.GetProperty("control").GetString(), missed.GetProperty("reason").GetString()));
 
-        // At twice the reference size every rectangle doubles: the reset button sits 32 px from the left and bottom.
+        // At twice the reference size every rectangle doubles: the reset button sits 32 px from the left and from the
+        // banner's strip at the bottom.
         var reset = r.GetProperty("controls").GetProperty("ResetSand");
-        Assert.Equal([32.0, 1920 - 32 - 104, 264, 104], reset.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()));
+        Assert.Equal([32.0, 1920 - 2 * Sandpins.Game.UI.BannerStrip.Height - 32 - 104, 264, 104], reset.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()));
         Assert.True(reset.GetProperty("visible").GetBoolean() && reset.GetProperty("interactable").GetBoolean());
         Assert.False(r.GetProperty("controls").GetProperty("Next").GetProperty("visible").GetBoolean());
 

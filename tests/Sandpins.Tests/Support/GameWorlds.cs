@@ -8,7 +8,7 @@ public static class GameWorlds
 {
     public static World Boot(string? dataFolder = null, string? remoteJson = null, int? level = null,
         IReadOnlyList<KeyValuePair<string, string>>? sets = null, int seed = 7, string? assets = null, IFileSystem? fileSystem = null,
-        ILocalClock? clock = null)
+        Sandpins.Game.Services.Ads.Local.AdStandInOptions? ads = null, Action<World>? beforeBoot = null, ILocalClock? clock = null)
     {
         string? remoteFile = null;
         if (remoteJson != null)
@@ -27,7 +27,9 @@ public static class GameWorlds
             LevelsFolder = TestWorlds.LevelsFolder,
             FileSystem = fileSystem,
             Clock = clock,
+            Ads = ads ?? new(),
         });
+        beforeBoot?.Invoke(world);
         GameBootstrap.Boot(world);
         return world;
     }
