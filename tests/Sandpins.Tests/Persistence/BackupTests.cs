@@ -77,6 +77,29 @@ public class BackupTests
     }
 
     [Fact]
+    public void A_damaged_backup_is_refused_on_the_screen_with_its_reason_and_nothing_changes()
+    {
+        using var folder = new TempFolder();
+        var world = Playing(folder.Path);
+        var taps = new ScreenTaps(world);
+        taps.Key(Key.Escape);
+        taps.TapAll(ScreenControls.Backups, ScreenControls.BackupNow);
+        var backup = Backups(folder.Path).Single();
+        var bytes = File.ReadAllBytes(backup);
+        bytes[bytes.Length / 2] ^= 0x5A; // one flipped byte inside the packed files
+        File.WriteAllBytes(backup, bytes);
+        var board = Board(world);
+        taps.TapAll(ScreenControls.BackupsBack, ScreenControls.Backups, ScreenControls.RestorePrefix + "1");
+
+        Assert.IsType<BackupsScreen>(ScreenManager.Instance.Top); // no question: refused at once
+        var status = (UiLabel)world.Ui.FindControl("BackupStatus")!.GameObject.GetComponentInChildren<UiLabel>()!;
+        Assert.StartsWith("Not restored: ", status.Text);
+        Assert.EndsWith("Nothing was changed.", status.Text);
+        world.Frames(10);
+        Assert.Equal(board, Board(world));
+    }
+
+    [Fact]
     public void Start_over_keeps_a_backup_and_the_settings_and_begins_a_fresh_installation()
     {
         using var folder = new TempFolder();

@@ -10,7 +10,7 @@ namespace Sandpins.Game.UI.Screens;
 public sealed class BackupsScreen : GameScreen
 {
     private ArchiveRows list = null!;
-    private UiLabel status = null!;
+    private StatusLine status = null!;
 
     protected override void Build()
     {
@@ -20,14 +20,15 @@ public sealed class BackupsScreen : GameScreen
             "No backups yet.", AskRestore);
         var nowRow = AddRow(ScreenControls.BackupNow + "Row", 50);
         ScreenKit.RowButton(World, nowRow.Transform, ScreenControls.BackupNow, "Back up now", ScreenKit.Secondary, BackUpNow);
-        status = ScreenKit.RowLabel(World, AddRow("BackupStatus", 40).Transform, "", 1f);
-        status.Wrap = true;
+        var line = ScreenKit.RowLabel(World, AddRow("BackupStatus", 40).Transform, "", 1f);
+        line.Wrap = true;
+        status = new StatusLine(line);
         BackFooter(ScreenControls.BackupsBack);
     }
 
     public override void Opened()
     {
-        status.Text = "";
+        status.Say("");
         Reload();
     }
 
@@ -40,33 +41,10 @@ public sealed class BackupsScreen : GameScreen
     private void BackUpNow()
     {
         var path = BackupSchedule.InstanceOrNull?.Take("taken by hand");
-        Say(path != null ? "Backed up: " + Path.GetFileName(path) : "The backup could not be written (see log.txt).", path == null);
+        status.Say(path != null ? "Backed up: " + Path.GetFileName(path) : "The backup could not be written (see log.txt).", path == null);
         Reload();
     }
 
-    private void AskRestore(ShelvedArchive backup)
-    {
-        var archive = BoardArchive.ReadFile(backup.Path, out var problem);
-        if (archive == null)
-        {
-            Say($"Not restored: {problem}. Nothing was changed.", true);
-            return;
-        }
-        Screens.Ask(new Question("Restore this backup?",
-            $"The board of {ArchiveRows.DescribeInline(backup)} takes the place of yours. A backup of yours is taken first.",
-            "Restore", ScreenKit.Primary, () => Restore(archive, backup)));
-    }
-
-    private void Restore(ArchiveContents archive, ShelvedArchive backup)
-    {
-        if (BoardReplacer.Replace(World, archive, "before restoring a backup", out var problem))
-            ScreenManager.NoticeAfterReload("Backup restored. The board you had is the newest backup.");
-        else Say($"Not restored: {problem}.", true);
-    }
-
-    private void Say(string text, bool isProblem)
-    {
-        status.Text = text;
-        status.Color = isProblem ? ScreenKit.Problem : ScreenKit.Soft;
-    }
+    private void AskRestore(ShelvedArchive backup) => BoardSwap.Ask(Screens, backup, "Restore", "before restoring a backup",
+        "Backup restored. The board you had is the newest backup.", status);
 }

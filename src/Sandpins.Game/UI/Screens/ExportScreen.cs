@@ -14,7 +14,7 @@ public sealed class ExportScreen : GameScreen
     public const int ListedExports = 4;
 
     private ArchiveRows list = null!;
-    private UiLabel status = null!;
+    private StatusLine status = null!;
 
     protected override void Build()
     {
@@ -22,9 +22,10 @@ public sealed class ExportScreen : GameScreen
         SetSubtitle("Your board, coins, level and statistics in one file, to keep or to move to another computer.", 50);
         var exportRow = AddRow(ScreenControls.ExportBoard + "Row", 50);
         ScreenKit.RowButton(World, exportRow.Transform, ScreenControls.ExportBoard, "Export board", ScreenKit.Primary, Export);
-        status = ScreenKit.RowLabel(World, AddRow("ExportStatus", 58).Transform, "", 1f);
-        status.Wrap = true;
-        status.FontSize = 18;
+        var line = ScreenKit.RowLabel(World, AddRow("ExportStatus", 58).Transform, "", 1f);
+        line.Wrap = true;
+        line.FontSize = 18;
+        status = new StatusLine(line);
         var caption = ScreenKit.RowLabel(World, AddRow("ImportCaption", 34).Transform, "Import from the exports folder:", 1f);
         caption.Color = ScreenKit.Gold;
         list = new ArchiveRows(World, (name, h) => AddRow(name, h), ListedExports, ScreenControls.ImportPrefix, "Import",
@@ -35,7 +36,7 @@ public sealed class ExportScreen : GameScreen
     public override void Opened()
     {
         var shelf = ArchiveShelf.Exports(World);
-        Say(shelf == null ? "This run keeps no data folder." : "Exports go to " + shelf.Folder, false);
+        status.Say(shelf == null ? "This run keeps no data folder." : "Exports go to " + shelf.Folder);
         Reload();
     }
 
@@ -50,33 +51,10 @@ public sealed class ExportScreen : GameScreen
         if (ArchiveShelf.Exports(World) is not { } shelf) return;
         World.Store.Flush();
         var path = shelf.Add("export", out var problem);
-        Say(path != null ? "Exported to " + path : $"Not exported: {problem}", path == null);
+        status.Say(path != null ? "Exported to " + path : $"Not exported: {problem}", path == null);
         Reload();
     }
 
-    private void AskImport(ShelvedArchive file)
-    {
-        var archive = BoardArchive.ReadFile(file.Path, out var problem);
-        if (archive == null)
-        {
-            Say($"Not imported: {problem}. Nothing was changed.", true);
-            return;
-        }
-        Screens.Ask(new Question("Import this board?",
-            $"The board of {ArchiveRows.DescribeInline(file)} takes the place of yours. A backup of yours is taken first.",
-            "Import", ScreenKit.Primary, () => Import(archive)));
-    }
-
-    private void Import(ArchiveContents archive)
-    {
-        if (BoardReplacer.Replace(World, archive, "before importing", out var problem))
-            ScreenManager.NoticeAfterReload("Board imported. The board you had is the newest backup.");
-        else Say($"Not imported: {problem}.", true);
-    }
-
-    private void Say(string text, bool isProblem)
-    {
-        status.Text = text;
-        status.Color = isProblem ? ScreenKit.Problem : ScreenKit.Soft;
-    }
+    private void AskImport(ShelvedArchive file) => BoardSwap.Ask(Screens, file, "Import", "before importing",
+        "Board imported. The board you had is the newest backup.", status);
 }
