@@ -12,7 +12,6 @@ public sealed class FocusWatch : Behaviour
 {
     private bool hadFocus, pausing, muting;
 
-
     public override void OnFrame()
     {
         var input = World.Input;

@@ -15,7 +15,6 @@ public sealed class PauseControl : Manager<PauseControl>
 
     public bool IsPaused => holders.Count > 0;
 
-
     public void Hold(object holder)
     {
         if (holders.Contains(holder)) return;
