@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Sandpins.Engine;
 
 /// <summary>
-/// Runs a world in a window: opens it (portrait, resizable), installs the window's input and the renderer,
-/// steps the world once per drawn frame at the frame rate the game asks for, and on close flushes the settings
-/// store. The only place that owns the window's life.
+/// Runs a world in a window: opens it (portrait, resizable, where it was last time if that is still on a screen),
+/// installs the window's input, the renderer and the window the game may switch to fullscreen, steps the world once
+/// per drawn frame at the frame rate the game asks for, and on close shuts the world down (its last save). The only
+/// place that owns the window's life.
 /// </summary>
 public sealed class WindowHost
 {
@@ -35,10 +36,17 @@ public sealed class WindowHost
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("could not open a window (no display? run under xvfb-run -a, or use --headless)");
-        if (options.FitToScreen) FitToMonitor();
         // Escape belongs to the game (it closes pop-ups), not to raylib's built-in quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(options.IconPath);
+        var (width, height) = options.FitToScreen ? FittedToMonitor() : (options.Width, options.Height);
+        var placed = RaylibWindow.Place(width, height, options.X, options.Y);
+        if (placed.Width != options.Width || placed.Height != options.Height)
+            world.Log.Info($"window {options.Width}x{options.Height} does not fit the screen; opened at {placed.Width}x{placed.Height}");
+        var window = new RaylibWindow(world.Log);
+        var previousWindow = world.Window;
+        world.Window = window;
+        if (options.Fullscreen) window.SetFullscreen(true);
         var audio = OpenAudio(world);
         var renderer = new RaylibRenderer(world.Resources.AssetsFolder, world.Log);
         Renderer = renderer;
@@ -53,6 +61,7 @@ public sealed class WindowHost
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
             {
                 Raylib.SetTargetFPS(world.TargetFrameRate);
+                window.ApplyPending();
                 world.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 double dt = options.FixedDeltaTime ?? (first ? 0.0 : Raylib.GetFrameTime());
                 bool last = options.MaxFrames is int max && FramesRun + 1 >= max;
@@ -78,7 +87,9 @@ public sealed class WindowHost
         }
         finally
         {
-            world.Store.Flush();
+            // While the window is still there: what is saved at quit may ask where it stands.
+            world.Shutdown();
+            world.Window = previousWindow;
             world.Audio.Device = null;
             audio?.Dispose();
             world.Loop.Renderer = previousRenderer;
@@ -88,17 +99,12 @@ public sealed class WindowHost
         }
     }
 
-    /// <summary>A default-sized window that would run off the screen it opened on is shrunk to fit and centred
-    /// there (a 960-pixel-tall window on a 768-pixel screen).</summary>
-    private void FitToMonitor()
+    /// <summary>The default window's size on the monitor it opened on: shrunk, keeping its shape, when a title bar and
+    /// a task bar would push it off the screen (a 960-pixel-tall window on a 768-pixel screen).</summary>
+    private (int Width, int Height) FittedToMonitor()
     {
         int monitor = Raylib.GetCurrentMonitor();
-        int sw = Raylib.GetMonitorWidth(monitor), sh = Raylib.GetMonitorHeight(monitor);
-        var (w, h) = WindowFit.For(options.Width, options.Height, sw, sh);
-        if (w == options.Width && h == options.Height) return;
-        Raylib.SetWindowSize(w, h);
-        var origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)origin.X + (sw - w) / 2, (int)origin.Y + (sh - h) / 2);
+        return WindowFit.For(options.Width, options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
     }
 
     /// <summary>Sound for this window, or a log line saying the game runs silently: the effects are then only counted.</summary>

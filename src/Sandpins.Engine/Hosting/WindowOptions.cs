@@ -7,6 +7,12 @@ public sealed class WindowOptions
     /// <summary>Initial window size in pixels (portrait).</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>Where the window's inside goes on the desktop, screen pixels; null centres it. Either way it is kept
+    /// wholly on a screen that is there now.</summary>
+    public int? X { get; init; }
+    public int? Y { get; init; }
+    /// <summary>Open as a borderless window over the whole monitor.</summary>
+    public bool Fullscreen { get; init; }
     public bool Resizable { get; init; } = true;
     /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
     public int? MaxFrames { get; init; }
@@ -16,8 +22,8 @@ public sealed class WindowOptions
     public bool Antialias { get; init; } = true;
     /// <summary>A PNG shown as the window's icon; null or a missing file keeps the system's.</summary>
     public string? IconPath { get; init; }
-    /// <summary>Shrinks the window (keeping its shape) when it would not fit the screen it opens on: the size was not
-    /// asked for, it is only the default.</summary>
+    /// <summary>Shrinks the window (keeping its shape, leaving room for a title bar and a task bar) when it would not
+    /// fit the screen it opens on: the size was not asked for, it is only the default.</summary>
     public bool FitToScreen { get; init; }
     /// <summary>Fixed seconds per frame instead of the real frame time (repeatable window runs); null uses real time.</summary>
     public double? FixedDeltaTime { get; init; }

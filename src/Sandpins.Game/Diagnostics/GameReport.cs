@@ -53,6 +53,7 @@ public static class GameReport
         fields["setAside"] = world.Disk.SetAsideFiles.ToList();
         GrowthReport.AddTo(fields, world);
         fields["soundsPlayed"] = new SortedDictionary<string, int>(world.Audio.Played.ToDictionary(), StringComparer.Ordinal);
+        ComfortsReport.Add(world, fields);
         ServicesReport.AddTo(fields, world);
         return fields;
     }

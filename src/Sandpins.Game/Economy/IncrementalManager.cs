@@ -144,9 +144,11 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         return item;
     }
 
-    /// <summary>Pops a new item in: from 0.01 to 1.5 times its size and back to 1, 0.2 s each way.</summary>
+    /// <summary>Pops a new item in: from 0.01 to 1.5 times its size and back to 1, 0.2 s each way (none with reduced motion).</summary>
     public void PopAnim(Transform obj)
     {
+        // Reduced motion: the item is simply there.
+        if (World.ReducedMotion) { obj.LocalScale = Vector3.One; return; }
         obj.LocalScale = new Vector3(PopStart);
         World.Tweens.Scale(obj, PopPeak, PopHalfSeconds).OnComplete(() => World.Tweens.Scale(obj, 1f, PopHalfSeconds));
     }

@@ -65,8 +65,12 @@ public static class MergeSequence
         ball.isBusy = true;
         ball.Deactive();
         var t = ball.Transform;
-        t.LocalScale = new Vector3(PopStart);
-        world.Tweens.Scale(t, PopPeak, PopHalfSeconds).OnComplete(() => world.Tweens.Scale(t, 1f, PopHalfSeconds));
+        // Reduced motion: the new ball is simply there.
+        if (!world.ReducedMotion)
+        {
+            t.LocalScale = new Vector3(PopStart);
+            world.Tweens.Scale(t, PopPeak, PopHalfSeconds).OnComplete(() => world.Tweens.Scale(t, 1f, PopHalfSeconds));
+        }
         world.Tweens.Position(t, at, HoldSeconds).OnComplete(() =>
         {
             manager.MergeParticle?.Stop();

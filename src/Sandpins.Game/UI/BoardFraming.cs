@@ -24,6 +24,7 @@ public sealed class BoardFraming : Behaviour
     public Vector2 BoardSize = new(6, 10);
     private ScreenInsets reserved = new(0, TopInset, 0, BottomInset);
     private Vector2 framedFor;
+    private float framedScale;
 
     /// <summary>What the interface covers above the banner's strip; the board is framed in the rest. Setting it
     /// frames again.</summary>
@@ -42,7 +43,8 @@ public sealed class BoardFraming : Behaviour
 
     public override void OnFrame()
     {
-        if (World.Input.ScreenSize != framedFor) Apply();
+        // A new window size or interface scale moves the HUD's bars: frame the board between them again.
+        if (World.Input.ScreenSize != framedFor || World.Ui.ScaleFactor != framedScale) Apply();
     }
 
     /// <summary>Sets the camera for the current screen size.</summary>
@@ -52,8 +54,8 @@ public sealed class BoardFraming : Behaviour
         if (camera == null) return;
         var screen = World.Input.ScreenSize;
         framedFor = screen;
+        float scale = framedScale = World.Ui.ScaleFactor;
         if (screen.X <= 0 || screen.Y <= 0) return;
-        float scale = World.Ui.ScaleFactor;
         // The banner's strip at the bottom edge is always kept clear too.
         var free = FreeRect(screen, scale, reserved with { Bottom = reserved.Bottom + BannerStrip.Height });
         var pos = camera.Transform.Position;

@@ -43,7 +43,8 @@ public sealed class DragHint : Behaviour
         var from = ToCanvas(camera, spot.Position, scale);
         var to = ToCanvas(camera, spot.Position + CarryBy, scale);
 
-        float t = time;
+        // Reduced motion: the hand rests on the item.
+        float t = World.ReducedMotion ? GlideSeconds + GrabSeconds : time;
         bool holding = t >= GlideSeconds + GrabSeconds * 0.5f;
         Vector2 at;
         float alpha = 1f;

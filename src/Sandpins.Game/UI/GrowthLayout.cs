@@ -29,6 +29,7 @@ public sealed class GrowthLayout : Behaviour
     public readonly List<CardParts> Cards = new();
 
     private Vector2 laidOutFor;
+    private float laidOutScale;
 
     /// <summary>The cards' shape now: tall in the strip, short in the grid, wide in the column.</summary>
     public CardShape Shape { get; private set; } = CardShape.Tall;
@@ -40,12 +41,14 @@ public sealed class GrowthLayout : Behaviour
 
     public override void OnFrame()
     {
-        if (World.Input.ScreenSize != laidOutFor) Layout();
+        // A new window size or interface scale changes the canvas the cards stand on.
+        if (World.Input.ScreenSize != laidOutFor || World.Ui.ScaleFactor != laidOutScale) Layout();
     }
 
     public void Layout()
     {
         laidOutFor = World.Input.ScreenSize;
+        laidOutScale = World.Ui.ScaleFactor;
         var canvas = World.Ui.CanvasSize;
         var hud = new Vector2(canvas.X, canvas.Y - BannerStrip.Height);
         var framing = World.MainCamera?.GetComponent<BoardFraming>();

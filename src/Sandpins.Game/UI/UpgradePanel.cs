@@ -42,7 +42,7 @@ public sealed class UpgradePanel : Behaviour
         if (!hooked)
         {
             hooked = true;
-            if (UpgradeButton != null) UpgradeButton.OnClick += Upgrade;
+            if (UpgradeButton != null) UpgradeButton.OnClick += () => Upgrade();
             if (WatchAdsButton != null) WatchAdsButton.OnClick += WatchAd;
         }
         if (HotkeyText != null) HotkeyText.Text = feature.Hotkey?.ToString() ?? "";
@@ -121,12 +121,13 @@ public sealed class UpgradePanel : Behaviour
         CardLayout.PlacePrice(this, offer);
     }
 
-    /// <summary>The buy control: one step, then the texts.</summary>
-    public void Upgrade()
+    /// <summary>The buy control: one step, then the texts. Whether it sold.</summary>
+    public bool Upgrade()
     {
-        if (myFeature == null) return;
-        UpgradeManager.InstanceOrNull?.UpgradeFeature(myFeature);
+        if (myFeature == null) return false;
+        bool sold = UpgradeManager.InstanceOrNull?.UpgradeFeature(myFeature) == PurchaseResult.Sold;
         UpdateTexts();
+        return sold;
     }
 
     /// <summary>The ad control: the rewarded spawn of this card's feature is asked of the ad flow.</summary>

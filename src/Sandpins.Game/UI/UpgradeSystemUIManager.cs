@@ -7,7 +7,8 @@ namespace Sandpins.Game.UI;
 /// <summary>
 /// The purchase cards: pairs card i with feature i, keeps them up to date every frame (coins change with every pin
 /// hit, the board fills and empties), and answers the keys shown on them: B a ball, P a pin, O a booster, M a merge.
-/// A key does nothing while a screen covers the game, and a key it acts on is consumed.
+/// A key does nothing while a screen covers the game; a press that bought or merged is consumed, so nothing else acts
+/// on it.
 /// </summary>
 public sealed class UpgradeSystemUIManager : Manager<UpgradeSystemUIManager>
 {
@@ -55,14 +56,12 @@ public sealed class UpgradeSystemUIManager : Manager<UpgradeSystemUIManager>
         foreach (var panel in Panels ?? [])
         {
             if (panel.myFeature?.Hotkey is not { } key || !input.GetKeyDown(key, KeyModifiers.None)) continue;
-            input.ConsumeKey(key);
-            panel.Upgrade();
+            if (panel.Upgrade()) input.ConsumeKey(key);
             Pulse(panel.UpgradeButton);
         }
         if (input.GetKeyDown(MergeKey, KeyModifiers.None) && MergeManager.InstanceOrNull is { } merge)
         {
-            input.ConsumeKey(MergeKey);
-            merge.MergeBalls();
+            if (merge.MergeBalls()) input.ConsumeKey(MergeKey);
             Pulse(merge.MergeBallsButton);
         }
     }
@@ -70,7 +69,7 @@ public sealed class UpgradeSystemUIManager : Manager<UpgradeSystemUIManager>
     /// <summary>A key press shows on its card as a short squeeze.</summary>
     private void Pulse(UiElement? card)
     {
-        if (card == null || !card.IsVisible) return;
+        if (card == null || !card.IsVisible || World.ReducedMotion) return;
         World.Tweens.Kill(card);
         World.Tweens.Value(card, 0.92f, 1f, 0.18f, s => card.Scale = s);
     }

@@ -1,4 +1,6 @@
 using Sandpins.Engine;
+using Sandpins.Game.Comforts;
+using Sandpins.Game.Core;
 
 namespace Sandpins.Runs;
 
@@ -11,13 +13,18 @@ public static class WindowRun
     {
         int? maxFrames = cl.Frames;
         if (maxFrames == null && cl.Seconds is { } s) maxFrames = (int)Math.Min(int.MaxValue, HeadlessRunner.FramesFor(s, cl.FixedDelta));
-        var size = cl.Window ?? (540, 960);
+        // As the last run left the window, unless the command line says otherwise.
+        var remembered = WindowMemory.Remembered(world.Store);
+        var size = cl.Window ?? (remembered.Width, remembered.Height);
         var host = new WindowHost(new WindowOptions
         {
             Width = size.Width,
             Height = size.Height,
-            // Only the default size gives way to a small screen; one asked for on the command line is kept.
-            FitToScreen = cl.Window == null,
+            X = cl.Window == null ? remembered.X : null,
+            Y = cl.Window == null ? remembered.Y : null,
+            Fullscreen = cl.Fullscreen || remembered.Fullscreen,
+            // Only the default size gives way to a small screen: one asked for or left by the last run is kept.
+            FitToScreen = cl.Window == null && !world.Store.HasKey(StoreKeys.WindowWidth.Name),
             MaxFrames = maxFrames,
             ScreenshotPath = cl.Screenshot,
             IconPath = Path.Combine(world.Resources.AssetsFolder, "Icon", "sandpins.png"),

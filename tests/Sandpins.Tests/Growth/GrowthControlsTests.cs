@@ -34,15 +34,15 @@ public class GrowthControlsTests
         Assert.Equal(1, GrowthBoards.Feature(UpgradeManager.NewBallName).CurrentLevel);
         Assert.Equal(1, MergeManager.Instance.mergeCount);
         Assert.Equal(1, GrowthBoards.Feature(UpgradeManager.NewPinName).CurrentLevel);
-        Assert.Equal(["M"], probe.Seen); // only the ctrl press got through
+        Assert.Empty(probe.Seen); // what bought or merged was consumed
         world.Frames(180);
-        Tap(Key.O); // the new pin still stands on the spawn spot: no booster
+        Tap(Key.O); // the new pin still stands on the spawn spot: no booster, and the press goes on
         Assert.Equal(0, GrowthBoards.Feature(UpgradeManager.NewBoosterName).CurrentLevel);
+        Assert.Equal(["O"], probe.Seen);
 
         GameManager.Instance.Win(); // the win panel covers the game
         Tap(Key.B);
         Assert.Equal(1, GrowthBoards.Feature(UpgradeManager.NewBallName).CurrentLevel); // nothing bought under the panel
-        Assert.Contains("B", probe.Seen);
     }
 
     private sealed class KeyProbe : Behaviour
@@ -194,6 +194,20 @@ public class GrowthControlsTests
         var ball = UpgradeSystemUIManager.Instance.PanelOf(GrowthBoards.Feature(UpgradeManager.NewBallName))!;
         Assert.False(ball.WatchAdsButton!.IsVisible);
         Assert.False(MergeManager.Instance.WatchAdsButton!.IsVisible);
+    }
+
+    [Fact]
+    public void The_statistics_count_the_balls_bought_and_the_merges_but_not_a_free_ball()
+    {
+        using var folder = new TempFolder();
+        var world = Board(folder, balls: [1, 1, 1, 1, 1, 1]);
+        Assert.Equal(PurchaseResult.Sold, UpgradeManager.Instance.UpgradeFeature(GrowthBoards.Feature(UpgradeManager.NewBallName)));
+        Assert.True(IncrementalManager.Instance.SpawnRewardedBall());
+        Assert.True(MergeManager.Instance.MergeBalls());
+        world.Frames(150);
+        Assert.True(IncrementalManager.Instance.MergeBallsRewarded());
+        var figures = Game.Statistics.PlayStatistics.Instance.Figures;
+        Assert.Equal((1L, 2L), (figures.BallsBought, figures.Merges));
     }
 
     [Fact]
