@@ -1,0 +1,89 @@
+using System.Numerics;
+using Sandpins.Game.Economy;
+using Sandpins.Game.Playfield;
+
+namespace Sandpins.Balance;
+
+/// <summary>
+/// A simulated player. It acts only through the inputs a player has: it digs by dragging the mouse over the sand,
+/// presses the purchase and merge cards at their centres, and carries bought items off the spawn spot by picking them
+/// up and dropping them. The game's own rules decide what each input does (a refused purchase, a drop on a taken
+/// spot), exactly as for a player.
+/// </summary>
+public abstract class Policy
+{
+    public const string BallCard = "NewBall", PinCard = "NewPin", BoosterCard = "NewBooster", MergeCard = "Merge";
+    /// <summary>Closest two items may stand, centre to centre, world units (pins are discs of 0.3, boosters 0.45).</summary>
+    protected const float ItemGap = 0.05f;
+
+    protected Policy(Routes routes) => Routes = routes;
+
+    public abstract string Name { get; }
+    protected Routes Routes { get; }
+
+    public abstract IEnumerable<object?> Play(Session s);
+
+    protected static IEnumerable<object?> DigAll(Session s, IEnumerable<List<Vector2>> lines)
+    {
+        foreach (var line in lines)
+            foreach (var f in s.Hands.Dig(line)) yield return f;
+    }
+
+    /// <summary>The price of a purchase card's next step, or null when it cannot be bought now (hidden, refused, unaffordable, at its cap).</summary>
+    protected static long? Price(Session s, string card)
+    {
+        if (!s.Hands.CanTap(card)) return null;
+        var name = card switch { BallCard => UpgradeManager.NewBallName, PinCard => UpgradeManager.NewPinName, _ => UpgradeManager.NewBoosterName };
+        var feature = UpgradeManager.Instance.GetFeature(name);
+        if (feature.IsMax || feature.Refusal?.Invoke() != null) return null;
+        return feature.CurrentPrice is { } p && p <= s.Coins ? p : null;
+    }
+
+    protected static bool CanMerge(Session s) =>
+        s.Hands.CanTap(MergeCard) && MergeManager.InstanceOrNull is { CanMerge: true, mergePrice: { } p } && p <= s.Coins;
+
+    /// <summary>The pin or booster standing on the item spawn spot (a purchase just made), or null.</summary>
+    protected static MoveableObject? ItemOnSpawnSpot(Session s)
+    {
+        var spot = IncrementalManager.Instance.defaultSpawnPoint?.Position;
+        if (spot == null) return null;
+        foreach (var item in MoveableObject.Of(s.World))
+        {
+            var p = item.Transform.Position;
+            if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(spot.Value.X, spot.Value.Y)) < 0.05f) return item;
+        }
+        return null;
+    }
+
+    /// <summary>Whether an item of <paramref name="radius"/> may be dropped at <paramref name="at"/>: no other item
+    /// reaches into it (the game's own rule), with a little air, and it leaves the spawn spot free.</summary>
+    protected static bool Free(Session s, Vector2 at, float radius, MoveableObject? except = null)
+    {
+        // Off the spawn spot's circle too, or the next pin or booster could not be sold.
+        if (IncrementalManager.Instance.defaultSpawnPoint?.Position is { } spot
+            && Vector2.Distance(at, new Vector2(spot.X, spot.Y)) < IncrementalManager.SpawnAreaRadius + radius + ItemGap) return false;
+        foreach (var item in MoveableObject.Of(s.World))
+        {
+            if (item == except) continue;
+            var p = item.Transform.Position;
+            if (Vector2.Distance(at, new Vector2(p.X, p.Y)) < radius + item.ItemRadius + ItemGap) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Buys with the card and, for a pin or booster, carries the new item to the spot <paramref name="place"/>
+    /// picks for it (none: it stays on the spawn spot).</summary>
+    protected static IEnumerable<object?> Buy(Session s, string card, Func<MoveableObject, Vector2?>? place)
+    {
+        foreach (var f in s.Hands.Tap(card)) yield return f;
+        if (card is BallCard || place == null) yield break;
+        // The new item pops in on the spawn spot.
+        foreach (var f in s.Wait(0.5)) yield return f;
+        var item = ItemOnSpawnSpot(s);
+        if (item == null) yield break;
+        var to = place(item);
+        if (to == null) yield break;
+        foreach (var f in s.Hands.Carry(item.Transform.Position, to.Value)) yield return f;
+        foreach (var f in s.Wait(0.3)) yield return f;
+    }
+}
