@@ -31,21 +31,23 @@ public static class Program
             $"buys {r.Purchases} merges {r.Merges} lost {r.BallsLost} stuck {r.BallsStuck}  ({r.WallSeconds:0} s wall)"));
         double wall = clock.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{results.Count} sessions in {wall:0} s of wall time on {options.Threads} threads"));
-        if (options.OutFolder != null)
-        {
-            Directory.CreateDirectory(options.OutFolder);
-            var csv = Path.Combine(options.OutFolder, "balance.csv");
-            var png = Path.Combine(options.OutFolder, "balance.png");
-            File.WriteAllText(csv, BalanceTable.Csv(results));
-            CurvePlot.Save(results, png, options.AssetsFolder);
-            Console.WriteLine($"wrote {csv} and {png}");
-            if (options.Readme != null)
-            {
-                BalanceReadme.Update(options.Readme, results, options, wall, Path.GetRelativePath(Path.GetDirectoryName(options.Readme)!, png));
-                Console.WriteLine($"updated the Balance section of {options.Readme}");
-            }
-        }
+        WriteOutputs(results, options, wall);
         return results.All(r => r.Won && r.BallsLost == 0 && r.BallsStuck == 0) ? 0 : 1;
+    }
+
+    /// <summary>Writes the CSV and the PNG to the out folder (when there is one) and, for a full run, the README's section.</summary>
+    public static void WriteOutputs(IReadOnlyList<SessionResult> results, BalanceOptions options, double wallSeconds)
+    {
+        if (options.OutFolder == null) return;
+        Directory.CreateDirectory(options.OutFolder);
+        var csv = Path.Combine(options.OutFolder, "balance.csv");
+        var png = Path.Combine(options.OutFolder, "balance.png");
+        File.WriteAllText(csv, BalanceTable.Csv(results));
+        CurvePlot.Save(results, png, options.AssetsFolder);
+        Console.WriteLine($"wrote {csv} and {png}");
+        if (options.Readme == null) return;
+        BalanceReadme.Update(options.Readme, results, options, wallSeconds, Path.GetRelativePath(Path.GetDirectoryName(options.Readme)!, png));
+        Console.WriteLine($"updated the Balance section of {options.Readme}");
     }
 
     /// <summary>Plays every (level, policy) of <paramref name="options"/>, longest first, each on a thread of its own.</summary>

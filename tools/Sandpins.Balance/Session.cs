@@ -27,6 +27,8 @@ public sealed class Session : IDisposable
     private readonly BallWatch balls;
     private readonly Queue<(double at, long coins)> recentPay = new();
     private int purchases, merges;
+    /// <summary>The level's progress on the last frame before the win (the win starts the next level at 0).</summary>
+    private long earned;
 
     public Session(int level, string assetsFolder, int seed, bool tutorialDone)
     {
@@ -111,6 +113,7 @@ public sealed class Session : IDisposable
                 foreach (var _ in Hands.Tap(Sandpins.Game.Services.Review.SimulatedReviewPrompt.LaterControl)) World.Step(FrameSeconds);
                 continue;
             }
+            if (!Won && DataManager.InstanceOrNull is { } wallet) earned = wallet.EarnedInThisLevel;
             Frame?.Invoke();
             if (moving) moving = moves.MoveNext();
             if (saveAfter is { } after && saveFolder != null && GameSeconds >= after)
@@ -120,11 +123,12 @@ public sealed class Session : IDisposable
             }
         }
         var loop = LevelLoop.InstanceOrNull;
+        long price = DataManager.LevelPrice(Level, RemoteManager.instance.economyOptions!.levelLenghtPrice!);
         var sand = World.FindObjectOfType<SandWatch>();
         return new SessionResult(
             Level, policy.Name, Won, Math.Round(GameSeconds, 1), purchases, merges, Math.Round(IncomePerSecond, 2),
             (loop?.LostBallsRecovered ?? 0) + (sand?.BallsInSand ?? 0), balls.Stuck,
-            DataManager.InstanceOrNull?.EarnedInThisLevel ?? 0, DataManager.InstanceOrNull?.CurrentLevelsTotalPrice ?? 0,
+            Won ? price : earned, price,
             Math.Round(clock.Elapsed.TotalSeconds, 1));
     }
 

@@ -51,6 +51,9 @@ public static class LevelTemplateReader
         if (t.board == null) return ("board", "is missing");
         if (Vec(t.board.center, 2, "board.center") is { } bc) return bc;
         if (!(t.board.width > 0) || !(t.board.height > 0)) return ("board.width", "and board.height must be > 0");
+        if (Colour(t.board.backgroundTop, "board.backgroundTop") is { } bt) return bt;
+        if (Colour(t.board.backgroundBottom, "board.backgroundBottom") is { } bb) return bb;
+        if (Colour(t.board.frameColor, "board.frameColor") is { } fc) return fc;
         if (t.camera == null || Vec(t.camera.position, 3, "camera.position") is not null) return ("camera.position", "needs 3 numbers");
         if (!(t.camera.fieldOfView > 1 && t.camera.fieldOfView < 170)) return ("camera.fieldOfView", "must be between 1 and 170 degrees");
         if (t.terrain is { } ter)
@@ -61,6 +64,7 @@ public static class LevelTemplateReader
             if (ter.resolutionY < 1 || ter.resolutionY > 200) return ("terrain.resolutionY", "must be 1 to 200");
             if (!(ter.depth >= 0)) return ("terrain.depth", "must be >= 0");
             if (!(ter.simplifyEpsilonPercent >= 0)) return ("terrain.simplifyEpsilonPercent", "must be >= 0");
+            if (Colour(ter.color, "terrain.color") is { } tc) return tc;
         }
         if (t.digger == null) return ("digger", "is missing");
         if (!(t.digger.diameter > 0)) return ("digger.diameter", "must be > 0");
@@ -73,15 +77,23 @@ public static class LevelTemplateReader
             if (t.walls[i].points == null || t.walls[i].points.Count < 2) return ($"walls[{i}].points", "needs at least 2 points");
             for (int k = 0; k < t.walls[i].points.Count; k++)
                 if (Vec(t.walls[i].points[k], 2, $"walls[{i}].points[{k}]") is { } w) return w;
+            if (Colour(t.walls[i].color, $"walls[{i}].color") is { } wc) return wc;
         }
         for (int i = 0; i < t.gates.Count; i++)
         {
             if (Vec(t.gates[i].position, 2, $"gates[{i}].position") is { } g) return g;
             if (Vec(t.gates[i].size, 2, $"gates[{i}].size") is { } gs) return gs;
+            if (!(t.gates[i].size[0] > 0 && t.gates[i].size[1] > 0)) return ($"gates[{i}].size", "must be > 0 both ways");
             if (t.gates[i].count < 0 || t.gates[i].count > 20) return ($"gates[{i}].count", "must be 0 to 20");
         }
         for (int i = 0; i < t.spinners.Count; i++)
+        {
             if (Vec(t.spinners[i].position, 2, $"spinners[{i}].position") is { } sp) return sp;
+            if (Vec(t.spinners[i].size, 2, $"spinners[{i}].size") is { } ss) return ss;
+            if (!(t.spinners[i].size[0] > 0 && t.spinners[i].size[1] > 0)) return ($"spinners[{i}].size", "must be > 0 both ways");
+            if (!float.IsFinite(t.spinners[i].speed) || MathF.Abs(t.spinners[i].speed) > MaxSpinnerTurnsPerSecond)
+                return ($"spinners[{i}].speed", $"must be -{MaxSpinnerTurnsPerSecond} to {MaxSpinnerTurnsPerSecond} turns per second");
+        }
         for (int i = 0; i < t.preCutHoles.Count; i++)
         {
             if (Vec(t.preCutHoles[i].position, 2, $"preCutHoles[{i}].position") is { } h) return h;
@@ -102,11 +114,42 @@ public static class LevelTemplateReader
         {
             if (t.items[i].type is not ("Pin" or "Booster")) return ($"items[{i}].type", "must be \"Pin\" or \"Booster\"");
             if (Vec(t.items[i].position, 3, $"items[{i}].position") is { } it) return it;
+            if (ItemPlacement(t, i) is { } ip) return ip;
         }
         if (t.ballCapacity is < 1 or > LevelTemplate.MaxBallCapacity)
             return ("ballCapacity", $"must be 1 to {LevelTemplate.MaxBallCapacity} (how many balls the board holds), got {t.ballCapacity}");
         return null;
     }
+
+    /// <summary>
+    /// A laid-out item stands inside the board's frame and off the item spawn spot: an item left on the spot would
+    /// keep the next pin or booster from being sold.
+    /// </summary>
+    private static (string, string)? ItemPlacement(LevelTemplate t, int i)
+    {
+        var at = t.items[i].position;
+        float hw = t.board.width * 0.5f, hh = t.board.height * 0.5f;
+        if (MathF.Abs(at[0] - t.board.center[0]) > hw || MathF.Abs(at[1] - t.board.center[1]) > hh)
+            return ($"items[{i}].position", $"({at[0]}, {at[1]}) is outside the board");
+        float dx = at[0] - t.itemSpawnPoint[0], dy = at[1] - t.itemSpawnPoint[1];
+        if (dx * dx + dy * dy < ItemSpotClearance * ItemSpotClearance)
+            return ($"items[{i}].position", $"is on the item spawn spot; keep it {ItemSpotClearance} units away so bought items can appear");
+        return null;
+    }
+
+    /// <summary>Closest a laid-out item may stand to the item spawn point, world units (a booster's radius and a pin's).</summary>
+    public const float ItemSpotClearance = 0.75f;
+    /// <summary>Fastest a spinner may turn, turns per second.</summary>
+    public const float MaxSpinnerTurnsPerSecond = 4f;
+
+    /// <summary>A colour is written "#RRGGBB" or "#RRGGBBAA".</summary>
+    private static (string, string)? Colour(string? text, string field)
+    {
+        if (text is { Length: 7 or 9 } && text[0] == '#' && text.AsSpan(1).ContainsAnyExcept(HexDigits) == false) return null;
+        return (field, $"must be a colour written #RRGGBB or #RRGGBBAA, got '{text}'");
+    }
+
+    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdefABCDEF");
 
     private static (string, string)? Vec(float[]? v, int n, string field)
     {

@@ -30,6 +30,14 @@ public class LevelTemplateTests
     [InlineData("""{}""", "field 'ballCapacity' must be 1 to")]
     [InlineData("""{"ballCapacity": 2001}""", "field 'ballCapacity'")]
     [InlineData("""{"ballCapacity": 30, "mergePoints": {"points": [[0,0,0],[1,0,0]]}}""", "field 'mergePoints.points' needs at least 3")]
+    [InlineData("""{"board": {"frameColor": "gold"}}""", "field 'board.frameColor' must be a colour")]
+    [InlineData("""{"terrain": {"color": "#E8C07"}}""", "field 'terrain.color' must be a colour")]
+    [InlineData("""{"walls": [{"points": [[0,0],[1,0]], "color": "#12345G"}]}""", "field 'walls[0].color'")]
+    [InlineData("""{"gates": [{"size": [0, 0.3]}]}""", "field 'gates[0].size'")]
+    [InlineData("""{"spinners": [{"size": [1, -0.1]}]}""", "field 'spinners[0].size'")]
+    [InlineData("""{"spinners": [{"speed": 40}]}""", "field 'spinners[0].speed'")]
+    [InlineData("""{"items": [{"type": "Pin", "position": [0, 9, 0]}]}""", "field 'items[0].position' (0, 9) is outside the board")]
+    [InlineData("""{"itemSpawnPoint": [1, 1, 0], "items": [{"type": "Pin", "position": [1.2, 1, 0]}]}""", "field 'items[0].position' is on the item spawn spot")]
     public void A_bad_template_names_the_file_and_the_field(string json, string expected)
     {
         Assert.False(LevelTemplateReader.TryParse(json, "LevelX.json", out _, out var error));

@@ -1,0 +1,55 @@
+using System.Globalization;
+using Sandpins.Balance;
+using BalanceRun = Sandpins.Balance.Program;
+
+namespace Sandpins.Tests.Balance;
+
+/// <summary>
+/// The simulator's players on every shipped board, briefly: not the balance run (that is the tool's job), only proof
+/// that each board's routes dig into a loop that pays, with no ball lost or stuck.
+/// </summary>
+public class BalanceSmokeTests
+{
+    public static TheoryData<int, string> Sessions()
+    {
+        var data = new TheoryData<int, string>();
+        for (int level = 1; level <= 16; level++) data.Add(level, level % 2 == 0 ? "casual" : "efficient");
+        data.Add(2, "idle");
+        data.Add(16, "idle");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sessions))]
+    public void A_short_session_earns(int level, string policy)
+    {
+        var options = BalanceOptions.Parse(["--levels", level.ToString(CultureInfo.InvariantCulture), "--no-out", "--cap-minutes", "1"]);
+        var result = BalanceRun.RunOne(level, policy, Routes.Load(options.RoutesFile), options);
+        Assert.True(result.Won || result.Earned > 0, $"level {level} {policy} earned nothing in a minute");
+        Assert.True(result.IncomePerSecond > 0, $"level {level} {policy} pays nothing per second after a minute");
+        Assert.Equal(0, result.BallsLost);
+        Assert.Equal(0, result.BallsStuck);
+    }
+
+    [Fact]
+    public void A_run_writes_the_table_and_the_curve()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "sandpins-balance-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = BalanceOptions.Parse(["--levels", "1", "--policies", "idle", "--cap-minutes", "0.5", "--out", folder]);
+            Assert.Null(options.Readme);
+            var results = BalanceRun.RunAll(options);
+            BalanceRun.WriteOutputs(results, options, wallSeconds: 1);
+            var csv = File.ReadAllLines(Path.Combine(folder, "balance.csv"));
+            Assert.StartsWith("level,policy,won,minutes_to_win", csv[0]);
+            Assert.StartsWith("1,idle,0,", csv[1]);
+            var png = File.ReadAllBytes(Path.Combine(folder, "balance.png"));
+            Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+}
