@@ -111,6 +111,9 @@ public static class StoreKeys
     public static readonly StoreKey StatLevelsWon = new("statLevelsWon", StoreValueKind.Amount, 0, 0, long.MaxValue, "levels won");
     public static readonly StoreKey StatBestIncome = new("statBestIncome", StoreValueKind.Amount, 0, 0, long.MaxValue, "best income in one second, coins");
 
+    // Level boards.
+    public static readonly StoreKey LevelItemsDue = new("levelItemsDue", StoreValueKind.Int, 0, 0, 1, "1: the new level's own pins and boosters are still to be laid out");
+
     /// <summary>Every key, in the order the help text and the report list them.</summary>
     public static readonly IReadOnlyList<StoreKey> All =
     [
@@ -120,6 +123,7 @@ public static class StoreKeys
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
         ReducedMotion, UiScale, Confirmations, LastSeen, AwayIncome,
         StatTimePlayed, StatCoinsEarned, StatPinHits, StatBallsBought, StatMerges, StatLevelsWon, StatBestIncome,
+        LevelItemsDue,
     ];
 
     /// <summary>The player's preferences: how the game looks, sounds and behaves on this machine. A board restored,

@@ -149,6 +149,8 @@ public sealed class DataManager : Manager<DataManager>
         var pin = ItemManager.Instance.CreatePin(NewLevelPinPosition);
         pin.Initialize(save.GetTimeStamp(), ItemType.Pin);
         save.SaveItem(pin.SaveableObject!);
+        // The next board's own pins and boosters come when it is built, whatever records the win left.
+        Store.SetInt(StoreKeys.LevelItemsDue.Name, 1);
         EarnedInThisLevel = 0;
         commit.Complete();
     }

@@ -134,6 +134,10 @@ public static class LevelTemplateReader
         float dx = at[0] - t.itemSpawnPoint[0], dy = at[1] - t.itemSpawnPoint[1];
         if (dx * dx + dy * dy < ItemSpotClearance * ItemSpotClearance)
             return ($"items[{i}].position", $"is on the item spawn spot; keep it {ItemSpotClearance} units away so bought items can appear");
+        var gift = Economy.DataManager.NewLevelPinPosition;
+        dx = at[0] - gift.X; dy = at[1] - gift.Y;
+        if (dx * dx + dy * dy < ItemSpotClearance * ItemSpotClearance)
+            return ($"items[{i}].position", $"is on the spot of the pin a won level gives ({gift.X}, {gift.Y}); keep it {ItemSpotClearance} units away");
         return null;
     }
 

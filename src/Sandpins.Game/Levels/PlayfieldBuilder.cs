@@ -195,25 +195,30 @@ public static class PlayfieldBuilder
     }
 
     /// <summary>
-    /// A level that has never been played (no saved item list yet) starts with the template's items. Their
-    /// records are saved here and the start-up replay brings them onto the board like any saved item, so they
-    /// persist and are never laid out twice.
+    /// A new level starts with the template's items: a level never played (no saved item list yet), or the one a win
+    /// has just opened (the win leaves its ball and pin in the list and marks the items due). Their records are saved
+    /// here, with the mark cleared, in one commit, and the start-up replay brings them onto the board like any saved
+    /// item, so they persist and are never laid out twice.
     /// </summary>
     private static void LayOutItems(World world, Transform root, List<ItemSettings> items)
     {
-        if (items.Count == 0) return;
         var save = SaveManager.InstanceOrNull;
         if (save != null)
         {
-            if (File.Exists(save.Files.IndexPath)) return;
+            bool due = world.Store.GetInt(StoreKeys.LevelItemsDue.Name, 0) == 1;
+            if (!due && (items.Count == 0 || File.Exists(save.Files.IndexPath))) return;
+            using var commit = save.BeginCommit();
             foreach (var item in items)
             {
                 var record = new SaveableObject { ID = save.GetTimeStamp(), ItemType = (int)TypeOf(item) };
                 record.SetPosition(root.TransformPoint(LevelTemplate.V3(item.position)));
                 save.SaveItem(record);
             }
+            if (due) world.Store.DeleteKey(StoreKeys.LevelItemsDue.Name);
+            commit.Complete();
             return;
         }
+        if (items.Count == 0) return;
         // Without a save manager (a bare board) the items are simply made.
         var factory = ItemManager.InstanceOrNull;
         if (factory == null) return;

@@ -85,6 +85,9 @@ public class LevelStartTests
     {
         using var folder = new TempFolder();
         SavedBoards.Write(folder.Path, balls: balls, pins: pins, level: 3);
+        // A board played before (its item list is on disk, empty), not a new level that lays out its own items.
+        var files = new SaveFiles(folder.Path);
+        if (!File.Exists(files.IndexPath)) SaveFiles.SaveObject("", files.IndexPath);
         var world = GameWorlds.Boot(folder.Path);
         world.Frames(40);
 
