@@ -29,6 +29,7 @@ public sealed class Session : IDisposable
     private int purchases, merges;
     /// <summary>The level's progress on the last frame before the win (the win starts the next level at 0).</summary>
     private long earned;
+    private int lost, stuck, lostBefore;
 
     public Session(int level, string assetsFolder, int seed, bool tutorialDone)
     {
@@ -85,6 +86,8 @@ public sealed class Session : IDisposable
             if (game?.GameStatus == GameStatus.Playing && SceneManagement.loadLastIndex() == Level && Template != null)
             {
                 StartedAt = World.Time.Time;
+                // The counts run on from the level before (its win and the change of board): only this level's count.
+                lostBefore = LostSoFar();
                 balls.Reset(StartedAt);
                 return;
             }
@@ -113,7 +116,13 @@ public sealed class Session : IDisposable
                 foreach (var _ in Hands.Tap(Sandpins.Game.Services.Review.SimulatedReviewPrompt.LaterControl)) World.Step(FrameSeconds);
                 continue;
             }
-            if (!Won && DataManager.InstanceOrNull is { } wallet) earned = wallet.EarnedInThisLevel;
+            if (!Won)
+            {
+                // Read before the win: the win clears the board, and what it clears is neither lost nor stuck.
+                if (DataManager.InstanceOrNull is { } wallet) earned = wallet.EarnedInThisLevel;
+                lost = LostSoFar() - lostBefore;
+                stuck = balls.Stuck;
+            }
             Frame?.Invoke();
             if (moving) moving = moves.MoveNext();
             if (saveAfter is { } after && saveFolder != null && GameSeconds >= after)
@@ -122,12 +131,10 @@ public sealed class Session : IDisposable
                 saveAfter = null;
             }
         }
-        var loop = LevelLoop.InstanceOrNull;
         long price = DataManager.LevelPrice(Level, RemoteManager.instance.economyOptions!.levelLenghtPrice!);
-        var sand = World.FindObjectOfType<SandWatch>();
         return new SessionResult(
             Level, policy.Name, Won, Math.Round(GameSeconds, 1), purchases, merges, Math.Round(IncomePerSecond, 2),
-            (loop?.LostBallsRecovered ?? 0) + (sand?.BallsInSand ?? 0), balls.Stuck,
+            lost, stuck,
             Won ? price : earned, price,
             Math.Round(clock.Elapsed.TotalSeconds, 1));
     }
@@ -145,6 +152,8 @@ public sealed class Session : IDisposable
             File.Copy(file, Path.Combine(to, name));
         }
     }
+
+    private int LostSoFar() => (LevelLoop.InstanceOrNull?.LostBallsRecovered ?? 0) + (World.FindObjectOfType<SandWatch>()?.BallsInSand ?? 0);
 
     /// <summary>A routine that waits <paramref name="seconds"/> of game time.</summary>
     public IEnumerable<object?> Wait(double seconds)

@@ -19,7 +19,10 @@ public sealed class CasualPolicy(Routes routes) : Policy(routes)
     {
         foreach (var f in s.Wait(1)) yield return f;
         foreach (var f in DigAll(s, Routes.Casual)) yield return f;
-        var spots = Spots(Routes.Casual).ToList();
+        var spots = Spots(Routes.Casual, steepOnly: false).ToList();
+        // A booster pushes a ball along its way: on a steep, straight stretch it speeds the ball down the channel;
+        // just before a turn it would throw the ball into the sand.
+        var boosterSpots = Spots(Routes.Casual, steepOnly: true).Concat(spots).ToList();
         double nextBuy = s.GameSeconds + BuySeconds;
         while (true)
         {
@@ -37,11 +40,14 @@ public sealed class CasualPolicy(Routes routes) : Policy(routes)
                 .FirstOrDefault();
             if (cheapest.card == null) continue;
             nextBuy = s.GameSeconds + BuySeconds;
-            foreach (var f in Buy(s, cheapest.card, item => spots.Cast<Vector2?>().FirstOrDefault(p => Free(s, p!.Value, item.ItemRadius, item)))) yield return f;
+            var where = cheapest.card == BoosterCard ? boosterSpots : spots;
+            foreach (var f in Buy(s, cheapest.card, item => where.Cast<Vector2?>().FirstOrDefault(p => Free(s, p!.Value, item.ItemRadius, item)))) yield return f;
         }
     }
 
-    private static IEnumerable<Vector2> Spots(List<List<Vector2>> lines)
+    /// <summary>Spots every <see cref="SpotSpacing"/> along the lines; <paramref name="steepOnly"/>: only on stretches
+    /// falling at least twice as fast as they run sideways, and at least <see cref="TurnClearance"/> from their ends.</summary>
+    private static IEnumerable<Vector2> Spots(List<List<Vector2>> lines, bool steepOnly)
     {
         foreach (var line in lines)
         {
@@ -51,10 +57,15 @@ public sealed class CasualPolicy(Routes routes) : Policy(routes)
                 var a = line[k];
                 var b = line[k + 1];
                 float length = Vector2.Distance(a, b);
+                bool steep = MathF.Abs(b.Y - a.Y) >= 2 * MathF.Abs(b.X - a.X);
                 float d = carried;
-                for (; d < length; d += SpotSpacing) yield return Vector2.Lerp(a, b, d / length);
+                for (; d < length; d += SpotSpacing)
+                    if (!steepOnly || (steep && d >= TurnClearance && length - d >= TurnClearance)) yield return Vector2.Lerp(a, b, d / length);
                 carried = d - length;
             }
         }
     }
+
+    /// <summary>Closest a booster goes to a bend of the route, world units.</summary>
+    public const float TurnClearance = 0.8f;
 }
