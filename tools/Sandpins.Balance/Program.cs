@@ -28,7 +28,7 @@ public static class Program
         var clock = Stopwatch.StartNew();
         var results = RunAll(options, r => Console.WriteLine(
             $"level {r.Level,2} {r.Policy,-9} {(r.Won ? "won" : "NOT WON")} in {r.GameSeconds / 60:0.0} min  income {r.IncomePerSecond}/s  " +
-            $"buys {r.Purchases} merges {r.Merges} lost {r.BallsLost} stuck {r.BallsStuck}  ({r.WallSeconds:0} s wall)"));
+            $"buys {r.Purchases} merges {r.Merges} lost {r.BallsLost} stuck {r.BallsStuck}  ({r.WallSeconds:0} s wall){(r.StuckAt.Length > 0 ? "  stuck at " + r.StuckAt : "")}"));
         double wall = clock.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{results.Count} sessions in {wall:0} s of wall time on {options.Threads} threads"));
         WriteOutputs(results, options, wall);

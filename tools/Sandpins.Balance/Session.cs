@@ -30,6 +30,7 @@ public sealed class Session : IDisposable
     /// <summary>The level's progress on the last frame before the win (the win starts the next level at 0).</summary>
     private long earned;
     private int lost, stuck, lostBefore;
+    private string stuckAt = "";
 
     public Session(int level, string assetsFolder, int seed, bool tutorialDone)
     {
@@ -122,6 +123,7 @@ public sealed class Session : IDisposable
                 if (DataManager.InstanceOrNull is { } wallet) earned = wallet.EarnedInThisLevel;
                 lost = LostSoFar() - lostBefore;
                 stuck = balls.Stuck;
+                stuckAt = string.Join(" ", balls.Places.Select(p => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({p.X:0.0}, {p.Y:0.0})")));
             }
             Frame?.Invoke();
             if (moving) moving = moves.MoveNext();
@@ -136,7 +138,7 @@ public sealed class Session : IDisposable
             Level, policy.Name, Won, Math.Round(GameSeconds, 1), purchases, merges, Math.Round(IncomePerSecond, 2),
             lost, stuck,
             Won ? price : earned, price,
-            Math.Round(clock.Elapsed.TotalSeconds, 1));
+            Math.Round(clock.Elapsed.TotalSeconds, 1), stuckAt);
     }
 
     /// <summary>Copies the data folder as it stands (settings written out first), so a window run can open the board.</summary>
@@ -187,4 +189,4 @@ public sealed class Session : IDisposable
 
 /// <summary>One row of the balance table.</summary>
 public sealed record SessionResult(int Level, string Policy, bool Won, double GameSeconds, int Purchases, int Merges,
-    double IncomePerSecond, int BallsLost, int BallsStuck, long Earned, long Price, double WallSeconds);
+    double IncomePerSecond, int BallsLost, int BallsStuck, long Earned, long Price, double WallSeconds, string StuckAt = "");
