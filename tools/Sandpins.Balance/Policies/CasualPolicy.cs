@@ -4,8 +4,9 @@ namespace Sandpins.Balance;
 
 /// <summary>
 /// Digs a reasonable route, looks in every <see cref="LookSeconds"/>: merges when it can, and every
-/// <see cref="BuySeconds"/> buys the cheapest purchase it can pay for. A bought pin or booster goes on its own route
-/// at the first free spot from the top, wherever the balls actually run there.
+/// <see cref="BuySeconds"/> buys the cheapest purchase it can pay for and has a place for. A bought pin goes on its
+/// own route at the first free spot from the top; a booster only on a steep stretch away from the bends, since
+/// anywhere else its push throws balls into the sand.
 /// </summary>
 public sealed class CasualPolicy(Routes routes) : Policy(routes)
 {
@@ -22,7 +23,7 @@ public sealed class CasualPolicy(Routes routes) : Policy(routes)
         var spots = Spots(Routes.Casual, steepOnly: false).ToList();
         // A booster pushes a ball along its way: on a steep, straight stretch it speeds the ball down the channel;
         // just before a turn it would throw the ball into the sand.
-        var boosterSpots = Spots(Routes.Casual, steepOnly: true).Concat(spots).ToList();
+        var boosterSpots = Spots(Routes.Casual, steepOnly: true).ToList();
         double nextBuy = s.GameSeconds + BuySeconds;
         while (true)
         {
@@ -35,7 +36,7 @@ public sealed class CasualPolicy(Routes routes) : Policy(routes)
             if (s.GameSeconds < nextBuy) continue;
             var cheapest = new[] { BallCard, PinCard, BoosterCard }
                 .Select(card => (card, price: Price(s, card)))
-                .Where(c => c.price != null)
+                .Where(c => c.price != null && (c.card != BoosterCard || boosterSpots.Any(p => Free(s, p, Sandpins.Game.Playfield.Prefabs.BoosterPrefab.Radius))))
                 .OrderBy(c => c.price)
                 .FirstOrDefault();
             if (cheapest.card == null) continue;
