@@ -18,6 +18,8 @@ public sealed class BalanceOptions
           --no-readme            do not rewrite the README's Balance section
           --tutorial-done        level 1 starts with the tutorial marked done
           --save-after S DIR     after S game seconds, copy each session's data folder to DIR/LevelN-policy (screenshots)
+        dotnet run -c Release --project tools/Sandpins.Balance -- sheet OUT.png COLUMNS PICTURE...
+                                 lays pictures out in a grid under their names (tools/level-shots.sh uses it)
         """;
 
     public IReadOnlyList<int> Levels { get; private set; } = Enumerable.Range(1, 16).ToList();

@@ -71,6 +71,16 @@ public abstract class Policy
         return true;
     }
 
+    /// <summary>Carries a pin or booster left on the item spawn spot (the first-start gift, say) to the spot
+    /// <paramref name="place"/> picks, as a player clears the spot before the next purchase; nothing when it is free.</summary>
+    protected static IEnumerable<object?> ClearSpawnSpot(Session s, Func<MoveableObject, Vector2?> place)
+    {
+        var item = ItemOnSpawnSpot(s);
+        if (item == null || place(item) is not { } to) yield break;
+        foreach (var f in s.Hands.Carry(item.Transform.Position, to)) yield return f;
+        foreach (var f in s.Wait(0.3)) yield return f;
+    }
+
     /// <summary>Buys with the card and, for a pin or booster, carries the new item to the spot <paramref name="place"/>
     /// picks for it (none: it stays on the spawn spot).</summary>
     protected static IEnumerable<object?> Buy(Session s, string card, Func<MoveableObject, Vector2?>? place)

@@ -12,6 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "sheet") return Sheet(args);
         BalanceOptions options;
         try { options = BalanceOptions.Parse(args); }
         catch (ArgumentException e)
@@ -33,6 +34,20 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{results.Count} sessions in {wall:0} s of wall time on {options.Threads} threads"));
         WriteOutputs(results, options, wall);
         return results.All(r => r.Won && r.BallsLost == 0 && r.BallsStuck == 0) ? 0 : 1;
+    }
+
+    /// <summary>"sheet OUT.png COLUMNS PICTURE...": the pictures in a grid, each under its file name.</summary>
+    private static int Sheet(string[] args)
+    {
+        if (args.Length < 4 || !int.TryParse(args[2], out int columns) || columns < 1)
+        {
+            Console.Error.WriteLine("sheet needs OUT.png COLUMNS PICTURE...");
+            return 2;
+        }
+        var font = Path.Combine(BalanceOptions.Parse([]).AssetsFolder, "Fonts", "DejaVuSans.ttf");
+        ContactSheet.Save(args[3..], columns, args[1], font);
+        Console.WriteLine($"wrote {args[1]}");
+        return 0;
     }
 
     /// <summary>Writes the CSV and the PNG to the out folder (when there is one) and, for a full run, the README's section.</summary>

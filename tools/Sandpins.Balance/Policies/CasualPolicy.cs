@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandpins.Game.Playfield;
 
 namespace Sandpins.Balance;
 
@@ -28,6 +29,7 @@ public sealed class CasualPolicy(Routes routes) : Policy(routes)
         while (true)
         {
             foreach (var f in s.Wait(LookSeconds)) yield return f;
+            foreach (var f in ClearSpawnSpot(s, item => PlaceFor(s, item, spots, boosterSpots))) yield return f;
             if (CanMerge(s))
             {
                 foreach (var f in s.Hands.Tap(MergeCard)) yield return f;
@@ -41,10 +43,14 @@ public sealed class CasualPolicy(Routes routes) : Policy(routes)
                 .FirstOrDefault();
             if (cheapest.card == null) continue;
             nextBuy = s.GameSeconds + BuySeconds;
-            var where = cheapest.card == BoosterCard ? boosterSpots : spots;
-            foreach (var f in Buy(s, cheapest.card, item => where.Cast<Vector2?>().FirstOrDefault(p => Free(s, p!.Value, item.ItemRadius, item)))) yield return f;
+            foreach (var f in Buy(s, cheapest.card, item => PlaceFor(s, item, spots, boosterSpots))) yield return f;
         }
     }
+
+    /// <summary>The first free spot from the top for the item: a booster's own spots, a pin's anywhere on the route.</summary>
+    private static Vector2? PlaceFor(Session s, MoveableObject item, List<Vector2> spots, List<Vector2> boosterSpots) =>
+        (item.GetComponent<Booster>() != null ? boosterSpots : spots)
+            .Cast<Vector2?>().FirstOrDefault(p => Free(s, p!.Value, item.ItemRadius, item));
 
     /// <summary>Spots every <see cref="SpotSpacing"/> along the lines; <paramref name="steepOnly"/>: only on stretches
     /// falling at least twice as fast as they run sideways, and at least <see cref="TurnClearance"/> from their ends.</summary>

@@ -38,6 +38,7 @@ public sealed class EfficientPolicy(Routes routes) : Policy(routes)
         while (true)
         {
             foreach (var f in s.Wait(LookSeconds)) yield return f;
+            foreach (var f in ClearSpawnSpot(s, item => BestSpot(s, traffic, item))) yield return f;
             bool saturated = waiting.Count > 0 && waiting.Average() >= 1;
             var best = Options(s, traffic, saturated).Where(o => o.payback <= Horizon).OrderBy(o => o.payback).FirstOrDefault();
             if (best.card == null) continue;
