@@ -3,6 +3,7 @@ using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Economy;
 using Sandpins.Game.Playfield;
+using Sandpins.Game.Tutorial;
 using Sandpins.Game.UI;
 using Sandpins.Tests.Support;
 

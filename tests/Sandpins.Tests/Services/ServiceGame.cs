@@ -3,6 +3,7 @@ using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Services.Ads;
 using Sandpins.Game.Services.Ads.Local;
+using Sandpins.Game.Tutorial;
 using Sandpins.Game.UI;
 using Sandpins.Game.UI.Offers;
 using Sandpins.Tests.Support;

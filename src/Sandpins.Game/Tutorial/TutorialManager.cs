@@ -1,7 +1,7 @@
 using Sandpins.Engine;
 using Sandpins.Game.Core;
 
-namespace Sandpins.Game.UI;
+namespace Sandpins.Game.Tutorial;
 
 /// <summary>
 /// The guided first play: a list of stages shown one at a time; when the last one ends, completion is stored
