@@ -55,6 +55,7 @@ public static class GameReport
         fields["soundsPlayed"] = new SortedDictionary<string, int>(world.Audio.Played.ToDictionary(), StringComparer.Ordinal);
         ComfortsReport.Add(world, fields);
         ServicesReport.AddTo(fields, world);
+        fields["tutorial"] = Tutorial.TutorialReport.Of(world);
         return fields;
     }
 
