@@ -86,7 +86,8 @@ public class SaveKillTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             string where = $"chain {seed}, run {run}";
             bool aimAtWin = run % 2 == 1;
-            string[] args = ["--headless", "--seconds", "100000", "--quiet", "--data-dir", folder.Path, "--script", aimAtWin ? win : strokes];
+            string[] args = ["--headless", "--seconds", "100000", "--quiet", "--data-dir", folder.Path, "--script", aimAtWin ? win : strokes,
+                "--set", "tutComplete=1"];
             if (aimAtWin) args = [.. args, "--set", $"earnedInThisLevel={Level1Price - 1}"];
             using (var p = ProgramProcess.Start(args, lifetime: TimeSpan.FromSeconds(60)))
             {
