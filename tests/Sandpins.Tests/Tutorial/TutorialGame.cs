@@ -24,8 +24,9 @@ internal sealed class TutorialGame : IDisposable
         World = GameWorlds.Boot(Folder.Path, sets: sets);
         World.Frames(3);
         Assert.True(World.Ui.Click("Play"));
-        for (int i = 0; i < 600 && !SaveManager.Instance.ReplayFinished; i++) World.Step(1 / 60.0);
-        World.Frames(3);
+        // Until the first-start gift (a ball and a pin) is on the board and has popped in.
+        for (int i = 0; i < 600 && !(SaveManager.Instance.ReplayFinished && World.FindObjectsOfType<Pin>().Count > 0); i++) World.Step(1 / 60.0);
+        World.Frames(30);
         Mouse = new Mouse(World);
     }
 
@@ -54,6 +55,13 @@ internal sealed class TutorialGame : IDisposable
     {
         Mouse.Press(from);
         for (int i = 1; i <= steps; i++) Mouse.Move(Vector3.Lerp(from, to, i / (float)steps));
+        Mouse.Release();
+    }
+
+    /// <summary>A click in the window's top-left corner, away from the board and every control.</summary>
+    public void ClickAway()
+    {
+        Mouse.PressScreen(new Vector2(3, 3));
         Mouse.Release();
     }
 
