@@ -93,9 +93,15 @@ public static class TutorialBuilder
     {
         var go = world.CreateObject("MarkedPoint", stage);
         go.Transform.Position = at;
-        world.CreateObject("Glow", go.Transform).AddComponent<ShapeRenderer>(s =>
+        // A ring as wide as the reach that counts, a faint inner ring the size of a pin, and a dot at the centre.
+        world.CreateObject("Inner", go.Transform).AddComponent<ShapeRenderer>(s =>
         {
-            s.Kind = ShapeKind.Disc; s.Radius = TutorialStage.TargetReach; s.Color = TutorialLook.TargetFill; s.SortOrder = TutorialLook.MarkerOrder;
+            s.Kind = ShapeKind.Ring; s.Radius = TutorialLook.TargetInner; s.InnerRadius = TutorialLook.TargetInner - TutorialLook.RingWidth * 0.6f;
+            s.Color = TutorialLook.TargetFaint; s.SortOrder = TutorialLook.MarkerOrder;
+        });
+        world.CreateObject("Dot", go.Transform).AddComponent<ShapeRenderer>(s =>
+        {
+            s.Kind = ShapeKind.Disc; s.Radius = TutorialLook.TargetDot; s.Color = TutorialLook.Gold; s.SortOrder = TutorialLook.MarkerOrder;
         });
         var ring = world.CreateObject("Ring", go.Transform);
         ring.AddComponent<ShapeRenderer>(s =>
@@ -115,10 +121,10 @@ public static class TutorialLook
     public static readonly Color Ink = new(40, 30, 20);
     public static readonly Color CheckpointFill = new(255, 246, 225, 150);
     public static readonly Color CheckpointPassed = new(255, 200, 60, 235);
-    public static readonly Color TargetFill = new(255, 200, 60, 60);
+    public static readonly Color TargetFaint = new(255, 226, 140, 150);
     public static readonly Color MaskShade = new(12, 14, 34, 120);
     /// <summary>World units.</summary>
-    public const float RingWidth = 0.07f;
+    public const float RingWidth = 0.07f, TargetInner = 0.3f, TargetDot = 0.07f;
     /// <summary>Sand is drawn at -10, walls at 0.</summary>
     public const int MaskOrder = -8, MarkerOrder = -6;
 }

@@ -13,8 +13,9 @@ namespace Sandpins.Tests.Tutorial;
 /// </summary>
 internal static class TutorialScript
 {
-    /// <summary>Run seconds of each step: the dig starts, the drag starts (the ball has long paid by then).</summary>
-    public const double DigAt = 1.0, DigSeconds = 2.5, DragAt = 20.0, DragSeconds = 1.0, EndAt = 23.0;
+    /// <summary>Run seconds of each step. The dig is quick, so the ball falls behind the finger and first reaches the
+    /// pin once the watching stage is up; the drag comes well after it paid.</summary>
+    public const double DigAt = 1.0, DigSeconds = 0.6, DragAt = 6.0, DragSeconds = 1.0, EndAt = 9.0;
 
     public static LevelTemplate Level1()
     {
@@ -51,8 +52,8 @@ internal static class TutorialScript
         return (origin + gift, World(level, drag.target!, gift.Z));
     }
 
-    /// <summary>The script, with snapshots "dig" (the dig stage up), "watch" (after the dig), "drag" (before the drag)
-    /// and "done"; a run of <see cref="EndAt"/> seconds plays it through.</summary>
+    /// <summary>The script, with snapshots "dig" (the dig stage up), "drag" (before the drag) and "done", and a tap on
+    /// the ball card before and after; a run of <see cref="EndAt"/> seconds plays it through.</summary>
     public static string FollowingTheStages(LevelTemplate level, double? stopAt = null)
     {
         var (digFrom, digTo) = DigStroke(level);
@@ -63,7 +64,6 @@ internal static class TutorialScript
             """{ "at": 0.5, "tap": "NewBall" }""",
             """{ "at": 0.8, "snapshot": "dig" }""",
             Stroke(DigAt, digFrom, digTo, DigSeconds),
-            Step(DigAt + DigSeconds + 0.5, """ "snapshot": "watch" """),
             Step(DragAt - 0.2, """ "snapshot": "drag" """),
             Stroke(DragAt, dragFrom, dragTo, DragSeconds),
             Step(DragAt + DragSeconds + 0.5, """ "snapshot": "done" """),

@@ -28,9 +28,10 @@ public class TutorialSessionTests
         // The ball card sold nothing while the tutorial ran.
         Assert.Equal(0, BallLevel(snapshots.GetProperty("dig")));
 
-        var watch = Tutorial(snapshots.GetProperty("watch"));
-        Assert.Equal(2, watch.GetProperty("stageIndex").GetInt32());
-        Assert.Equal("watch", watch.GetProperty("stage").GetProperty("kind").GetString());
+        // The ball passes the pin within moments of the dig, so the log is where the watching stage shows.
+        var log = File.ReadAllText(folder.File("log.txt"));
+        int second = log.IndexOf("tutorial stage 2 of 3", StringComparison.Ordinal);
+        Assert.True(second > 0 && log.IndexOf("tutorial stage 3 of 3", StringComparison.Ordinal) > second, log);
 
         var drag = Tutorial(snapshots.GetProperty("drag"));
         Assert.Equal(3, drag.GetProperty("stageIndex").GetInt32());
