@@ -38,11 +38,12 @@ public static class TutorialHints
             p.Color = fill; p.CornerRadius = LineHeight * 0.5f; p.SortOrder = order;
             p.OutlineWidth = 2f; p.OutlineColor = new Color(255, 200, 60, 200);
         });
-        world.CreateObject("Text", go.Transform).AddComponent<UiLabel>(l =>
+        var label = world.CreateObject("Text", go.Transform).AddComponent<UiLabel>(l =>
         {
             l.Stretch(4); l.Text = text; l.FontSize = 19; l.Color = ink; l.Wrap = false;
         });
         go.AddComponent<FadeWithBoard>();
+        go.AddComponent<LinePlacement>(l => l.Label = label);
         return go;
     }
 
@@ -58,6 +59,43 @@ public static class TutorialHints
         });
         go.AddComponent<FadeWithBoard>();
         return hand;
+    }
+}
+
+/// <summary>
+/// Keeps a stage's line where it can be read without covering the board: in the band between the level bar and
+/// the board when the board spans the screen's width (a portrait window), else beside the board on its left, in the
+/// column a landscape window leaves free, wrapped onto two lines if it must.
+/// </summary>
+public sealed class LinePlacement : Behaviour
+{
+    /// <summary>Reference pixels: the least width of a column beside the board that takes the line, and the gap
+    /// kept to the board and to the screen's edge.</summary>
+    public const float LeastSideWidth = 240f, Gap = 16f;
+    /// <summary>Reference pixels from the board's top to the line's top when it sits beside the board.</summary>
+    public const float SideDrop = 40f;
+    public const float LineWidth = 440f;
+
+    public UiLabel? Label;
+    private Panel? pill;
+
+    public override void OnFrame()
+    {
+        pill ??= GetComponent<Panel>();
+        var camera = World.MainCamera;
+        var framing = camera?.GetComponent<BoardFraming>();
+        if (pill == null || camera == null || framing == null) return;
+        float scale = World.Ui.ScaleFactor;
+        var topLeft = camera.WorldToScreenPoint(new Vector3(framing.BoardCenter + new Vector2(-framing.BoardSize.X, framing.BoardSize.Y) * 0.5f, 0f));
+        float boardLeft = topLeft.X / scale, boardTop = topLeft.Y / scale;
+        bool beside = boardLeft - 2 * Gap >= LeastSideWidth;
+        if (beside)
+        {
+            float width = MathF.Min(LineWidth, boardLeft - 2 * Gap);
+            pill.Anchor(Vector2.Zero, new Vector2(boardLeft - Gap, boardTop + SideDrop), new Vector2(width, TutorialHints.LineHeight * 1.8f), new Vector2(1, 0));
+        }
+        else pill.Anchor(new Vector2(0.5f, 0), new Vector2(0, TutorialHints.LineTop), new Vector2(LineWidth, TutorialHints.LineHeight), new Vector2(0.5f, 0));
+        if (Label != null) Label.Wrap = beside;
     }
 }
 

@@ -29,7 +29,7 @@ public class TutorialWindowTests
         public void Dispose() => Raylib.UnloadImage(Image);
     }
 
-    private static Shot Run(string name, string script, int frames)
+    private static Shot Run(string name, string script, int frames, int width = Width, int height = Height)
     {
         var display = XvfbDisplay.Shared;
         Skip.If(display.SkipReason != null, display.SkipReason);
@@ -40,7 +40,7 @@ public class TutorialWindowTests
         GameBootstrap.Boot(world);
         Camera? camera = null;
         world.Loop.AfterInputPoll += w => camera = w.MainCamera;
-        var host = new WindowHost(new WindowOptions { Width = Width, Height = Height, MaxFrames = frames, ScreenshotPath = shot, Antialias = false, FixedDeltaTime = 1 / 60.0, Resizable = false });
+        var host = new WindowHost(new WindowOptions { Width = width, Height = height, MaxFrames = frames, ScreenshotPath = shot, Antialias = false, FixedDeltaTime = 1 / 60.0, Resizable = false });
         host.Run(world);
         Assert.True(File.Exists(shot), "no screenshot");
         var keep = Environment.GetEnvironmentVariable("SANDPINS_TUTORIAL_SHOTS");
@@ -148,5 +148,21 @@ public class TutorialWindowTests
                 if (Gold(shot.At(c + new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * TutorialStage.TargetReach * k))) { gold++; break; }
         }
         Assert.True(gold >= 14, $"the ring is gold in {gold} of 16 directions");
+    }
+
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_line_never_covers_the_board_in_a_portrait_or_a_landscape_window(int width, int height)
+    {
+        using var shot = Run($"tutorial-line-{width}x{height}", """{ "steps": [ { "at": 0.2, "click": "Play" } ] }""", 60, width, height);
+        AssertLineShows(shot, "TutorialLine");
+        var framing = shot.World.MainCamera!.GetComponent<Game.UI.BoardFraming>()!;
+        var half = framing.BoardSize * 0.5f;
+        var topLeft = shot.ToScreen(new Vector3(framing.BoardCenter + new Vector2(-half.X, half.Y), 0));
+        var bottomRight = shot.ToScreen(new Vector3(framing.BoardCenter + new Vector2(half.X, -half.Y), 0));
+        var line = TutorialManager.Instance.ActiveStage!.GameObject.GetComponentsInChildren<Panel>().First(p => p.GameObject.Name == "TutorialLine").ScreenRect;
+        bool overlaps = line.X < bottomRight.X && line.X + line.Width > topLeft.X && line.Y < bottomRight.Y && line.Y + line.Height > topLeft.Y;
+        Assert.False(overlaps, $"the line {line} covers the board {topLeft}-{bottomRight}");
     }
 }
