@@ -4,11 +4,13 @@ using Sandpins.Engine;
 namespace Sandpins.Game.Tutorial;
 
 /// <summary>
-/// An area of the board where the stage does not want digging: while the pointer is over it, it holds the world's
-/// pointer lock, so the finger digs nothing there. It gives way over a pin or booster, so an item dropped in the area
-/// can still be picked up; it takes the lock only when nobody else has it (a held item, an open screen keep theirs)
-/// and lets go when the pointer leaves, when a screen opens over the board, and when it is switched off with its
-/// stage, even with the pointer still inside.
+/// An area of the board where the stage does not want digging: while the held pointer is over it, it holds the
+/// world's pointer lock, so the finger digs nothing there. A mouse merely passing over it digs nothing anyway, so it
+/// leaves the pointer alone then (Esc, hovering items and the rest keep working). A press on a pin or booster in the
+/// area still picks the item up: the press reaches the item before the area takes the lock. It takes the lock only
+/// when nobody else has it (a held item, an open screen keep theirs) and lets go when the button is released, when
+/// the pointer leaves, when a screen opens over the board, and when it is switched off with its stage, even with the
+/// pointer still inside.
 /// </summary>
 public sealed class TutorialLayerMask : Behaviour
 {
@@ -27,10 +29,9 @@ public sealed class TutorialLayerMask : Behaviour
 
     private bool PointerIsInside()
     {
-        if (!BoardPointer.BoardIsOpen(World)) return false;
+        if (!World.Input.PointerHeld || !BoardPointer.BoardIsOpen(World)) return false;
         if (BoardPointer.At(World, Transform.Position.Z) is not { } p) return false;
         var c = Transform.Position;
-        if (MathF.Abs(p.X - c.X) > Size.X * 0.5f || MathF.Abs(p.Y - c.Y) > Size.Y * 0.5f) return false;
-        return Playfield.ItemDragger.InstanceOrNull?.ItemUnder(World.Input.PointerPosition) == null;
+        return MathF.Abs(p.X - c.X) <= Size.X * 0.5f && MathF.Abs(p.Y - c.Y) <= Size.Y * 0.5f;
     }
 }
