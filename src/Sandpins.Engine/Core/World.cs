@@ -21,6 +21,7 @@ public sealed class World
     private readonly List<Component> componentDestroyQueue = new(16);
     private readonly List<(GameObject obj, double at)> delayedDestroys = new();
     private long nextCreationIndex;
+    private long nextAttachIndex;
 
     public World(WorldOptions? options = null)
     {
@@ -76,6 +77,8 @@ public sealed class World
     public int TargetFrameRate { get; set; } = 60;
     /// <summary>The main camera, set by whoever builds the scene.</summary>
     public Camera? MainCamera { get; set; }
+    /// <summary>The visuals switched on now, by kind: what the renderer draws.</summary>
+    public DrawLists Visuals { get; } = new();
     /// <summary>Set when the player or the host asks to quit.</summary>
     public bool QuitRequested { get; set; }
 
@@ -175,6 +178,8 @@ public sealed class World
             if (!obj.IsDestroyed && obj.ActiveInHierarchy && obj.Name == name) return obj;
         return null;
     }
+
+    internal long NextAttachIndex() => nextAttachIndex++;
 
     internal void RegisterComponent(Component component)
     {

@@ -18,8 +18,10 @@ public struct Particle
 /// <see cref="StartColor"/> to <see cref="EndColor"/> while their size goes from <see cref="StartSize"/> to
 /// <see cref="EndSize"/>. Simulated in the frame hook, so they move headless too.
 /// </summary>
-public sealed class ParticleEmitter : Behaviour
+public sealed class ParticleEmitter : Visual
 {
+    internal override DrawList ListIn(DrawLists lists) => lists.Emitters;
+
     private Particle[] particles = new Particle[64];
     private int count;
     private float emitCarry;

@@ -110,37 +110,54 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     // ---------- meshes and shapes ----------
 
-    /// <summary>One walk over the objects per frame sorts every visual into its list.</summary>
+    /// <summary>
+    /// This frame's visuals, from the world's lists of switched-on visuals (kept as they come and go, so nothing
+    /// here walks the world's objects). The geometry keeps last frame's drawing order while nothing in it came,
+    /// went or changed its sort order or see-through state.
+    /// </summary>
     private void Collect(World world)
     {
-        worldItems.Clear(); balls.Clear(); trails.Clear(); emitters.Clear(); billboards.Clear(); texts.Clear();
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        var v = world.Visuals;
+        balls.Clear(); trails.Clear(); emitters.Clear(); billboards.Clear(); texts.Clear();
+        for (int i = 0; i < v.Balls.Count; i++) balls.Add((BallRenderer)v.Balls[i]);
+        for (int i = 0; i < v.Trails.Count; i++) if (v.Trails[i] is TrailRenderer { PointCount: > 0 } t) trails.Add(t);
+        for (int i = 0; i < v.Emitters.Count; i++) if (v.Emitters[i] is ParticleEmitter { ParticleCount: > 0 } e) emitters.Add(e);
+        for (int i = 0; i < v.Billboards.Count; i++) billboards.Add((BillboardRenderer)v.Billboards[i]);
+        for (int i = 0; i < v.Texts.Count; i++) if (v.Texts[i] is TextMesh t && !string.IsNullOrEmpty(t.Text)) texts.Add(t);
+        if (v.Geometry.Version != geometryVersion || !GeometryOrderHolds())
         {
-            var obj = objects[i];
-            if (!obj.ActiveInHierarchy) continue;
-            var components = obj.Components;
-            for (int j = 0; j < components.Count; j++)
+            geometryVersion = v.Geometry.Version;
+            worldItems.Clear();
+            for (int i = 0; i < v.Geometry.Count; i++)
             {
-                switch (components[j])
-                {
-                    case BallRenderer { Enabled: true } b: balls.Add(b); break;
-                    case TrailRenderer { Enabled: true } t when t.PointCount > 0: trails.Add(t); break;
-                    case MeshRenderer { Enabled: true, Mesh: not null } m:
-                        worldItems.Add((m.SortOrder, m.Material.IsTransparent ? 1 : 0, worldItems.Count, m)); break;
-                    case ShapeRenderer { Enabled: true } sh: worldItems.Add((sh.SortOrder, 2, worldItems.Count, sh)); break;
-                    case ParticleEmitter { Enabled: true } e when e.ParticleCount > 0: emitters.Add(e); break;
-                    case BillboardRenderer { Enabled: true } bb: billboards.Add(bb); break;
-                    case TextMesh { Enabled: true } tm when !string.IsNullOrEmpty(tm.Text): texts.Add(tm); break;
-                }
+                var c = v.Geometry[i];
+                worldItems.Add((SortOrderOf(c), KindOf(c), i, c));
             }
+            worldItems.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order)
+                : a.kind != b.kind ? a.kind.CompareTo(b.kind) : a.index.CompareTo(b.index));
         }
     }
 
+    private int geometryVersion = -1;
+
+    /// <summary>Whether every piece of geometry still has the sort order and kind it was sorted with.</summary>
+    private bool GeometryOrderHolds()
+    {
+        foreach (var item in worldItems)
+            if (SortOrderOf(item.component) != item.order || KindOf(item.component) != item.kind) return false;
+        return true;
+    }
+
+    private static int SortOrderOf(Component c) => c is MeshRenderer m ? m.SortOrder : ((ShapeRenderer)c).SortOrder;
+
+    /// <summary>Opaque meshes, then see-through meshes, then shapes, within one sort order; meshes not set yet last
+    /// (they draw nothing, and must not split a run of one look).</summary>
+    private static int KindOf(Component c) => c is MeshRenderer m ? (m.Mesh == null ? NoMesh : m.Material.IsTransparent ? 1 : 0) : 2;
+
+    private const int NoMesh = 3;
+
     private void DrawGeometry()
     {
-        worldItems.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order)
-            : a.kind != b.kind ? a.kind.CompareTo(b.kind) : a.index.CompareTo(b.index));
         batchOccurrences.Clear();
         MeshDrawCalls = 0;
         for (int i = 0; i < worldItems.Count;)
@@ -151,17 +168,18 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                 i++;
                 continue;
             }
+            if (worldItems[i].kind == NoMesh) { i++; continue; }
             // Neighbours in draw order with the same look go into one draw call; the order on screen is unchanged.
             int end = i + 1;
             if (BatchMeshes && MeshBatches.Fits(first.Mesh!))
             {
                 var look = MeshBatches.Look.Of(first.Material);
                 int vertices = first.Mesh!.VertexCount;
-                while (end < worldItems.Count && worldItems[end].component is MeshRenderer next
-                    && worldItems[end].order == worldItems[i].order && MeshBatches.Look.Of(next.Material) == look
-                    && vertices + next.Mesh!.VertexCount <= GpuMeshes.MaxIndexedVertices)
+                while (end < worldItems.Count && worldItems[end].component is MeshRenderer { Mesh: not null } next
+                    && worldItems[end].kind != NoMesh && worldItems[end].order == worldItems[i].order && MeshBatches.Look.Of(next.Material) == look
+                    && vertices + next.Mesh.VertexCount <= GpuMeshes.MaxIndexedVertices)
                 {
-                    vertices += next.Mesh!.VertexCount;
+                    vertices += next.Mesh.VertexCount;
                     end++;
                 }
             }
@@ -338,9 +356,11 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         LastBallCount = balls.Count;
         if (balls.Count == 0) return;
-        // A stable order: balls that overlap must not swap from frame to frame.
-        balls.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
-            : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex));
+        // A stable order: balls that overlap must not swap from frame to frame. They come in creation order, so
+        // only balls given a sort order of their own need sorting.
+        if (!InSortOrder(balls))
+            balls.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
+                : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex));
         var atlas = textures.Get(ballAtlas);
         const int chunk = 1024;
         for (int start = 0; start < balls.Count; start += chunk)
@@ -361,6 +381,18 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+    }
+
+    private static bool InSortOrder(List<BallRenderer> list)
+    {
+        for (int i = 1; i < list.Count; i++) if (list[i].SortOrder < list[i - 1].SortOrder) return false;
+        return true;
+    }
+
+    private static bool InSortOrder(List<TextMesh> list)
+    {
+        for (int i = 1; i < list.Count; i++) if (list[i].SortOrder < list[i - 1].SortOrder) return false;
+        return true;
     }
 
     private void DrawParticles()
@@ -423,8 +455,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private void DrawWorldTexts(World world, Camera camera, Camera3D cam3d)
     {
         double time = world.Time.UnscaledTime;
-        if (texts.Count > 1)
-            texts.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
+        if (!InSortOrder(texts))
+            texts.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
                 : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex));
         foreach (var t in texts)
         {
