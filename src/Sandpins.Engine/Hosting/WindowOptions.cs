@@ -18,4 +18,6 @@ public sealed class WindowOptions
     public string? IconPath { get; init; }
     /// <summary>Fixed seconds per frame instead of the real frame time (repeatable window runs); null uses real time.</summary>
     public double? FixedDeltaTime { get; init; }
+    /// <summary>Called after every frame is on screen (benchmarks draw a frame of their own between the world's).</summary>
+    public Action<World>? AfterFrame { get; init; }
 }

@@ -17,17 +17,12 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly MeshBatches batches;
     private readonly List<MeshRenderer> runScratch = new(256);
     private readonly Dictionary<(int order, MeshBatches.Look look), int> batchOccurrences = new();
+    private readonly FrameVisuals visuals = new();
     private readonly TextDrawer text;
     private readonly Raylib_cs.Material meshMaterial;
     private readonly Texture2DAsset ballAtlas = BallSkins.BuildAtlas();
     private readonly Texture2DAsset softDot = ProceduralTextures.SoftDot(32);
     private readonly List<Vector2> scratchTris = new(1024);
-    private readonly List<(int order, int kind, int index, Component component)> worldItems = new(256);
-    private readonly List<BallRenderer> balls = new(1024);
-    private readonly List<TrailRenderer> trails = new(256);
-    private readonly List<ParticleEmitter> emitters = new(16);
-    private readonly List<BillboardRenderer> billboards = new(16);
-    private readonly List<TextMesh> texts = new(64);
     private readonly Dictionary<string, IReadOnlyList<RichSpan>> parsed = new();
     private readonly RaylibUiPainter painter;
     private readonly HashSet<Type> paintFailures = new();
@@ -92,7 +87,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private void DrawWorld(World world, Camera camera)
     {
         var cam3d = RaylibConvert.ToRaylib(camera);
-        Collect(world);
+        visuals.Collect(world);
         Raylib.BeginMode3D(cam3d);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -110,73 +105,27 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     // ---------- meshes and shapes ----------
 
-    /// <summary>
-    /// This frame's visuals, from the world's lists of switched-on visuals (kept as they come and go, so nothing
-    /// here walks the world's objects). The geometry keeps last frame's drawing order while nothing in it came,
-    /// went or changed its sort order or see-through state.
-    /// </summary>
-    private void Collect(World world)
-    {
-        var v = world.Visuals;
-        balls.Clear(); trails.Clear(); emitters.Clear(); billboards.Clear(); texts.Clear();
-        for (int i = 0; i < v.Balls.Count; i++) balls.Add((BallRenderer)v.Balls[i]);
-        for (int i = 0; i < v.Trails.Count; i++) if (v.Trails[i] is TrailRenderer { PointCount: > 0 } t) trails.Add(t);
-        for (int i = 0; i < v.Emitters.Count; i++) if (v.Emitters[i] is ParticleEmitter { ParticleCount: > 0 } e) emitters.Add(e);
-        for (int i = 0; i < v.Billboards.Count; i++) billboards.Add((BillboardRenderer)v.Billboards[i]);
-        for (int i = 0; i < v.Texts.Count; i++) if (v.Texts[i] is TextMesh t && !string.IsNullOrEmpty(t.Text)) texts.Add(t);
-        if (v.Geometry.Version != geometryVersion || !GeometryOrderHolds())
-        {
-            geometryVersion = v.Geometry.Version;
-            worldItems.Clear();
-            for (int i = 0; i < v.Geometry.Count; i++)
-            {
-                var c = v.Geometry[i];
-                worldItems.Add((SortOrderOf(c), KindOf(c), i, c));
-            }
-            worldItems.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order)
-                : a.kind != b.kind ? a.kind.CompareTo(b.kind) : a.index.CompareTo(b.index));
-        }
-    }
-
-    private int geometryVersion = -1;
-
-    /// <summary>Whether every piece of geometry still has the sort order and kind it was sorted with.</summary>
-    private bool GeometryOrderHolds()
-    {
-        foreach (var item in worldItems)
-            if (SortOrderOf(item.component) != item.order || KindOf(item.component) != item.kind) return false;
-        return true;
-    }
-
-    private static int SortOrderOf(Component c) => c is MeshRenderer m ? m.SortOrder : ((ShapeRenderer)c).SortOrder;
-
-    /// <summary>Opaque meshes, then see-through meshes, then shapes, within one sort order; meshes not set yet last
-    /// (they draw nothing, and must not split a run of one look).</summary>
-    private static int KindOf(Component c) => c is MeshRenderer m ? (m.Mesh == null ? NoMesh : m.Material.IsTransparent ? 1 : 0) : 2;
-
-    private const int NoMesh = 3;
-
     private void DrawGeometry()
     {
         batchOccurrences.Clear();
         MeshDrawCalls = 0;
-        for (int i = 0; i < worldItems.Count;)
+        for (int i = 0; i < visuals.Geometry.Count;)
         {
-            if (worldItems[i].component is not MeshRenderer first)
+            if (visuals.Geometry[i].component is not MeshRenderer first)
             {
-                DrawShape((ShapeRenderer)worldItems[i].component);
+                DrawShape((ShapeRenderer)visuals.Geometry[i].component);
                 i++;
                 continue;
             }
-            if (worldItems[i].kind == NoMesh) { i++; continue; }
+            if (visuals.Geometry[i].kind == FrameVisuals.NoMesh) { i++; continue; }
             // Neighbours in draw order with the same look go into one draw call; the order on screen is unchanged.
             int end = i + 1;
             if (BatchMeshes && MeshBatches.Fits(first.Mesh!))
             {
                 var look = MeshBatches.Look.Of(first.Material);
                 int vertices = first.Mesh!.VertexCount;
-                while (end < worldItems.Count && worldItems[end].component is MeshRenderer { Mesh: not null } next
-                    && worldItems[end].kind != NoMesh && worldItems[end].order == worldItems[i].order && MeshBatches.Look.Of(next.Material) == look
+                while (end < visuals.Geometry.Count && visuals.Geometry[end].component is MeshRenderer { Mesh: not null } next
+                    && visuals.Geometry[end].kind != FrameVisuals.NoMesh && visuals.Geometry[end].order == visuals.Geometry[i].order && MeshBatches.Look.Of(next.Material) == look
                     && vertices + next.Mesh.VertexCount <= GpuMeshes.MaxIndexedVertices)
                 {
                     vertices += next.Mesh.VertexCount;
@@ -191,9 +140,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawBatch(int start, int end)
     {
-        var first = (MeshRenderer)worldItems[start].component;
+        var first = (MeshRenderer)visuals.Geometry[start].component;
         runScratch.Clear();
-        for (int i = start; i < end; i++) runScratch.Add((MeshRenderer)worldItems[i].component);
+        for (int i = start; i < end; i++) runScratch.Add((MeshRenderer)visuals.Geometry[i].component);
         var look = MeshBatches.Look.Of(first.Material);
         var occurrence = (first.SortOrder, look);
         batchOccurrences.TryGetValue(occurrence, out int seen);
@@ -297,7 +246,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawTrails(double now)
     {
-        foreach (var t in trails) DrawTrail(t, now);
+        foreach (var t in visuals.Trails) DrawTrail(t, now);
     }
 
     private static void DrawTrail(TrailRenderer t, double now)
@@ -354,24 +303,19 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawBalls()
     {
-        LastBallCount = balls.Count;
-        if (balls.Count == 0) return;
-        // A stable order: balls that overlap must not swap from frame to frame. They come in creation order, so
-        // only balls given a sort order of their own need sorting.
-        if (!InSortOrder(balls))
-            balls.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
-                : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex));
+        LastBallCount = visuals.Balls.Count;
+        if (visuals.Balls.Count == 0) return;
         var atlas = textures.Get(ballAtlas);
         const int chunk = 1024;
-        for (int start = 0; start < balls.Count; start += chunk)
+        for (int start = 0; start < visuals.Balls.Count; start += chunk)
         {
-            int end = Math.Min(balls.Count, start + chunk);
+            int end = Math.Min(visuals.Balls.Count, start + chunk);
             Rlgl.CheckRenderBatchLimit((end - start) * 4);
             Rlgl.SetTexture(atlas.Id);
             Rlgl.Begin(DrawMode.Quads);
             for (int i = start; i < end; i++)
             {
-                var b = balls[i];
+                var b = visuals.Balls[i];
                 var uv = BallSkins.CellUv(b.Skin);
                 float r = b.Radius * MathF.Abs(b.Transform.LossyScale.X);
                 var c = b.Color;
@@ -383,23 +327,11 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private static bool InSortOrder(List<BallRenderer> list)
-    {
-        for (int i = 1; i < list.Count; i++) if (list[i].SortOrder < list[i - 1].SortOrder) return false;
-        return true;
-    }
-
-    private static bool InSortOrder(List<TextMesh> list)
-    {
-        for (int i = 1; i < list.Count; i++) if (list[i].SortOrder < list[i - 1].SortOrder) return false;
-        return true;
-    }
-
     private void DrawParticles()
     {
         var dot = textures.Get(softDot);
         var uv = new Vector4(0, 0, 1, 1);
-        foreach (var e in emitters)
+        foreach (var e in visuals.Emitters)
         {
             Rlgl.CheckRenderBatchLimit(e.ParticleCount * 4);
             Rlgl.SetTexture(dot.Id);
@@ -418,7 +350,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private void DrawBillboards()
     {
         var uv = new Vector4(0, 0, 1, 1);
-        foreach (var b in billboards)
+        foreach (var b in visuals.Billboards)
         {
             var tex = textures.Get(b.Texture ?? softDot);
             var scale = b.Transform.LossyScale;
@@ -455,10 +387,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private void DrawWorldTexts(World world, Camera camera, Camera3D cam3d)
     {
         double time = world.Time.UnscaledTime;
-        if (!InSortOrder(texts))
-            texts.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
-                : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex));
-        foreach (var t in texts)
+        foreach (var t in visuals.Texts)
         {
             var pos = t.Transform.Position;
             float depth = pos.Z - camera.Transform.Position.Z;
