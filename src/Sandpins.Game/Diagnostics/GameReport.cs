@@ -48,6 +48,13 @@ public static class GameReport
             p50 = Math.Round(work.P50, 4), p99 = Math.Round(work.P99, 4), p999 = Math.Round(work.P999, 4), max = Math.Round(work.Max, 4),
             afterFrame = FrameStats.WarmupFrames,
         };
+        var whole = stats.SteadyWhole;
+        fields["wholeFrameMs"] = new
+        {
+            p50 = Math.Round(whole.P50, 4), p99 = Math.Round(whole.P99, 4), p999 = Math.Round(whole.P999, 4), max = Math.Round(whole.Max, 4),
+            afterFrame = FrameStats.WarmupFrames,
+        };
+        fields["framesPerSecond"] = Math.Round(stats.SteadyFramesPerSecond, 1);
         fields["remote"] = Remote(RemoteManager.instance);
         fields["cannotSave"] = world.Disk.CannotSave;
         fields["setAside"] = world.Disk.SetAsideFiles.ToList();
