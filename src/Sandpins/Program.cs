@@ -65,6 +65,7 @@ public static class Program
                 Level = cl.Level,
                 StressBalls = cl.Stress,
                 LevelsFolder = cl.LevelsDir,
+                SettleMemoryAfterLoading = true,
             });
         }
         catch (DataFolderException e)

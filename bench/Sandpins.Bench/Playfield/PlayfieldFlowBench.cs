@@ -53,6 +53,12 @@ public static class PlayfieldFlowBench
             for (int i = 0; i < 30; i++) world.Step(FrameSeconds);
             GameManager.Instance.Play();
             Populate(world, balls - clones, clones);
+            if (Environment.GetEnvironmentVariable("SANDPINS_SETTLE") == "1")
+            {
+                long t = System.Diagnostics.Stopwatch.GetTimestamp();
+                GC.Collect(2, GCCollectionMode.Forced, true, true); GC.Collect(2, GCCollectionMode.Forced, true, true);
+                Console.WriteLine($"  settle {System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds:F1} ms");
+            }
             var gates = world.FindObjectsOfType<MultipleDoor>();
             long hits = 0;
             Action<Pin, Ball, long> onHit = (_, _, _) => hits++;

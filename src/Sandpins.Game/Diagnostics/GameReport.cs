@@ -37,6 +37,9 @@ public static class GameReport
         var save = SaveManager.InstanceOrNull;
         fields["dugPoints"] = save?.lastPoints.Count ?? 0;
         fields["savedItems"] = save?.Files.LoadItemIds().Count ?? 0;
+        fields["sandReplay"] = save?.SandReplay is { } replay
+            ? new { points = replay.Replayed, frames = replay.Frames, slowestFrameMs = Math.Round(replay.SlowestFrameMs, 3), finished = replay.Finished }
+            : null;
         fields["hud"] = Hud(UIManager.InstanceOrNull);
         fields["memoryMB"] = MemoryWatch.Of(world)?.Samples.Select(m => new { minute = m.Minute, resident = m.ResidentMB, managedHeap = m.ManagedHeapMB, allocated = m.AllocatedMB }).ToList();
         var stats = world.Loop.Stats;
