@@ -98,7 +98,18 @@ public sealed class UIManager : Manager<UIManager>
         RemainingMoneyText!.Text = "$" + DataManager.FormatCash(current) + "/$" + shownTotalText;
     }
 
-    public void UpdateEarningSecText(long value) => EarningSecText!.Text = "$" + DataManager.FormatCash(value) + "/sec";
+    // Shown once a second, most often the same figure as the second before.
+    private long shownIncome = -1;
+    private CultureInfo? shownIncomeCulture;
+
+    public void UpdateEarningSecText(long value)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (value == shownIncome && ReferenceEquals(culture, shownIncomeCulture)) return;
+        EarningSecText!.Text = "$" + DataManager.FormatCash(value) + "/sec";
+        shownIncome = value;
+        shownIncomeCulture = culture;
+    }
 
     public void UpdateLevelBar(double value) => LevelBar!.FillAmount = (float)value;
 
