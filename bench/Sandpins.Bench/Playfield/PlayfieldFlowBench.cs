@@ -45,6 +45,7 @@ public static class PlayfieldFlowBench
             var world = GameBootstrap.CreateWorld(new GameRunOptions
             {
                 DataFolder = data.FullName, RemoteConfigFile = remote, AssetsFolder = assets.FullName, RandomSeed = 11,
+                SettleMemoryAfterLoading = true,
             });
             GameBootstrap.Boot(world);
             if (Environment.GetEnvironmentVariable("SANDPINS_NO_NEIGHBOUR_BULLETS") == "1") world.Physics.BulletsForNeighbours = false;
@@ -53,12 +54,8 @@ public static class PlayfieldFlowBench
             for (int i = 0; i < 30; i++) world.Step(FrameSeconds);
             GameManager.Instance.Play();
             Populate(world, balls - clones, clones);
-            if (Environment.GetEnvironmentVariable("SANDPINS_SETTLE") == "1")
-            {
-                long t = System.Diagnostics.Stopwatch.GetTimestamp();
-                GC.Collect(2, GCCollectionMode.Forced, true, true); GC.Collect(2, GCCollectionMode.Forced, true, true);
-                Console.WriteLine($"  settle {System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds:F1} ms");
-            }
+            // The board is laid out: loading is over, as after a saved board comes back in the game.
+            world.SettleMemory();
             var gates = world.FindObjectsOfType<MultipleDoor>();
             long hits = 0;
             Action<Pin, Ball, long> onHit = (_, _, _) => hits++;

@@ -47,7 +47,7 @@ public static class GameDrawBench
             var world = GameBootstrap.CreateWorld(new GameRunOptions
             {
                 DataFolder = data.FullName, RemoteConfigFile = remote, Headless = false, RandomSeed = 5,
-                StressBalls = spread ? 0 : balls, LevelsFolder = spread ? OpenBoardFolder() : null,
+                StressBalls = spread ? 0 : balls, LevelsFolder = spread ? OpenBoardFolder() : null, SettleMemoryAfterLoading = true,
             });
             if (!spread)
             {
@@ -114,5 +114,6 @@ public static class GameDrawBench
                 placed++;
             }
         Console.WriteLine($"  spread {placed} balls over the board");
+        world.SettleMemory();
     }
 }
