@@ -27,6 +27,9 @@ public static class GameReport
         var loop = LevelLoop.InstanceOrNull;
         fields["lostBallsRecovered"] = loop?.LostBallsRecovered ?? 0;
         fields["ballsInSand"] = world.FindObjectOfType<SandWatch>()?.BallsInSand ?? 0;
+        var stuck = world.FindObjectOfType<StuckBallWatch>();
+        fields["ballsNudged"] = stuck?.BallsNudged ?? 0;
+        fields["ballsUnstuck"] = stuck?.BallsUnstuck ?? 0;
         fields["tunnellingCaught"] = world.Physics.TunnellingCaught;
         fields["deepOverlapsSeparated"] = world.Physics.DeepOverlapsSeparated;
         var queue = loop?.Queue;
