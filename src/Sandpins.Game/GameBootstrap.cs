@@ -1,6 +1,10 @@
 using Sandpins.Engine;
 using Sandpins.Game.Core;
+using Sandpins.Game.Services.Ads;
+using Sandpins.Game.Services.Ads.Local;
+using Sandpins.Game.Services.Analytics;
 using Sandpins.Game.Services.Publisher;
+using Sandpins.Game.Services.Review;
 
 namespace Sandpins.Game;
 
@@ -28,6 +32,8 @@ public sealed class GameRunOptions
     /// <summary>Settle the collector after a scene loads and after the saved board is back (<see cref="World.SettleMemory"/>):
     /// the program's runs do, tests do not.</summary>
     public bool SettleMemoryAfterLoading { get; init; }
+    /// <summary>What the simulated ads and the review prompt do; none available unless a run says otherwise.</summary>
+    public AdStandInOptions Ads { get; init; } = new();
 }
 
 /// <summary>Wires a world for the game: stores, services and scenes, then boots. Window and headless runs share it.</summary>
@@ -84,6 +90,15 @@ public static class GameBootstrap
             log.Warning($"remote config {options.RemoteConfigFile} not found; using built-in defaults");
         world.Services.Set<IRemoteConfig>(new JsonFileRemoteConfig(remotePath, log));
         world.Services.Set<IAttribution>(new LoggingAttribution(log, events));
+        // Local stand-ins for the platform's ad, review and analytics services.
+        var ads = new LocalAdNetwork(world, options.Ads);
+        world.Services.Set<IAdFacade>(ads);
+        world.Services.Set<IAdMediation>(ads);
+        world.Services.Set<IReviewService>(new LocalReviewService(world, options.Ads.ReviewFails));
+        var analytics = new LocalAnalytics(log, events);
+        world.Services.Set<IAnalyticsService>(analytics);
+        world.Services.Set<ISocialSdk>(analytics);
+        world.Services.Set<IGameStats>(analytics);
 
         GameScenes.Register(world);
         Diagnostics.StressBalls.AddToFirstGameScene(world, options.StressBalls);

@@ -3,13 +3,17 @@ using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Economy;
 using Sandpins.Game.Persistence;
+using Sandpins.Game.Services.Ads;
+using Sandpins.Game.Services.Analytics;
 using Sandpins.Game.UI;
+using Sandpins.Game.UI.Offers;
 
 namespace Sandpins.Game;
 
 /// <summary>
 /// The two scenes, assembled in code. "Boot" holds the objects that live for the whole run (the remote tuning
-/// holder) and opens "Game". "Game" holds the camera, the managers and the HUD; its <see cref="SceneManagement"/>
+/// holder, the sound board, analytics and the ad manager), starts the social and second analytics services, and
+/// opens "Game". "Game" holds the camera, the managers and the HUD; its <see cref="SceneManagement"/>
 /// places the level template for the stored index.
 /// </summary>
 public static class GameScenes
@@ -26,6 +30,11 @@ public static class GameScenes
     {
         world.CreateObject("RemoteManager").AddComponent<RemoteManager>();
         world.CreateObject("SoundBoard").AddComponent<Audio.SoundBoard>();
+        // Analytics first, so it hears the ad service's first impression (the banner).
+        world.CreateObject("ControllerAnalytics").AddComponent<ControllerAnalytics>();
+        world.CreateObject("Social_Initialize").AddComponent<Social_Initialize>();
+        world.CreateObject("GameStats_Initialize").AddComponent<GameStats_Initialize>();
+        world.CreateObject("ADManager").AddComponent<ADManager>();
         world.CreateObject("FirstSceneLoad").AddComponent<FirstSceneLoad>();
     }
 
@@ -39,6 +48,9 @@ public static class GameScenes
         world.CreateObject("GameManager").AddComponent<GameManager>();
         var ui = world.CreateObject("UIManager").AddComponent<UIManager>();
         HudBuilder.Build(world, ui);
+        // Early, so Esc reaches the open pop-up before anything behind it.
+        OfferPopUpBuilder.Build(world);
+        ScreenTextBuilder.Build(world);
         world.CreateObject("DataManager").AddComponent<DataManager>();
         world.CreateObject("SaveManager").AddComponent<SaveManager>();
         world.CreateObject("IncrementalManager").AddComponent<IncrementalManager>();

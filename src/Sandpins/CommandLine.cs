@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sandpins.Game.Services.Ads.Local;
 
 namespace Sandpins;
 
@@ -26,6 +27,18 @@ public sealed class CommandLine
     public (int Width, int Height)? Window { get; private set; }
     /// <summary>A folder of extra level templates for numbers the game does not ship.</summary>
     public string? LevelsDir { get; private set; }
+    /// <summary>How the simulated ads end, one result per ad requested (the last repeats); null: the player decides
+    /// in a window, and no ad is available headless.</summary>
+    public IReadOnlyList<AdOutcome>? Ads { get; private set; }
+    /// <summary>Seconds a simulated ad runs; null: the default.</summary>
+    public float? AdSeconds { get; private set; }
+    /// <summary>Revenue of each simulated impression in US dollars; null: none is reported.</summary>
+    public double? AdRevenue { get; private set; } = AdStandInOptions.DefaultRevenue;
+    /// <summary>The simulated review service answers with an error.</summary>
+    public bool ReviewFails { get; private set; }
+
+    /// <summary>The stand-ins' options for this run.</summary>
+    public AdStandInOptions AdOptions => AdStandInOptions.For(Ads, Headless, AdSeconds, AdRevenue, ReviewFails);
 
     public static string Usage => UsageText + Environment.NewLine + Environment.NewLine + "Settings --set knows (others are kept as text):" +
         Environment.NewLine + Sandpins.Game.Core.StoreKeys.HelpLines();
@@ -57,6 +70,15 @@ public sealed class CommandLine
           --stress N            put N level-1 balls on the board at start, for measuring:
                                 spread over the spawn area (the rest wait at the spawn point),
                                 never saved, whatever the board holds
+          --ads LIST            how the simulated ads end, one per ad requested (rewarded or
+                                interstitial), the last repeating: a comma list of finished,
+                                skipped, failed, unavailable. Without it the player decides in a
+                                window, and no ad is available headless
+          --ad-seconds S        seconds a simulated ad stays open (default 5; 0: it ends on the
+                                next frame)
+          --ad-revenue X        revenue of each simulated impression in US dollars (default
+                                0.01), or none
+          --review ok|error     how the simulated review service answers (default ok)
           --quiet               do not echo the log to the console
           --help                show this text
         """;
@@ -86,6 +108,17 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = Next(); break;
                 case "--window": c.Window = WindowSize(a, Next()); break;
                 case "--levels-dir": c.LevelsDir = Next(); break;
+                case "--ads": c.Ads = Parsed(a, Next(), AdStandInOptions.ParseList); break;
+                case "--ad-seconds": c.AdSeconds = (float)NonNegativeDouble(a, Next()); break;
+                case "--ad-revenue": c.AdRevenue = Parsed(a, Next(), AdStandInOptions.ParseRevenue); break;
+                case "--review":
+                    c.ReviewFails = Next() switch
+                    {
+                        "ok" => false,
+                        "error" => true,
+                        var other => throw new ArgumentException($"--review needs ok or error, got '{other}'"),
+                    };
+                    break;
                 case "--set":
                     var kv = Next();
                     int eq = kv.IndexOf('=');
@@ -113,6 +146,16 @@ public sealed class CommandLine
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0
             ? v : throw new ArgumentException($"{option} needs a whole number above 0, got '{text}'");
+
+    private static T Parsed<T>(string option, string text, Func<string, T> parse)
+    {
+        try { return parse(text); }
+        catch (FormatException e) { throw new ArgumentException($"{option}: {e.Message}"); }
+    }
+
+    private static double NonNegativeDouble(string option, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && v <= 3600
+            ? v : throw new ArgumentException($"{option} needs a number of seconds from 0 to 3600, got '{text}'");
 
     private static double PositiveDouble(string option, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && double.IsFinite(v)

@@ -66,6 +66,7 @@ public static class Program
                 StressBalls = cl.Stress,
                 LevelsFolder = cl.LevelsDir,
                 SettleMemoryAfterLoading = true,
+                Ads = cl.AdOptions,
             });
         }
         catch (DataFolderException e)

@@ -85,6 +85,10 @@ public sealed class InputState
     /// <summary>The key went down this frame with exactly these modifiers held.</summary>
     public bool GetKeyDown(Key key, KeyModifiers modifiers) => downThisFrame.Contains(key) && Modifiers == modifiers;
 
+    /// <summary>Somebody acted on this frame's press of <paramref name="key"/>: nobody after it sees the key go down
+    /// this frame (Esc closes the top overlay, not the overlay and the pause menu beneath it).</summary>
+    public void ConsumeKey(Key key) => downThisFrame.Remove(key);
+
     /// <summary>Button 0 is the primary button (touch 0), button 1 the right one.</summary>
     public bool GetMouseButtonUp(int button) => button switch
     {

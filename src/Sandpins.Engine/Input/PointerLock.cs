@@ -44,6 +44,14 @@ public sealed class PointerLock
         if (Holder == holder) Holder = null;
     }
 
+    /// <summary>Frees the lock whoever holds it, for a rule that says the board is the player's again (a granted
+    /// rewarded ad), with a log line naming the holder. A modal panel still open takes it back at the next pointer pass.</summary>
+    public void Free(string why)
+    {
+        Clear(why);
+        world.Ui.MarkDirty();
+    }
+
     /// <summary>The holder was switched off or destroyed.</summary>
     internal void ReleaseIfHeldBy(Behaviour holder)
     {

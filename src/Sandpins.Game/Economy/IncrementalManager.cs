@@ -9,7 +9,7 @@ namespace Sandpins.Game.Economy;
 /// Puts bought and given balls, pins and boosters on the board. Charging is done by the purchases before any
 /// of these run; here only the spawning, saving and the pop-in animation.
 /// </summary>
-public sealed class IncrementalManager : Manager<IncrementalManager>
+public sealed partial class IncrementalManager : Manager<IncrementalManager>
 {
     /// <summary>Radius of the free-area test around the item spawn point, world units.</summary>
     public const float SpawnAreaRadius = 0.35f;

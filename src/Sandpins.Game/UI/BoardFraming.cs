@@ -35,7 +35,7 @@ public sealed class BoardFraming : Behaviour
         framedFor = screen;
         if (screen.X <= 0 || screen.Y <= 0) return;
         float scale = World.Ui.ScaleFactor;
-        float top = TopInset * scale, bottom = BottomInset * scale;
+        float top = TopInset * scale, bottom = (BottomInset + BannerStrip.Height) * scale;
         float free = Math.Max(screen.Y * 0.3f, screen.Y - top - bottom);
         var pos = camera.Transform.Position;
         float distance = Math.Max(1f, -pos.Z);

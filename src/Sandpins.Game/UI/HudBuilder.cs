@@ -23,7 +23,8 @@ public static class HudBuilder
     public static void Build(World world, UIManager ui)
     {
         var root = world.CreateObject("Canvas");
-        root.AddComponent<Panel>(p => { p.Stretch(); p.Color = Color.Clear; p.SortOrder = 10; });
+        // The canvas ends above the banner's strip at the bottom edge.
+        root.AddComponent<Panel>(p => { p.Stretch(); p.Pivot = new Vector2(0.5f, 0); p.Size = new Vector2(0, -BannerStrip.Height); p.Color = Color.Clear; p.SortOrder = 10; });
 
         ui.GamePanel = BuildGamePanel(world, root.Transform, ui);
         ui.MenuPanel = BuildMenu(world, root.Transform);

@@ -113,8 +113,9 @@ public class FullDiskWindowTests
     [SkippableFact]
     public void The_window_shows_the_cannot_save_notice_under_the_level_bar_while_the_disk_is_full()
     {
-        var wrapper = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "/usr/bin/xvfb-run" : null;
-        Skip.If(wrapper != null && !File.Exists(wrapper), "no display and no Xvfb (apt-get install -y xvfb)");
+        // The tests' shared display: a private xvfb-run here could race it for the same display number.
+        var wrapper = WindowRunTests.Wrapper(out var skip);
+        Skip.If(skip != null, skip);
         using var disk = TinyDisk.Mount();
         Skip.If(disk.SkipReason != null, disk.SkipReason);
         var data = Path.Combine(disk.Path, "data");

@@ -68,6 +68,11 @@ public class HeadlessRunTests
     [InlineData("--bogus", "1")]
     [InlineData("--window", "540")]
     [InlineData("--window", "10x10")]
+    [InlineData("--ads", "finished,later")]
+    [InlineData("--ads", "")]
+    [InlineData("--ad-seconds", "-1")]
+    [InlineData("--ad-revenue", "lots")]
+    [InlineData("--review", "maybe")]
     public void Bad_arguments_are_refused_with_a_message(string option, string value)
     {
         var (code, output) = ProgramProcess.Run([option, value]);

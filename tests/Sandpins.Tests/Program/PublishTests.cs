@@ -102,10 +102,12 @@ public class PublishTests
         var image = Raylib.LoadImage(shot);
         try
         {
-            // The start card: its golden title drawn in the shipped font, and the Play button.
+            // The start card: its golden title drawn in the shipped font, and the Play button (centred above the
+            // banner's strip).
             bool Gold(Color c) => c.R > 200 && c.G is > 150 and < 225 && c.B < 120;
-            Assert.True(Enumerable.Range(130, 280).Count(x => Gold(Raylib.GetImageColor(image, x, 385))) > 20, "no title on the start card");
-            Assert.True(Enumerable.Range(160, 220).Count(x => Raylib.GetImageColor(image, x, 600) is { R: > 200, G: > 100 and < 190, B: < 80 }) > 100,
+            int up = (int)(Sandpins.Game.UI.BannerStrip.Height / 2);
+            Assert.True(Enumerable.Range(130, 280).Count(x => Gold(Raylib.GetImageColor(image, x, 385 - up))) > 20, "no title on the start card");
+            Assert.True(Enumerable.Range(160, 220).Count(x => Raylib.GetImageColor(image, x, 600 - up) is { R: > 200, G: > 100 and < 190, B: < 80 }) > 100,
                 "no Play button on the start card");
         }
         finally { Raylib.UnloadImage(image); }

@@ -21,9 +21,21 @@ public class ReadmeTests
     public void The_readme_names_every_script_step_control_and_report_field()
     {
         var readme = Readme();
+        foreach (var option in new[] { "--ads", "--ad-seconds", "--ad-revenue", "--review" })
+        {
+            Assert.Contains($"`{option}", readme);
+            Assert.Contains(option, Sandpins.CommandLine.Usage);
+        }
         foreach (var step in new[] { "click", "tap", "press", "move", "release", "drag", "key", "focus", "snapshot", "button", "ctrl", "shift", "alt" })
             Assert.Contains($"\"{step}\"", readme);
-        foreach (var control in new[] { HudBuilder.PlayControl, HudBuilder.NextLevelControl, HudBuilder.ResetSandControl })
+        foreach (var control in new[]
+                 {
+                     HudBuilder.PlayControl, HudBuilder.NextLevelControl, HudBuilder.ResetSandControl,
+                     Sandpins.Game.UI.Offers.SidePopUpButtonBehaviour.ExtraBallsControl, Sandpins.Game.UI.Offers.SidePopUpButtonBehaviour.DoubleIncomeControl,
+                     Sandpins.Game.UI.Offers.PopUpManager.WatchControl, Sandpins.Game.UI.Offers.PopUpManager.NoThanksControl,
+                     Sandpins.Game.Services.Ads.Local.AdOverlayView.SkipControl, Sandpins.Game.Services.Ads.Local.AdOverlayView.CloseControl,
+                     Sandpins.Game.Services.Review.SimulatedReviewPrompt.RateControl, Sandpins.Game.Services.Review.SimulatedReviewPrompt.LaterControl,
+                 })
             Assert.Contains($"`{control}`", readme);
 
         using var folder = new TempFolder();

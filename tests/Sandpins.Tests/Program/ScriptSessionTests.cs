@@ -156,9 +156,10 @@ public class ScriptSessionTests
         var missed = r.GetProperty("missedInputs").EnumerateArray().Single();
         Assert.Equal((2, "Next", "hidden"), (missed.GetProperty("step").GetInt32(), missed.GetProperty("control").GetString(), missed.GetProperty("reason").GetString()));
 
-        // At twice the reference size every rectangle doubles: the reset button sits 32 px from the left and bottom.
+        // At twice the reference size every rectangle doubles: the reset button sits 32 px from the left and from the
+        // banner's strip at the bottom.
         var reset = r.GetProperty("controls").GetProperty("ResetSand");
-        Assert.Equal([32.0, 1920 - 32 - 104, 264, 104], reset.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()));
+        Assert.Equal([32.0, 1920 - 2 * Sandpins.Game.UI.BannerStrip.Height - 32 - 104, 264, 104], reset.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()));
         Assert.True(reset.GetProperty("visible").GetBoolean() && reset.GetProperty("interactable").GetBoolean());
         Assert.False(r.GetProperty("controls").GetProperty("Next").GetProperty("visible").GetBoolean());
 

@@ -7,7 +7,8 @@ namespace Sandpins.Tests.Support;
 public static class GameWorlds
 {
     public static World Boot(string? dataFolder = null, string? remoteJson = null, int? level = null,
-        IReadOnlyList<KeyValuePair<string, string>>? sets = null, int seed = 7, string? assets = null, IFileSystem? fileSystem = null)
+        IReadOnlyList<KeyValuePair<string, string>>? sets = null, int seed = 7, string? assets = null, IFileSystem? fileSystem = null,
+        Sandpins.Game.Services.Ads.Local.AdStandInOptions? ads = null, Action<World>? beforeBoot = null)
     {
         string? remoteFile = null;
         if (remoteJson != null)
@@ -25,7 +26,9 @@ public static class GameWorlds
             AssetsFolder = assets,
             LevelsFolder = TestWorlds.LevelsFolder,
             FileSystem = fileSystem,
+            Ads = ads ?? new(),
         });
+        beforeBoot?.Invoke(world);
         GameBootstrap.Boot(world);
         return world;
     }

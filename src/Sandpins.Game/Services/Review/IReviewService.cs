@@ -1,0 +1,22 @@
+using Sandpins.Engine;
+
+namespace Sandpins.Game.Services.Review;
+
+/// <summary>What a review-flow request completes with: an error, or the information that launches the flow.</summary>
+public sealed record ReviewFlowRequest(string? Error, object? ReviewInfo);
+
+/// <summary>The platform's in-app review service: a request for a review flow completes later; launching the flow
+/// with what it gave may show a rating prompt (the service decides).</summary>
+public interface IReviewService
+{
+    void RequestReviewFlow(Action<ReviewFlowRequest> completed);
+    void LaunchReviewFlow(object reviewInfo);
+    /// <summary>True while a rating prompt is on screen.</summary>
+    bool IsPromptOpen { get; }
+}
+
+/// <summary>The review service of the running world, or null.</summary>
+public static class ReviewServices
+{
+    public static IReviewService? Current => World.Current?.Services.Get<IReviewService>();
+}
