@@ -91,23 +91,25 @@ public static class GameDrawBench
     }
 
     /// <summary>Lays up to <paramref name="count"/> balls at rest on a grid over the board where each touches nothing,
-    /// and turns gravity off so they stay where they are, in sight.</summary>
+    /// and turns gravity, the boosters and the stuck-ball pushes off so they stay where they are, in sight.</summary>
     private static void Spread(World world, int count)
     {
         world.Physics.Gravity = Vector2.Zero;
+        foreach (var booster in world.FindObjectsOfType<Booster>()) booster.Enabled = false;
+        if (world.FindObjectOfType<StuckBallWatch>() is { } watch) watch.Enabled = false;
         var template = SceneManagement.Instance.Template!;
         var root = SceneManagement.Instance.level!.Transform;
         var b = template.board;
         var low = root.TransformPoint(new Vector3(b.center[0] - b.width / 2, b.center[1] - b.height / 2, 0));
         var high = root.TransformPoint(new Vector3(b.center[0] + b.width / 2, b.center[1] + b.height / 2, 0));
-        float r = BallPrefab.Radius, pitch = 2 * r + 0.04f;
+        float r = BallPrefab.Radius, pitch = 2 * r + 0.01f;
         var overlaps = new List<Collider2D>();
         int placed = 0;
         for (float y = high.Y - pitch; y > low.Y + pitch && placed < count; y -= pitch)
             for (float x = low.X + pitch; x < high.X - pitch && placed < count; x += pitch)
             {
                 overlaps.Clear();
-                world.Physics.OverlapCircle(new Vector2(x, y), r + 0.02f, overlaps);
+                world.Physics.OverlapCircle(new Vector2(x, y), r + 0.005f, overlaps);
                 if (overlaps.Exists(c => !c.IsTrigger)) continue;
                 var ball = ItemManager.Instance.CreateBall(new Vector3(x, y, 0), false, 1 + placed % 5);
                 ball.Initialize("spread" + placed);
