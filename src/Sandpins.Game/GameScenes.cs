@@ -30,6 +30,7 @@ public static class GameScenes
     {
         world.CreateObject("RemoteManager").AddComponent<RemoteManager>();
         world.CreateObject("SoundBoard").AddComponent<Audio.SoundBoard>();
+        Comforts.ComfortsObject.Build(world);
         // Analytics first, so it hears the ad service's first impression (the banner).
         world.CreateObject("ControllerAnalytics").AddComponent<ControllerAnalytics>();
         world.CreateObject("Social_Initialize").AddComponent<Social_Initialize>();
@@ -48,6 +49,7 @@ public static class GameScenes
         world.CreateObject("GameManager").AddComponent<GameManager>();
         var ui = world.CreateObject("UIManager").AddComponent<UIManager>();
         HudBuilder.Build(world, ui);
+        world.CreateObject("Screens").AddComponent<UI.Screens.ScreenManager>();
         // Early, so Esc reaches the open pop-up before anything behind it.
         OfferPopUpBuilder.Build(world);
         ScreenTextBuilder.Build(world);

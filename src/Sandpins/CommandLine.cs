@@ -27,6 +27,12 @@ public sealed class CommandLine
     public (int Width, int Height)? Window { get; private set; }
     /// <summary>A folder of extra level templates for numbers the game does not ship.</summary>
     public string? LevelsDir { get; private set; }
+    /// <summary>Open the window fullscreen (headless runs lay the interface out for a 1920 × 1080 screen).</summary>
+    public bool Fullscreen { get; private set; }
+    /// <summary>Write the board of the data folder to this zip file, then exit.</summary>
+    public string? Export { get; private set; }
+    /// <summary>Replace the board of the data folder with this zip file's, then exit.</summary>
+    public string? Import { get; private set; }
     /// <summary>How the simulated ads end, one result per ad requested (the last repeats); null: the player decides
     /// in a window, and no ad is available headless.</summary>
     public IReadOnlyList<AdOutcome>? Ads { get; private set; }
@@ -53,8 +59,9 @@ public sealed class CommandLine
           --seconds S           stop after S seconds of run time (frames x --delta;
                                 game time stops while the game is paused)
           --delta S             seconds per headless frame (default 1/60)
-          --window WxH          window size in pixels (default 540x960); headless runs
-                                lay the interface out for it too
+          --window WxH          window size in pixels (default: as the last run left it,
+                                else 540x960); headless runs lay the interface out for it too
+          --fullscreen          open fullscreen (F11 or Alt+Enter switches while playing)
           --data-dir DIR        keep settings, saves, events and the log in DIR
                                 (default: the per-user data folder)
           --remote-config FILE  read remote tuning values from FILE
@@ -70,6 +77,10 @@ public sealed class CommandLine
           --stress N            put N level-1 balls on the board at start, for measuring:
                                 spread over the spawn area (the rest wait at the spawn point),
                                 never saved, whatever the board holds
+          --export FILE         write the board (settings and save files) to the zip FILE, then exit
+          --import FILE         check the zip FILE whole and, if it is a board this version reads,
+                                put it in place of the board (a backup of that one is kept), then
+                                exit; a refused file changes nothing and exits with code 4
           --ads LIST            how the simulated ads end, one per ad requested (rewarded or
                                 interstitial), the last repeating: a comma list of finished,
                                 skipped, failed, unavailable. Without it the player decides in a
@@ -108,6 +119,9 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = Next(); break;
                 case "--window": c.Window = WindowSize(a, Next()); break;
                 case "--levels-dir": c.LevelsDir = Next(); break;
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--export": c.Export = Next(); break;
+                case "--import": c.Import = Next(); break;
                 case "--ads": c.Ads = Parsed(a, Next(), AdStandInOptions.ParseList); break;
                 case "--ad-seconds": c.AdSeconds = (float)NonNegativeDouble(a, Next()); break;
                 case "--ad-revenue": c.AdRevenue = Parsed(a, Next(), AdStandInOptions.ParseRevenue); break;
@@ -128,6 +142,7 @@ public sealed class CommandLine
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }
+        if (c.Export != null && c.Import != null) throw new ArgumentException("--export and --import cannot be given together");
         return c;
     }
 

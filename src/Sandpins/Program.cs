@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Sandpins.Engine;
 using Sandpins.Game;
+using Sandpins.Game.Comforts;
 using Sandpins.Game.Diagnostics;
 using Sandpins.Runs;
 
@@ -37,6 +38,8 @@ public static class Program
     public const int ExitNoDataFolder = 1;
     /// <summary>Exit code when the data folder was written by a newer version (it is left untouched).</summary>
     public const int ExitNewerData = 3;
+    /// <summary>Exit code when an import was refused (nothing was changed) or an export could not be written.</summary>
+    public const int ExitArchiveRefused = 4;
 
     public static int Run(CommandLine cl)
     {
@@ -79,7 +82,10 @@ public static class Program
             Console.Error.WriteLine($"{e.Message}. Play it with that newer version, or pass --data-dir DIR to start in another folder.");
             return ExitNewerData;
         }
+        if (cl.Export != null || cl.Import != null) return BoardArchiveCommands.Run(world, cl);
         if (cl.Window is { } size) world.Input.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
+        // Headless runs lay the interface out as the window would stand.
+        if (cl.Headless && (cl.Fullscreen || WindowMemory.Remembered(world.Store).Fullscreen)) world.Window.SetFullscreen(true);
         if (player != null)
         {
             player.Attach(world);
@@ -96,11 +102,11 @@ public static class Program
             catch (InvalidOperationException e) when (e.Message.StartsWith("could not open a window", StringComparison.Ordinal))
             {
                 Console.Error.WriteLine(e.Message);
-                world.Store.Flush();
+                world.Shutdown();
                 return 1;
             }
         }
-        world.Store.Flush();
+        world.Shutdown();
         int code = 0;
         if (cl.Report != null && !AtomicFile.TryWriteAllBytes(cl.Report, BuildReport(world, player, withSnapshots: true)))
         {

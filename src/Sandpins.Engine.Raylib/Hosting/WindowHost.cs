@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Sandpins.Engine;
 
 /// <summary>
-/// Runs a world in a window: opens it (portrait, resizable), installs the window's input and the renderer,
-/// steps the world once per drawn frame at the frame rate the game asks for, and on close flushes the settings
-/// store. The only place that owns the window's life.
+/// Runs a world in a window: opens it (portrait, resizable, where it was last time if that is still on a screen),
+/// installs the window's input, the renderer and the window the game may switch to fullscreen, steps the world once
+/// per drawn frame at the frame rate the game asks for, and on close shuts the world down (its last save). The only
+/// place that owns the window's life.
 /// </summary>
 public sealed class WindowHost
 {
@@ -38,6 +39,13 @@ public sealed class WindowHost
         // Escape belongs to the game (it closes pop-ups), not to raylib's built-in quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(options.IconPath);
+        var placed = RaylibWindow.Place(options.Width, options.Height, options.X, options.Y);
+        if (placed.Width != options.Width || placed.Height != options.Height)
+            world.Log.Info($"window {options.Width}x{options.Height} does not fit the screen; opened at {placed.Width}x{placed.Height}");
+        var window = new RaylibWindow(world.Log);
+        var previousWindow = world.Window;
+        world.Window = window;
+        if (options.Fullscreen) window.SetFullscreen(true);
         var audio = OpenAudio(world);
         var renderer = new RaylibRenderer(world.Resources.AssetsFolder, world.Log);
         Renderer = renderer;
@@ -52,6 +60,7 @@ public sealed class WindowHost
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
             {
                 Raylib.SetTargetFPS(world.TargetFrameRate);
+                window.ApplyPending();
                 world.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 double dt = options.FixedDeltaTime ?? (first ? 0.0 : Raylib.GetFrameTime());
                 bool last = options.MaxFrames is int max && FramesRun + 1 >= max;
@@ -78,7 +87,9 @@ public sealed class WindowHost
         }
         finally
         {
-            world.Store.Flush();
+            // While the window is still there: what is saved at quit may ask where it stands.
+            world.Shutdown();
+            world.Window = previousWindow;
             world.Audio.Device = null;
             audio?.Dispose();
             world.Loop.Renderer = previousRenderer;

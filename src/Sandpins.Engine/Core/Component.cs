@@ -77,6 +77,9 @@ public abstract class Behaviour : Component
     public virtual void OnDisabled() { }
     public virtual void OnStarted() { }
     public virtual void OnFrame() { }
+    /// <summary>Once per frame after every behaviour's <see cref="OnFrame"/> (objects made later included): for what
+    /// must see what the others did with this frame's input, such as a key press nobody else consumed.</summary>
+    public virtual void OnLateFrame() { }
     public virtual void OnPhysicsStep() { }
 
     /// <summary>Called after the physics step when a collider of this object begins to overlap a trigger, or

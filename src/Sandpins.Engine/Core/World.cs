@@ -15,7 +15,7 @@ public sealed class World
     internal readonly List<Behaviour> behaviours = new(256);
     /// <summary>The behaviours whose type has a frame hook or a physics-step hook, in creation order: the loop walks
     /// these, not every behaviour (a ball's collider and renderers have neither).</summary>
-    internal readonly List<Behaviour> frameHooks = new(256), stepHooks = new(64);
+    internal readonly List<Behaviour> frameHooks = new(256), stepHooks = new(64), lateFrameHooks = new(8);
     private readonly List<Behaviour> startQueue = new(64);
     private readonly List<GameObject> destroyQueue = new(64);
     private readonly List<Component> componentDestroyQueue = new(16);
@@ -44,6 +44,7 @@ public sealed class World
         Ui = new UiSystem(this);
         Pointer = new PointerLock(this);
         Loop = new GameLoop(this);
+        Window = new HeadlessWindow(Input);
         current = this;
     }
 
@@ -81,6 +82,33 @@ public sealed class World
     public DrawLists Visuals { get; } = new();
     /// <summary>Set when the player or the host asks to quit.</summary>
     public bool QuitRequested { get; set; }
+    /// <summary>The window the world is shown in (a pretend one in headless runs); the window host sets its own.</summary>
+    public IGameWindow Window { get; set; }
+    /// <summary>
+    /// The player asked for less motion: particles emit nothing, pops and floating texts are cut short, nothing
+    /// moves the screen. The one flag every effect reads.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
+    /// <summary>Raised once when the run ends (the window closes, the game quits, a headless run is done), before
+    /// the last save: what must be on the disk at quit is written here.</summary>
+    public event Action? ShuttingDown;
+    private bool shutDown;
+
+    /// <summary>Ends the run: raises <see cref="ShuttingDown"/> (once) and writes the settings.</summary>
+    public void Shutdown()
+    {
+        if (!shutDown)
+        {
+            shutDown = true;
+            foreach (var handler in ShuttingDown?.GetInvocationList() ?? [])
+            {
+                try { ((Action)handler)(); }
+                catch (Exception e) { Log.Error($"shutting down: {e}"); }
+            }
+        }
+        Store.Flush();
+    }
 
     /// <summary>Live objects in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
@@ -189,6 +217,7 @@ public sealed class World
             var hooks = HookKinds.Of(b.GetType());
             if (hooks.Frame) frameHooks.Add(b);
             if (hooks.Step) stepHooks.Add(b);
+            if (hooks.LateFrame) lateFrameHooks.Add(b);
         }
         component.OnRegisteredInternal();
         try { component.OnCreated(); }
@@ -302,6 +331,7 @@ public sealed class World
         behaviours.RemoveAll(b => b.IsDestroyed);
         frameHooks.RemoveAll(b => b.IsDestroyed);
         stepHooks.RemoveAll(b => b.IsDestroyed);
+        lateFrameHooks.RemoveAll(b => b.IsDestroyed);
     }
 
     /// <summary>Destroys every root object that does not survive scene loads, at once.</summary>

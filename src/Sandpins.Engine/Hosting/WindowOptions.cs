@@ -7,6 +7,12 @@ public sealed class WindowOptions
     /// <summary>Initial window size in pixels (portrait).</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>Where the window's inside goes on the desktop, screen pixels; null centres it. Either way it is kept
+    /// wholly on a screen that is there now.</summary>
+    public int? X { get; init; }
+    public int? Y { get; init; }
+    /// <summary>Open as a borderless window over the whole monitor.</summary>
+    public bool Fullscreen { get; init; }
     public bool Resizable { get; init; } = true;
     /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
     public int? MaxFrames { get; init; }

@@ -31,6 +31,8 @@ public sealed class GameLoop
         // Presses on colliders (items), unless the interface or a lock holder has the pointer.
         new("collider pointer", FramePhase.Update, static (_, world) => world.Physics.ProcessPointer(world.Input)),
         new("frame hooks", FramePhase.Update, static (loop, _) => loop.RunFrameHooks()),
+        // After every frame hook: what the others left of this frame's input (Esc nobody closed anything with).
+        new("late frame hooks", FramePhase.Update, static (loop, world) => loop.RunHooks(world.lateFrameHooks, "late frame", static b => b.OnLateFrame())),
         // Routines: one-frame waits and waits on scaled time.
         new("routines", FramePhase.Update, static (_, world) => world.Routines.Tick()),
         // Timed calls by name, once or repeating.
@@ -104,7 +106,7 @@ public sealed class GameLoop
         float raw = (float)Math.Max(0, unscaledDelta);
         time.UnscaledDeltaTime = raw;
         time.UnscaledTime += raw;
-        float dt = Math.Min(raw, time.MaximumDeltaTime) * time.TimeScale;
+        float dt = Math.Min(raw, time.MaximumDeltaTime) * time.EffectiveScale();
         time.FrameDeltaTime = dt;
         time.DeltaTime = dt;
         time.Time += dt;
@@ -164,6 +166,18 @@ public sealed class GameLoop
             if (!b.started || !b.enabledCallbacksOn || b.IsDestroyed) continue;
             try { b.OnFrame(); }
             catch (Exception e) { ReportHookFailure(b, "frame", e); }
+        }
+    }
+
+    private void RunHooks(List<Behaviour> list, string hook, Action<Behaviour> call)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.started || !b.enabledCallbacksOn || b.IsDestroyed) continue;
+            try { call(b); }
+            catch (Exception e) { ReportHookFailure(b, hook, e); }
         }
     }
 

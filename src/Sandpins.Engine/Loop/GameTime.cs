@@ -11,6 +11,31 @@ public sealed class GameTime
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
     /// <summary>Multiplier of game time against real time; 0 pauses.</summary>
     public float TimeScale { get; set; } = 1f;
+
+    private readonly List<object> stoppedBy = new();
+
+    /// <summary>True while anyone holds game time stopped (see <see cref="Stop"/>): it then stands still whatever
+    /// <see cref="TimeScale"/> says.</summary>
+    public bool IsStopped => stoppedBy.Count > 0;
+
+    /// <summary>
+    /// Stops game time on <paramref name="holder"/>'s account until it resumes it (a pause menu, an ad, a window that
+    /// lost focus). Each holder stops and resumes only its own hold, so two that overlap never start time again too
+    /// early or leave it stopped; a holder that is a component lets go when it is destroyed.
+    /// </summary>
+    public void Stop(object holder)
+    {
+        if (!stoppedBy.Contains(holder)) stoppedBy.Add(holder);
+    }
+
+    public void Resume(object holder) => stoppedBy.Remove(holder);
+
+    /// <summary>The multiplier this frame: 0 while stopped.</summary>
+    internal float EffectiveScale()
+    {
+        if (stoppedBy.Count > 0) stoppedBy.RemoveAll(static h => h is Component { IsDestroyed: true });
+        return stoppedBy.Count > 0 ? 0f : TimeScale;
+    }
     /// <summary>Scaled seconds of this frame (inside a physics step: the fixed step).</summary>
     public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }

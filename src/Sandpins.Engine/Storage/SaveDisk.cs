@@ -41,6 +41,12 @@ public sealed class SaveDisk
     /// <summary>Raised when <see cref="CannotSave"/> changes.</summary>
     public event Action? CannotSaveChanged;
 
+    /// <summary>Raised each time changes reached the disk (a write, a commit, a retry that went through).</summary>
+    public event Action? Saved;
+
+    /// <summary>How many times changes reached the disk so far.</summary>
+    public long SaveCount { get; private set; }
+
     /// <summary>Names of the files moved or copied aside in this run.</summary>
     public IReadOnlyList<string> SetAsideFiles => setAside;
 
@@ -232,6 +238,8 @@ public sealed class SaveDisk
             log?.Info("saving works again");
             CannotSaveChanged?.Invoke();
         }
+        SaveCount++;
+        Saved?.Invoke();
         return true;
     }
 

@@ -125,6 +125,17 @@ public sealed class SettingsStore
     /// be replaced). Returns the copy's name, or null.</summary>
     public string? KeepCopyAside() => path == null ? null : disk.KeepCopyAside(path, Serialize());
 
+    /// <summary>The file's bytes for the values as they are now (what <see cref="Flush"/> would write).</summary>
+    public byte[] ToBytes() => Serialize();
+
+    /// <summary>The entries of a settings file's bytes; null with the problem when they are not one.</summary>
+    public static IReadOnlyDictionary<string, (SettingKind kind, object value)>? Parse(byte[] bytes, out string problem)
+    {
+        var (parsed, why) = ParseBytes(bytes);
+        problem = why ?? "";
+        return parsed;
+    }
+
     private byte[] Serialize()
     {
         using var buffer = new MemoryStream();
@@ -190,9 +201,14 @@ public sealed class SettingsStore
         var read = RegularFile.Read(file, MaxFileBytes);
         if (read.Status == FileReadStatus.Missing) return (null, null);
         if (read.Bytes == null) return (null, read.Problem);
+        return ParseBytes(read.Bytes);
+    }
+
+    private static (Dictionary<string, (SettingKind, object)>? entries, string? problem) ParseBytes(byte[] bytes)
+    {
         try
         {
-            using var doc = JsonDocument.Parse(read.Bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("no entries object");

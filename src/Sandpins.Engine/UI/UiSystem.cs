@@ -54,13 +54,45 @@ public sealed class UiSystem
     /// <summary>Every control alive, shown or not, in creation order.</summary>
     public IReadOnlyList<UiElement> Controls => all;
 
+    /// <summary>The player's interface scale (1 = as laid out; 0.75 to 2), on top of the scaling to the window.</summary>
+    public float UserScale
+    {
+        get => userScale;
+        set => userScale = float.IsFinite(value) ? Math.Clamp(value, MinUserScale, MaxUserScale) : 1f;
+    }
+
+    public const float MinUserScale = 0.75f, MaxUserScale = 2f;
+
+    /// <summary>The smallest canvas, in reference pixels, every screen is laid out to fit: the player's scale grows the
+    /// interface only as far as the window keeps at least this much room (a larger scale in a small window would push
+    /// the top bar's pieces over each other).</summary>
+    public Vector2 MinCanvas { get; set; } = new(500, 440);
+
+    private float userScale = 1f;
+
     /// <summary>Window pixels per reference pixel.</summary>
     public float ScaleFactor => ScaleFor(world.Input.ScreenSize);
+
+    /// <summary>The player's scale as far as the window has room for it (see <see cref="MinCanvas"/>).</summary>
+    public float EffectiveUserScale => EffectiveUserScaleFor(world.Input.ScreenSize);
 
     /// <summary>The canvas in reference pixels for the current window (its width or height grows with the aspect).</summary>
     public Vector2 CanvasSize => world.Input.ScreenSize / ScaleFactor;
 
-    public float ScaleFor(Vector2 screen)
+    public float ScaleFor(Vector2 screen) => WindowScaleFor(screen) * EffectiveUserScaleFor(screen);
+
+    public float EffectiveUserScaleFor(Vector2 screen)
+    {
+        if (userScale <= 1f) return userScale;
+        float fit = WindowScaleFor(screen);
+        if (screen.X <= 0 || screen.Y <= 0 || MinCanvas.X <= 0 || MinCanvas.Y <= 0) return 1f;
+        // Largest scale that leaves the canvas at least MinCanvas on both sides; never below the laid-out 1.
+        float room = MathF.Min(screen.X / MinCanvas.X, screen.Y / MinCanvas.Y) / fit;
+        return Math.Clamp(room, 1f, userScale);
+    }
+
+    /// <summary>Window pixels per reference pixel from the window's size alone.</summary>
+    private float WindowScaleFor(Vector2 screen)
     {
         if (screen.X <= 0 || screen.Y <= 0 || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
         float logW = MathF.Log2(screen.X / ReferenceResolution.X);

@@ -16,7 +16,8 @@ public struct Particle
 /// Simple soft-dot particles: a continuous stream while playing (<see cref="Rate"/> per second) and bursts on
 /// demand. Particles live in world space, fall with <see cref="Gravity"/> and fade from
 /// <see cref="StartColor"/> to <see cref="EndColor"/> while their size goes from <see cref="StartSize"/> to
-/// <see cref="EndSize"/>. Simulated in the frame hook, so they move headless too.
+/// <see cref="EndSize"/>. Simulated in the frame hook, so they move headless too. With the world's reduced motion on,
+/// nothing is emitted.
 /// </summary>
 public sealed class ParticleEmitter : Visual
 {
@@ -108,7 +109,8 @@ public sealed class ParticleEmitter : Visual
 
     private void Spawn()
     {
-        if (count >= MaxParticles) return;
+        // Reduced motion: no particles at all (a stream or a burst alike).
+        if (count >= MaxParticles || World.ReducedMotion) return;
         if (count == particles.Length) Array.Resize(ref particles, Math.Min(MaxParticles, particles.Length * 2));
         float baseAngle = MathF.Atan2(Direction.Y, Direction.X);
         float angle = baseAngle + ((float)random.NextDouble() - 0.5f) * SpreadDegrees * Angles.Deg2Rad;

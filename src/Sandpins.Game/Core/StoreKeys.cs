@@ -87,11 +87,47 @@ public static class StoreKeys
     public static readonly StoreKey FirstInterShowed = new("FirstInterShowed", StoreValueKind.Int, 0, 0, 1, "1 once the first interstitial was asked for");
     public static readonly StoreKey TutComplete = new("tutComplete", StoreValueKind.Int, 0, 0, 1, "1 once the tutorial is done");
 
+    // Desktop comforts: the player's preferences (kept when a board is restored, imported or started over), the
+    // time away, the statistics.
+    public static readonly StoreKey Fullscreen = new("fullscreen", StoreValueKind.Int, 0, 0, 1, "1: fullscreen (a borderless window over the screen)");
+    public static readonly StoreKey WindowWidth = new("windowWidth", StoreValueKind.Int, 540, WindowPlacement.MinSide, 16384, "window width, pixels");
+    public static readonly StoreKey WindowHeight = new("windowHeight", StoreValueKind.Int, 960, WindowPlacement.MinSide, 16384, "window height, pixels");
+    public static readonly StoreKey WindowX = new("windowX", StoreValueKind.Int, 0, -100_000, 100_000, "window's left edge on the desktop, pixels (absent: centred)");
+    public static readonly StoreKey WindowY = new("windowY", StoreValueKind.Int, 0, -100_000, 100_000, "window's top edge on the desktop, pixels (absent: centred)");
+    public static readonly StoreKey FocusLoss = new("focusLoss", StoreValueKind.Int, 2, 0, 2, "when the window loses focus: 0 keep running, 1 pause, 2 keep running muted");
+    public static readonly StoreKey MasterVolume = new("masterVolume", StoreValueKind.Int, 100, 0, 100, "overall volume, percent");
+    public static readonly StoreKey EffectsVolume = new("effectsVolume", StoreValueKind.Int, 80, 0, 100, "effects volume, percent");
+    public static readonly StoreKey Muted = new("muted", StoreValueKind.Int, 0, 0, 1, "1: no sound");
+    public static readonly StoreKey ReducedMotion = new("reducedMotion", StoreValueKind.Int, 0, 0, 1, "1: no particles, short pops and floats, nothing moves the screen");
+    public static readonly StoreKey UiScale = new("uiScale", StoreValueKind.Int, 100, 75, 200, "text and controls, percent");
+    public static readonly StoreKey Confirmations = new("confirmations", StoreValueKind.Int, 1, 0, 1, "1: ask before Reset sand and R wipe the channels");
+    public static readonly StoreKey LastSeen = new("lastSeen", StoreValueKind.Amount, 0, 0, long.MaxValue, "wall clock when the game last ran, Unix seconds (0: never)");
+    public static readonly StoreKey AwayIncome = new("awayIncome", StoreValueKind.Amount, 0, 0, long.MaxValue, "income per second before the game closed, no doubled income, 1/1000 coins");
+    public static readonly StoreKey StatTimePlayed = new("statTimePlayed", StoreValueKind.Amount, 0, 0, long.MaxValue, "seconds played (window open, not paused)");
+    public static readonly StoreKey StatCoinsEarned = new("statCoinsEarned", StoreValueKind.Amount, 0, 0, long.MaxValue, "coins earned in all");
+    public static readonly StoreKey StatPinHits = new("statPinHits", StoreValueKind.Amount, 0, 0, long.MaxValue, "paying pin hits");
+    public static readonly StoreKey StatBallsBought = new("statBallsBought", StoreValueKind.Amount, 0, 0, long.MaxValue, "balls bought");
+    public static readonly StoreKey StatMerges = new("statMerges", StoreValueKind.Amount, 0, 0, long.MaxValue, "merges");
+    public static readonly StoreKey StatLevelsWon = new("statLevelsWon", StoreValueKind.Amount, 0, 0, long.MaxValue, "levels won");
+    public static readonly StoreKey StatBestIncome = new("statBestIncome", StoreValueKind.Amount, 0, 0, long.MaxValue, "best income in one second, coins");
+
     /// <summary>Every key, in the order the help text and the report list them.</summary>
     public static readonly IReadOnlyList<StoreKey> All =
     [
         SceneSaved, First, Coin, Gem, EarnedInThisLevel, EarnedMultiplier, MultiplierRemainingTime, MergeCount,
         NewBall, NewPin, NewBooster, FirstInterShowed, TutComplete,
+        // Desktop comforts.
+        Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
+        ReducedMotion, UiScale, Confirmations, LastSeen, AwayIncome,
+        StatTimePlayed, StatCoinsEarned, StatPinHits, StatBallsBought, StatMerges, StatLevelsWon, StatBestIncome,
+    ];
+
+    /// <summary>The player's preferences: how the game looks, sounds and behaves on this machine. A board restored,
+    /// imported or started over replaces everything else and keeps these.</summary>
+    public static readonly IReadOnlyList<StoreKey> Preferences =
+    [
+        Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
+        ReducedMotion, UiScale, Confirmations,
     ];
 
     private static readonly Dictionary<string, StoreKey> ByName = All.ToDictionary(k => k.Name, StringComparer.Ordinal);

@@ -65,6 +65,7 @@ public static class GameReport
         fields["cannotSave"] = world.Disk.CannotSave;
         fields["setAside"] = world.Disk.SetAsideFiles.ToList();
         fields["soundsPlayed"] = new SortedDictionary<string, int>(world.Audio.Played.ToDictionary(), StringComparer.Ordinal);
+        ComfortsReport.Add(world, fields);
         ServicesReport.AddTo(fields, world);
         return fields;
     }

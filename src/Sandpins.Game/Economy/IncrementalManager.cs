@@ -62,9 +62,11 @@ public sealed partial class IncrementalManager : Manager<IncrementalManager>
         return item;
     }
 
-    /// <summary>Pops a new item in: from 0.01 to 1.5 times its size and back to 1, 0.2 s each way.</summary>
+    /// <summary>Pops a new item in: from 0.01 to 1.5 times its size and back to 1, 0.2 s each way (none with reduced motion).</summary>
     public void PopAnim(Transform obj)
     {
+        // Reduced motion: the item is simply there.
+        if (World.ReducedMotion) { obj.LocalScale = System.Numerics.Vector3.One; return; }
         obj.LocalScale = new System.Numerics.Vector3(0.01f);
         World.Tweens.Scale(obj, 1.5f, 0.2f).OnComplete(() => World.Tweens.Scale(obj, 1f, 0.2f));
     }

@@ -116,7 +116,7 @@ public sealed class LevelLoop : Manager<LevelLoop>
 
     public override void OnFrame()
     {
-        if (World.Input.GetKeyDown(Key.J)) WatchAdsAndEarn2x();
+        if (Comforts.Hotkey.Take(World, Key.J)) WatchAdsAndEarn2x();
         CheckMultiplier2xTime();
     }
 
@@ -149,7 +149,9 @@ public sealed class LevelLoop : Manager<LevelLoop>
         // Every load opens on the start menu. Ending here when the player has not pressed Play within the first
         // second would leave the income text at $0 for the whole level, so wait for the first Play instead.
         while (GameManager.Instance != null && GameManager.Instance.GameStatus == GameStatus.Null) yield return null;
-        while (GameManager.Instance != null && GameManager.Instance.IsPlaying())
+        // A pause holds the count where it is (its one-second waits do not pass while game time stands still); only
+        // leaving play for good (a win) ends it.
+        while (GameManager.Instance != null && GameManager.Instance.GameStatus is GameStatus.Playing or GameStatus.Pause)
         {
             yield return OneSecond;
             UIManager.Instance?.UpdateEarningSecText(oneSecondIncome);

@@ -36,6 +36,8 @@ public sealed class SandReplay
         count = points.Count;
     }
 
+    /// <summary>Points loaded from the file, the ones this replay brings back.</summary>
+    public int Loaded => count;
     /// <summary>Points cut so far.</summary>
     public int Replayed { get; private set; }
     /// <summary>Frames the replay took, and the longest a frame spent on it, milliseconds (cuts and scene updates).</summary>

@@ -271,15 +271,14 @@ public sealed partial class SaveFiles
     }
 
     /// <summary>Identifiers of the record files in the folder, only from names of the exact form the game writes.</summary>
-    private List<string> RecordFileIds()
+    public List<string> RecordFileIds()
     {
         var ids = new List<string>();
         try
         {
             foreach (var file in Directory.EnumerateFiles(DataFolder, "item*.dat"))
             {
-                var m = RecordFileName().Match(Path.GetFileName(file));
-                if (m.Success && ItemIdentifier.IsValid(m.Groups[1].Value)) ids.Add(m.Groups[1].Value);
+                if (IdOfRecordFile(Path.GetFileName(file)) is { } id) ids.Add(id);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -289,6 +288,13 @@ public sealed partial class SaveFiles
 
     [GeneratedRegex(@"^item([0-9]{1,20})\.dat$", RegexOptions.CultureInvariant)]
     private static partial Regex RecordFileName();
+
+    /// <summary>The identifier in a record file's name of the exact form the game writes ("item" + digits + ".dat"), or null.</summary>
+    public static string? IdOfRecordFile(string fileName)
+    {
+        var m = RecordFileName().Match(fileName);
+        return m.Success && ItemIdentifier.IsValid(m.Groups[1].Value) ? m.Groups[1].Value : null;
+    }
 
     private void DeleteRecordFile(string id)
     {

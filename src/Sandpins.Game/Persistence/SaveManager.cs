@@ -11,8 +11,9 @@ namespace Sandpins.Game.Persistence;
 /// and every dug point in one list file. At start the dug sand comes back first, replayed as circular cuts spread
 /// over frames (<see cref="SandReplay"/>), then the items, one a frame. Each record comes back or is left out on its
 /// own: one the game could not have made is moved aside with a log line and the rest of the board still loads.
-/// While the sand is being replayed the points file is never rewritten: a stroke released meanwhile is saved, with
-/// every loaded point, once the replay is over, so a restart at any moment finds every point it had.
+/// While the sand is being replayed the points file is not rewritten: a stroke released meanwhile is saved, with
+/// every loaded point, once the replay is over (or at once if the game quits first), so a restart at any moment finds
+/// every point it had.
 /// </summary>
 public sealed class SaveManager : Manager<SaveManager>
 {
@@ -53,6 +54,7 @@ public sealed class SaveManager : Manager<SaveManager>
         dataFolder = World.Options.DataFolder ?? MemoryFolder();
         files = new SaveFiles(dataFolder, World.Log, World.Disk);
         SaveableObject.Saver = record => Instance?.SaveItem(record);
+        World.ShuttingDown += SaveStrokesOfTheReplay;
         Debug.Log(dataFolder);
         // Before the level is placed: a new level lays out its starting items into the folder.
         BoardWasOnDisk = files.HasBoard();
@@ -72,6 +74,21 @@ public sealed class SaveManager : Manager<SaveManager>
         if (replayCancelled) return;
         LoadSandData();
         itemReplay = StartRoutine(LoadAllItems());
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        World.ShuttingDown -= SaveStrokesOfTheReplay;
+    }
+
+    /// <summary>A quit before the replay is over does not wait for it: points dug meanwhile are written now, with every
+    /// loaded point (the list holds them all from the start of the replay).</summary>
+    private void SaveStrokesOfTheReplay()
+    {
+        if (!SandReplaying || lastPoints.Count <= SandReplay!.Loaded) return;
+        pointsSaveWaiting = false;
+        if (files.SaveLastPoints(lastPoints)) Debug.Log("saved ");
     }
 
     /// <summary>Once the saved board is back, loading is over: the memory it took is settled (see

@@ -5,7 +5,8 @@ namespace Sandpins.Game.Playfield;
 
 /// <summary>
 /// The motion of a floating money text: it pops in, rises and fades out within its life, restarting each time
-/// the pool hands it out. Animated here frame by frame, so a pin hit allocates nothing for it.
+/// the pool hands it out. Animated here frame by frame, so a pin hit allocates nothing for it. With reduced motion it
+/// only fades, where it appeared.
 /// </summary>
 public sealed class MoneyTextFloat : Behaviour, IPoolObject
 {
@@ -49,8 +50,10 @@ public sealed class MoneyTextFloat : Behaviour, IPoolObject
         float u = Math.Clamp(t / Life, 0f, 1f);
         float eased = 1f - (1f - u) * (1f - u);
         var lt = label.Transform;
-        lt.LocalPosition = new Vector3(0, Rise * eased, 0);
-        float pop = t < PopSeconds
+        // Reduced motion: the text stands where it appears, at its size, and only fades.
+        bool still = World.ReducedMotion;
+        lt.LocalPosition = new Vector3(0, still ? 0f : Rise * eased, 0);
+        float pop = still ? 1f : t < PopSeconds
             ? 0.4f + (PopOvershoot - 0.4f) * (t / PopSeconds)
             : 1f + (PopOvershoot - 1f) * MathF.Max(0f, 1f - (t - PopSeconds) / PopSeconds);
         lt.LocalScale = new Vector3(pop);

@@ -270,12 +270,15 @@ public sealed class DestructibleTerrain : Behaviour
     public override void OnFrame()
     {
         SyncPending();
-        if (World.Input.GetKeyDown(Key.R))
-        {
-            ResetMe();
-            // Fresh sand on screen is fresh sand on disk, as with the reset button: the old channels do not come back.
-            Persistence.SaveManager.InstanceOrNull?.DeleteSandData();
-        }
+        if (Comforts.Hotkey.Take(World, Key.R)) UI.Screens.SandReset.Ask(World, WipeChannels);
+    }
+
+    private void WipeChannels()
+    {
+        if (IsDestroyed) return;
+        ResetMe();
+        // Fresh sand on screen is fresh sand on disk, as with the reset button: the old channels do not come back.
+        Persistence.SaveManager.InstanceOrNull?.DeleteSandData();
     }
 
     /// <summary>Counts for tests and benchmarks.</summary>

@@ -63,7 +63,7 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
         ReadCamera();
         radius = diameter * 0.5f;
         ResetButton ??= World.Ui.FindControl(HudBuilder.ResetSandControl) as UiButton;
-        if (ResetButton != null) ResetButton.OnClick += ResetSand;
+        if (ResetButton != null) ResetButton.OnClick += AskResetSand;
     }
 
     // The scene may place its camera after the level is built; read it again before the first touch.
@@ -72,7 +72,7 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        if (ResetButton != null) ResetButton.OnClick -= ResetSand;
+        if (ResetButton != null) ResetButton.OnClick -= AskResetSand;
     }
 
     public override void OnFrame() => UpdateTouch();
@@ -134,6 +134,9 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
 
     /// <summary>Records a dug point (world units) for the save file.</summary>
     public static void AddPoint(Vector2 pos) => SaveManager.InstanceOrNull?.AddToLastPoints(new Vector3(pos.X, pos.Y, 0f));
+
+    /// <summary>The reset button: fresh sand, after a question unless the player switched questions off.</summary>
+    private void AskResetSand() => UI.Screens.SandReset.Ask(World, ResetSand);
 
     /// <summary>Fresh sand: the grid is rebuilt, the recorded points and their file dropped, the scene reloaded.</summary>
     public void ResetSand()

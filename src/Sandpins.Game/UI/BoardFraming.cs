@@ -18,12 +18,14 @@ public sealed class BoardFraming : Behaviour
     public Vector2 BoardCenter;
     public Vector2 BoardSize = new(6, 10);
     private Vector2 framedFor;
+    private float framedScale;
 
     public override void OnCreated() => Apply();
 
     public override void OnFrame()
     {
-        if (World.Input.ScreenSize != framedFor) Apply();
+        // A new window size or interface scale moves the HUD's bars: frame the board between them again.
+        if (World.Input.ScreenSize != framedFor || World.Ui.ScaleFactor != framedScale) Apply();
     }
 
     /// <summary>Sets the camera for the current screen size.</summary>
@@ -33,8 +35,8 @@ public sealed class BoardFraming : Behaviour
         if (camera == null) return;
         var screen = World.Input.ScreenSize;
         framedFor = screen;
+        float scale = framedScale = World.Ui.ScaleFactor;
         if (screen.X <= 0 || screen.Y <= 0) return;
-        float scale = World.Ui.ScaleFactor;
         float top = TopInset * scale, bottom = (BottomInset + BannerStrip.Height) * scale;
         float free = Math.Max(screen.Y * 0.3f, screen.Y - top - bottom);
         var pos = camera.Transform.Position;

@@ -20,9 +20,11 @@ public sealed class PanelAnimator : Behaviour
         element.Alpha = 1f;
         if (state == UIManager.LoseCloseAnimation)
         {
+            bool still = World.ReducedMotion;
             World.Tweens.Progress(element, 0.9f, p =>
             {
-                element.Scale = 1f - 0.2f * p;
+                // Reduced motion: it only fades.
+                element.Scale = still ? 1f : 1f - 0.2f * p;
                 element.Alpha = 1f - p;
             });
         }

@@ -112,16 +112,16 @@ public sealed class UIManager : Manager<UIManager>
     }
 
     // Shown once a second, most often the same figure as the second before.
-    private long shownIncome = -1;
-    private CultureInfo? shownIncomeCulture;
-
     public void UpdateEarningSecText(long value)
     {
-        var culture = CultureInfo.CurrentCulture;
-        if (value == shownIncome && ReferenceEquals(culture, shownIncomeCulture)) return;
+        Span<char> text = stackalloc char[64];
+        text[0] = '$';
+        if (CashFormat.TryFormat(value, text[1..], out int n) && n + 5 <= text.Length)
+        {
+            "/sec".AsSpan().CopyTo(text[(n + 1)..]);
+            if (text[..(n + 5)].SequenceEqual(EarningSecText!.Text)) return;
+        }
         EarningSecText!.Text = "$" + DataManager.FormatCash(value) + "/sec";
-        shownIncome = value;
-        shownIncomeCulture = culture;
     }
 
     public void UpdateLevelBar(double value) => LevelBar!.FillAmount = (float)value;

@@ -1,4 +1,5 @@
 using Sandpins.Engine;
+using Sandpins.Game.Comforts;
 
 namespace Sandpins.Runs;
 
@@ -11,11 +12,16 @@ public static class WindowRun
     {
         int? maxFrames = cl.Frames;
         if (maxFrames == null && cl.Seconds is { } s) maxFrames = (int)Math.Min(int.MaxValue, HeadlessRunner.FramesFor(s, cl.FixedDelta));
-        var size = cl.Window ?? (540, 960);
+        // As the last run left the window, unless the command line says otherwise.
+        var remembered = WindowMemory.Remembered(world.Store);
+        var size = cl.Window ?? (remembered.Width, remembered.Height);
         var host = new WindowHost(new WindowOptions
         {
             Width = size.Width,
             Height = size.Height,
+            X = cl.Window == null ? remembered.X : null,
+            Y = cl.Window == null ? remembered.Y : null,
+            Fullscreen = cl.Fullscreen || remembered.Fullscreen,
             MaxFrames = maxFrames,
             ScreenshotPath = cl.Screenshot,
             IconPath = Path.Combine(world.Resources.AssetsFolder, "Icon", "sandpins.png"),

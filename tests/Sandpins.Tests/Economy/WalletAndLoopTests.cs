@@ -113,6 +113,7 @@ public class WalletAndLoopTests
     public void The_J_key_grants_a_fresh_doubled_income_that_replaces_a_running_one()
     {
         var r = Make();
+        r.Game.Play(); // the board's keys work on the board, not under the start menu
         r.Loop.MultiplierRemainingTime = 100;
         r.World.Input.TapKey(Key.J);
         r.World.Step(1 / 60.0);

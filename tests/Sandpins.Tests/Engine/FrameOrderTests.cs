@@ -167,12 +167,34 @@ public class FrameOrderTests
     public void The_frame_runs_these_stages_in_this_order()
     {
         Assert.Equal(
-            ["clock", "input", "starts", "physics", "ui pointer", "collider pointer", "frame hooks", "routines", "timed calls",
+            ["clock", "input", "starts", "physics", "ui pointer", "collider pointer", "frame hooks", "late frame hooks", "routines", "timed calls",
              "tweens", "draw", "destruction", "scene load", "store flush", "disk retry"],
             GameLoop.Stages.Select(s => s.Name));
         Assert.Equal(["physics-step hooks", "world step", "contacts"], GameLoop.PhysicsStepStages.Select(s => s.Name));
         Assert.Equal(FramePhase.Physics, GameLoop.Stages.Single(s => s.Name == "physics").Phase);
         Assert.Equal(FramePhase.Draw, GameLoop.Stages.Single(s => s.Name == "draw").Phase);
+    }
+
+    private sealed class Late : Behaviour
+    {
+        public List<string> Log = null!;
+        public override void OnFrame() => Log.Add($"{GameObject.Name} frame");
+        public override void OnLateFrame() => Log.Add($"{GameObject.Name} late");
+    }
+
+    [Fact]
+    public void Late_frame_hooks_run_after_every_frame_hook_even_of_objects_made_later()
+    {
+        var world = TestWorlds.Create();
+        var log = new List<string>();
+        world.CreateObject("first").AddComponent<Late>(l => l.Log = log);
+        world.CreateObject("second").AddComponent<Recorder>();
+        world.Frames(1);
+        world.CreateObject("third").AddComponent<Late>(l => l.Log = log);
+        world.Frames(1);
+        log.Clear();
+        world.Frames(1);
+        Assert.Equal(["first frame", "third frame", "first late", "third late"], log);
     }
 
     private sealed class PointerProbe : Behaviour

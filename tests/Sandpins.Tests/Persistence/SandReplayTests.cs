@@ -103,6 +103,24 @@ public class SandReplayTests
     }
 
     [Fact]
+    public void A_quit_before_the_replay_is_over_writes_the_stroke_dug_meanwhile_with_every_loaded_point()
+    {
+        using var folder = new TempFolder();
+        var points = Strokes(400);
+        SaveBoard(folder.Path, points);
+        var world = GameWorlds.Boot(folder.Path, level: 1);
+        world.Frames(3);
+        GameManager.Instance.Play();
+        new Finger(world).Drag(new Vector2(-2.5f, 3.5f), new Vector2(-2.5f, 1.5f));
+        int dug = SaveManager.Instance.lastPoints.Count;
+        Assert.False(SaveManager.Instance.ReplayFinished);
+        world.Shutdown();
+        var after = new SaveFiles(folder.Path).LoadLastPoints()!;
+        Assert.Equal(dug, after.Count);
+        Assert.Equal(points, after.Take(points.Count));
+    }
+
+    [Fact]
     public void Resetting_the_sand_during_the_replay_ends_it_and_nothing_is_written_back()
     {
         using var folder = new TempFolder();

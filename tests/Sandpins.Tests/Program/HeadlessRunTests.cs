@@ -43,7 +43,7 @@ public class HeadlessRunTests
     {
         var (code, output) = ProgramProcess.Run(["--help"]);
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--data-dir", "--remote-config", "--level", "--set", "--script", "--report", "--screenshot", "--window", "--levels-dir", "--stress" })
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--data-dir", "--remote-config", "--level", "--set", "--script", "--report", "--screenshot", "--window", "--levels-dir", "--stress", "--fullscreen", "--export", "--import" })
             Assert.Contains(option, output);
         foreach (var key in Sandpins.Game.Core.StoreKeys.All) Assert.Contains(key.Name, output);
     }
@@ -78,6 +78,14 @@ public class HeadlessRunTests
         var (code, output) = ProgramProcess.Run([option, value]);
         Assert.Equal(2, code);
         Assert.Contains(option, output);
+    }
+
+    [Fact]
+    public void Export_and_import_are_not_given_together()
+    {
+        var (code, output) = ProgramProcess.Run(["--export", "a.zip", "--import", "b.zip"]);
+        Assert.Equal(2, code);
+        Assert.Contains("cannot be given together", output);
     }
 
     [Fact]

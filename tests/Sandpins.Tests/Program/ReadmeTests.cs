@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Sandpins.Game.UI;
+using Sandpins.Game.UI.Screens;
 using Sandpins.Tests.Support;
 
 namespace Sandpins.Tests.Program;
@@ -35,8 +36,9 @@ public class ReadmeTests
                      Sandpins.Game.UI.Offers.PopUpManager.WatchControl, Sandpins.Game.UI.Offers.PopUpManager.NoThanksControl,
                      Sandpins.Game.Services.Ads.Local.AdOverlayView.SkipControl, Sandpins.Game.Services.Ads.Local.AdOverlayView.CloseControl,
                      Sandpins.Game.Services.Review.SimulatedReviewPrompt.RateControl, Sandpins.Game.Services.Review.SimulatedReviewPrompt.LaterControl,
-                 })
+                 }.Concat(ScreenControls.All))
             Assert.Contains($"`{control}`", readme);
+        foreach (var key in Sandpins.Game.Core.StoreKeys.All) Assert.Contains($"`{key.Name}`", readme);
 
         using var folder = new TempFolder();
         var report = folder.File("r.json");

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.UI;
+using Sandpins.Game.UI.Screens;
 using Sandpins.Runs;
 using Sandpins.Tests.Support;
 
@@ -13,7 +14,8 @@ public class ScriptSessionTests
 {
     private static (World world, ScriptPlayer player) Run(string json, TempFolder folder)
     {
-        var world = GameWorlds.Boot(folder.Path);
+        // No question before Reset sand: these scripts press it to see where presses go.
+        var world = GameWorlds.Boot(folder.Path, sets: [new("confirmations", "0")]);
         var player = new ScriptPlayer(RunScript.Parse(json));
         player.Attach(world);
         return (world, player);
@@ -104,7 +106,11 @@ public class ScriptSessionTests
         world.Frames(17);
         world.Pointer.Take(holder);
         world.Frames(40);
-        Assert.Equal(["ctrl+M", "Escape", "right down", "right up", "focus lost", "focus back"], probe.Log);
+        // Ctrl+M reached the game and was acted on before anything else could act on the same press (muted, and
+        // consumed); Escape was left to everyone first, then opened the pause menu.
+        Assert.Equal(["Escape", "right down", "right up", "focus lost", "focus back"], probe.Log);
+        Assert.Equal(1, world.Store.GetInt("muted"));
+        Assert.IsType<PauseMenuScreen>(ScreenManager.Instance.Top);
         // Losing focus freed the lock; the press made while the window was away never happened.
         Assert.False(world.Pointer.IsHeld);
         Assert.False(world.Input.PointerHeld);

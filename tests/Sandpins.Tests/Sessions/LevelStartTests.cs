@@ -6,6 +6,7 @@ using Sandpins.Game.Persistence;
 using Sandpins.Game.Playfield;
 using Sandpins.Game.Terrain;
 using Sandpins.Game.UI;
+using Sandpins.Game.UI.Screens;
 using Sandpins.Tests.Support;
 using Sandpins.Tests.Terrain;
 
@@ -114,6 +115,8 @@ public class LevelStartTests
         Assert.NotEmpty(files.LoadLastPoints()!);
 
         world.Input.TapKey(Key.R);
+        world.Frames(2);
+        Assert.True(world.Ui.Click(ScreenControls.Yes)); // "Wipe the channels?"
         world.Frames(2);
         Assert.Empty(SaveManager.Instance.lastPoints);
         Assert.False(File.Exists(files.LastPointsPath));

@@ -8,7 +8,7 @@ public static class GameWorlds
 {
     public static World Boot(string? dataFolder = null, string? remoteJson = null, int? level = null,
         IReadOnlyList<KeyValuePair<string, string>>? sets = null, int seed = 7, string? assets = null, IFileSystem? fileSystem = null,
-        Sandpins.Game.Services.Ads.Local.AdStandInOptions? ads = null, Action<World>? beforeBoot = null)
+        Sandpins.Game.Services.Ads.Local.AdStandInOptions? ads = null, Action<World>? beforeBoot = null, ILocalClock? clock = null)
     {
         string? remoteFile = null;
         if (remoteJson != null)
@@ -26,6 +26,7 @@ public static class GameWorlds
             AssetsFolder = assets,
             LevelsFolder = TestWorlds.LevelsFolder,
             FileSystem = fileSystem,
+            Clock = clock,
             Ads = ads ?? new(),
         });
         beforeBoot?.Invoke(world);

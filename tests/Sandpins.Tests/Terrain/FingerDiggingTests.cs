@@ -3,6 +3,7 @@ using Sandpins.Engine;
 using Sandpins.Game.Persistence;
 using Sandpins.Game.Terrain;
 using Sandpins.Game.UI;
+using Sandpins.Game.UI.Screens;
 using Sandpins.Tests.Support;
 
 namespace Sandpins.Tests.Terrain;
@@ -134,6 +135,9 @@ public class FingerDiggingTests
         Assert.True(File.Exists(file));
 
         Assert.True(world.Ui.Click(HudBuilder.ResetSandControl));
+        world.Frames(1);
+        Assert.True(File.Exists(file)); // nothing goes before the question is answered
+        Assert.True(world.Ui.Click(ScreenControls.Yes));
         world.Frames(3);
         Assert.False(File.Exists(file));
         var fresh = world.FindObjectOfType<DestructibleTerrain>()!;

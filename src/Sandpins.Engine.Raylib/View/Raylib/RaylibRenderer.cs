@@ -63,6 +63,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         long t0 = Stopwatch.GetTimestamp();
         frame++;
+        text.Still = world.ReducedMotion;
         Raylib.BeginDrawing();
         var camera = world.MainCamera is { IsDestroyed: false } c && c.GameObject.ActiveInHierarchy ? c : null;
         Raylib.ClearBackground(RaylibConvert.ToRaylib(camera?.Background ?? new Color(32, 36, 56)));

@@ -11,6 +11,9 @@ internal sealed class TextDrawer : IDisposable
     /// <summary>Line height as a share of the font size.</summary>
     public const float LineSpacing = TextLayout.LineSpacing;
 
+    /// <summary>Bouncing letters stand still (the player asked for reduced motion).</summary>
+    public bool Still { get; set; }
+
     // ASCII, Latin-1 and the few symbols the game writes (currency, arrows, ticks, stars).
     private static readonly int[] Codepoints = Enumerable.Range(32, 95)
         .Concat(Enumerable.Range(160, 96))
@@ -150,7 +153,7 @@ internal sealed class TextDrawer : IDisposable
         var tint = RaylibConvert.ToRaylib(c, alpha);
         foreach (var rune in span.Text.EnumerateRunes())
         {
-            float hop = span.Bounce ? RichText.BounceOffset(letter, time) * size : 0f;
+            float hop = span.Bounce && !Still ? RichText.BounceOffset(letter, time) * size : 0f;
             var at = new Vector2(MathF.Round(x), MathF.Round(y - hop));
             if (rune.Value != ' ')
             {

@@ -29,7 +29,6 @@ public sealed class SimulatedAdScreen : Behaviour
     private GameObject banner = null!;
     private Action? whenReady;
     private long readyAfterFrame;
-    private float stoppedTimeScale = 1f;
 
     public Session? Showing { get; private set; }
     public bool BannerShown => banner.ActiveSelf;
@@ -61,8 +60,7 @@ public sealed class SimulatedAdScreen : Behaviour
         if (Showing != null) return;
         shown = null;
         Showing = new Session { Format = format, Planned = planned, Seconds = Math.Max(0f, seconds), OpenedFrame = World.Time.FrameCount, Ended = ended };
-        stoppedTimeScale = World.Time.TimeScale;
-        World.Time.TimeScale = 0f;
+        World.Time.Stop(this);
         view.Root.GameObject.SetActive(true);
         Refresh();
     }
@@ -111,7 +109,7 @@ public sealed class SimulatedAdScreen : Behaviour
         if (ad == null) return;
         Showing = null;
         view.Root.GameObject.SetActive(false);
-        World.Time.TimeScale = stoppedTimeScale;
+        World.Time.Resume(this);
         World.Log.Info($"ads: simulated {LocalAdNetwork.FormatName(ad.Format)} {outcome.ToString().ToLowerInvariant()} after {ad.Elapsed:0.##} s");
         ad.Ended(outcome);
     }

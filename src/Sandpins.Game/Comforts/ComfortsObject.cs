@@ -1,0 +1,30 @@
+using Sandpins.Engine;
+using Sandpins.Game.Away;
+using Sandpins.Game.Persistence.Archives;
+using Sandpins.Game.Statistics;
+
+namespace Sandpins.Game.Comforts;
+
+/// <summary>The object of the boot scene that carries the desktop comforts for the whole run.</summary>
+public static class ComfortsObject
+{
+    public static GameObject Build(World world)
+    {
+        var obj = world.CreateObject("Comforts");
+        world.DontDestroyOnLoad(obj);
+        // The window and sound keys first: each frame they are read before any game scene component sees them. Esc
+        // is routed in the late frame hook, after everything that closes itself on it.
+        obj.AddComponent<ComfortHotkeys>();
+        obj.AddComponent<UI.Screens.EscapeRouter>();
+        obj.AddComponent<Preferences>();
+        obj.AddComponent<PauseControl>();
+        obj.AddComponent<FocusWatch>();
+        obj.AddComponent<WindowMemory>();
+        obj.AddComponent<SaveClock>();
+        obj.AddComponent<IncomeMeter>();
+        obj.AddComponent<PlayStatistics>();
+        obj.AddComponent<AwayEarnings>();
+        obj.AddComponent<BackupSchedule>();
+        return obj;
+    }
+}

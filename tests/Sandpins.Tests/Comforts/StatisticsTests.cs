@@ -1,0 +1,63 @@
+using System.Numerics;
+using Sandpins.Engine;
+using Sandpins.Game.Economy;
+using Sandpins.Game.Playfield;
+using Sandpins.Game.Statistics;
+using Sandpins.Game.UI.Screens;
+using Sandpins.Tests.Support;
+using Sandpins.Tests.Terrain;
+
+namespace Sandpins.Tests.Comforts;
+
+public class StatisticsTests
+{
+    [Fact]
+    public void Statistics_count_what_happened_while_playing_and_come_back_after_a_restart()
+    {
+        using var folder = new TempFolder();
+        var world = GameWorlds.Boot(folder.Path);
+        long hits = 0, paid = 0;
+        Action<Pin, Ball, long> count = (_, _, payout) => { hits++; paid += payout; };
+        Pin.Paid += count;
+        try
+        {
+            world.Frames(3);
+            Assert.True(world.Ui.Click("Play"));
+            new Finger(world).Drag(new Vector2(0, 4.3f), new Vector2(0, -4.3f));
+            IncrementalManager.Instance.NewBall();
+            world.Frames(60 * 10);
+            var taps = new ScreenTaps(world);
+            taps.Key(Key.Escape);
+            world.Frames(60 * 5); // paused: not played
+            taps.TapAll(ScreenControls.Resume);
+            world.Frames(60 * 5);
+            var stats = PlayStatistics.Instance;
+            stats.CountBallBought();
+            stats.CountBallBought();
+            stats.CountMerge();
+            DataManager.Instance.AddProgressToCurrentLevelPrice(DataManager.Instance.CurrentLevelsTotalPrice); // a win
+            world.Frames(2);
+        }
+        finally { Pin.Paid -= count; }
+        var before = PlayStatistics.Instance.Figures;
+        Assert.True(hits > 10, $"only {hits} pin hits");
+        Assert.Equal((hits, paid, 2L, 1L, 1L), (before.PinHits, before.CoinsEarned, before.BallsBought, before.Merges, before.LevelsWon));
+        // Played: the whole run but the five paused seconds (the taps' frames count too).
+        double played = world.Time.UnscaledTime - 5;
+        Assert.InRange(before.SecondsPlayed, (long)played - 1, (long)played + 1);
+        Assert.InRange(before.BestIncomePerSecond, 1, paid);
+        world.Shutdown();
+
+        GameWorlds.Boot(folder.Path).Frames(3);
+        var after = PlayStatistics.Instance.Figures;
+        Assert.Equal(before with { SecondsPlayed = after.SecondsPlayed }, after);
+        Assert.InRange(after.SecondsPlayed, before.SecondsPlayed, before.SecondsPlayed + 1);
+    }
+
+    [Theory]
+    [InlineData(45, "45 s")]
+    [InlineData(60 * 12, "12 min")]
+    [InlineData(3 * 3600 + 5 * 60, "3 h 05 min")]
+    [InlineData(2 * 86400 + 4 * 3600 + 59, "2 d 4 h")]
+    public void Time_played_reads_at_a_glance(long seconds, string text) => Assert.Equal(text, StatisticsScreen.TimePlayed(seconds));
+}
