@@ -45,6 +45,9 @@ public static class GameScenes
         camera.Transform.Position = new Vector3(0, 0, -17);
         world.MainCamera = camera;
 
+        // First of the frame hooks: a held item answers Esc before any screen can.
+        world.CreateObject("ItemDragger").AddComponent<Playfield.ItemDragger>();
+
         // Managers first, so the level placed below finds them.
         world.CreateObject("GameManager").AddComponent<GameManager>();
         var ui = world.CreateObject("UIManager").AddComponent<UIManager>();
@@ -55,10 +58,14 @@ public static class GameScenes
         ScreenTextBuilder.Build(world);
         world.CreateObject("DataManager").AddComponent<DataManager>();
         world.CreateObject("SaveManager").AddComponent<SaveManager>();
+        world.CreateObject("UpgradeManager").AddComponent<UpgradeManager>();
         world.CreateObject("IncrementalManager").AddComponent<IncrementalManager>();
+        world.CreateObject("MergeManager").AddComponent<MergeManager>();
+        world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
 
         // Playfield: the shared looks and the item factory with its templates.
         Playfield.PlayfieldScene.AddManagers(world);
+        GrowthControlsBuilder.Build(world, ui);
 
         // Placing the level comes last: its pieces reach the managers above.
         world.CreateObject("SceneManagement").AddComponent<SceneManagement>();

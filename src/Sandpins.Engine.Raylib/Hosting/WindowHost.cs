@@ -39,7 +39,8 @@ public sealed class WindowHost
         // Escape belongs to the game (it closes pop-ups), not to raylib's built-in quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(options.IconPath);
-        var placed = RaylibWindow.Place(options.Width, options.Height, options.X, options.Y);
+        var (width, height) = options.FitToScreen ? FittedToMonitor() : (options.Width, options.Height);
+        var placed = RaylibWindow.Place(width, height, options.X, options.Y);
         if (placed.Width != options.Width || placed.Height != options.Height)
             world.Log.Info($"window {options.Width}x{options.Height} does not fit the screen; opened at {placed.Width}x{placed.Height}");
         var window = new RaylibWindow(world.Log);
@@ -97,6 +98,14 @@ public sealed class WindowHost
             renderer.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The default window's size on the monitor it opened on: shrunk, keeping its shape, when a title bar and
+    /// a task bar would push it off the screen (a 960-pixel-tall window on a 768-pixel screen).</summary>
+    private (int Width, int Height) FittedToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        return WindowFit.For(options.Width, options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
     }
 
     /// <summary>Sound for this window, or a log line saying the game runs silently: the effects are then only counted.</summary>

@@ -22,8 +22,30 @@ public sealed class WindowOptions
     public bool Antialias { get; init; } = true;
     /// <summary>A PNG shown as the window's icon; null or a missing file keeps the system's.</summary>
     public string? IconPath { get; init; }
+    /// <summary>Shrinks the window (keeping its shape, leaving room for a title bar and a task bar) when it would not
+    /// fit the screen it opens on: the size was not asked for, it is only the default.</summary>
+    public bool FitToScreen { get; init; }
     /// <summary>Fixed seconds per frame instead of the real frame time (repeatable window runs); null uses real time.</summary>
     public double? FixedDeltaTime { get; init; }
     /// <summary>Called after every frame is on screen (benchmarks draw a frame of their own between the world's).</summary>
     public Action<World>? AfterFrame { get; init; }
+}
+
+/// <summary>The default window's size on a given screen: as asked when it fits, else shrunk to fit, same shape.</summary>
+public static class WindowFit
+{
+    /// <summary>Share of the screen's height a window may take: the rest is left to the title bar and the task bar.</summary>
+    public const float UsableHeight = 0.9f;
+    /// <summary>Share of the screen's width a window may take.</summary>
+    public const float UsableWidth = 0.95f;
+
+    /// <summary>The window size for a screen of <paramref name="screenWidth"/> × <paramref name="screenHeight"/> pixels;
+    /// an unknown screen (0 or less) keeps the size asked for.</summary>
+    public static (int Width, int Height) For(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || width <= 0 || height <= 0) return (width, height);
+        float k = MathF.Min(1f, MathF.Min(screenHeight * UsableHeight / height, screenWidth * UsableWidth / width));
+        if (k >= 1f) return (width, height);
+        return (Math.Max(1, (int)MathF.Floor(width * k)), Math.Max(1, (int)MathF.Floor(height * k)));
+    }
 }

@@ -64,6 +64,7 @@ public static class GameReport
         fields["remote"] = Remote(RemoteManager.instance);
         fields["cannotSave"] = world.Disk.CannotSave;
         fields["setAside"] = world.Disk.SetAsideFiles.ToList();
+        GrowthReport.AddTo(fields, world);
         fields["soundsPlayed"] = new SortedDictionary<string, int>(world.Audio.Played.ToDictionary(), StringComparer.Ordinal);
         ComfortsReport.Add(world, fields);
         ServicesReport.AddTo(fields, world);

@@ -78,9 +78,11 @@ public sealed class DataManager : Manager<DataManager>
         _ => false,
     };
 
+    /// <summary>Spends <paramref name="price"/> when the balance covers it. A negative price is refused: spending it
+    /// would pay the player instead.</summary>
     public bool CheckAndSpendMoney(MoneyType moneyType, long price)
     {
-        if (!MoneyIsEnough(moneyType, price)) return false;
+        if (price < 0 || !MoneyIsEnough(moneyType, price)) return false;
         if (moneyType == MoneyType.Gem) Gem -= price;
         else AddCoin(-price);
         return true;

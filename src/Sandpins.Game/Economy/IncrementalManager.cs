@@ -1,37 +1,110 @@
+using System.Numerics;
 using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Persistence;
 using Sandpins.Game.Playfield;
+using Sandpins.Game.Services.Ads;
+using Sandpins.Game.Services.Haptics;
+using Sandpins.Game.UI;
 
 namespace Sandpins.Game.Economy;
 
 /// <summary>
-/// Puts bought and given balls, pins and boosters on the board. Charging is done by the purchases before any
-/// of these run; here only the spawning, saving and the pop-in animation.
+/// Turns spending into growth: bought and rewarded balls, pins and boosters go onto the board here, each saved at
+/// once. Charging is done by the purchase (<see cref="UpgradeManager"/>) before any of these run. It also keeps the
+/// pin and booster cards on screen only while the item spawn spot is free, so a new item never lands on an old one.
 /// </summary>
-public sealed partial class IncrementalManager : Manager<IncrementalManager>
+public sealed class IncrementalManager : Manager<IncrementalManager>
 {
     /// <summary>Radius of the free-area test around the item spawn point, world units.</summary>
     public const float SpawnAreaRadius = 0.35f;
+    /// <summary>How far to each side of the item spawn point the two pins or boosters of a reward appear, world units.</summary>
+    public const float RewardSpread = 0.25f;
+    /// <summary>The pop of a new item: start, peak and end scale, and seconds of each half.</summary>
+    public const float PopStart = 0.01f, PopPeak = 1.5f, PopHalfSeconds = 0.2f;
+    /// <summary>Seconds before the purchases get their listeners, and between the balls of the extra-balls reward.</summary>
+    public const float StartDelay = 0.1f, ExtraBallGap = 0.1f;
+    /// <summary>What the ball card says when the board holds all the balls it can.</summary>
+    public const string Full = "FULL";
+    /// <summary>Why a pin or booster is not sold: the last one still stands on the spawn spot.</summary>
+    public const string SpotTaken = "spot taken";
 
     public Transform? defaultSpawnPoint;
-    private readonly List<Collider2D> overlaps = new();
+    /// <summary>The purchase cards; the pin and booster cards show only while the spawn spot is free.</summary>
+    public GameObject? NewBallButton, NewPinButton, NewBoosterButton;
+    /// <summary>Hints shown together with the pin and booster cards.</summary>
+    public List<GameObject> HintQuestions = new();
+    /// <summary>The hint that asks the player to drag a new item off the spawn spot.</summary>
+    public GameObject? SwipeHand;
+    public UpgradableFeature? ballFeature, pinFeature, boosterFeature;
 
+    /// <summary>True once the purchases have their listeners: before that no card sells anything.</summary>
+    public bool Ready { get; private set; }
+
+    public override void OnStarted() => StartRoutine(Initialize());
+
+    /// <summary>A moment after start: the three purchases get what delivers them and what refuses them.</summary>
+    private IEnumerator<object?> Initialize()
+    {
+        yield return new WaitForSeconds(StartDelay);
+        var upgrades = UpgradeManager.InstanceOrNull;
+        if (upgrades == null) yield break;
+        ballFeature = upgrades.GetFeature(UpgradeManager.NewBallName);
+        pinFeature = upgrades.GetFeature(UpgradeManager.NewPinName);
+        boosterFeature = upgrades.GetFeature(UpgradeManager.NewBoosterName);
+        yield return null;
+        ballFeature.UpgradeAction += () => NewBall();
+        pinFeature.UpgradeAction += () => NewPin();
+        boosterFeature.UpgradeAction += () => NewBooster();
+        ballFeature.Refusal = () => BallCapacity.IsFull(World) ? Full : null;
+        pinFeature.Refusal = boosterFeature.Refusal = () => AreaIsEmpty() ? null : SpotTaken;
+        Ready = true;
+    }
+
+    /// <summary>Once a physics step while playing: the pin and booster cards and the hints only while the spawn spot is
+    /// free; otherwise the drag hint.</summary>
+    public override void OnPhysicsStep()
+    {
+        if (GameManager.InstanceOrNull?.IsPlaying() != true) return;
+        bool empty = AreaIsEmpty();
+        NewPinButton?.SetActive(empty);
+        NewBoosterButton?.SetActive(empty);
+        foreach (var hint in HintQuestions) hint.SetActive(empty);
+        if (empty) SwipeHand?.SetActive(false);
+        else if (TutorialManager.IsTutorialCompleted(World)) SwipeHand?.SetActive(true);
+    }
+
+    /// <summary>
+    /// No pin or booster reaches into the circle around the item spawn point (balls and sand do not count). Items are
+    /// discs, so this is their distance to the point against the two radii, at their full size: one popping in right
+    /// after a purchase already takes the spot, and the test needs no physics query (it runs every frame for the cards).
+    /// </summary>
     public bool AreaIsEmpty()
     {
         if (defaultSpawnPoint == null) return true;
         var p = defaultSpawnPoint.Position;
-        overlaps.Clear();
-        int n = World.Physics.OverlapCircle(new System.Numerics.Vector2(p.X, p.Y), SpawnAreaRadius, overlaps);
-        for (int i = 0; i < n; i++)
-            if (overlaps[i].GameObject.CompareTag(GameTags.Item)) return false;
+        var at = new Vector2(p.X, p.Y);
+        var items = MoveableObject.Of(World);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!item.IsActiveAndEnabled || !item.GameObject.CompareTag(GameTags.Item)) continue;
+            var q = item.Transform.Position;
+            float reach = SpawnAreaRadius + item.ItemRadius;
+            if (Vector2.DistanceSquared(at, new Vector2(q.X, q.Y)) < reach * reach) return false;
+        }
         return true;
     }
 
-    /// <summary>A new saved ball of the stored level index.</summary>
-    public Ball NewBall() => SpawnBall(SceneManagement.loadLastIndex());
+    /// <summary>A new saved ball of the stored level index at the top of the loop, with a haptic impulse.</summary>
+    public Ball NewBall()
+    {
+        var ball = SpawnBall(SceneManagement.loadLastIndex());
+        Haptic.Medium(World);
+        return ball;
+    }
 
-    /// <summary>The won level's ball: one level above the stored index.</summary>
+    /// <summary>The won level's ball: one level above the stored index; it comes whatever the board holds.</summary>
     public Ball GiveBallForNewLevel() => SpawnBall(SceneManagement.loadLastIndex() + 1L);
 
     private Ball SpawnBall(long level)
@@ -43,18 +116,27 @@ public sealed partial class IncrementalManager : Manager<IncrementalManager>
         return ball;
     }
 
-    /// <summary>A new saved pin at the item spawn point, or null when an item already stands there.</summary>
-    public Item? NewPin() => SpawnItem(ItemType.Pin, evenIfTaken: false);
+    /// <summary>A new saved pin at the item spawn point with its pop and a haptic impulse, or null when an item
+    /// already stands there.</summary>
+    public Item? NewPin() => BuyItem(ItemType.Pin);
 
-    public Item? NewBooster() => SpawnItem(ItemType.Booster, evenIfTaken: false);
+    public Item? NewBooster() => BuyItem(ItemType.Booster);
+
+    private Item? BuyItem(ItemType type)
+    {
+        if (!AreaIsEmpty()) return null;
+        var item = SpawnItem(type, SpawnSpot);
+        Haptic.Medium(World);
+        return item;
+    }
 
     /// <summary>A new saved pin at the item spawn point, whatever stands there.</summary>
-    public Item PlacePin() => SpawnItem(ItemType.Pin, evenIfTaken: true)!;
+    public Item PlacePin() => SpawnItem(ItemType.Pin, SpawnSpot);
 
-    private Item? SpawnItem(ItemType type, bool evenIfTaken)
+    private Vector3 SpawnSpot => defaultSpawnPoint?.Position ?? Vector3.Zero;
+
+    private Item SpawnItem(ItemType type, Vector3 at)
     {
-        if (!evenIfTaken && !AreaIsEmpty()) return null;
-        var at = defaultSpawnPoint?.Position ?? System.Numerics.Vector3.Zero;
         Item item = type == ItemType.Pin ? ItemManager.Instance.CreatePin(at) : ItemManager.Instance.CreateBooster(at);
         item.Initialize(SaveManager.Instance.GetTimeStamp(), type);
         SaveManager.Instance.SaveItem(item.SaveableObject!);
@@ -66,8 +148,63 @@ public sealed partial class IncrementalManager : Manager<IncrementalManager>
     public void PopAnim(Transform obj)
     {
         // Reduced motion: the item is simply there.
-        if (World.ReducedMotion) { obj.LocalScale = System.Numerics.Vector3.One; return; }
-        obj.LocalScale = new System.Numerics.Vector3(0.01f);
-        World.Tweens.Scale(obj, 1.5f, 0.2f).OnComplete(() => World.Tweens.Scale(obj, 1f, 0.2f));
+        if (World.ReducedMotion) { obj.LocalScale = Vector3.One; return; }
+        obj.LocalScale = new Vector3(PopStart);
+        World.Tweens.Scale(obj, PopPeak, PopHalfSeconds).OnComplete(() => World.Tweens.Scale(obj, 1f, PopHalfSeconds));
+    }
+
+    // ---------------- rewarded ads ----------------
+
+    // The ad controls ask the ad flow for a video; a watched one comes back as the matching rewarded spawn below.
+    public void WatchAdsForBall() => ADManager.instance?.RequestRewardedVideo(RewardType.incrementalNewBall);
+    public void WatchAdsForPin() => ADManager.instance?.RequestRewardedVideo(RewardType.incrementalNewPin);
+    public void WatchAdsForBooster() => ADManager.instance?.RequestRewardedVideo(RewardType.incrementalNewBoost);
+    public void WatchAdsForMergeBall() => ADManager.instance?.RequestRewardedVideo(RewardType.incrementalMergeBall);
+
+    /// <summary>A free ball, as a bought one (a haptic impulse) but at no price and no change of the purchase level.
+    /// None on a won board or a full one. True when the ball was given.</summary>
+    public bool SpawnRewardedBall()
+    {
+        if (GrowthRules.BoardIsWon || BallCapacity.IsFull(World)) return false;
+        using var commit = SaveManager.Instance.BeginCommit();
+        NewBall();
+        commit.Complete();
+        return true;
+    }
+
+    /// <summary>Two free pins, 0.25 units right and left of the spawn point, wherever items stand; no haptic impulse.</summary>
+    public bool SpawnRewardedPin() => SpawnRewardedPair(ItemType.Pin, haptic: false);
+
+    /// <summary>Two free boosters, as the pins, with a haptic impulse after each.</summary>
+    public bool SpawnRewardedBooster() => SpawnRewardedPair(ItemType.Booster, haptic: true);
+
+    private bool SpawnRewardedPair(ItemType type, bool haptic)
+    {
+        if (GrowthRules.BoardIsWon) return false;
+        using var commit = SaveManager.Instance.BeginCommit();
+        foreach (float dx in (ReadOnlySpan<float>)[RewardSpread, -RewardSpread])
+        {
+            SpawnItem(type, SpawnSpot + new Vector3(dx, 0, 0));
+            if (haptic) Haptic.Medium(World);
+        }
+        commit.Complete();
+        return true;
+    }
+
+    /// <summary>A free merge: no charge, the merge count unchanged.</summary>
+    public bool MergeBallsRewarded() => MergeManager.InstanceOrNull?.StartMergeBalls() == true;
+
+    /// <summary>
+    /// The extra-balls reward: <c>offeredBallCount</c> balls of the current level, 0.1 s apart, the first at once.
+    /// It gives only up to what the board holds, and stops when the level is won: nothing of it reaches the next board.
+    /// </summary>
+    public IEnumerator<object?> SpawnMultipleBallReward()
+    {
+        int count = RemoteManager.instance?.offeredBallCount ?? RemoteKeys.OfferedBallCount.Default;
+        for (int i = 0; i < count; i++)
+        {
+            if (!SpawnRewardedBall()) yield break;
+            yield return new WaitForSeconds(ExtraBallGap);
+        }
     }
 }

@@ -20,6 +20,8 @@ public sealed class LevelLoop : Manager<LevelLoop>
     public const int ResetBatch = 10;
 
     public Transform? SpawnPoint;
+    /// <summary>How many balls the board holds (the level template's; see <see cref="BallCapacity"/>).</summary>
+    public int ballCapacity = int.MaxValue;
     public float checkTime;
     public RoutineHandle? resetBallsRoutine;
     public long oneSecondIncome;

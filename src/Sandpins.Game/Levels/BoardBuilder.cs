@@ -58,6 +58,11 @@ public static class BoardBuilder
             s.SortOrder = Palette.DecorOrder;
         });
 
+        // The surface a dragged item's ray meets, on a layer of its own so nothing else is hit.
+        var surface = world.CreateObject("BoardSurface", board.Transform);
+        surface.Layer = Core.GameLayers.Board;
+        surface.AddComponent<BoardCollider3D>(c => c.Size = size);
+
         var walls = level.Template.walls;
         for (int i = 0; i < walls.Count; i++) BuildWall(world, level.Root.Transform, walls[i], i);
     }

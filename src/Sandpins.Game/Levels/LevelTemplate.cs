@@ -9,6 +9,8 @@ namespace Sandpins.Game.Levels;
 public sealed class LevelTemplate
 {
     public const int CurrentFormat = 1;
+    /// <summary>Largest <see cref="ballCapacity"/> a template may state.</summary>
+    public const int MaxBallCapacity = 2000;
 
     public int format { get; set; } = CurrentFormat;
     public string name { get; set; } = "";
@@ -21,6 +23,9 @@ public sealed class LevelTemplate
     public TerrainSettings? terrain { get; set; }
     public DiggerSettings digger { get; set; } = new();
     public float[] spawnPoint { get; set; } = [0, 4.5f, 0];
+    /// <summary>How many balls the board holds without overflowing, clones and balls waiting at the spawn point
+    /// included (see <see cref="Playfield.BallCapacity"/>). Every template states it.</summary>
+    public int ballCapacity { get; set; }
     public CatcherSettings catcher { get; set; } = new();
     public List<WallSettings> walls { get; set; } = new();
     public List<GateSettings> gates { get; set; } = new();

@@ -88,6 +88,9 @@ public static class LevelTemplateReader
             if (!(t.preCutHoles[i].diameter > 0)) return ($"preCutHoles[{i}].diameter", "must be > 0");
         }
         if (t.mergePoints == null || Vec(t.mergePoints.center, 3, "mergePoints.center") is not null) return ("mergePoints.center", "needs 3 numbers");
+        if (t.mergePoints.points == null || t.mergePoints.points.Count < 3) return ("mergePoints.points", "needs at least 3 points, one for each merged ball");
+        for (int i = 0; i < t.mergePoints.points.Count; i++)
+            if (Vec(t.mergePoints.points[i], 3, $"mergePoints.points[{i}]") is { } mp) return mp;
         var tags = new HashSet<string>();
         for (int i = 0; i < t.pools.Count; i++)
         {
@@ -100,6 +103,8 @@ public static class LevelTemplateReader
             if (t.items[i].type is not ("Pin" or "Booster")) return ($"items[{i}].type", "must be \"Pin\" or \"Booster\"");
             if (Vec(t.items[i].position, 3, $"items[{i}].position") is { } it) return it;
         }
+        if (t.ballCapacity is < 1 or > LevelTemplate.MaxBallCapacity)
+            return ("ballCapacity", $"must be 1 to {LevelTemplate.MaxBallCapacity} (how many balls the board holds), got {t.ballCapacity}");
         return null;
     }
 

@@ -33,28 +33,72 @@ public static class PlayfieldBuilder
             s.SortOrder = Palette.DecorOrder;
         });
         level.SpawnPoint = spawn;
+        BuildQueueBadge(world, spawn.Transform);
 
         var itemSpawn = world.CreateObject("ItemSpawnPoint", root);
         itemSpawn.Transform.LocalPosition = LevelTemplate.V3(t.itemSpawnPoint);
         level.ItemSpawnPoint = itemSpawn;
-        if (IncrementalManager.InstanceOrNull is { } incremental) incremental.defaultSpawnPoint = itemSpawn.Transform;
+        var marker = BuildItemSpotMarker(world, itemSpawn.Transform);
+        if (IncrementalManager.InstanceOrNull is { } incremental)
+        {
+            incremental.defaultSpawnPoint = itemSpawn.Transform;
+            incremental.HintQuestions.Add(marker);
+        }
 
-        BuildCatcher(world, root, t.catcher, spawn.Transform);
+        BuildCatcher(world, root, t.catcher, spawn.Transform, t.ballCapacity);
         for (int i = 0; i < t.gates.Count; i++) BuildGate(world, root, t.gates[i], i);
         for (int i = 0; i < t.spinners.Count; i++) BuildSpinner(world, root, t.spinners[i], i);
+        BuildMergePoints(world, root, t.mergePoints);
         BuildPools(world, root, t.pools);
         BuildBounds(world, root, t);
         LayOutItems(world, root, t.items);
     }
 
-    private static void BuildCatcher(World world, Transform root, CatcherSettings c, Transform spawn)
+    /// <summary>How many balls wait at the spawn point, just right of it.</summary>
+    private static void BuildQueueBadge(World world, Transform spawn)
+    {
+        var badge = world.CreateObject("QueueBadge", spawn);
+        badge.Transform.LocalPosition = new Vector3(0.32f, 0.05f, -0.1f);
+        var label = badge.AddComponent<TextMesh>(t =>
+        {
+            t.Size = 0.22f; t.Color = Palette.Cream; t.Alignment = TextAlignment.Left; t.SortOrder = Palette.TextOrder;
+        });
+        badge.AddComponent<SpawnQueueBadge>(b => b.Label = label);
+    }
+
+    /// <summary>A faint ring where bought items appear, shown while the spot is free (a hint of the pin and booster cards).</summary>
+    private static GameObject BuildItemSpotMarker(World world, Transform spot)
+    {
+        var marker = world.CreateObject("ItemSpotMarker", spot);
+        marker.AddComponent<ShapeRenderer>(s =>
+        {
+            s.Kind = ShapeKind.Ring;
+            s.Radius = PinPrefab.TriggerRadius + 0.02f;
+            s.InnerRadius = PinPrefab.TriggerRadius - 0.02f;
+            s.Color = new Color(255, 255, 255, 46);
+            s.SortOrder = Palette.DecorOrder;
+        });
+        foreach (var size in (ReadOnlySpan<Vector2>)[new(0.16f, 0.035f), new(0.035f, 0.16f)])
+        {
+            var bar = world.CreateObject("Plus", marker.Transform);
+            bar.AddComponent<ShapeRenderer>(s => { s.Kind = ShapeKind.Quad; s.Size = size; s.Color = new Color(255, 255, 255, 60); s.SortOrder = Palette.DecorOrder; });
+        }
+        return marker;
+    }
+
+    /// <param name="capacity">The template's ball capacity; a template made in code that states none holds any number.</param>
+    private static void BuildCatcher(World world, Transform root, CatcherSettings c, Transform spawn, int capacity)
     {
         var size = LevelTemplate.V2(c.size);
         var catcher = world.CreateObject("Catcher", root);
         catcher.Transform.LocalPosition = new Vector3(c.position[0], c.position[1], 0);
         catcher.AddComponent<BoxCollider2D>(b => b.Size = size);
         PillShape.Add(catcher, size, Palette.CatcherTop, Palette.CatcherBottom, new Color(10, 70, 50, 220), Palette.CatcherOrder);
-        catcher.AddComponent<LevelLoop>(l => l.SpawnPoint = spawn);
+        catcher.AddComponent<LevelLoop>(l =>
+        {
+            l.SpawnPoint = spawn;
+            l.ballCapacity = capacity > 0 ? capacity : int.MaxValue;
+        });
     }
 
     private static void BuildGate(World world, Transform root, GateSettings g, int index)
@@ -69,6 +113,38 @@ public static class PlayfieldBuilder
         var spinner = world.Instantiate(SpinnerPrefab.Create(LevelTemplate.V2(s.size), s.speed), Vector3.Zero, null, root);
         spinner.Name = "Spinner" + (index + 1);
         spinner.Transform.LocalPosition = new Vector3(s.position[0], s.position[1], 0);
+    }
+
+    /// <summary>The merge centre with its gathering points as children, so the gathered balls turn with its spin.</summary>
+    private static void BuildMergePoints(World world, Transform root, MergeSettings m)
+    {
+        var centre = world.CreateObject("MergeCenter", root);
+        centre.Transform.LocalPosition = LevelTemplate.V3(m.center);
+        var points = new List<Transform>();
+        for (int i = 0; i < m.points.Count; i++)
+        {
+            var point = world.CreateObject("MergePoint" + (i + 1), centre.Transform);
+            point.Transform.LocalPosition = LevelTemplate.V3(m.points[i]);
+            points.Add(point.Transform);
+        }
+        var particle = centre.AddComponent<ParticleEmitter>(p =>
+        {
+            p.StartColor = Palette.Gold;
+            p.EndColor = Palette.Cream.WithAlpha(0);
+            p.StartSize = 0.16f;
+            p.EndSize = 0.02f;
+            p.Lifetime = 0.6f;
+            p.MinSpeed = 0.8f;
+            p.MaxSpeed = 2.2f;
+            p.Gravity = new Vector3(0, -1f, 0);
+            p.Rate = 40f;
+            p.SortOrder = Palette.TextOrder - 1;
+        });
+        if (MergeManager.InstanceOrNull is { } merge)
+        {
+            merge.mergePoints = points;
+            merge.MergeParticle = particle;
+        }
     }
 
     private static void BuildPools(World world, Transform root, List<PoolSettings> pools)

@@ -193,6 +193,7 @@ public sealed class SaveManager : Manager<SaveManager>
     {
         var ids = files.LoadItemIdsForReplay();
         var area = SavedRecordCheck.Area(World);
+        int ballsLeftOnDisk = 0;
         foreach (var id in ids)
         {
             var record = files.LoadItemForReplay(id);
@@ -200,6 +201,13 @@ public sealed class SaveManager : Manager<SaveManager>
             if (SavedRecordCheck.Problem(record, area) is { } problem)
             {
                 files.SetAsideRecord(id, problem);
+                continue;
+            }
+            // A board saved beyond what this one holds (a hand-made file) comes back up to its capacity; the other
+            // ball records stay on disk exactly as they are.
+            if (record.ItemType == (int)ItemType.Null && BallCapacity.IsFull(World))
+            {
+                ballsLeftOnDisk++;
                 continue;
             }
             try
@@ -214,6 +222,8 @@ public sealed class SaveManager : Manager<SaveManager>
             }
             yield return null;
         }
+        if (ballsLeftOnDisk > 0)
+            World.Log.Warning($"the saved board has {ballsLeftOnDisk} more balls than this board holds ({BallCapacity.Of(World)}); they stay saved but are not brought back");
     }
 
     private static void Recreate(SaveableObject record)

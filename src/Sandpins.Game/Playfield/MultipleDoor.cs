@@ -8,7 +8,7 @@ namespace Sandpins.Game.Playfield;
 /// <summary>
 /// A multiplier gate: every ball passing it for the first time since it left the spawn point makes
 /// <see cref="Count"/> translucent clones at the point of entry, one a frame, each with 80% of its velocity.
-/// Clones and balls busy in a merge pass without effect.
+/// Clones and balls busy in a merge pass without effect, and a full board gets no more clones (<see cref="BallCapacity"/>).
 /// </summary>
 public sealed class MultipleDoor : Behaviour
 {
@@ -50,6 +50,8 @@ public sealed class MultipleDoor : Behaviour
     {
         for (int i = 0; i < Count; i++)
         {
+            // A full board takes no more clones: they would overflow it.
+            if (!BallCapacity.HasRoomForClone(World)) yield break;
             var clone = ItemManager.Instance.CreateBall(p, true, level);
             clone.isClone = true;
             if (clone.Body is { } rb) rb.Velocity = v * CloneSpeedFactor;

@@ -31,6 +31,12 @@ public sealed class SpawnQueue
     public Transform SpawnPoint { get; }
     /// <summary>Balls waiting now (some may have been destroyed while waiting; they are dropped when reached).</summary>
     public int Waiting => waiting.Count;
+    /// <summary>Adds the balls still waiting to <paramref name="into"/>, first in line first.</summary>
+    public void CopyWaitingTo(List<Ball> into)
+    {
+        foreach (var b in waiting)
+            if (b.IsWaiting && !b.IsDestroyed) into.Add(b);
+    }
     /// <summary>Most balls that waited at once this run.</summary>
     public int MostWaiting { get; private set; }
     /// <summary>Balls that entered the board through the spawn point this run.</summary>
@@ -45,6 +51,20 @@ public sealed class SpawnQueue
         ball.Transform.Position = SpawnPoint.Position; // it waits there, unseen
         waiting.Enqueue(ball);
         MostWaiting = Math.Max(MostWaiting, waiting.Count);
+    }
+
+    /// <summary>Takes a waiting ball out of the line and back on the board at the spawn point, out of turn: for a merge,
+    /// which stops its physics at once and carries it off, so it never lands on another ball.</summary>
+    public void Withdraw(Ball ball)
+    {
+        if (!ball.IsWaiting) return;
+        int n = waiting.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = waiting.Dequeue();
+            if (b != ball) waiting.Enqueue(b);
+        }
+        ball.Release(SpawnPoint.Position);
     }
 
     /// <summary>Lets the head of the queue in when the spot is free; run once per physics step, before the step.</summary>

@@ -14,7 +14,8 @@ public readonly record struct StatisticsFigures(long SecondsPlayed, long CoinsEa
 /// The player's statistics, kept in the settings store across restarts: time played (the window open and the game
 /// not paused), coins earned in all (pins and time away), paying pin hits, balls bought, merges, levels won and the
 /// best income in one second. Pin hits come many to a frame, so they are added up here and written once a second;
-/// purchases and merges are counted by whoever makes them (<see cref="CountBallBought"/>, <see cref="CountMerge"/>).
+/// purchases and merges are counted from their events once they went through (<see cref="CountBallBought"/>,
+/// <see cref="CountMerge"/>).
 /// </summary>
 public sealed class PlayStatistics : Manager<PlayStatistics>
 {
@@ -34,6 +35,10 @@ public sealed class PlayStatistics : Manager<PlayStatistics>
         base.OnCreated();
         Pin.Paid -= OnPinPaid;
         Pin.Paid += OnPinPaid;
+        Economy.UpgradeManager.Purchased -= OnPurchased;
+        Economy.UpgradeManager.Purchased += OnPurchased;
+        Economy.MergeManager.Merged -= OnMerged;
+        Economy.MergeManager.Merged += OnMerged;
         World.Scenes.SceneLoaded += HookScene;
         World.ShuttingDown += WriteOut;
     }
@@ -64,6 +69,13 @@ public sealed class PlayStatistics : Manager<PlayStatistics>
 
     /// <summary>Coins earned other than by a pin (the time away).</summary>
     public void CountCoinsEarned(long coins) => Add(StoreKeys.StatCoinsEarned, Math.Max(0, coins));
+
+    private static void OnPurchased(Economy.UpgradableFeature feature, long price)
+    {
+        if (feature.Name == Economy.UpgradeManager.NewBallName) InstanceOrNull?.CountBallBought();
+    }
+
+    private static void OnMerged(int level, bool paid) => InstanceOrNull?.CountMerge();
 
     private static void OnPinPaid(Pin pin, Ball ball, long payout)
     {

@@ -1,5 +1,6 @@
 using Sandpins.Engine;
 using Sandpins.Game.Comforts;
+using Sandpins.Game.Core;
 
 namespace Sandpins.Runs;
 
@@ -22,6 +23,8 @@ public static class WindowRun
             X = cl.Window == null ? remembered.X : null,
             Y = cl.Window == null ? remembered.Y : null,
             Fullscreen = cl.Fullscreen || remembered.Fullscreen,
+            // Only the default size gives way to a small screen: one asked for or left by the last run is kept.
+            FitToScreen = cl.Window == null && !world.Store.HasKey(StoreKeys.WindowWidth.Name),
             MaxFrames = maxFrames,
             ScreenshotPath = cl.Screenshot,
             IconPath = Path.Combine(world.Resources.AssetsFolder, "Icon", "sandpins.png"),

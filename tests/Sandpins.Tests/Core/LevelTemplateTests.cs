@@ -27,6 +27,9 @@ public class LevelTemplateTests
     [InlineData("""{"pools": [{"tag":"A","count":3},{"tag":"A","count":3}]}""", "field 'pools[1].tag'")]
     [InlineData("""{"spawnPont": [0,0,0]}""", "field 'spawnPont'")]
     [InlineData("""{ "name": """, "LevelX.json: field")]
+    [InlineData("""{}""", "field 'ballCapacity' must be 1 to")]
+    [InlineData("""{"ballCapacity": 2001}""", "field 'ballCapacity'")]
+    [InlineData("""{"ballCapacity": 30, "mergePoints": {"points": [[0,0,0],[1,0,0]]}}""", "field 'mergePoints.points' needs at least 3")]
     public void A_bad_template_names_the_file_and_the_field(string json, string expected)
     {
         Assert.False(LevelTemplateReader.TryParse(json, "LevelX.json", out _, out var error));

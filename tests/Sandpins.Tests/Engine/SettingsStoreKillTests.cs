@@ -16,7 +16,7 @@ public class SettingsStoreKillTests
             .ToArray();
         Task.WaitAll(chains);
         int sawWrites = chains.Sum(c => c.Result);
-        Assert.True(sawWrites > 10, $"only {sawWrites} runs wrote the store before being killed");
+        Assert.True(sawWrites >= Chains * RunsPerChain / 2, $"only {sawWrites} runs wrote the store before being killed");
     }
 
     private static int KillChain(int seed)
@@ -28,10 +28,20 @@ public class SettingsStoreKillTests
         {
             // The doubled-income count-down rewrites the store every second of game time, which headless is
             // a few milliseconds of real time.
+            var settings = Path.Combine(folder.Path, SettingsStore.FileName);
+            var before = File.Exists(settings) ? File.GetLastWriteTimeUtc(settings) : DateTime.MinValue;
             using var p = ProgramProcess.Start(["--headless", "--seconds", "100000000", "--quiet", "--data-dir", folder.Path,
                 "--set", "earnedMultiplier=2", "--set", "multiplierRemainingTime=50000000"]);
-            // Boots take about half a second before the first write, longer while the suite runs beside them.
-            Thread.Sleep(random.Next(300, 1200));
+            // Half the kills fall at a random moment of the boot, half at a random moment once this run rewrites the
+            // store (waiting for its first write, so a busy machine cannot push every kill before it).
+            if (run % 2 == 0) Thread.Sleep(random.Next(150, 1200));
+            else
+            {
+                var wait = System.Diagnostics.Stopwatch.StartNew();
+                while (!p.HasExited && wait.Elapsed < TimeSpan.FromSeconds(30) &&
+                       (!File.Exists(settings) || File.GetLastWriteTimeUtc(settings) == before)) Thread.Sleep(5);
+                Thread.Sleep(random.Next(0, 400));
+            }
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
 

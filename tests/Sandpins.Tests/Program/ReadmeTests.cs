@@ -29,6 +29,7 @@ public class ReadmeTests
         }
         foreach (var step in new[] { "click", "tap", "press", "move", "release", "drag", "key", "focus", "snapshot", "button", "ctrl", "shift", "alt" })
             Assert.Contains($"\"{step}\"", readme);
+        string[] growth = [GrowthControlsBuilder.NewBallControl, GrowthControlsBuilder.NewPinControl, GrowthControlsBuilder.NewBoosterControl, GrowthControlsBuilder.MergeControl];
         foreach (var control in new[]
                  {
                      HudBuilder.PlayControl, HudBuilder.NextLevelControl, HudBuilder.ResetSandControl,
@@ -36,7 +37,7 @@ public class ReadmeTests
                      Sandpins.Game.UI.Offers.PopUpManager.WatchControl, Sandpins.Game.UI.Offers.PopUpManager.NoThanksControl,
                      Sandpins.Game.Services.Ads.Local.AdOverlayView.SkipControl, Sandpins.Game.Services.Ads.Local.AdOverlayView.CloseControl,
                      Sandpins.Game.Services.Review.SimulatedReviewPrompt.RateControl, Sandpins.Game.Services.Review.SimulatedReviewPrompt.LaterControl,
-                 }.Concat(ScreenControls.All))
+                 }.Concat(ScreenControls.All).Concat(growth).Concat(growth.Select(g => g + GrowthControlsBuilder.AdSuffix)))
             Assert.Contains($"`{control}`", readme);
         foreach (var key in Sandpins.Game.Core.StoreKeys.All) Assert.Contains($"`{key.Name}`", readme);
 

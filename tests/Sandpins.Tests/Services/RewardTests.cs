@@ -27,7 +27,7 @@ public class RewardTests
         RewardType.incrementalNewBoost => new(0, 0, 2, 0),
         RewardType.doubleIncome => new(0, 0, 0, 1),
         RewardType.extraBalls => new(7, 0, 0, 0),
-        _ => new(0, 0, 0, 0), // the free merge waits for merging to exist
+        _ => new(0, 0, 0, 0), // a free merge on a board of one ball has no triple to merge
     };
 
     /// <summary>Asks for the ad the way the game does: a card's ad button, or the offer pop-up's watch button.</summary>

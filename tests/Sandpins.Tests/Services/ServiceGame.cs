@@ -3,6 +3,7 @@ using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Services.Ads;
 using Sandpins.Game.Services.Ads.Local;
+using Sandpins.Game.UI;
 using Sandpins.Game.UI.Offers;
 using Sandpins.Tests.Support;
 
@@ -20,6 +21,11 @@ internal sealed class ServiceGame : IDisposable
     {
         var all = new List<KeyValuePair<string, string>>(sets ?? []);
         if (tutorialDone) all.Add(new("tutComplete", "1"));
+        // The game's tutorial has no stages yet and completes as it starts; one that is still running has a stage.
+        if (!tutorialDone) beforeBoot += w => w.Scenes.SceneLoaded += _ =>
+        {
+            if (TutorialManager.InstanceOrNull is { } tutorial) tutorial.tutorialStages.Add(w.CreateObject("TutorialStage"));
+        };
         World = GameWorlds.Boot(folder.Path, remoteJson, sets: all, ads: ads, beforeBoot: beforeBoot);
         World.Frames(3, Frame);
         if (play) GameManager.Instance.Play();

@@ -181,6 +181,78 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
         }
     }
 
+    /// <summary>A level-1 board with three level-1 balls, a pin clear of the spawn spot, 1,000 coins and no dug sand.</summary>
+    private static Dictionary<string, byte[]> GrowthBoard()
+    {
+        using var folder = new TempFolder();
+        Growth.GrowthBoards.Write(folder.Path, coins: 1000, balls: [1, 1, 1], pins: [Growth.GrowthBoards.PinLeft]);
+        return Snapshot(folder.Path);
+    }
+
+    /// <summary>What the next start will find of the growth: ball levels, pins and where, coins and the counters.</summary>
+    private static string GrowthSaved(string folder)
+    {
+        CommitJournal.Recover(new SaveDisk(), folder);
+        var files = new SaveFiles(folder);
+        var store = new SettingsStore(folder);
+        var records = files.LoadItemIds().Select(files.LoadItem).Where(r => r != null).ToList();
+        var pins = string.Join(";", records.Where(r => r!.ItemType == 1).Select(r => r!.GetPosition().ToString("F2", System.Globalization.CultureInfo.InvariantCulture)).Order());
+        return $"balls {string.Join(",", records.Where(r => r!.ItemType == 0).Select(r => r!.Level).Order())} pins {pins} " +
+               $"coins {store.GetString("coin", "0")} New Pin {store.GetInt("New Pin")} mergeCount {store.GetInt("mergeCount")}";
+    }
+
+    /// <summary>Kills the game after every change it makes to the disk while doing <paramref name="act"/>; each next
+    /// start must find the board from before it or the one after it, whole.</summary>
+    private void EveryKillPointOf(string what, Action<World> act)
+    {
+        var board = GrowthBoard();
+        string? before = null, after = null;
+        var killed = new List<(int deathAfter, string saved)>();
+        for (int deathAfter = 0; ; deathAfter++)
+        {
+            using var folder = new TempFolder();
+            Restore(board, folder.Path);
+            before ??= GrowthSaved(folder.Path);
+            var disk = new FaultyFileSystem();
+            var world = Growth.GrowthBoards.Start(folder.Path, fileSystem: disk);
+            disk.ChangesBeforeDeath = disk.Changes + deathAfter;
+            act(world);
+            world.Frames(3);
+            if (!disk.Dead) world.Store.Flush();
+            var saved = GrowthSaved(folder.Path);
+            if (disk.Dead)
+            {
+                killed.Add((deathAfter, saved));
+                continue;
+            }
+            after = saved;
+            output.WriteLine($"{what}: {deathAfter} kill points, the last run lived: {saved}");
+            break;
+        }
+        Assert.NotEqual(before, after);
+        foreach (var (deathAfter, saved) in killed)
+            Assert.True(saved == before || saved == after, $"{what}: killed after {deathAfter} changes the folder holds {saved} (before: {before}, after: {after})");
+    }
+
+    [Fact]
+    public void Killed_at_any_change_of_a_bought_pin_it_is_saved_and_paid_or_neither() =>
+        EveryKillPointOf("a pin bought", world =>
+            Assert.Equal(PurchaseResult.Sold, UpgradeManager.Instance.UpgradeFeature(UpgradeManager.Instance.GetFeature(UpgradeManager.NewPinName))));
+
+    [Fact]
+    public void Killed_at_any_change_of_a_merge_the_three_balls_are_one_and_paid_or_still_three() =>
+        EveryKillPointOf("a merge", world => Assert.True(MergeManager.Instance.MergeBalls()));
+
+    [Fact]
+    public void Killed_at_any_change_of_a_drop_the_pin_is_at_its_old_spot_or_its_new_one() =>
+        EveryKillPointOf("a drop", world =>
+        {
+            var pin = world.FindObjectsOfType<Pin>().Single().GetComponent<MoveableObject>()!;
+            var mouse = new Mouse(world);
+            mouse.Carry(pin.Transform.Position, new Vector3(0.5f, -2.5f, 0));
+            mouse.Release();
+        });
+
     [Fact]
     public void A_commit_given_up_half_way_saves_nothing_and_puts_the_wallet_back()
     {

@@ -53,6 +53,7 @@ public static class BoosterPrefab
         }
 
         root.AddComponent<Booster>(b => b.arrows = arrows.Transform);
+        root.AddComponent<MoveableObject>(m => m.ItemRadius = Radius);
     });
 
     /// <summary>An upward "^" of the given width, height and stroke.</summary>

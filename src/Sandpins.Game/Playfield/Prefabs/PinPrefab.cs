@@ -52,5 +52,6 @@ public static class PinPrefab
         });
 
         root.AddComponent<Pin>();
+        root.AddComponent<MoveableObject>(m => m.ItemRadius = TriggerRadius);
     });
 }

@@ -27,10 +27,11 @@ public static class RewardGrants
         var loop = LevelLoop.InstanceOrNull;
         bool granted = type switch
         {
-            RewardType.incrementalNewBall when spawns != null => Do(spawns.SpawnRewardedBall),
-            RewardType.incrementalNewPin when spawns != null => Do(spawns.SpawnRewardedPin),
-            RewardType.incrementalNewBoost when spawns != null => Do(spawns.SpawnRewardedBooster),
-            RewardType.incrementalMergeBall when spawns != null => Do(spawns.MergeBallsRewarded),
+            // The spawn runs (a full board, a won level or no triple may leave it with nothing to give).
+            RewardType.incrementalNewBall when spawns != null => Do(() => spawns.SpawnRewardedBall()),
+            RewardType.incrementalNewPin when spawns != null => Do(() => spawns.SpawnRewardedPin()),
+            RewardType.incrementalNewBoost when spawns != null => Do(() => spawns.SpawnRewardedBooster()),
+            RewardType.incrementalMergeBall when spawns != null => Do(() => spawns.MergeBallsRewarded()),
             RewardType.doubleIncome when loop != null => Do(loop.WatchAdsAndEarn2x),
             RewardType.extraBalls when spawns != null => Do(() => spawns.StartRoutine(spawns.SpawnMultipleBallReward())),
             _ => false,

@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Sandpins.Engine;
+using Sandpins.Game;
+using Sandpins.Game.Playfield;
+using Sandpins.Runs;
+
+namespace Sandpins.Bench.Playfield;
+
+/// <summary>
+/// What a purchase, the start of a merge and the drop of an item add to their frame with N balls on dug level 1
+/// (<c>--stress N</c>, the measuring script's channels). Each round, after a warm-up: plain frames, a frame in which the
+/// P key buys a pin, the new pin carried off the spawn spot and dropped (the drop's frame is measured), plain frames, a
+/// frame in which the M key starts a merge, and the merge played out. Every action frame is compared with the median
+/// of the plain frames just before it, so both see the same load of the machine. The same frames are also measured
+/// with the saves' disk commit left out (a disk that keeps everything in memory), to tell the game's own work from the
+/// operating system's write to disk.
+/// Run: <c>dotnet run -c Release --project bench/Sandpins.Bench -- growth-actions [N] [--rounds R]</c>
+/// </summary>
+public static class GrowthActionsBench
+{
+    private const double Frame = 1.0 / 60.0;
+    private const int PlainFrames = 12;
+
+    public static int Run(string[] args)
+    {
+        int balls = 500, rounds = 18;
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--rounds") rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else balls = int.Parse(args[i], CultureInfo.InvariantCulture);
+        }
+        Console.WriteLine("| saves | quiet frame median ms | purchase adds ms (median / p90) | merge start adds ms | drop adds ms |");
+        Console.WriteLine("|---|---|---|---|---|");
+        foreach (var disk in Enum.GetValues<Disk>())
+        {
+            var r = Measure(balls, rounds, disk);
+            Console.WriteLine(FormattableString.Invariant(
+                $"| {Names[(int)disk]} | {r.Quiet:F3} | {r.Purchase.median:F3} / {r.Purchase.p90:F3} | {r.Merge.median:F3} / {r.Merge.p90:F3} | {r.Drop.median:F3} / {r.Drop.p90:F3} |"));
+            if (r.Pins < rounds || r.Merges < rounds) Console.WriteLine($"   only {r.Pins} pins bought and {r.Merges} merges in {rounds} rounds");
+        }
+        return 0;
+    }
+
+    /// <summary>How the saves reach the disk: as the game writes them (flushed, so a crash keeps them), written but not
+    /// flushed, or not at all (the game's own work alone).</summary>
+    private enum Disk { Flushed, Unflushed, Discarded }
+
+    private static readonly string[] Names = ["flushed to the disk (the game)", "written, not flushed", "not written (the game's work alone)"];
+
+    private readonly record struct Result(double Quiet, (double median, double p90) Purchase, (double median, double p90) Merge,
+        (double median, double p90) Drop, int Pins, int Merges);
+
+    private static Result Measure(int balls, int rounds, Disk disk)
+    {
+        var data = Directory.CreateTempSubdirectory("sandpins-growth-");
+        try
+        {
+            var world = GameBootstrap.CreateWorld(new GameRunOptions
+            {
+                DataFolder = data.FullName,
+                RandomSeed = 11,
+                StressBalls = balls,
+                FileSystem = disk switch { Disk.Unflushed => new UnflushedFileSystem(), Disk.Discarded => new DiscardingFileSystem(), _ => null },
+                StoreValues = [new("coin", "1000000000000")],
+            });
+            new ScriptPlayer(RunScript.Load(LevelLoadBench.Script)).Attach(world);
+            var mouse = new Pointer(world);
+            GameBootstrap.Boot(world);
+            for (int i = 0; i < (int)(LevelLoadBench.WarmupSeconds / Frame); i++) world.Step(Frame);
+
+            // Frames with nothing bought, merged or dragged, and what the growth controls' own hooks take of them.
+            var quiet = new List<double>();
+            for (int i = 0; i < 600; i++) quiet.Add(Timed(world));
+            if (disk == Disk.Flushed) Console.WriteLine(FormattableString.Invariant($"   the growth controls' hooks: {HooksMicroseconds(world):F1} µs a frame"));
+            var plain = new List<double>();
+            var purchase = new List<double>();
+            var merge = new List<double>();
+            var drop = new List<double>();
+            var spot = Game.Economy.IncrementalManager.Instance.defaultSpawnPoint!.Position;
+            // The gift pin first leaves the spot; each bought pin goes to the next place on a grid of free spots.
+            var places = Places();
+            Carry(world, mouse, spot, places[0]);
+            int pins = 0, merges = 0;
+            for (int round = 0; round < rounds && round + 1 < places.Count; round++)
+            {
+                double baseline = Median(Plain(world, plain));
+                world.Input.TapKey(Key.P);
+                purchase.Add(Timed(world) - baseline);
+                if (Game.Economy.UpgradeManager.Instance.GetFeature(Game.Economy.UpgradeManager.NewPinName).CurrentLevel > pins) pins++;
+                for (int i = 0; i < 30; i++) world.Step(Frame); // the pop
+                drop.Add(Carry(world, mouse, spot, places[round + 1]) - Median(Plain(world, plain)));
+
+                baseline = Median(Plain(world, plain));
+                int before = Game.Economy.MergeManager.Instance.mergeCount;
+                world.Input.TapKey(Key.M);
+                merge.Add(Timed(world) - baseline);
+                if (Game.Economy.MergeManager.Instance.mergeCount > before) merges++;
+                for (int i = 0; i < 150; i++) world.Step(Frame); // the merge plays out
+            }
+            world.Log.Dispose();
+            return new Result(Median(quiet), Summary(purchase), Summary(merge), Summary(drop), pins, merges);
+        }
+        finally
+        {
+            try { data.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Microseconds the growth controls' per-frame and per-step hooks take together, over 2,000 calls.</summary>
+    private static double HooksMicroseconds(World world)
+    {
+        var merge = Game.Economy.MergeManager.Instance;
+        var cards = Game.UI.UpgradeSystemUIManager.Instance;
+        var spawn = Game.Economy.IncrementalManager.Instance;
+        var dragger = ItemDragger.Instance;
+        const int n = 2000;
+        double Time(Action hook)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < n; i++) hook();
+            return Stopwatch.GetElapsedTime(t0).TotalMicroseconds / n;
+        }
+        double mb = Time(() => merge.MergeableBalls()), own = Time(() => BallCapacity.OwnedBalls(world)), cash = Time(() => _ = Game.Economy.DataManager.Instance.Coin);
+        Console.WriteLine(FormattableString.Invariant($"   mergeable {mb:F1} µs, owned {own:F2} µs, coins {cash:F2} µs"));
+        double m = Time(merge.OnFrame), c = Time(cards.OnFrame), s = Time(spawn.OnPhysicsStep), d = Time(dragger.OnFrame);
+        Console.WriteLine(FormattableString.Invariant($"   merge {m:F1} µs, cards {c:F1} µs, spawn spot {s:F1} µs, dragging {d:F1} µs"));
+        return m + c + s + d;
+    }
+
+    /// <summary>Free spots on the board, 0.8 units apart, clear of the spawn spot.</summary>
+    private static List<Vector3> Places()
+    {
+        var list = new List<Vector3>();
+        for (float y = -3.4f; y <= 3.4f; y += 0.8f)
+            for (float x = -2.4f; x <= 2.4f; x += 0.8f)
+                if (Math.Abs(x) > 0.5f || Math.Abs(y - 2) > 0.9f) list.Add(new Vector3(x, y, 0));
+        return list;
+    }
+
+    /// <summary>Presses on the item at <paramref name="start"/>, carries it to <paramref name="to"/> and drops it; the
+    /// time of the drop's frame.</summary>
+    private static double Carry(World world, Pointer mouse, Vector3 start, Vector3 to)
+    {
+        mouse.Set(start, held: true);
+        world.Step(Frame);
+        for (int i = 1; i <= 8; i++)
+        {
+            mouse.Set(Vector3.Lerp(start with { Z = 0 }, to, i / 8f), held: true);
+            world.Step(Frame);
+        }
+        for (int i = 0; i < 3; i++) world.Step(Frame);
+        mouse.Set(to, held: false);
+        return Timed(world);
+    }
+
+    private static List<double> Plain(World world, List<double> all)
+    {
+        var recent = new List<double>(PlainFrames);
+        for (int i = 0; i < PlainFrames; i++) recent.Add(Timed(world));
+        all.AddRange(recent);
+        return recent;
+    }
+
+    /// <summary>One frame's update and physics, in milliseconds (headless: nothing is drawn).</summary>
+    private static double Timed(World world)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        world.Step(Frame);
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private static double Median(List<double> v) => LevelLoadBench.Pct(v, 0.5);
+    private static (double, double) Summary(List<double> v) => (LevelLoadBench.Pct(v, 0.5), LevelLoadBench.Pct(v, 0.9));
+
+    /// <summary>The mouse of the bench, once it is first used (the measuring script digs with the pointer before):
+    /// world points through the camera onto their own plane.</summary>
+    private sealed class Pointer
+    {
+        private Vector2 screen;
+        private bool held, used;
+
+        public Pointer(World world) => world.Loop.AfterInputPoll += w => { if (used) w.Input.SetPointer(screen, held); };
+
+        public void Set(Vector3 at, bool held)
+        {
+            used = true;
+            var s = World.Current!.MainCamera!.WorldToScreenPoint(at);
+            screen = new Vector2(s.X, s.Y);
+            this.held = held;
+        }
+    }
+
+    /// <summary>Writes nothing: what is left of an action's time is the game's own work.</summary>
+    private sealed class DiscardingFileSystem : IFileSystem
+    {
+        public void WriteNewFile(string path, ReadOnlySpan<byte> bytes) { }
+        public void Replace(string from, string to) { }
+        public void MoveAside(string from, string to) { }
+        public void Delete(string path) { }
+        public void Append(string path, ReadOnlySpan<byte> bytes) { }
+    }
+
+    /// <summary>The real disk, without the wait for a write to reach it.</summary>
+    private sealed class UnflushedFileSystem : IFileSystem
+    {
+        public void WriteNewFile(string path, ReadOnlySpan<byte> bytes)
+        {
+            using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            stream.Write(bytes);
+        }
+
+        public void Replace(string from, string to) => DiskFileSystem.Instance.Replace(from, to);
+        public void MoveAside(string from, string to) => DiskFileSystem.Instance.MoveAside(from, to);
+        public void Delete(string path) => DiskFileSystem.Instance.Delete(path);
+        public void Append(string path, ReadOnlySpan<byte> bytes) => DiskFileSystem.Instance.Append(path, bytes);
+    }
+}

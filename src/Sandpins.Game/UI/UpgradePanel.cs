@@ -1,0 +1,145 @@
+using System.Globalization;
+using Sandpins.Engine;
+using Sandpins.Game.Economy;
+
+namespace Sandpins.Game.UI;
+
+/// <summary>
+/// The card of one purchase: title, picture, level and bar, price (or "MAX", or "FULL"), its key, the buy control
+/// (the card itself) and the ad control that offers the step for a video when it cannot be bought. A card sells
+/// nothing until its feature has something to deliver the step.
+/// </summary>
+public sealed class UpgradePanel : Behaviour
+{
+    public UiLabel? TitleText;
+    public UiLabel? LevelText;
+    public UiLabel? PriceText;
+    public UiImage? LevelBar;
+    public UiImage? Icon;
+    public UiImage? MoneyIcon;
+    public UiButton? UpgradeButton;
+    public UiButton? WatchAdsButton;
+    /// <summary>The key that buys a step, shown in a corner of the card.</summary>
+    public UiLabel? HotkeyText;
+    /// <summary>Shown where the card stands while the card is hidden (the spawn spot is taken).</summary>
+    public GameObject? Placeholder;
+    public UpgradableFeature? myFeature;
+
+    /// <summary>Colours of the price: a price, the cap, a full board.</summary>
+    public static readonly Color PriceColor = Color.White, MaxColor = new(255, 214, 90), FullColor = new(255, 170, 160);
+
+    /// <summary>Alpha of a price that cannot be paid now.</summary>
+    public const float DimmedPrice = 0.6f;
+
+    private bool hooked;
+    // What the texts show, so they are rebuilt only when it changes (coins change with every pin hit).
+    private (int level, long? price, string state) shown = (-1, null, "");
+
+    /// <summary>Pairs the card with its feature and fills it in.</summary>
+    public void Initialize(UpgradableFeature feature)
+    {
+        myFeature = feature;
+        if (!hooked)
+        {
+            hooked = true;
+            if (UpgradeButton != null) UpgradeButton.OnClick += () => Upgrade();
+            if (WatchAdsButton != null) WatchAdsButton.OnClick += WatchAd;
+        }
+        if (HotkeyText != null) HotkeyText.Text = feature.Hotkey?.ToString() ?? "";
+        if (Icon != null) Icon.Texture = feature.Icon;
+        if (MoneyIcon != null) MoneyIcon.Texture = DataManager.InstanceOrNull?.GetMoneyIcon(feature.MoneyType);
+        shown = (-1, null, "");
+        UpdateTexts();
+    }
+
+    /// <summary>What the price line says instead of a price: "MAX" at the cap, "FULL" when the board holds all it can.</summary>
+    public string State => StateFor(myFeature?.Refusal?.Invoke());
+
+    private string StateFor(string? refusal) => myFeature == null ? "" : myFeature.IsMax ? MaxText
+        : refusal == IncrementalManager.Full ? IncrementalManager.Full : "";
+
+    public const string MaxText = "MAX";
+
+    /// <summary>The price line as shown: "$" and the short money text, or the state.</summary>
+    public string PriceLine => PriceText?.Text ?? "";
+
+    /// <summary>Brings the texts and the controls up to date (the feature's refusal is asked once).</summary>
+    public void UpdateTexts()
+    {
+        var f = myFeature;
+        if (f == null) return;
+        var refusal = f.Refusal?.Invoke();
+        int level = f.CurrentLevel;
+        var price = f.CurrentPrice;
+        var state = StateFor(refusal);
+        if (shown != (level, price, state))
+        {
+            shown = (level, price, state);
+            if (TitleText != null) TitleText.Text = f.Name;
+            if (LevelText != null) LevelText.Text = level.ToString(CultureInfo.InvariantCulture) + "/" + f.MaxLevel.ToString(CultureInfo.InvariantCulture);
+            if (LevelBar != null) LevelBar.FillAmount = f.MaxLevel > 0 ? (float)level / f.MaxLevel : 0f;
+            if (PriceText != null)
+            {
+                PriceText.Text = state != "" ? state : price is { } p ? "$" + DataManager.FormatCash(p) : "—";
+                PriceText.Color = state == MaxText ? MaxColor : state != "" ? FullColor : PriceColor;
+            }
+        }
+        UpdateButtonEnabled(refusal, state);
+    }
+
+    /// <summary>Whether a press of the card would sell a step now.</summary>
+    public bool CanBuy => CanBuyWith(myFeature?.Refusal?.Invoke());
+
+    private bool CanBuyWith(string? refusal)
+    {
+        var f = myFeature;
+        if (f == null || !f.HasAction || f.IsMax || GrowthRules.BoardIsWon || !TutorialManager.IsTutorialCompleted(World)) return false;
+        if (f.CurrentPrice is not { } price || DataManager.InstanceOrNull?.MoneyIsEnough(f.MoneyType, price) != true) return false;
+        return refusal == null;
+    }
+
+    /// <summary>The card is pressable exactly when a step would sell; after the tutorial the ad control shows exactly
+    /// when it is not (at the cap too), unless the reward could not be given either (a full board takes no ball).</summary>
+    public void UpdateButtonEnabled()
+    {
+        var refusal = myFeature?.Refusal?.Invoke();
+        UpdateButtonEnabled(refusal, StateFor(refusal));
+    }
+
+    private void UpdateButtonEnabled(string? refusal, string state)
+    {
+        var f = myFeature;
+        if (f == null || UpgradeButton == null) return;
+        bool buy = CanBuyWith(refusal);
+        UpgradeButton.Interactable = buy;
+        if (PriceText != null) PriceText.Alpha = buy || state != "" ? 1f : DimmedPrice;
+        if (Placeholder != null) Placeholder.SetActive(!UpgradeButton.GameObject.ActiveSelf);
+        if (WatchAdsButton == null) return;
+        bool offer = !buy && f.HasAction && TutorialManager.IsTutorialCompleted(World) && !GrowthRules.BoardIsWon
+            && refusal != IncrementalManager.Full;
+        WatchAdsButton.GameObject.SetActive(offer);
+        CardLayout.PlacePrice(this, offer);
+    }
+
+    /// <summary>The buy control: one step, then the texts. Whether it sold.</summary>
+    public bool Upgrade()
+    {
+        if (myFeature == null) return false;
+        bool sold = UpgradeManager.InstanceOrNull?.UpgradeFeature(myFeature) == PurchaseResult.Sold;
+        UpdateTexts();
+        return sold;
+    }
+
+    /// <summary>The ad control: the rewarded spawn of this card's feature is asked of the ad flow.</summary>
+    public void WatchAd()
+    {
+        var incremental = IncrementalManager.InstanceOrNull;
+        if (incremental == null || myFeature == null) return;
+        switch (myFeature.Name)
+        {
+            case UpgradeManager.NewBallName: incremental.WatchAdsForBall(); break;
+            case UpgradeManager.NewPinName: incremental.WatchAdsForPin(); break;
+            case UpgradeManager.NewBoosterName: incremental.WatchAdsForBooster(); break;
+        }
+    }
+}
