@@ -71,8 +71,9 @@ public class StatisticsTests
         world.Frames(60 * 5); // the first-start gift and its saves
         int before = world.Store.WriteCount;
         world.Frames(60 * 20);
-        // Each write is two files made safe on the disk; the time played goes out once a minute (and at quit).
-        Assert.InRange(world.Store.WriteCount - before, 0, 1);
+        // Each write is two files made safe on the disk; the time played goes out once a minute (and at quit). What
+        // is left is the time away's mark, every 10 s; it was 20 writes, one a second.
+        Assert.InRange(world.Store.WriteCount - before, 0, 20 / (int)Sandpins.Game.Away.AwayEarnings.MarkInterval + 1);
         Assert.InRange(PlayStatistics.Instance.Figures.SecondsPlayed, 24, 26);
     }
 }
