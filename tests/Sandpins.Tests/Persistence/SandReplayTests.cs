@@ -37,6 +37,7 @@ public class SandReplayTests
         new SaveFiles(folder).SaveLastPoints(points);
         var store = new SettingsStore(folder);
         store.SetInt(GameManager.FirstKey, 1); // no first-start gift: only the saved sand comes back
+        store.SetInt("tutComplete", 1); // past the tutorial: strokes dig wherever they go
         store.Flush();
     }
 
