@@ -13,6 +13,8 @@ public sealed class TutorialHand : Behaviour
 {
     /// <summary>Seconds of one showing, of its press at the start and of its rest at the end.</summary>
     public const float CycleSeconds = 2.2f, PressSeconds = 0.35f, RestSeconds = 0.45f;
+    /// <summary>Share of the glide, at its end, over which the hand fades out.</summary>
+    public const float FadeShare = 0.3f;
     /// <summary>Reference pixels a tapping hand bobs by.</summary>
     public const float TapPixels = 10f;
 
@@ -50,8 +52,9 @@ public sealed class TutorialHand : Behaviour
         float glide = CycleSeconds - PressSeconds - RestSeconds;
         float t = World.ReducedMotion ? 0f : Math.Clamp((time - PressSeconds) / glide, 0f, 1f);
         Image.Position = Vector2.Lerp(a, b, t * t * (3 - 2 * t));
-        // Fades out over its rest at the end, so each showing starts again from the first point.
-        Image.Alpha = World.ReducedMotion ? 1f : Math.Clamp((CycleSeconds - time) / RestSeconds, 0f, 1f);
+        // Fades out over the last stretch of its glide, so the point it goes to is in plain sight when it gets
+        // there; each showing starts again from the first point after a pause.
+        Image.Alpha = World.ReducedMotion ? 1f : Math.Clamp((1f - t) / FadeShare, 0f, 1f);
     }
 
     private (Vector3? from, Vector3? to) Ends()

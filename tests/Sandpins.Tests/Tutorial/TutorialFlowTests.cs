@@ -93,6 +93,17 @@ public class TutorialFlowTests
         Assert.Equal(after, game.Manager.tutIndex);
     }
 
+    [Theory]
+    [InlineData(1, 2)] // the number of the active stage: on to the next
+    [InlineData(2, 1)]
+    [InlineData(0, 1)]
+    public void A_scene_control_moves_on_only_with_the_number_of_the_active_stage(int checkedId, int after)
+    {
+        using var game = new TutorialGame();
+        game.Manager.NextTut(checkedId);
+        Assert.Equal(after, game.Manager.tutIndex);
+    }
+
     [Fact]
     public void The_stage_lines_and_the_hand_wait_behind_the_start_menu_and_the_late_tip_comes_after_its_wait()
     {
