@@ -16,6 +16,9 @@ public sealed class TutorialManager : Manager<TutorialManager>
     /// <see cref="tutIndex"/> is 2.</summary>
     public const int PinStageTutIndex = TutorialTemplate.PinStageIndex + 1;
 
+    /// <summary>What the floating text says when a stage ends, and when the last one does.</summary>
+    public const string StageDoneText = "Nice!", CompletedText = "All set!";
+
     /// <summary>The stages in order; each is a child object of the tutorial.</summary>
     public List<GameObject> tutorialStages = new();
     /// <summary>How many stages have been shown; the active one is tutIndex − 1.</summary>
@@ -60,6 +63,7 @@ public sealed class TutorialManager : Manager<TutorialManager>
     /// <summary>Ends the active stage and shows the next one, or completes the tutorial after the last.</summary>
     public void ShowNextTutorial()
     {
+        if (tutIndex > 0) UI.ScreenTextManager.instance?.CreateText(tutIndex >= tutorialStages.Count ? CompletedText : StageDoneText, false);
         if (tutIndex >= tutorialStages.Count)
         {
             TutorialIsCompleted = true;

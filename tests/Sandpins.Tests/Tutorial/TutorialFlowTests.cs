@@ -25,6 +25,7 @@ public class TutorialFlowTests
         game.Dig(game.CheckpointAt(1), game.CheckpointAt(2) + new Vector3(0, -0.1f, 0));
         Assert.Equal(2, game.Manager.tutIndex);
         Assert.Equal(TutorialTemplate.Watch, game.Stage!.Kind);
+        Assert.Equal(TutorialManager.StageDoneText, Sandpins.Game.UI.ScreenTextManager.instance!.Shown.text);
 
         // The ball falls through the channel, is sent back to the top, and passes the pin again.
         for (int i = 0; i < 60 * 20 && game.Manager.tutIndex == 2; i++) world.Step(1 / 60.0);
@@ -39,6 +40,7 @@ public class TutorialFlowTests
         game.Mouse.Release();
         Assert.True(TutorialManager.IsTutorialCompleted(world));
         Assert.False(game.Manager.GameObject.ActiveSelf);
+        Assert.Equal(TutorialManager.CompletedText, Sandpins.Game.UI.ScreenTextManager.instance!.Shown.text);
         var report = System.Text.Json.JsonSerializer.SerializeToElement(TutorialReport.Of(world));
         Assert.False(report.GetProperty("active").GetBoolean());
         Assert.True(report.GetProperty("completed").GetBoolean());
