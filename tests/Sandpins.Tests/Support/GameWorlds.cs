@@ -6,10 +6,15 @@ namespace Sandpins.Tests.Support;
 /// <summary>Boots the real game headless, the way the program does, for session tests.</summary>
 public static class GameWorlds
 {
+    // The disk of the last world booted on each folder: a run starts only once the run before it on the same folder
+    // is over, its writer done (or dead, for a run "killed" by a failing file system).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SaveDisk> lastDisk = new();
+
     public static World Boot(string? dataFolder = null, string? remoteJson = null, int? level = null,
         IReadOnlyList<KeyValuePair<string, string>>? sets = null, int seed = 7, string? assets = null, IFileSystem? fileSystem = null,
         Sandpins.Game.Services.Ads.Local.AdStandInOptions? ads = null, Action<World>? beforeBoot = null, ILocalClock? clock = null)
     {
+        if (dataFolder != null && lastDisk.TryRemove(Path.GetFullPath(dataFolder), out var before)) before.WaitForWrites();
         string? remoteFile = null;
         if (remoteJson != null)
         {
@@ -29,6 +34,7 @@ public static class GameWorlds
             Clock = clock,
             Ads = ads ?? new(),
         });
+        if (dataFolder != null) lastDisk[Path.GetFullPath(dataFolder)] = world.Disk;
         beforeBoot?.Invoke(world);
         GameBootstrap.Boot(world);
         return world;
