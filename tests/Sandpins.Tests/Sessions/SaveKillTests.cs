@@ -133,6 +133,8 @@ public class SaveKillTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Equal(gifted ? pins : 1, world.FindObjectsOfType<Pin>().Count);
             Assert.Equal(0, world.Log.ErrorCount);
             world.Store.Flush();
+            // On the disk before the next run opens the folder.
+            world.Disk.WaitForWrites();
         }
         return (runsWithSaves, wins, winRuns);
     }

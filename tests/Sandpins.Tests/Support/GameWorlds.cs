@@ -14,7 +14,7 @@ public static class GameWorlds
         IReadOnlyList<KeyValuePair<string, string>>? sets = null, int seed = 7, string? assets = null, IFileSystem? fileSystem = null,
         Sandpins.Game.Services.Ads.Local.AdStandInOptions? ads = null, Action<World>? beforeBoot = null, ILocalClock? clock = null)
     {
-        if (dataFolder != null && lastDisk.TryRemove(Path.GetFullPath(dataFolder), out var before)) before.WaitForWrites();
+        if (dataFolder != null) WaitForWrites(dataFolder);
         string? remoteFile = null;
         if (remoteJson != null)
         {
@@ -39,6 +39,13 @@ public static class GameWorlds
         GameBootstrap.Boot(world);
         return world;
     }
+
+    /// <summary>Waits until the last world booted on the folder has put everything it saved on the disk, for a test
+    /// that reads the files as the next start would (or removes the folder).</summary>
+    public static void WaitForWrites(string dataFolder)
+    {
+        if (lastDisk.TryRemove(Path.GetFullPath(dataFolder), out var disk)) disk.WaitForWrites();
+    }
 }
 
 /// <summary>A fresh folder under the temp folder, removed when disposed.</summary>
@@ -52,6 +59,8 @@ public sealed class TempFolder : IDisposable
 
     public void Dispose()
     {
+        // A save still being written would bring the folder back.
+        GameWorlds.WaitForWrites(Path);
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
