@@ -48,17 +48,26 @@ public sealed class PrivateDisplay : IDisposable
         return null;
     }
 
+    /// <summary>Milliseconds a click holds the button down. The window library reads the button once a frame, so a
+    /// press that is over before the next frame is never seen; a game drawn in software on a loaded machine can take
+    /// a few hundred milliseconds for a frame.</summary>
+    public const int ClickHoldMs = 500;
+
+    /// <summary>Milliseconds left after a click or a key for the game to answer it (open a screen, lay itself out)
+    /// before the next one.</summary>
+    public const int SettleMs = 700;
+
     public void Click(int x, int y)
     {
         XTestFakeMotionEvent(display, -1, x, y, 0);
         XFlush(display);
-        Thread.Sleep(120);
+        Thread.Sleep(SettleMs / 2);
         XTestFakeButtonEvent(display, 1, true, 0);
         XFlush(display);
-        Thread.Sleep(120);
+        Thread.Sleep(ClickHoldMs);
         XTestFakeButtonEvent(display, 1, false, 0);
         XFlush(display);
-        Thread.Sleep(300);
+        Thread.Sleep(SettleMs);
     }
 
     /// <summary>Presses and releases the key of an X keysym (0xFFC8 is F11, 0xFF1B Escape).</summary>
@@ -70,7 +79,7 @@ public sealed class PrivateDisplay : IDisposable
         Thread.Sleep(120);
         XTestFakeKeyEvent(display, code, false, 0);
         XFlush(display);
-        Thread.Sleep(300);
+        Thread.Sleep(SettleMs);
     }
 
     /// <summary>The top-level window of that title: its id and where its inside is on the screen.</summary>
