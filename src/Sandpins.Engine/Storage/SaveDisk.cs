@@ -285,7 +285,23 @@ public sealed class SaveDisk
         if (changes.IsEmpty) return true;
         unwritten.Add((writer.Submit(changes), changes));
         TakeInWhatWasWritten();
+        if (unwritten.Count > MaxUnwrittenSets) FoldUnwritten();
         return !cannotSave;
+    }
+
+    /// <summary>Batches kept apart for reads while the writer lags; past this (a disk that is stuck or refuses writes)
+    /// they are folded into one, so a read looks at a few sets however long the disk takes.</summary>
+    private const int MaxUnwrittenSets = 32;
+
+    /// <summary>One set that leaves every file as all the unwritten batches would, gone once the newest of them is on
+    /// the disk (until then it is what reads must see, whichever of the older ones the disk holds yet).</summary>
+    private void FoldUnwritten()
+    {
+        var folded = new FileChanges();
+        foreach (var (_, set) in unwritten) folded.MergeFrom(set);
+        long newest = unwritten[^1].Number;
+        unwritten.Clear();
+        unwritten.Add((newest, folded));
     }
 
     /// <summary>Drops the batches the writer has put on the disk from what reads look at, and tells the game what

@@ -153,13 +153,27 @@ public class SaveDiskTests
         Assert.False(disk.Exists(folder.File("a.dat")));
         Assert.False(disk.Exists(folder.File("c.dat")));
         Assert.Equal("b.dat", string.Join(",", disk.Files(folder.Path, "*.dat").Select(Path.GetFileName).Order()));
+        // However many changes wait for a stuck disk, the last one of each file is what reads see.
+        for (int i = 0; i < 100; i++)
+        {
+            disk.Write(folder.File("e.dat"), Encoding.UTF8.GetBytes("e" + i));
+            disk.Append(folder.File("d.log"), Encoding.UTF8.GetBytes(i + "\n"));
+            if (i % 10 == 0) disk.Write(folder.File("f.dat"), Encoding.UTF8.GetBytes("f" + i));
+        }
+        disk.Delete(folder.File("f.dat"));
+        Assert.Equal("e99", Encoding.UTF8.GetString(disk.Read(folder.File("e.dat"), 100).Bytes!));
+        Assert.Equal("b.dat,e.dat", string.Join(",", disk.Files(folder.Path, "*.dat").Select(Path.GetFileName).Order()));
         Assert.False(disk.WaitForWrites(timeoutSeconds: 0.2), "the writer finished behind a held disk");
 
         fs.Release();
         Assert.True(disk.WaitForWrites());
-        Assert.Equal("a.dat gone|b.dat=newer-b|c.dat gone|d.log=start\nwon\n", State(folder.Path));
+        var lines = string.Concat(Enumerable.Range(0, 100).Select(i => i + "\n"));
+        Assert.Equal("a.dat gone|b.dat=newer-b|c.dat gone|d.log=start\nwon\n" + lines, State(folder.Path));
+        Assert.Equal("e99", File.ReadAllText(folder.File("e.dat")));
+        Assert.False(File.Exists(folder.File("f.dat")));
         Assert.False(File.Exists(CommitJournal.PathIn(folder.Path)));
         Assert.InRange(disk.SaveCount, 1, 3);
+        Assert.Equal("e99", Encoding.UTF8.GetString(disk.Read(folder.File("e.dat"), 100).Bytes!));
     }
 
     [Fact]
