@@ -32,6 +32,9 @@ public sealed class GameRunOptions
     public bool WriteSavesBehind { get; init; } = true;
     /// <summary>Level-1 balls put on the board when the game scene first loads, unsaved, for measuring (0: none).</summary>
     public int StressBalls { get; init; }
+    /// <summary>Settle the collector after a scene loads and after the saved board is back (<see cref="World.SettleMemory"/>):
+    /// the program's runs do, tests do not.</summary>
+    public bool SettleMemoryAfterLoading { get; init; }
     /// <summary>What the simulated ads and the review prompt do; none available unless a run says otherwise.</summary>
     public AdStandInOptions Ads { get; init; } = new();
 }
@@ -73,6 +76,7 @@ public static class GameBootstrap
             ResourceMounts = options.LevelsFolder == null ? [] : [(SceneManagement.TemplateFolder, options.LevelsFolder)],
             DataFolder = folder,
             Headless = options.Headless,
+            SettleMemoryAfterLoading = options.SettleMemoryAfterLoading,
         });
         if (folder != null) log.Info($"data folder {folder}");
         if (options.LevelsFolder != null && !Directory.Exists(options.LevelsFolder))

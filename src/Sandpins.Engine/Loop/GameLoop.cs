@@ -78,8 +78,13 @@ public sealed class GameLoop
     /// <summary>Runs right after the input poll: scripted runs inject their timed inputs here.</summary>
     public event Action<World>? AfterInputPoll;
 
+    private long lastFrameStart;
+
     public void RunFrame(double unscaledDelta)
     {
+        long start = Stopwatch.GetTimestamp();
+        double wholeMs = lastFrameStart == 0 ? 0 : Ms(start - lastFrameStart);
+        lastFrameStart = start;
         world.MakeCurrent();
         this.unscaledDelta = unscaledDelta;
         Array.Clear(phaseMs);
@@ -93,7 +98,7 @@ public sealed class GameLoop
             phaseMs[(int)stage.Phase] += Ms(Stopwatch.GetTimestamp() - t0);
         }
         Stats.Add(phaseMs[(int)FramePhase.Update], phaseMs[(int)FramePhase.Physics], phaseMs[(int)FramePhase.Draw],
-            GC.GetAllocatedBytesForCurrentThread() - bytes0);
+            GC.GetAllocatedBytesForCurrentThread() - bytes0, wholeMs);
     }
 
     private void TickClock()

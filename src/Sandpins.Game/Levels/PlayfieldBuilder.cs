@@ -192,6 +192,7 @@ public static class PlayfieldBuilder
         var margin = new Vector2(LostBallMargin);
         world.CreateObject("BoardBounds", root).AddComponent<BoardBounds>(bb => bb.Area = new Bounds2D(min - margin, max + margin));
         world.CreateObject("SandWatch", root).AddComponent<SandWatch>();
+        world.CreateObject("StuckBallWatch", root).AddComponent<StuckBallWatch>();
     }
 
     /// <summary>
