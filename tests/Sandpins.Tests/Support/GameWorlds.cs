@@ -44,6 +44,12 @@ public static class GameWorlds
     /// that reads the files as the next start would (or removes the folder).</summary>
     public static void WaitForWrites(string dataFolder)
     {
+        if (lastDisk.TryGetValue(Path.GetFullPath(dataFolder), out var disk)) disk.WaitForWrites();
+    }
+
+    /// <summary>Waits for the folder's last world like <see cref="WaitForWrites"/>, and forgets it (the folder goes).</summary>
+    public static void Forget(string dataFolder)
+    {
         if (lastDisk.TryRemove(Path.GetFullPath(dataFolder), out var disk)) disk.WaitForWrites();
     }
 }
@@ -60,7 +66,7 @@ public sealed class TempFolder : IDisposable
     public void Dispose()
     {
         // A save still being written would bring the folder back.
-        GameWorlds.WaitForWrites(Path);
+        GameWorlds.Forget(Path);
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -139,9 +139,11 @@ public class FingerDiggingTests
 
         Assert.True(world.Ui.Click(HudBuilder.ResetSandControl));
         world.Frames(1);
+        world.Disk.WaitForWrites();
         Assert.True(File.Exists(file)); // nothing goes before the question is answered
         Assert.True(world.Ui.Click(ScreenControls.Yes));
         world.Frames(3);
+        world.Disk.WaitForWrites();
         Assert.False(File.Exists(file));
         var fresh = world.FindObjectOfType<DestructibleTerrain>()!;
         Assert.NotSame(terrain, fresh);
