@@ -88,14 +88,18 @@ public static class GrowthActionsBench
             // Frames with nothing bought, merged or dragged, and what the growth controls' own hooks take of them.
             var quiet = new List<double>();
             var flushes = new List<double>();
-            for (int i = 0; i < 600; i++) quiet.Add(Timed(world, flushes));
+            for (int i = 0; i < 600; i++)
+            {
+                // A coin earned every second, as a paying board earns them: the store writes itself about a second later.
+                if (i % 60 == 0) Game.Economy.DataManager.Instance.AddCoin(1);
+                quiet.Add(Timed(world, flushes));
+            }
             if (disk == Disk.Behind && rounds > 4 && into.Purchase.Count == 0)
                 Console.WriteLine(FormattableString.Invariant($"   the growth controls' hooks: {HooksMicroseconds(world):F1} µs a frame"));
             into.Quiet.AddRange(quiet);
             // A frame in which the settings were written, against the median of this session's quiet frames.
             double typical = Median(quiet);
             into.Flush.AddRange(flushes.Select(f => f - typical));
-            var plain = new List<double>();
             var spot = Game.Economy.IncrementalManager.Instance.defaultSpawnPoint!.Position;
             // The gift pin first leaves the spot; each bought pin goes to the next place on a grid of free spots.
             var places = Places();
@@ -103,15 +107,15 @@ public static class GrowthActionsBench
             var pins = Game.Economy.UpgradeManager.Instance.GetFeature(Game.Economy.UpgradeManager.NewPinName);
             for (int round = 0; round < rounds && round + 1 < places.Count; round++)
             {
-                double baseline = Median(Plain(world, plain));
+                double baseline = Median(Plain(world, into.Flush));
                 int pinsBefore = pins.CurrentLevel;
                 world.Input.TapKey(Key.P);
                 into.Purchase.Add(Timed(world) - baseline);
                 if (pins.CurrentLevel > pinsBefore) into.Pins++;
                 for (int i = 0; i < 30; i++) world.Step(Frame); // the pop
-                into.Drop.Add(Carry(world, mouse, spot, places[round + 1]) - Median(Plain(world, plain)));
+                into.Drop.Add(Carry(world, mouse, spot, places[round + 1]) - Median(Plain(world, into.Flush)));
 
-                baseline = Median(Plain(world, plain));
+                baseline = Median(Plain(world, into.Flush));
                 int before = Game.Economy.MergeManager.Instance.mergeCount;
                 world.Input.TapKey(Key.M);
                 into.Merge.Add(Timed(world) - baseline);
@@ -174,18 +178,20 @@ public static class GrowthActionsBench
         return Timed(world);
     }
 
-    /// <summary>Plain frames; a frame in which the settings were written is left out (it is measured apart).</summary>
-    private static List<double> Plain(World world, List<double> all)
+    /// <summary>Plain frames; a frame in which the settings were written is measured apart, against the median of
+    /// the others, into <paramref name="flushes"/>.</summary>
+    private static List<double> Plain(World world, List<double> flushes)
     {
         var recent = new List<double>(PlainFrames);
-        var flushes = new List<double>();
+        var written = new List<double>();
         while (recent.Count < PlainFrames)
         {
-            double ms = Timed(world, flushes);
-            if (flushes.Count == 0) recent.Add(ms);
-            flushes.Clear();
+            int before = written.Count;
+            double ms = Timed(world, written);
+            if (written.Count == before) recent.Add(ms);
         }
-        all.AddRange(recent);
+        double typical = Median(recent);
+        flushes.AddRange(written.Select(w => w - typical));
         return recent;
     }
 
