@@ -37,6 +37,9 @@ public sealed class SaveDisk
     // Batches handed to the writer and not yet on the disk, oldest first, with their numbers: reads look here first.
     private readonly List<(long Number, FileChanges Changes)> unwritten = new();
     private bool cannotSave;
+    // The bytes of the files this disk wrote whole that are on the disk now, so reading one back (the item index at
+    // every purchase) costs the frame no file access. A file deleted or appended to is read from the disk again.
+    private readonly Dictionary<string, byte[]> onDisk = new(StringComparer.Ordinal);
     private double lastRetry = double.NegativeInfinity;
     private readonly List<string> setAside = new();
 
@@ -79,7 +82,8 @@ public sealed class SaveDisk
     {
         path = Path.GetFullPath(path);
         if (AppendInFlight(path)) WaitForWrites();
-        if (!TryPending(path, out var change)) return RegularFile.Read(path, maxBytes);
+        if (!TryPending(path, out var change))
+            return onDisk.TryGetValue(path, out var known) ? new FileRead(FileReadStatus.Read, known, "") : RegularFile.Read(path, maxBytes);
         switch (change.Kind)
         {
             case FileChangeKind.Write: return new FileRead(FileReadStatus.Read, change.Bytes, "");
@@ -93,7 +97,7 @@ public sealed class SaveDisk
     public bool Exists(string path)
     {
         path = Path.GetFullPath(path);
-        return TryPending(path, out var change) ? change.Kind != FileChangeKind.Delete : File.Exists(path);
+        return TryPending(path, out var change) ? change.Kind != FileChangeKind.Delete : onDisk.ContainsKey(path) || File.Exists(path);
     }
 
     /// <summary>Replaces the whole file. False when it could not be written now (it is kept and tried again).</summary>
@@ -193,6 +197,7 @@ public sealed class SaveDisk
         try
         {
             var aside = UniqueAsideName(folder, name, n => FileSystem.MoveAside(path, Path.Combine(folder, n)));
+            onDisk.Remove(Path.GetFullPath(path));
             setAside.Add(aside);
             log?.Warning($"{name} is damaged ({problem}); moved aside to {aside}; {consequence}");
             return aside;
@@ -310,7 +315,14 @@ public sealed class SaveDisk
     {
         var status = writer.Status;
         int done = 0;
-        while (done < unwritten.Count && unwritten[done].Number <= status.Applied) done++;
+        for (; done < unwritten.Count && unwritten[done].Number <= status.Applied; done++)
+        {
+            foreach (var (path, change) in unwritten[done].Changes.Entries)
+            {
+                if (change.Kind == FileChangeKind.Write) onDisk[path] = change.Bytes;
+                else onDisk.Remove(path);
+            }
+        }
         if (done > 0) unwritten.RemoveRange(0, done);
         bool refused = status.Failure != null;
         if (refused != cannotSave)

@@ -224,6 +224,35 @@ public class SaveDiskTests
         public void Append(string path, ReadOnlySpan<byte> bytes) => DiskFileSystem.Instance.Append(path, bytes);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_read_back_once_it_is_on_the_disk_is_what_the_game_last_made_of_it(bool behind)
+    {
+        using var folder = new TempFolder();
+        OldState(folder.Path);
+        var disk = new SaveDisk(writeBehind: behind);
+        string Read(string name) => disk.Read(folder.File(name), 100) is { Bytes: { } b } ? Encoding.UTF8.GetString(b) : "missing";
+
+        Commit(disk, folder.Path);
+        disk.Write(folder.File("c.dat"), "c again"u8.ToArray());
+        disk.Append(folder.File("a.dat"), "+more"u8.ToArray());
+        disk.Delete(folder.File("b.dat"));
+        Assert.True(disk.WaitForWrites());
+        Assert.Equal(("new-a+more", "missing", "c again", "start\nwon\n"), (Read("a.dat"), Read("b.dat"), Read("c.dat"), Read("d.log")));
+        Assert.Equal((true, false, true), (disk.Exists(folder.File("a.dat")), disk.Exists(folder.File("b.dat")), disk.Exists(folder.File("c.dat"))));
+        // A file written whole is read back without touching the disk (a change made behind the game's back shows at
+        // the next start); one appended to is read from the disk.
+        File.WriteAllText(folder.File("c.dat"), "changed outside");
+        File.WriteAllText(folder.File("a.dat"), "changed outside");
+        Assert.Equal(("changed outside", "c again"), (Read("a.dat"), Read("c.dat")));
+
+        // A damaged file set aside is gone for the game too.
+        Assert.NotNull(disk.SetAside(folder.File("c.dat"), "garbled", "left out"));
+        Assert.Equal("missing", Read("c.dat"));
+        Assert.False(disk.Exists(folder.File("c.dat")));
+    }
+
     [Fact]
     public void An_abandoned_commit_writes_nothing_and_an_inner_one_abandons_the_outer()
     {

@@ -30,10 +30,13 @@ public sealed class PrivateDisplay : IDisposable
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
         if (!OperatingSystem.IsLinux() || xvfb == null) { skip = "needs Linux with Xvfb (apt-get install -y xvfb)"; return null; }
         if (!NativeLibrary.TryLoad("libXtst.so.6", out _)) { skip = "needs the XTEST client library (libxtst6)"; return null; }
-        for (int attempt = 0; attempt < 5; attempt++)
+        // Numbers already taken, by a running server or one killed before it could clean up, are passed over; a
+        // third of them can be, on a machine where many test runs have been.
+        for (int attempt = 0, started = 0; attempt < 100 && started < 5; attempt++)
         {
             int number = 500 + Random.Shared.Next(0, 400);
             if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
+            started++;
             var process = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 {width}x{height}x24 -nolisten tcp")
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
@@ -113,9 +116,18 @@ public sealed class PrivateDisplay : IDisposable
     public void Dispose()
     {
         XCloseDisplay(display);
-        try { server.Kill(); server.WaitForExit(2000); } catch (InvalidOperationException) { }
+        // Asked to stop, the server removes its socket and lock file, so its number is free for the next test.
+        try
+        {
+            if (!server.HasExited && (kill(server.Id, SigTerm) != 0 || !server.WaitForExit(3000))) server.Kill();
+            server.WaitForExit(2000);
+        }
+        catch (InvalidOperationException) { }
         server.Dispose();
     }
+
+    private const int SigTerm = 15;
+    [DllImport("libc", SetLastError = true)] private static extern int kill(int pid, int signal);
 
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
