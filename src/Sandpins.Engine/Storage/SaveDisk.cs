@@ -16,7 +16,7 @@ namespace Sandpins.Engine;
 /// again before anything else is written, so the disk only ever holds a state the game really was in. The first
 /// failure is logged once and <see cref="CannotSave"/> tells the player; the files already saved stay untouched.</item>
 /// <item>Reads see changes that are staged, still being written or waiting, so the game never reads back an older
-/// file.</item>
+/// file; a file written whole is read back from memory once it is on the disk.</item>
 /// <item>A damaged file is moved aside under a name no later damage reuses (<see cref="SetAside"/>).</item>
 /// </list>
 /// Everything here runs on the game's thread except the writer's own file work.
