@@ -32,6 +32,7 @@ public static class StartupLoadRun
             Console.WriteLine($"boot {boot + 1}: first frames " + string.Join(" ", s.Take(8).Select(v => v.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))) +
                               $" ms; max after them {s.Skip(8).Max():F1} ms; p50 {world.Loop.Stats.Update.P50:F2} ms; " +
                               $"the replay ran {replayFrames} frames, slowest of them {s.Take(replayFrames).Max():F1} ms, p90 {s.Take(replayFrames).Order().ElementAt((int)(replayFrames * 0.9)):F1} ms");
+            world.Disk.WaitForWrites(); // the save writer is done before its folder goes
             world.Log.Dispose();
             Directory.Delete(folder, true);
         }

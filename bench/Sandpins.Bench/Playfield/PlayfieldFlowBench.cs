@@ -150,6 +150,7 @@ public static class PlayfieldFlowBench
             Console.WriteLine($"  balls {minBalls}..{maxBalls} (mean {ballSum / (double)frames:F0}), clones {minClones}..{maxClones}, " +
                               $"pin hits {hits / seconds:F0}/s, contacts {world.Physics.ContactCount}, lost balls recovered {LevelLoop.Instance.LostBallsRecovered}, put back by the crossing guard {world.Physics.TunnellingCaught}");
             Console.WriteLine($"  allocated {allocated / (double)frames:F0} B/frame with clones being made; {closedBytes} B/frame with the gates closed ({closedStepBytes} in the physics step)");
+            world.Disk.WaitForWrites(); // the save writer is done before its folder goes
         }
         finally
         {

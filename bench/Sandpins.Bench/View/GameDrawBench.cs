@@ -70,6 +70,7 @@ public static class GameDrawBench
             host.Run(world);
             frames.Print(spread ? $"open board, {balls} balls at rest in sight" : $"dug level 1, --stress {balls}");
             Console.WriteLine($"  on the board at the end: {BallRoster.Of(world).Count} balls; frames {world.Time.FrameCount}");
+            world.Disk.WaitForWrites(); // the save writer is done before its folder goes
             world.Log.Dispose();
         }
         finally

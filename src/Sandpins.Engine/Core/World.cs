@@ -95,7 +95,8 @@ public sealed class World
     public event Action? ShuttingDown;
     private bool shutDown;
 
-    /// <summary>Ends the run: raises <see cref="ShuttingDown"/> (once) and writes the settings.</summary>
+    /// <summary>Ends the run: raises <see cref="ShuttingDown"/> (once), writes the settings and waits for the disk's
+    /// writer to put everything on the disk.</summary>
     public void Shutdown()
     {
         if (!shutDown)
@@ -108,6 +109,7 @@ public sealed class World
             }
         }
         Store.Flush();
+        if (!Disk.WaitForWrites()) Log.Warning($"quitting before the last changes reached the disk (still writing after {SaveDisk.QuitWaitSeconds} s)");
     }
 
     /// <summary>Live objects in creation order.</summary>

@@ -46,7 +46,8 @@ public sealed class GameLoop
         new("scene load", FramePhase.Update, static (_, world) => world.Scenes.PerformPendingLoad()),
         // The settings store writes itself a little after a change.
         new("store flush", FramePhase.Update, static (_, world) => world.Store.FlushIfDue(world.Time.UnscaledTime)),
-        // A write the disk refused is tried again, about once a second, before anything newer is written.
+        // What the disk's writer has finished is taken in (saved, or refused); a refused write is tried again, about
+        // once a second, before anything newer is written.
         new("disk retry", FramePhase.Update, static (_, world) => world.Disk.RetryIfDue(world.Time.UnscaledTime)),
     ];
 

@@ -206,7 +206,7 @@ public static class PlayfieldBuilder
         var save = SaveManager.InstanceOrNull;
         if (save != null)
         {
-            if (File.Exists(save.Files.IndexPath)) return;
+            if (save.Files.Disk.Exists(save.Files.IndexPath)) return;
             foreach (var item in items)
             {
                 var record = new SaveableObject { ID = save.GetTimeStamp(), ItemType = (int)TypeOf(item) };

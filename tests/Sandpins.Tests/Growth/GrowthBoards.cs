@@ -63,6 +63,7 @@ internal static class GrowthBoards
     /// <summary>The saved ball levels, sorted, as the next start reads them.</summary>
     public static string SavedBalls(string folder)
     {
+        GameWorlds.WaitForWrites(folder);
         CommitJournal.Recover(new SaveDisk(), folder);
         var files = new SaveFiles(folder);
         return string.Join(",", files.LoadItemIds().Select(files.LoadItem).Where(r => r is { ItemType: 0 }).Select(r => r!.Level).Order());

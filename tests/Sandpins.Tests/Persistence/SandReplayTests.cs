@@ -86,6 +86,7 @@ public class SandReplayTests
         int stroke = SaveManager.Instance.lastPoints.Count - points.Count;
         Assert.True(stroke > 5, "the stroke dug nothing");
         Assert.False(SaveManager.Instance.ReplayFinished, "the replay should still be running");
+        world.Disk.WaitForWrites();
         Assert.Equal(saved, File.ReadAllBytes(file));
 
         // Killed now, the next start finds every saved point.
@@ -96,6 +97,7 @@ public class SandReplayTests
         }
 
         RunUntilReplayed(world);
+        world.Disk.WaitForWrites();
         var after = new SaveFiles(folder.Path).LoadLastPoints()!;
         Assert.Equal(points.Count + stroke, after.Count);
         Assert.Equal(points, after.Take(points.Count));
@@ -134,6 +136,7 @@ public class SandReplayTests
         SaveManager.Instance.DeleteSandData();
         world.Frames(30);
         Assert.True(replay.Replayed < 400);
+        world.Disk.WaitForWrites();
         Assert.False(File.Exists(SaveManager.Instance.Files.LastPointsPath));
     }
 }

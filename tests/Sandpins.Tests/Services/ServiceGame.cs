@@ -54,6 +54,7 @@ internal sealed class ServiceGame : IDisposable
     /// <summary>The lines of the events file, in order.</summary>
     public List<JsonElement> Events()
     {
+        World.Disk.WaitForWrites();
         var path = Path.Combine(folder.Path, "events.jsonl");
         if (!File.Exists(path)) return [];
         return File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
