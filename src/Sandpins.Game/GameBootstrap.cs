@@ -27,8 +27,14 @@ public sealed class GameRunOptions
     public int? Level { get; init; }
     /// <summary>How files are written; the real disk unless a test stands in a full or failing one.</summary>
     public IFileSystem? FileSystem { get; init; }
+    /// <summary>Saves are written on the disk's writer thread, behind the frame; false writes each one before the call
+    /// that made it returns (for measuring what that costs the frame).</summary>
+    public bool WriteSavesBehind { get; init; } = true;
     /// <summary>Level-1 balls put on the board when the game scene first loads, unsaved, for measuring (0: none).</summary>
     public int StressBalls { get; init; }
+    /// <summary>Settle the collector after a scene loads and after the saved board is back (<see cref="World.SettleMemory"/>):
+    /// the program's runs do, tests do not.</summary>
+    public bool SettleMemoryAfterLoading { get; init; }
     /// <summary>What the simulated ads and the review prompt do; none available unless a run says otherwise.</summary>
     public AdStandInOptions Ads { get; init; } = new();
 }
@@ -50,7 +56,7 @@ public static class GameBootstrap
             DataFormat.EnsureNotNewer(folder);
         }
         var log = new Log(folder, options.EchoLog);
-        var disk = new SaveDisk(options.FileSystem, log);
+        var disk = new SaveDisk(options.FileSystem, log, options.WriteSavesBehind);
         if (folder != null)
         {
             AtomicFile.CleanStaleTemporaries(folder);
@@ -70,6 +76,7 @@ public static class GameBootstrap
             ResourceMounts = options.LevelsFolder == null ? [] : [(SceneManagement.TemplateFolder, options.LevelsFolder)],
             DataFolder = folder,
             Headless = options.Headless,
+            SettleMemoryAfterLoading = options.SettleMemoryAfterLoading,
         });
         if (folder != null) log.Info($"data folder {folder}");
         if (options.LevelsFolder != null && !Directory.Exists(options.LevelsFolder))

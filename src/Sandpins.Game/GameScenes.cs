@@ -5,6 +5,7 @@ using Sandpins.Game.Economy;
 using Sandpins.Game.Persistence;
 using Sandpins.Game.Services.Ads;
 using Sandpins.Game.Services.Analytics;
+using Sandpins.Game.Tutorial;
 using Sandpins.Game.UI;
 using Sandpins.Game.UI.Offers;
 

@@ -68,6 +68,7 @@ public static class Program
                 Level = cl.Level,
                 StressBalls = cl.Stress,
                 LevelsFolder = cl.LevelsDir,
+                SettleMemoryAfterLoading = true,
                 Ads = cl.AdOptions,
             });
         }

@@ -33,6 +33,7 @@ public class BoardArchiveBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        world.Disk.WaitForWrites(); // the save writer is done before its folder goes
         world.Log.Dispose();
         Directory.Delete(folder, recursive: true);
     }

@@ -6,8 +6,9 @@ namespace Sandpins.Bench.Persistence;
 
 /// <summary>
 /// Writes a data folder holding a long-played board: 500 saved items (300 pins, 100 boosters, 100 balls) and
-/// 1,000 dug points on level 1's sand. Start the game on a copy with --report to see what loading costs.
-/// Usage: Sandpins.Bench startup-fixture DIR
+/// 1,000 dug points on level 1's sand (or POINTS of them, dug as finger strokes). Start the game on a copy with
+/// --report to see what loading costs.
+/// Usage: Sandpins.Bench startup-fixture DIR [POINTS]
 /// </summary>
 public static class StartupFixture
 {
@@ -33,13 +34,20 @@ public static class StartupFixture
             files.SaveItem(record);
         }
         var points = new List<float[]>();
-        for (int i = 0; i < 1000; i++) points.Add([R(-2.9f, 2.9f), R(-3.9f, 3.9f), 0]);
+        if (args.Length > 2)
+        {
+            // Strokes of 0.2-unit finger steps over level 1's sand (its grid starts at (-3, -4)), as a player leaves them.
+            int count = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var (_, to) in Terrain.DugTerrain.Steps(4, count, bandCentreY: 4f, bandHalfHeight: 3.5f))
+                points.Add([Math.Clamp(to.X - 3, -2.9f, 2.9f), Math.Clamp(to.Y - 4, -3.9f, 3.9f), 0]);
+        }
+        else for (int i = 0; i < 1000; i++) points.Add([R(-2.9f, 2.9f), R(-3.9f, 3.9f), 0]);
         files.SaveLastPoints(points);
         var store = new SettingsStore(folder);
         store.SetInt("first", 1);
         store.SetString("coin", "123456");
         store.Flush();
-        Console.WriteLine($"wrote {folder}: 500 items, 1000 dug points");
+        Console.WriteLine($"wrote {folder}: 500 items, {points.Count} dug points");
         return 0;
     }
 }

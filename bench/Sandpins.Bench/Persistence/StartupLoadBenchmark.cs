@@ -42,6 +42,7 @@ public class StartupLoadBenchmark
     [IterationCleanup]
     public void Cleanup()
     {
+        world.Disk.WaitForWrites(); // the save writer is done before its folder goes
         world.Log.Dispose();
         Directory.Delete(folder, true);
     }

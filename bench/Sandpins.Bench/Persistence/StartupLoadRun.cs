@@ -20,10 +20,19 @@ public static class StartupLoadRun
             Copy(fixture, folder);
             var world = GameBootstrap.CreateWorld(new GameRunOptions { DataFolder = folder, RandomSeed = 1 });
             GameBootstrap.Boot(world);
-            for (int i = 0; i < 600; i++) world.Step(1 / 60.0);
+            var save = Sandpins.Game.Persistence.SaveManager.InstanceOrNull;
+            int frames = 0, replayFrames = 0;
+            for (; frames < 600 || (frames < FrameStats.KeptFrames && !(save?.ReplayFinished ?? true)); frames++)
+            {
+                world.Step(1 / 60.0);
+                save ??= Sandpins.Game.Persistence.SaveManager.InstanceOrNull;
+                if (save is { ReplayFinished: false }) replayFrames = frames + 1;
+            }
             var s = world.Loop.Stats.UpdateSamples;
             Console.WriteLine($"boot {boot + 1}: first frames " + string.Join(" ", s.Take(8).Select(v => v.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))) +
-                              $" ms; max after them {s.Skip(8).Max():F1} ms; p50 {world.Loop.Stats.Update.P50:F2} ms");
+                              $" ms; max after them {s.Skip(8).Max():F1} ms; p50 {world.Loop.Stats.Update.P50:F2} ms; " +
+                              $"the replay ran {replayFrames} frames, slowest of them {s.Take(replayFrames).Max():F1} ms, p90 {s.Take(replayFrames).Order().ElementAt((int)(replayFrames * 0.9)):F1} ms");
+            world.Disk.WaitForWrites(); // the save writer is done before its folder goes
             world.Log.Dispose();
             Directory.Delete(folder, true);
         }

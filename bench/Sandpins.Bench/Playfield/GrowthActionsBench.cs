@@ -13,10 +13,11 @@ namespace Sandpins.Bench.Playfield;
 /// (<c>--stress N</c>, the measuring script's channels). Each round, after a warm-up: plain frames, a frame in which the
 /// P key buys a pin, the new pin carried off the spawn spot and dropped (the drop's frame is measured), plain frames, a
 /// frame in which the M key starts a merge, and the merge played out. Every action frame is compared with the median
-/// of the plain frames just before it, so both see the same load of the machine. The same frames are also measured
-/// with the saves' disk commit left out (a disk that keeps everything in memory), to tell the game's own work from the
-/// operating system's write to disk.
-/// Run: <c>dotnet run -c Release --project bench/Sandpins.Bench -- growth-actions [N] [--rounds R]</c>
+/// of the plain frames just before it, so both see the same load of the machine; so is every frame in which the
+/// settings were written. Three ways of saving take turns: the saves flushed to the disk by the save writer behind the
+/// frame (the game), flushed on the frame's own thread (as before the writer), and not written at all (the game's own
+/// work, the baseline).
+/// Run: <c>dotnet run -c Release --project bench/Sandpins.Bench -- growth-actions [N] [--rounds R] [--sessions S]</c>
 /// </summary>
 public static class GrowthActionsBench
 {
@@ -25,34 +26,47 @@ public static class GrowthActionsBench
 
     public static int Run(string[] args)
     {
-        int balls = 500, rounds = 18;
+        int balls = 500, rounds = 18, sessions = 3;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--rounds") rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--sessions") sessions = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else balls = int.Parse(args[i], CultureInfo.InvariantCulture);
         }
-        Console.WriteLine("| saves | quiet frame median ms | purchase adds ms (median / p90) | merge start adds ms | drop adds ms |");
-        Console.WriteLine("|---|---|---|---|---|");
-        foreach (var disk in Enum.GetValues<Disk>())
+        Console.WriteLine($"{balls} balls, {sessions} sessions of {rounds} rounds for each way of saving; each cell: median / p90 / p99 ms");
+        Console.WriteLine("| saves | quiet frame median ms | purchase adds | merge start adds | drop adds | settings write adds |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        // The ways of saving take turns session by session, so each sees the machine's load of the same minutes.
+        var all = Enum.GetValues<Disk>().ToDictionary(d => d, _ => new Samples());
+        // A short session first, not counted: the first purchase, merge and drop of the process compile their code.
+        foreach (var disk in Enum.GetValues<Disk>()) Measure(balls, 4, disk, new Samples());
+        for (int s = 0; s < sessions; s++)
+            foreach (var disk in Enum.GetValues<Disk>()) Measure(balls, rounds, disk, all[disk]);
+        foreach (var (disk, r) in all)
         {
-            var r = Measure(balls, rounds, disk);
             Console.WriteLine(FormattableString.Invariant(
-                $"| {Names[(int)disk]} | {r.Quiet:F3} | {r.Purchase.median:F3} / {r.Purchase.p90:F3} | {r.Merge.median:F3} / {r.Merge.p90:F3} | {r.Drop.median:F3} / {r.Drop.p90:F3} |"));
-            if (r.Pins < rounds || r.Merges < rounds) Console.WriteLine($"   only {r.Pins} pins bought and {r.Merges} merges in {rounds} rounds");
+                $"| {Names[(int)disk]} | {Median(r.Quiet):F3} | {Cell(r.Purchase)} | {Cell(r.Merge)} | {Cell(r.Drop)} | {Cell(r.Flush)} |"));
+            if (r.Pins < rounds * sessions || r.Merges < rounds * sessions)
+                Console.WriteLine($"   only {r.Pins} pins bought and {r.Merges} merges in {rounds * sessions} rounds");
         }
         return 0;
     }
 
-    /// <summary>How the saves reach the disk: as the game writes them (flushed, so a crash keeps them), written but not
-    /// flushed, or not at all (the game's own work alone).</summary>
-    private enum Disk { Flushed, Unflushed, Discarded }
+    /// <summary>How the saves reach the disk: as the game writes them (flushed, on the save writer's thread), flushed
+    /// on the frame's own thread (the way they were written before the writer), or not at all (the game's own work).</summary>
+    private enum Disk { Behind, OnFrame, Discarded }
 
-    private static readonly string[] Names = ["flushed to the disk (the game)", "written, not flushed", "not written (the game's work alone)"];
+    private static readonly string[] Names =
+        ["flushed behind the frame (the game)", "flushed on the frame (before)", "not written (the game's work alone)"];
 
-    private readonly record struct Result(double Quiet, (double median, double p90) Purchase, (double median, double p90) Merge,
-        (double median, double p90) Drop, int Pins, int Merges);
+    /// <summary>What each action added to its frame, over all sessions of one way of saving.</summary>
+    private sealed class Samples
+    {
+        public readonly List<double> Quiet = new(), Purchase = new(), Merge = new(), Drop = new(), Flush = new();
+        public int Pins, Merges;
+    }
 
-    private static Result Measure(int balls, int rounds, Disk disk)
+    private static void Measure(int balls, int rounds, Disk disk, Samples into)
     {
         var data = Directory.CreateTempSubdirectory("sandpins-growth-");
         try
@@ -62,7 +76,8 @@ public static class GrowthActionsBench
                 DataFolder = data.FullName,
                 RandomSeed = 11,
                 StressBalls = balls,
-                FileSystem = disk switch { Disk.Unflushed => new UnflushedFileSystem(), Disk.Discarded => new DiscardingFileSystem(), _ => null },
+                FileSystem = disk == Disk.Discarded ? new DiscardingFileSystem() : null,
+                WriteSavesBehind = disk == Disk.Behind,
                 StoreValues = [new("coin", "1000000000000")],
             });
             new ScriptPlayer(RunScript.Load(LevelLoadBench.Script)).Attach(world);
@@ -72,35 +87,43 @@ public static class GrowthActionsBench
 
             // Frames with nothing bought, merged or dragged, and what the growth controls' own hooks take of them.
             var quiet = new List<double>();
-            for (int i = 0; i < 600; i++) quiet.Add(Timed(world));
-            if (disk == Disk.Flushed) Console.WriteLine(FormattableString.Invariant($"   the growth controls' hooks: {HooksMicroseconds(world):F1} µs a frame"));
-            var plain = new List<double>();
-            var purchase = new List<double>();
-            var merge = new List<double>();
-            var drop = new List<double>();
+            var flushes = new List<double>();
+            for (int i = 0; i < 600; i++)
+            {
+                // A coin earned every second, as a paying board earns them: the store writes itself about a second later.
+                if (i % 60 == 0) Game.Economy.DataManager.Instance.AddCoin(1);
+                quiet.Add(Timed(world, flushes));
+            }
+            if (disk == Disk.Behind && rounds > 4 && into.Purchase.Count == 0)
+                Console.WriteLine(FormattableString.Invariant($"   the growth controls' hooks: {HooksMicroseconds(world):F1} µs a frame"));
+            into.Quiet.AddRange(quiet);
+            // A frame in which the settings were written, against the median of this session's quiet frames.
+            double typical = Median(quiet);
+            into.Flush.AddRange(flushes.Select(f => f - typical));
             var spot = Game.Economy.IncrementalManager.Instance.defaultSpawnPoint!.Position;
             // The gift pin first leaves the spot; each bought pin goes to the next place on a grid of free spots.
             var places = Places();
             Carry(world, mouse, spot, places[0]);
-            int pins = 0, merges = 0;
+            var pins = Game.Economy.UpgradeManager.Instance.GetFeature(Game.Economy.UpgradeManager.NewPinName);
             for (int round = 0; round < rounds && round + 1 < places.Count; round++)
             {
-                double baseline = Median(Plain(world, plain));
+                double baseline = Median(Plain(world, into.Flush));
+                int pinsBefore = pins.CurrentLevel;
                 world.Input.TapKey(Key.P);
-                purchase.Add(Timed(world) - baseline);
-                if (Game.Economy.UpgradeManager.Instance.GetFeature(Game.Economy.UpgradeManager.NewPinName).CurrentLevel > pins) pins++;
+                into.Purchase.Add(Timed(world) - baseline);
+                if (pins.CurrentLevel > pinsBefore) into.Pins++;
                 for (int i = 0; i < 30; i++) world.Step(Frame); // the pop
-                drop.Add(Carry(world, mouse, spot, places[round + 1]) - Median(Plain(world, plain)));
+                into.Drop.Add(Carry(world, mouse, spot, places[round + 1]) - Median(Plain(world, into.Flush)));
 
-                baseline = Median(Plain(world, plain));
+                baseline = Median(Plain(world, into.Flush));
                 int before = Game.Economy.MergeManager.Instance.mergeCount;
                 world.Input.TapKey(Key.M);
-                merge.Add(Timed(world) - baseline);
-                if (Game.Economy.MergeManager.Instance.mergeCount > before) merges++;
+                into.Merge.Add(Timed(world) - baseline);
+                if (Game.Economy.MergeManager.Instance.mergeCount > before) into.Merges++;
                 for (int i = 0; i < 150; i++) world.Step(Frame); // the merge plays out
             }
+            world.Shutdown();
             world.Log.Dispose();
-            return new Result(Median(quiet), Summary(purchase), Summary(merge), Summary(drop), pins, merges);
         }
         finally
         {
@@ -155,24 +178,39 @@ public static class GrowthActionsBench
         return Timed(world);
     }
 
-    private static List<double> Plain(World world, List<double> all)
+    /// <summary>Plain frames; a frame in which the settings were written is measured apart, against the median of
+    /// the others, into <paramref name="flushes"/>.</summary>
+    private static List<double> Plain(World world, List<double> flushes)
     {
         var recent = new List<double>(PlainFrames);
-        for (int i = 0; i < PlainFrames; i++) recent.Add(Timed(world));
-        all.AddRange(recent);
+        var written = new List<double>();
+        while (recent.Count < PlainFrames)
+        {
+            int before = written.Count;
+            double ms = Timed(world, written);
+            if (written.Count == before) recent.Add(ms);
+        }
+        double typical = Median(recent);
+        flushes.AddRange(written.Select(w => w - typical));
         return recent;
     }
 
-    /// <summary>One frame's update and physics, in milliseconds (headless: nothing is drawn).</summary>
-    private static double Timed(World world)
+    /// <summary>One frame's update and physics, in milliseconds (headless: nothing is drawn); with
+    /// <paramref name="flushes"/>, a frame in which the settings were written is also added there.</summary>
+    private static double Timed(World world, List<double>? flushes = null)
     {
+        int written = world.Store.WriteCount;
         long t0 = Stopwatch.GetTimestamp();
         world.Step(Frame);
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (world.Store.WriteCount != written) flushes?.Add(ms);
+        return ms;
     }
 
     private static double Median(List<double> v) => LevelLoadBench.Pct(v, 0.5);
-    private static (double, double) Summary(List<double> v) => (LevelLoadBench.Pct(v, 0.5), LevelLoadBench.Pct(v, 0.9));
+
+    private static string Cell(List<double> v) => v.Count == 0 ? "-" : FormattableString.Invariant(
+        $"{LevelLoadBench.Pct(v, 0.5):F3} / {LevelLoadBench.Pct(v, 0.9):F3} / {LevelLoadBench.Pct(v, 0.99):F3}");
 
     /// <summary>The mouse of the bench, once it is first used (the measuring script digs with the pointer before):
     /// world points through the camera onto their own plane.</summary>
@@ -200,20 +238,5 @@ public static class GrowthActionsBench
         public void MoveAside(string from, string to) { }
         public void Delete(string path) { }
         public void Append(string path, ReadOnlySpan<byte> bytes) { }
-    }
-
-    /// <summary>The real disk, without the wait for a write to reach it.</summary>
-    private sealed class UnflushedFileSystem : IFileSystem
-    {
-        public void WriteNewFile(string path, ReadOnlySpan<byte> bytes)
-        {
-            using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-            stream.Write(bytes);
-        }
-
-        public void Replace(string from, string to) => DiskFileSystem.Instance.Replace(from, to);
-        public void MoveAside(string from, string to) => DiskFileSystem.Instance.MoveAside(from, to);
-        public void Delete(string path) => DiskFileSystem.Instance.Delete(path);
-        public void Append(string path, ReadOnlySpan<byte> bytes) => DiskFileSystem.Instance.Append(path, bytes);
     }
 }

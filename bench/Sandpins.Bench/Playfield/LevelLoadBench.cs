@@ -53,7 +53,7 @@ public static class LevelLoadBench
         var data = Directory.CreateTempSubdirectory("sandpins-load-");
         try
         {
-            var world = GameBootstrap.CreateWorld(new GameRunOptions { DataFolder = data.FullName, RandomSeed = 11, StressBalls = balls });
+            var world = GameBootstrap.CreateWorld(new GameRunOptions { DataFolder = data.FullName, RandomSeed = 11, StressBalls = balls, SettleMemoryAfterLoading = true });
             new ScriptPlayer(RunScript.Load(Script)).Attach(world);
             GameBootstrap.Boot(world);
             if (Environment.GetEnvironmentVariable("SANDPINS_TRAVEL_FRACTION") is { } fraction) world.Physics.BulletTravelFraction = float.Parse(fraction, CultureInfo.InvariantCulture);
@@ -101,6 +101,7 @@ public static class LevelLoadBench
             Console.WriteLine($"{balls} balls: on the board {row.OnBoard:F0}, frame median {row.Median:F2} ms, p99 {row.P99:F2}, p99.9 {row.P999:F2}, max {row.Max:F2}; " +
                               $"alloc p50 {row.AllocP50:F0} B, p99 {row.AllocP99:F0}, max {row.AllocMax:F0}; physics per step {row.GamePhysicsPerStep:F3} ms vs bare {row.BarePerStep:F3} ms; " +
                               $"in sand {row.InSand}, lost {row.Lost}, separated {world.Physics.DeepOverlapsSeparated}, put back by the guard {world.Physics.TunnellingCaught}");
+            world.Disk.WaitForWrites(); // the save writer is done before its folder goes
             world.Log.Dispose();
             return row;
         }

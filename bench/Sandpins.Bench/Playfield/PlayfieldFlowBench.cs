@@ -45,6 +45,7 @@ public static class PlayfieldFlowBench
             var world = GameBootstrap.CreateWorld(new GameRunOptions
             {
                 DataFolder = data.FullName, RemoteConfigFile = remote, AssetsFolder = assets.FullName, RandomSeed = 11,
+                SettleMemoryAfterLoading = true,
             });
             GameBootstrap.Boot(world);
             if (Environment.GetEnvironmentVariable("SANDPINS_NO_NEIGHBOUR_BULLETS") == "1") world.Physics.BulletsForNeighbours = false;
@@ -53,6 +54,8 @@ public static class PlayfieldFlowBench
             for (int i = 0; i < 30; i++) world.Step(FrameSeconds);
             GameManager.Instance.Play();
             Populate(world, balls - clones, clones);
+            // The board is laid out: loading is over, as after a saved board comes back in the game.
+            world.SettleMemory();
             var gates = world.FindObjectsOfType<MultipleDoor>();
             long hits = 0;
             Action<Pin, Ball, long> onHit = (_, _, _) => hits++;
@@ -61,6 +64,7 @@ public static class PlayfieldFlowBench
             int warm = 500, frames = (int)(seconds / FrameSeconds);
             var times = new double[frames];
             var gcFrame = new bool[frames];
+            var gcPauses = new List<string>();
             var bulletsAt = new int[frames];
             var stepBytes = new long[frames];
             long allocated = 0;
@@ -84,6 +88,11 @@ public static class PlayfieldFlowBench
                 foreach (var body in world.Physics.Aether.BodyList) if (body.IsBullet) bulletsAt[i]++;
                 stepBytes[i] = world.Physics.AllocatedInSteps - s0;
                 gcFrame[i] = GC.CollectionCount(0) != g0;
+                if (gcFrame[i])
+                {
+                    var info = GC.GetGCMemoryInfo(GCKind.Any);
+                    gcPauses.Add($"gen{info.Generation} {info.PauseDurations[0].TotalMilliseconds:F1} ms promoted {info.PromotedBytes / 1e6:F1} MB heap {info.HeapSizeBytes / 1e6:F0} MB at frame {i}");
+                }
                 allocated += a1 - a0;
                 int n = BallRoster.Of(world).Count;
                 minBalls = Math.Min(minBalls, n); maxBalls = Math.Max(maxBalls, n); ballSum += n;
@@ -137,9 +146,11 @@ public static class PlayfieldFlowBench
                               $"mean {times.Average():F2} ms over {frames} frames");
             Console.WriteLine("  " + phases);
             Console.WriteLine("  " + gcLine);
+            foreach (var pause in gcPauses) Console.WriteLine("    collection: " + pause);
             Console.WriteLine($"  balls {minBalls}..{maxBalls} (mean {ballSum / (double)frames:F0}), clones {minClones}..{maxClones}, " +
                               $"pin hits {hits / seconds:F0}/s, contacts {world.Physics.ContactCount}, lost balls recovered {LevelLoop.Instance.LostBallsRecovered}, put back by the crossing guard {world.Physics.TunnellingCaught}");
             Console.WriteLine($"  allocated {allocated / (double)frames:F0} B/frame with clones being made; {closedBytes} B/frame with the gates closed ({closedStepBytes} in the physics step)");
+            world.Disk.WaitForWrites(); // the save writer is done before its folder goes
         }
         finally
         {

@@ -9,7 +9,8 @@ namespace Sandpins.Bench.View;
 /// <c>xvfb-run -a dotnet run -c Release --project bench/Sandpins.Bench -- --draw-balls 500</c>.
 /// Prints frame median and p99 for an empty board and for the balls, moving every frame. With <c>--sand</c> both runs
 /// also draw a level-1-like sand board (<see cref="SandBoardScene"/>); <c>--no-batch</c> draws every mesh with its own
-/// call, for comparison.
+/// call, for comparison. Every frame of the balls is followed by a frame of bare raylib drawing the same sprites
+/// (<see cref="SideBySideFrames"/>). <c>--game</c> measures the real game instead (<see cref="GameDrawBench"/>).
 /// </summary>
 public static class BallDrawBench
 {
@@ -25,12 +26,15 @@ public static class BallDrawBench
             if (args[i] == "--frames") frames = int.Parse(args[i + 1]);
             if (args[i] == "--screenshot") screenshot = args[i + 1];
         }
-        var empty = Measure(0, sand, frames, null, out var boot);
+        if (args.Contains("--game")) return GameDrawBench.Run(args, balls);
+        var empty = Measure(0, sand, frames, null, out var boot, null);
         Console.WriteLine($"boot to first frame on screen: {boot:F0} ms");
-        var full = Measure(balls, sand, frames, screenshot, out _);
+        var side = new SideBySideFrames(60);
+        var full = Measure(balls, sand, frames, screenshot, out _, side);
         if (sand) Console.WriteLine($"with a sand board of {SandBoardScene.Columns * SandBoardScene.Rows} blocks");
         Console.WriteLine($"empty board : frame median {empty.median:F2} ms, p99 {empty.p99:F2} ms");
-        Console.WriteLine($"{balls} balls   : frame median {full.median:F2} ms, p99 {full.p99:F2} ms, draw phase median {full.draw.P50:F2} ms, p99 {full.draw.P99:F2} ms, draw-call building median {full.submit:F2} ms");
+        Console.WriteLine($"{balls} balls   : draw phase median {full.draw.P50:F2} ms, p99 {full.draw.P99:F2} ms, draw-call building median {full.submit:F2} ms");
+        side.Print($"{balls} balls moving every frame");
         return 0;
     }
 
@@ -47,7 +51,8 @@ public static class BallDrawBench
         }
     }
 
-    private static (double median, double p99, double submit, PhaseSummary draw) Measure(int ballCount, bool sand, int frames, string? screenshot, out double bootMs)
+    private static (double median, double p99, double submit, PhaseSummary draw) Measure(int ballCount, bool sand, int frames, string? screenshot, out double bootMs,
+        SideBySideFrames? side)
     {
         var world = new World(new WorldOptions { Headless = false, RandomSeed = 5 });
         world.TargetFrameRate = 0; // unlimited: measure the work, not the frame cap
@@ -75,7 +80,9 @@ public static class BallDrawBench
         }
         var samples = new List<double>(frames);
         var submits = new List<double>(frames);
-        var host = new WindowHost(new WindowOptions { MaxFrames = frames + 60, Antialias = false, ScreenshotPath = screenshot });
+        WindowHost? host = null;
+        if (side != null) side.Renderer = () => host?.Renderer;
+        host = new WindowHost(new WindowOptions { MaxFrames = frames + 60, Antialias = false, ScreenshotPath = screenshot, AfterFrame = side == null ? null : side.AfterFrame });
         long last = 0;
         world.Loop.AfterInputPoll += w =>
         {

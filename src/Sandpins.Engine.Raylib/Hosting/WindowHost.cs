@@ -68,6 +68,7 @@ public sealed class WindowHost
                 renderer.ScreenshotPath = last ? options.ScreenshotPath : null;
                 world.Step(dt);
                 FramesRun++;
+                options.AfterFrame?.Invoke(world);
                 if (first)
                 {
                     first = false;

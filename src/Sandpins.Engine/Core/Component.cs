@@ -24,7 +24,14 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued { get; set; }
 
-    internal void Attach(GameObject owner) => gameObject = owner;
+    /// <summary>Order of attachment across the world: on one object, components were added in this order.</summary>
+    internal long AttachIndex { get; private set; }
+
+    internal void Attach(GameObject owner)
+    {
+        gameObject = owner;
+        AttachIndex = owner.World.NextAttachIndex();
+    }
     /// <summary>The object, or null before the component is attached (set-up code run from a constructor).</summary>
     internal GameObject? GameObjectOrNull => gameObject;
 

@@ -21,6 +21,7 @@ public sealed class World
     private readonly List<Component> componentDestroyQueue = new(16);
     private readonly List<(GameObject obj, double at)> delayedDestroys = new();
     private long nextCreationIndex;
+    private long nextAttachIndex;
 
     public World(WorldOptions? options = null)
     {
@@ -77,6 +78,8 @@ public sealed class World
     public int TargetFrameRate { get; set; } = 60;
     /// <summary>The main camera, set by whoever builds the scene.</summary>
     public Camera? MainCamera { get; set; }
+    /// <summary>The visuals switched on now, by kind: what the renderer draws.</summary>
+    public DrawLists Visuals { get; } = new();
     /// <summary>Set when the player or the host asks to quit.</summary>
     public bool QuitRequested { get; set; }
     /// <summary>The window the world is shown in (a pretend one in headless runs); the window host sets its own.</summary>
@@ -92,7 +95,8 @@ public sealed class World
     public event Action? ShuttingDown;
     private bool shutDown;
 
-    /// <summary>Ends the run: raises <see cref="ShuttingDown"/> (once) and writes the settings.</summary>
+    /// <summary>Ends the run: raises <see cref="ShuttingDown"/> (once), writes the settings and waits for the disk's
+    /// writer to put everything on the disk.</summary>
     public void Shutdown()
     {
         if (!shutDown)
@@ -105,6 +109,7 @@ public sealed class World
             }
         }
         Store.Flush();
+        if (!Disk.WaitForWrites()) Log.Warning($"quitting before the last changes reached the disk (still writing after {SaveDisk.QuitWaitSeconds} s)");
     }
 
     /// <summary>Live objects in creation order.</summary>
@@ -203,6 +208,8 @@ public sealed class World
             if (!obj.IsDestroyed && obj.ActiveInHierarchy && obj.Name == name) return obj;
         return null;
     }
+
+    internal long NextAttachIndex() => nextAttachIndex++;
 
     internal void RegisterComponent(Component component)
     {
@@ -338,6 +345,27 @@ public sealed class World
         CompactLists();
     }
 
+    /// <summary>
+    /// After loading (a scene built, a saved board back): when <see cref="WorldOptions.SettleMemoryAfterLoading"/> is
+    /// set, moves everything alive into the oldest generation of the collector at once. Left alone, the first
+    /// collections in play each copy the freshly loaded scene: 7 MB of it took 20 ms, and 13 ms again when it moved on,
+    /// hitches in the middle of a game. Settled, a collection in play takes 2 to 3 ms. Costs one long frame now, while
+    /// loading (a few tens of milliseconds), and is off in tests, which load thousands of scenes.
+    /// </summary>
+    public void SettleMemory()
+    {
+        if (!Options.SettleMemoryAfterLoading) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Twice: one collection moves the young into the middle generation, the second moves them on to the oldest.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        MemorySettles++;
+        Log.Info($"memory settled after loading in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms");
+    }
+
+    /// <summary>How many times <see cref="SettleMemory"/> collected.</summary>
+    public int MemorySettles { get; private set; }
+
     /// <summary>Advances one frame with the given real delta time in seconds.</summary>
     public void Step(double unscaledDelta) => Loop.RunFrame(unscaledDelta);
 }
@@ -357,4 +385,7 @@ public sealed class WorldOptions
     public string? DataFolder { get; init; }
     /// <summary>True when no window draws: the loop skips the draw phase.</summary>
     public bool Headless { get; init; } = true;
+    /// <summary>Settle the collector's generations after loading (see <see cref="World.SettleMemory"/>): on for the
+    /// game's runs, off for tests.</summary>
+    public bool SettleMemoryAfterLoading { get; init; }
 }

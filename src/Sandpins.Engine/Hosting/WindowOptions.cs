@@ -27,6 +27,8 @@ public sealed class WindowOptions
     public bool FitToScreen { get; init; }
     /// <summary>Fixed seconds per frame instead of the real frame time (repeatable window runs); null uses real time.</summary>
     public double? FixedDeltaTime { get; init; }
+    /// <summary>Called after every frame is on screen (benchmarks draw a frame of their own between the world's).</summary>
+    public Action<World>? AfterFrame { get; init; }
 }
 
 /// <summary>The default window's size on a given screen: as asked when it fits, else shrunk to fit, same shape.</summary>

@@ -17,12 +17,15 @@ public sealed class FrameStats
     private static LogHistogram Bytes() => new(1, 1e10);
 
     private readonly LogHistogram update = Milliseconds(), physics = Milliseconds(), draw = Milliseconds();
-    private readonly LogHistogram steadyWork = Milliseconds(), steadyAllocated = Bytes();
+    private readonly LogHistogram steadyWork = Milliseconds(), steadyAllocated = Bytes(), steadyWhole = Milliseconds();
+    private double steadyWallMs;
     private readonly List<double> firstUpdates = new(KeptFrames);
 
     public int Count { get; private set; }
 
-    internal void Add(double updateMs, double physicsMs, double drawMs, long allocatedBytes)
+    /// <param name="wholeMs">Wall time from the start of the frame before to the start of this one (0 for the first):
+    /// everything a frame costs, the window's buffer swap and its wait for the frame rate included.</param>
+    internal void Add(double updateMs, double physicsMs, double drawMs, long allocatedBytes, double wholeMs = 0)
     {
         if (firstUpdates.Count < KeptFrames) firstUpdates.Add(updateMs);
         update.Add(updateMs);
@@ -32,13 +35,21 @@ public sealed class FrameStats
         {
             steadyWork.Add(updateMs + physicsMs);
             steadyAllocated.Add(allocatedBytes);
+            // The interval that ends with this frame's start belongs to the frame before: from the first frame
+            // after the warm-up on, it is one of theirs.
+            if (Count > WarmupFrames)
+            {
+                steadyWhole.Add(wholeMs);
+                steadyWallMs += wholeMs;
+            }
         }
         Count++;
     }
 
     public void Clear()
     {
-        update.Clear(); physics.Clear(); draw.Clear(); steadyWork.Clear(); steadyAllocated.Clear();
+        update.Clear(); physics.Clear(); draw.Clear(); steadyWork.Clear(); steadyAllocated.Clear(); steadyWhole.Clear();
+        steadyWallMs = 0;
         firstUpdates.Clear();
         Count = 0;
     }
@@ -50,6 +61,10 @@ public sealed class FrameStats
     public PhaseSummary SteadyWork => PhaseSummary.Of(steadyWork);
     /// <summary>Bytes allocated per frame, after the warm-up.</summary>
     public PhaseSummary SteadyAllocated => PhaseSummary.Of(steadyAllocated);
+    /// <summary>Whole frames by the wall clock, start to start, after the warm-up.</summary>
+    public PhaseSummary SteadyWhole => PhaseSummary.Of(steadyWhole);
+    /// <summary>Frames per second of wall-clock time after the warm-up; 0 before any.</summary>
+    public double SteadyFramesPerSecond => steadyWallMs <= 0 ? 0 : steadyWhole.Count * 1000.0 / steadyWallMs;
     /// <summary>Update times of the first <see cref="KeptFrames"/> frames, in order.</summary>
     public IReadOnlyList<double> UpdateSamples => firstUpdates;
 }

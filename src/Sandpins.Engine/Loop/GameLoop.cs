@@ -46,7 +46,8 @@ public sealed class GameLoop
         new("scene load", FramePhase.Update, static (_, world) => world.Scenes.PerformPendingLoad()),
         // The settings store writes itself a little after a change.
         new("store flush", FramePhase.Update, static (_, world) => world.Store.FlushIfDue(world.Time.UnscaledTime)),
-        // A write the disk refused is tried again, about once a second, before anything newer is written.
+        // What the disk's writer has finished is taken in (saved, or refused); a refused write is tried again, about
+        // once a second, before anything newer is written.
         new("disk retry", FramePhase.Update, static (_, world) => world.Disk.RetryIfDue(world.Time.UnscaledTime)),
     ];
 
@@ -77,8 +78,13 @@ public sealed class GameLoop
     /// <summary>Runs right after the input poll: scripted runs inject their timed inputs here.</summary>
     public event Action<World>? AfterInputPoll;
 
+    private long lastFrameStart;
+
     public void RunFrame(double unscaledDelta)
     {
+        long start = Stopwatch.GetTimestamp();
+        double wholeMs = lastFrameStart == 0 ? 0 : Ms(start - lastFrameStart);
+        lastFrameStart = start;
         world.MakeCurrent();
         this.unscaledDelta = unscaledDelta;
         Array.Clear(phaseMs);
@@ -92,7 +98,7 @@ public sealed class GameLoop
             phaseMs[(int)stage.Phase] += Ms(Stopwatch.GetTimestamp() - t0);
         }
         Stats.Add(phaseMs[(int)FramePhase.Update], phaseMs[(int)FramePhase.Physics], phaseMs[(int)FramePhase.Draw],
-            GC.GetAllocatedBytesForCurrentThread() - bytes0);
+            GC.GetAllocatedBytesForCurrentThread() - bytes0, wholeMs);
     }
 
     private void TickClock()

@@ -19,6 +19,9 @@ public abstract class Collider2D : Behaviour
     private AetherBody? body;
     private StaticBodyHost? host;
     private Vector2 builtScale;
+    // Made once: these run on every scale change of a growing clone and every enable, and a method group would be a
+    // new delegate each time.
+    private Action? rebuildNow, attach, detach;
     private bool isTrigger;
     private Vector2 offset;
     private PhysicsMaterial2D? sharedMaterial;
@@ -96,9 +99,9 @@ public abstract class Collider2D : Behaviour
     /// <summary>Fits the existing shape to a new scale without replacing it; false when it must be rebuilt.</summary>
     private protected virtual bool ResizeInPlace(Shape shape, Vector2 scale) => false;
 
-    public sealed override void OnEnabled() => World.Physics.WhenUnlocked(Attach);
-    public sealed override void OnDisabled() => World.Physics.WhenUnlocked(DetachFixture);
-    public override void OnDestroyed() => World.Physics.WhenUnlocked(DetachFixture);
+    public sealed override void OnEnabled() => World.Physics.WhenUnlocked(attach ??= Attach);
+    public sealed override void OnDisabled() => World.Physics.WhenUnlocked(detach ??= DetachFixture);
+    public override void OnDestroyed() => World.Physics.WhenUnlocked(detach ??= DetachFixture);
 
     internal void Attach()
     {
@@ -172,8 +175,8 @@ public abstract class Collider2D : Behaviour
     /// <summary>Replaces the fixture on the same body (the shape changed); the body and its other shapes stay.</summary>
     private protected void Rebuild()
     {
-        if (fixture != null) World.Physics.WhenUnlocked(RebuildNow);
-        else if (enabledCallbacksOn) World.Physics.WhenUnlocked(Attach); // the old shape was degenerate
+        if (fixture != null) World.Physics.WhenUnlocked(rebuildNow ??= RebuildNow);
+        else if (enabledCallbacksOn) World.Physics.WhenUnlocked(attach ??= Attach); // the old shape was degenerate
     }
 
     private void RebuildNow()

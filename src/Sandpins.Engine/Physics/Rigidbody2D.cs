@@ -48,6 +48,9 @@ public sealed class Rigidbody2D : Component, ITransformListener
     internal float thinnestExtent;
 
     internal AetherBody? Body => body;
+    // Made once: a ball is moved, switched in and out of the simulation and popped in by scale all the time, and a
+    // method group would be a new delegate each time.
+    private Action? applyBodyType, applyEnabled, applyMass, applyConstraints, syncFromTransform;
     private PhysicsWorld Physics => World.Physics;
 
     public BodyType BodyType
@@ -57,7 +60,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
         {
             if (bodyType == value) return;
             bodyType = value;
-            if (body != null) Physics.WhenUnlocked(ApplyBodyType);
+            if (body != null) Physics.WhenUnlocked(applyBodyType ??= ApplyBodyType);
         }
     }
 
@@ -73,7 +76,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
         {
             if (simulated == value) return;
             simulated = value;
-            if (body != null) Physics.WhenUnlocked(ApplyEnabled);
+            if (body != null) Physics.WhenUnlocked(applyEnabled ??= ApplyEnabled);
         }
     }
 
@@ -85,7 +88,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
         {
             if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), "mass must be positive");
             mass = value;
-            if (body != null) Physics.WhenUnlocked(ApplyMass);
+            if (body != null) Physics.WhenUnlocked(applyMass ??= ApplyMass);
         }
     }
 
@@ -143,7 +146,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
         {
             constraints = value;
             if (body == null) return;
-            Physics.WhenUnlocked(ApplyConstraints);
+            Physics.WhenUnlocked(applyConstraints ??= ApplyConstraints);
         }
     }
 
@@ -230,7 +233,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
     internal override void OnActivationChangedInternal()
     {
         if (body == null) return;
-        Physics.WhenUnlocked(ApplyEnabled);
+        Physics.WhenUnlocked(applyEnabled ??= ApplyEnabled);
     }
 
     private void ApplyEnabled()
@@ -343,7 +346,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
         return 0.5f * MathF.Min(maxX - minX, maxY - minY);
     }
 
-    void ITransformListener.TransformMoved() => Physics.WhenUnlocked(SyncFromTransform);
+    void ITransformListener.TransformMoved() => Physics.WhenUnlocked(syncFromTransform ??= SyncFromTransform);
 
     private void SyncFromTransform()
     {

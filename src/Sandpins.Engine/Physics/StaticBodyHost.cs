@@ -19,7 +19,9 @@ internal sealed class StaticBodyHost : ITransformListener
     /// <summary>Colliders on the body; it leaves the world when the last one goes.</summary>
     public int Users { get; set; }
 
-    void ITransformListener.TransformMoved() => physics.WhenUnlocked(Sync);
+    void ITransformListener.TransformMoved() => physics.WhenUnlocked(sync ??= Sync);
+
+    private Action? sync;
 
     private void Sync()
     {

@@ -49,5 +49,6 @@ public sealed class SceneManager
         LoadCount++;
         builders[name](world);
         SceneLoaded?.Invoke(name);
+        world.SettleMemory();
     }
 }

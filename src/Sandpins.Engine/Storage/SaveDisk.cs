@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.IO.Enumeration;
 
 namespace Sandpins.Engine;
 
@@ -7,36 +8,57 @@ namespace Sandpins.Engine;
 /// <list type="bullet">
 /// <item>A commit groups changes to several files into one (<see cref="BeginCommit"/>): they reach the disk all
 /// together through <see cref="CommitJournal"/>, or not at all.</item>
+/// <item>The game's thread only hands each change over to a <see cref="CommitWriter"/>, which puts the changes on the
+/// disk in order, behind the frame when <see cref="WritesBehind"/>: a process killed meanwhile loses at most the last
+/// changes handed over, and the disk holds a state the game really was in. <see cref="WaitForWrites"/> (at quit)
+/// waits for the writer.</item>
 /// <item>A write that fails (a full disk, a read-only folder) is kept, with every later change folded in, and tried
 /// again before anything else is written, so the disk only ever holds a state the game really was in. The first
 /// failure is logged once and <see cref="CannotSave"/> tells the player; the files already saved stay untouched.</item>
-/// <item>Reads see changes that are staged or still waiting, so the game never reads back an older file.</item>
+/// <item>Reads see changes that are staged, still being written or waiting, so the game never reads back an older
+/// file; a file written whole is read back from memory once it is on the disk.</item>
 /// <item>A damaged file is moved aside under a name no later damage reuses (<see cref="SetAside"/>).</item>
 /// </list>
+/// Everything here runs on the game's thread except the writer's own file work.
 /// </summary>
 public sealed class SaveDisk
 {
     /// <summary>Seconds of real time between two tries of a write that failed.</summary>
     public const double RetryInterval = 1.0;
 
+    /// <summary>Longest wait at quit for the writer to finish, seconds: a disk that hangs must not hang the quit.</summary>
+    public const double QuitWaitSeconds = 30;
+
     private readonly Log? log;
+    private readonly CommitWriter writer;
     private FileChanges? staged;
     private int commitDepth;
     private bool commitSpoiled;
-    private FileChanges? waiting;
+    // Batches handed to the writer and not yet on the disk, oldest first, with their numbers: reads look here first.
+    private readonly List<(long Number, FileChanges Changes)> unwritten = new();
+    private bool cannotSave;
+    // The bytes of the files this disk wrote whole that are on the disk now, so reading one back (the item index at
+    // every purchase) costs the frame no file access. A file deleted or appended to is read from the disk again.
+    private readonly Dictionary<string, byte[]> onDisk = new(StringComparer.Ordinal);
     private double lastRetry = double.NegativeInfinity;
     private readonly List<string> setAside = new();
 
-    public SaveDisk(IFileSystem? fileSystem = null, Log? log = null)
+    /// <param name="writeBehind">Put the changes on the disk on a writer thread of their own (the game), instead of on
+    /// the caller's thread before each call returns (tests and tools).</param>
+    public SaveDisk(IFileSystem? fileSystem = null, Log? log = null, bool writeBehind = false)
     {
         FileSystem = fileSystem ?? DiskFileSystem.Instance;
         this.log = log;
+        writer = new CommitWriter(FileSystem, writeBehind);
     }
 
     public IFileSystem FileSystem { get; }
 
-    /// <summary>True while a write has failed and not yet gone through.</summary>
-    public bool CannotSave => waiting != null;
+    /// <summary>True when changes are written on the writer thread, behind the frame.</summary>
+    public bool WritesBehind => writer.Background;
+
+    /// <summary>True while a write has failed and not yet gone through (as of the last look at the writer).</summary>
+    public bool CannotSave => cannotSave;
 
     /// <summary>Raised when <see cref="CannotSave"/> changes.</summary>
     public event Action? CannotSaveChanged;
@@ -59,7 +81,9 @@ public sealed class SaveDisk
     public FileRead Read(string path, long maxBytes)
     {
         path = Path.GetFullPath(path);
-        if (!TryPending(path, out var change)) return RegularFile.Read(path, maxBytes);
+        if (AppendInFlight(path)) WaitForWrites();
+        if (!TryPending(path, out var change))
+            return onDisk.TryGetValue(path, out var known) ? new FileRead(FileReadStatus.Read, known, "") : RegularFile.Read(path, maxBytes);
         switch (change.Kind)
         {
             case FileChangeKind.Write: return new FileRead(FileReadStatus.Read, change.Bytes, "");
@@ -73,7 +97,7 @@ public sealed class SaveDisk
     public bool Exists(string path)
     {
         path = Path.GetFullPath(path);
-        return TryPending(path, out var change) ? change.Kind != FileChangeKind.Delete : File.Exists(path);
+        return TryPending(path, out var change) ? change.Kind != FileChangeKind.Delete : onDisk.ContainsKey(path) || File.Exists(path);
     }
 
     /// <summary>Replaces the whole file. False when it could not be written now (it is kept and tried again).</summary>
@@ -110,12 +134,54 @@ public sealed class SaveDisk
         return !commitSpoiled && WriteOut(changes);
     }
 
-    /// <summary>Tries a waiting write again, at most once per <see cref="RetryInterval"/>.</summary>
+    /// <summary>Once a frame: takes in what the writer has put on the disk, and asks it to try a refused write again,
+    /// at most once per <see cref="RetryInterval"/>.</summary>
     public void RetryIfDue(double realTime)
     {
-        if (waiting == null || InCommit || realTime - lastRetry < RetryInterval) return;
+        TakeInWhatWasWritten();
+        if (!cannotSave || InCommit || realTime - lastRetry < RetryInterval) return;
         lastRetry = realTime;
-        WriteOut(new FileChanges());
+        writer.Retry();
+        TakeInWhatWasWritten();
+    }
+
+    /// <summary>
+    /// Waits until every change handed over is on the disk, or the disk refused it (then it stays kept in memory, as
+    /// <see cref="CannotSave"/> says). At quit, and before the folder's files are read or moved from outside the disk.
+    /// False when the writer was still busy after <paramref name="timeoutSeconds"/>.
+    /// </summary>
+    public bool WaitForWrites(double timeoutSeconds = QuitWaitSeconds)
+    {
+        bool idle = writer.WaitUntilIdle(TimeSpan.FromSeconds(timeoutSeconds));
+        TakeInWhatWasWritten();
+        return idle;
+    }
+
+    /// <summary>
+    /// The full paths of the files in <paramref name="folder"/> whose names match <paramref name="pattern"/> (with *
+    /// and ?), as the game last wrote them: files still to be written are listed, files still to be deleted are not.
+    /// </summary>
+    public List<string> Files(string folder, string pattern)
+    {
+        folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        var found = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder, pattern)) found.Add(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        foreach (var set in unwritten.Select(u => u.Changes).Append(staged))
+        {
+            if (set == null) continue;
+            foreach (var (path, _) in set.Entries)
+            {
+                if (!string.Equals(Path.GetDirectoryName(path), folder, StringComparison.Ordinal)
+                    || !FileSystemName.MatchesSimpleExpression(pattern, Path.GetFileName(path), ignoreCase: false)) continue;
+                if (Exists(path)) found.Add(path);
+                else found.Remove(path);
+            }
+        }
+        return found.ToList();
     }
 
     /// <summary>
@@ -126,9 +192,12 @@ public sealed class SaveDisk
     {
         var name = Path.GetFileName(path);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        // The writer works in the same folder: it is done first, so the file moved is the one on the disk for good.
+        WaitForWrites();
         try
         {
             var aside = UniqueAsideName(folder, name, n => FileSystem.MoveAside(path, Path.Combine(folder, n)));
+            onDisk.Remove(Path.GetFullPath(path));
             setAside.Add(aside);
             log?.Warning($"{name} is damaged ({problem}); moved aside to {aside}; {consequence}");
             return aside;
@@ -146,6 +215,7 @@ public sealed class SaveDisk
     {
         var name = Path.GetFileName(path);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        WaitForWrites();
         try
         {
             var aside = UniqueAsideName(folder, name, n => FileSystem.WriteNewFile(Path.Combine(folder, n), bytes));
@@ -188,71 +258,84 @@ public sealed class SaveDisk
         return WriteOut(single);
     }
 
-    /// <summary>The change still to reach the disk for this file: what is waiting, with what is staged on top.</summary>
+    /// <summary>The change still to reach the disk for this file: what the writer has not finished, in order, with
+    /// what is staged on top.</summary>
     private bool TryPending(string path, out FileChange change)
     {
         change = default;
         bool found = false;
-        foreach (var set in (ReadOnlySpan<FileChanges?>)[waiting, staged])
-        {
-            if (set == null || !set.TryGet(path, out var c)) continue;
-            change = found ? FileChanges.Then(change, c) : c;
-            found = true;
-        }
+        foreach (var (_, set) in unwritten) Fold(set, path, ref change, ref found);
+        if (staged != null) Fold(staged, path, ref change, ref found);
         return found;
+    }
+
+    private static void Fold(FileChanges set, string path, ref FileChange change, ref bool found)
+    {
+        if (!set.TryGet(path, out var c)) return;
+        change = found ? FileChanges.Then(change, c) : c;
+        found = true;
+    }
+
+    /// <summary>True when a batch the writer has not finished appends to the file: its bytes may be partly on the
+    /// disk already.</summary>
+    private bool AppendInFlight(string path)
+    {
+        foreach (var (_, set) in unwritten)
+            if (set.TryGet(path, out var c) && c.Kind == FileChangeKind.Append) return true;
+        return false;
     }
 
     private bool WriteOut(FileChanges changes)
     {
-        // A retry may follow an append that was cut off half way: it only completes it.
-        bool retrying = waiting != null;
-        if (waiting != null)
-        {
-            waiting.MergeFrom(changes);
-            changes = waiting;
-        }
         if (changes.IsEmpty) return true;
-        try
-        {
-            if (changes.Count == 1)
-            {
-                var (path, change) = changes.Entries.First();
-                CommitJournal.ApplyOne(FileSystem, path, change, recovering: retrying);
-            }
-            else CommitJournal.Commit(FileSystem, FolderOf(changes), changes, completing: retrying);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            bool first = waiting == null;
-            waiting = changes;
-            if (first)
-            {
-                log?.Warning($"cannot save: {e.Message}; the game goes on, keeps what was saved before and tries again");
-                CannotSaveChanged?.Invoke();
-            }
-            return false;
-        }
-        if (waiting != null)
-        {
-            waiting = null;
-            log?.Info("saving works again");
-            CannotSaveChanged?.Invoke();
-        }
-        SaveCount++;
-        Saved?.Invoke();
-        return true;
+        unwritten.Add((writer.Submit(changes), changes));
+        TakeInWhatWasWritten();
+        if (unwritten.Count > MaxUnwrittenSets) FoldUnwritten();
+        return !cannotSave;
     }
 
-    private static string FolderOf(FileChanges changes)
+    /// <summary>Batches kept apart for reads while the writer lags; past this (a disk that is stuck or refuses writes)
+    /// they are folded into one, so a read looks at a few sets however long the disk takes.</summary>
+    private const int MaxUnwrittenSets = 32;
+
+    /// <summary>One set that leaves every file as all the unwritten batches would, gone once the newest of them is on
+    /// the disk (until then it is what reads must see, whichever of the older ones the disk holds yet).</summary>
+    private void FoldUnwritten()
     {
-        string? folder = null;
-        foreach (var (path, _) in changes.Entries)
+        var folded = new FileChanges();
+        foreach (var (_, set) in unwritten) folded.MergeFrom(set);
+        long newest = unwritten[^1].Number;
+        unwritten.Clear();
+        unwritten.Add((newest, folded));
+    }
+
+    /// <summary>Drops the batches the writer has put on the disk from what reads look at, and tells the game what
+    /// changed: changes saved, the disk refusing or taking writes again.</summary>
+    private void TakeInWhatWasWritten()
+    {
+        var status = writer.Status;
+        int done = 0;
+        for (; done < unwritten.Count && unwritten[done].Number <= status.Applied; done++)
         {
-            var f = Path.GetDirectoryName(path)!;
-            if (folder == null) folder = f;
-            else if (!string.Equals(folder, f, StringComparison.Ordinal))
-                throw new InvalidOperationException($"one commit cannot change files in both {folder} and {f}");
+            foreach (var (path, change) in unwritten[done].Changes.Entries)
+            {
+                if (change.Kind == FileChangeKind.Write) onDisk[path] = change.Bytes;
+                else onDisk.Remove(path);
+            }
         }
-        return folder!;
+        if (done > 0) unwritten.RemoveRange(0, done);
+        bool refused = status.Failure != null;
+        if (refused != cannotSave)
+        {
+            cannotSave = refused;
+            if (refused) log?.Warning($"cannot save: {status.Failure}; the game goes on, keeps what was saved before and tries again");
+            else log?.Info("saving works again");
+            CannotSaveChanged?.Invoke();
+        }
+        if (status.Writes != SaveCount)
+        {
+            SaveCount = status.Writes;
+            Saved?.Invoke();
+        }
     }
 }

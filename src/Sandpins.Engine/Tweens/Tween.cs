@@ -78,7 +78,7 @@ public sealed class Tween
     }
 
     /// <summary>Makes an ended, recyclable tween a fresh one of a transform, as the constructor would.</summary>
-    internal void Restart(Kind kind, Transform target, Vector3 from, Vector3 to, float duration)
+    internal void Restart(Kind kind, Transform target, Vector3 from, Vector3 to, float duration, Action? completed = null)
     {
         this.kind = kind;
         Target = target;
@@ -86,7 +86,7 @@ public sealed class Tween
         this.from = from;
         this.to = to;
         setter = null;
-        onComplete = null;
+        onComplete = completed;
         elapsed = 0f;
         loopsDone = 0;
         Ease = Ease.OutQuad;

@@ -50,16 +50,19 @@ public sealed class TweenRunner
     /// <summary>As <see cref="RotateZ"/>, for a caller that keeps no handle (a pin flipping on every hit): the
     /// tween is not handed out, so once it ends its object is reused for the next one instead of being
     /// garbage. Stop it with <see cref="Kill(object, bool)"/> on the transform.</summary>
-    public void PlayRotateZ(Transform t, float toDegrees, float duration)
+    public void PlayRotateZ(Transform t, float toDegrees, float duration) =>
+        Play(Tween.Kind.RotateZ, t, new Vector3(t.EulerAngles.Z, 0f, 0f), new Vector3(toDegrees, 0f, 0f), duration, null);
+
+    /// <summary>As <see cref="Scale(Transform, Vector3, float)"/>, for a caller that keeps no handle (a booster's
+    /// pulse, a clone growing in), reusing ended tweens; <paramref name="onComplete"/> runs when it ends (a cached
+    /// delegate keeps the call free of garbage).</summary>
+    public void PlayScale(Transform t, float to, float duration, Action? onComplete = null) =>
+        Play(Tween.Kind.Scale, t, t.LocalScale, new Vector3(to), duration, onComplete);
+
+    private void Play(Tween.Kind kind, Transform t, Vector3 from, Vector3 to, float duration, Action? onComplete)
     {
-        var from = new Vector3(t.EulerAngles.Z, 0f, 0f);
-        var to = new Vector3(toDegrees, 0f, 0f);
-        if (free.TryPop(out var tween)) tween.Restart(Tween.Kind.RotateZ, t, from, to, duration);
-        else
-        {
-            tween = new Tween(Tween.Kind.RotateZ, t, from, to, duration);
-            tween.Restart(Tween.Kind.RotateZ, t, from, to, duration);
-        }
+        if (!free.TryPop(out var tween)) tween = new Tween(kind, t, from, to, duration);
+        tween.Restart(kind, t, from, to, duration, onComplete);
         Add(tween);
     }
 

@@ -19,8 +19,10 @@ public struct Particle
 /// <see cref="EndSize"/>. Simulated in the frame hook, so they move headless too. With the world's reduced motion on,
 /// nothing is emitted.
 /// </summary>
-public sealed class ParticleEmitter : Behaviour
+public sealed class ParticleEmitter : Visual
 {
+    internal override DrawList ListIn(DrawLists lists) => lists.Emitters;
+
     private Particle[] particles = new Particle[64];
     private int count;
     private float emitCarry;

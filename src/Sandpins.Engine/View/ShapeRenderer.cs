@@ -21,8 +21,10 @@ public enum ShapeKind
 /// gates, the catcher, the frame. A vertical gradient from <see cref="Color"/> (top) to
 /// <see cref="BottomColor"/> and an optional outline and soft drop shadow give it a finished look.
 /// </summary>
-public sealed class ShapeRenderer : Behaviour
+public sealed class ShapeRenderer : Visual
 {
+    internal override DrawList ListIn(DrawLists lists) => lists.Geometry;
+
     public ShapeKind Kind { get; set; } = ShapeKind.Quad;
     public Color Color { get; set; } = Color.White;
     /// <summary>Colour at the bottom edge; null fills flat with <see cref="Color"/>.</summary>

@@ -5,8 +5,10 @@ public enum VerticalAlignment { Top, Middle, Bottom }
 
 /// <summary>Text placed in the world (money floats over pins): the anchor is this object's position, the size is
 /// the cap height in world units, so it scales with the camera like everything else. Rich text is understood.</summary>
-public sealed class TextMesh : Behaviour
+public sealed class TextMesh : Visual
 {
+    internal override DrawList ListIn(DrawLists lists) => lists.Texts;
+
     public string Text { get; set; } = "";
     public Color Color { get; set; } = Color.White;
     /// <summary>Letter height in world units (times the object's x scale).</summary>

@@ -6,8 +6,10 @@ namespace Sandpins.Engine;
 /// A ribbon that follows this object: points are recorded every frame while <see cref="Emitting"/> and fade out
 /// after <see cref="Time"/> seconds, from <see cref="StartColor"/> at the head to <see cref="EndColor"/> at the tail.
 /// </summary>
-public sealed class TrailRenderer : Behaviour
+public sealed class TrailRenderer : Visual
 {
+    internal override DrawList ListIn(DrawLists lists) => lists.Trails;
+
     private readonly List<(Vector3 point, double at)> points = new(64);
 
     public Color StartColor { get; set; } = Color.White;

@@ -27,6 +27,9 @@ public static class GameReport
         var loop = LevelLoop.InstanceOrNull;
         fields["lostBallsRecovered"] = loop?.LostBallsRecovered ?? 0;
         fields["ballsInSand"] = world.FindObjectOfType<SandWatch>()?.BallsInSand ?? 0;
+        var stuck = world.FindObjectOfType<StuckBallWatch>();
+        fields["ballsNudged"] = stuck?.BallsNudged ?? 0;
+        fields["ballsUnstuck"] = stuck?.BallsUnstuck ?? 0;
         fields["tunnellingCaught"] = world.Physics.TunnellingCaught;
         fields["deepOverlapsSeparated"] = world.Physics.DeepOverlapsSeparated;
         var queue = loop?.Queue;
@@ -37,6 +40,9 @@ public static class GameReport
         var save = SaveManager.InstanceOrNull;
         fields["dugPoints"] = save?.lastPoints.Count ?? 0;
         fields["savedItems"] = save?.Files.LoadItemIds().Count ?? 0;
+        fields["sandReplay"] = save?.SandReplay is { } replay
+            ? new { points = replay.Replayed, frames = replay.Frames, slowestFrameMs = Math.Round(replay.SlowestFrameMs, 3), finished = replay.Finished }
+            : null;
         fields["hud"] = Hud(UIManager.InstanceOrNull);
         fields["memoryMB"] = MemoryWatch.Of(world)?.Samples.Select(m => new { minute = m.Minute, resident = m.ResidentMB, managedHeap = m.ManagedHeapMB, allocated = m.AllocatedMB }).ToList();
         var stats = world.Loop.Stats;
@@ -48,6 +54,13 @@ public static class GameReport
             p50 = Math.Round(work.P50, 4), p99 = Math.Round(work.P99, 4), p999 = Math.Round(work.P999, 4), max = Math.Round(work.Max, 4),
             afterFrame = FrameStats.WarmupFrames,
         };
+        var whole = stats.SteadyWhole;
+        fields["wholeFrameMs"] = new
+        {
+            p50 = Math.Round(whole.P50, 4), p99 = Math.Round(whole.P99, 4), p999 = Math.Round(whole.P999, 4), max = Math.Round(whole.Max, 4),
+            afterFrame = FrameStats.WarmupFrames,
+        };
+        fields["framesPerSecond"] = Math.Round(stats.SteadyFramesPerSecond, 1);
         fields["remote"] = Remote(RemoteManager.instance);
         fields["cannotSave"] = world.Disk.CannotSave;
         fields["setAside"] = world.Disk.SetAsideFiles.ToList();
@@ -55,6 +68,7 @@ public static class GameReport
         fields["soundsPlayed"] = new SortedDictionary<string, int>(world.Audio.Played.ToDictionary(), StringComparer.Ordinal);
         ComfortsReport.Add(world, fields);
         ServicesReport.AddTo(fields, world);
+        fields["tutorial"] = Tutorial.TutorialReport.Of(world);
         return fields;
     }
 

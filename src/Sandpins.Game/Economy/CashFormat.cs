@@ -28,4 +28,14 @@ public static class CashFormat
             if (value >= lower) return (value / divisor).ToString(format, culture);
         return value.ToString("#,0", culture);
     }
+
+    /// <summary>The same text written into <paramref name="destination"/>, without making a string; false when it
+    /// does not fit.</summary>
+    public static bool TryFormat(long value, Span<char> destination, out int written, CultureInfo? culture = null)
+    {
+        culture ??= CultureInfo.CurrentCulture;
+        foreach (var (lower, divisor, format) in Bands)
+            if (value >= lower) return (value / divisor).TryFormat(destination, out written, format, culture);
+        return value.TryFormat(destination, out written, "#,0", culture);
+    }
 }

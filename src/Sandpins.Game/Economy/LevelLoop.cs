@@ -143,9 +143,11 @@ public sealed class LevelLoop : Manager<LevelLoop>
     public static string CountdownText(int seconds) =>
         (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
 
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
     private IEnumerator<object?> IncomePerSecond()
     {
-        yield return new WaitForSeconds(1f);
+        yield return OneSecond;
         // Every load opens on the start menu. Ending here when the player has not pressed Play within the first
         // second would leave the income text at $0 for the whole level, so wait for the first Play instead.
         while (GameManager.Instance != null && GameManager.Instance.GameStatus == GameStatus.Null) yield return null;
@@ -153,7 +155,7 @@ public sealed class LevelLoop : Manager<LevelLoop>
         // leaving play for good (a win) ends it.
         while (GameManager.Instance != null && GameManager.Instance.GameStatus is GameStatus.Playing or GameStatus.Pause)
         {
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
             UIManager.Instance?.UpdateEarningSecText(oneSecondIncome);
             oneSecondIncome = 0;
             yield return null;

@@ -5,6 +5,7 @@ using Sandpins.Game.Core;
 using Sandpins.Game.Persistence;
 using Sandpins.Game.Playfield;
 using Sandpins.Game.Services.Haptics;
+using Sandpins.Game.Tutorial;
 using Sandpins.Game.UI;
 
 namespace Sandpins.Game.Economy;

@@ -2,6 +2,7 @@ using Sandpins.Engine;
 using Sandpins.Game.Audio;
 using Sandpins.Game.Core;
 using Sandpins.Game.Persistence;
+using Sandpins.Game.Tutorial;
 using Sandpins.Game.UI;
 
 namespace Sandpins.Game.Economy;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandpins.Game.Tutorial;
 
 namespace Sandpins.Game.Levels;
 
@@ -138,11 +139,4 @@ public sealed class ItemSettings
     /// <summary>"Pin" or "Booster".</summary>
     public string type { get; set; } = "Pin";
     public float[] position { get; set; } = [0, 0, 0];
-}
-
-public sealed class TutorialStageSettings
-{
-    public string kind { get; set; } = "";
-    public float[] position { get; set; } = [0, 0, 0];
-    public string text { get; set; } = "";
 }

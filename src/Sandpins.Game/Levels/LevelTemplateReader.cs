@@ -116,6 +116,7 @@ public static class LevelTemplateReader
             if (Vec(t.items[i].position, 3, $"items[{i}].position") is { } it) return it;
             if (ItemPlacement(t, i) is { } ip) return ip;
         }
+        if (Tutorial.TutorialTemplate.Validate(t.tutorialStages) is { } tutorial) return tutorial;
         if (t.ballCapacity is < 1 or > LevelTemplate.MaxBallCapacity)
             return ("ballCapacity", $"must be 1 to {LevelTemplate.MaxBallCapacity} (how many balls the board holds), got {t.ballCapacity}");
         return null;

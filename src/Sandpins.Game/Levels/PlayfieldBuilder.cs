@@ -192,6 +192,7 @@ public static class PlayfieldBuilder
         var margin = new Vector2(LostBallMargin);
         world.CreateObject("BoardBounds", root).AddComponent<BoardBounds>(bb => bb.Area = new Bounds2D(min - margin, max + margin));
         world.CreateObject("SandWatch", root).AddComponent<SandWatch>();
+        world.CreateObject("StuckBallWatch", root).AddComponent<StuckBallWatch>();
     }
 
     /// <summary>
@@ -206,7 +207,7 @@ public static class PlayfieldBuilder
         if (save != null)
         {
             bool due = world.Store.GetInt(StoreKeys.LevelItemsDue.Name, 0) == 1;
-            if (!due && (items.Count == 0 || File.Exists(save.Files.IndexPath))) return;
+            if (!due && (items.Count == 0 || save.Files.Disk.Exists(save.Files.IndexPath))) return;
             using var commit = save.BeginCommit();
             foreach (var item in items)
             {

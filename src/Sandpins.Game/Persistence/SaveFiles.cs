@@ -270,18 +270,13 @@ public sealed partial class SaveFiles
         return string.Concat(whole.Select(w => w.id + ItemIndex.Separator));
     }
 
-    /// <summary>Identifiers of the record files in the folder, only from names of the exact form the game writes.</summary>
+    /// <summary>Identifiers of the record files in the folder (as last written, whether or not on the disk yet), only
+    /// from names of the exact form the game writes.</summary>
     public List<string> RecordFileIds()
     {
         var ids = new List<string>();
-        try
-        {
-            foreach (var file in Directory.EnumerateFiles(DataFolder, "item*.dat"))
-            {
-                if (IdOfRecordFile(Path.GetFileName(file)) is { } id) ids.Add(id);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        foreach (var file in disk.Files(DataFolder, "item*.dat"))
+            if (IdOfRecordFile(Path.GetFileName(file)) is { } id) ids.Add(id);
         ids.Sort(StringComparer.Ordinal);
         return ids;
     }

@@ -8,14 +8,17 @@ namespace Sandpins.Game.Persistence;
 
 /// <summary>
 /// Keeps the player's board across restarts: every ball, pin and booster as a record file listed in an index,
-/// and every dug point in one list file. At start the dug sand comes back first, replayed as circular cuts
-/// (25 a frame after the first), then the items, one a frame. Each record comes back or is left out on its own:
-/// one the game could not have made is moved aside with a log line and the rest of the board still loads.
+/// and every dug point in one list file. At start the dug sand comes back first, replayed as circular cuts spread
+/// over frames (<see cref="SandReplay"/>), then the items, one a frame. Each record comes back or is left out on its
+/// own: one the game could not have made is moved aside with a log line and the rest of the board still loads.
+/// While the sand is being replayed the points file is not rewritten: a stroke released meanwhile is saved, with
+/// every loaded point, once the replay is over (or at once if the game quits first), so a restart at any moment finds
+/// every point it had.
 /// </summary>
 public sealed class SaveManager : Manager<SaveManager>
 {
-    /// <summary>Dug points replayed per frame after the first.</summary>
-    public const int PointsPerFrame = 25;
+    /// <summary>Dug points replayed per frame after the first, at most.</summary>
+    public const int PointsPerFrame = SandReplay.PointsPerFrame;
 
     public string dataFolder = "";
     public List<float[]> lastPoints = new();
@@ -24,11 +27,17 @@ public sealed class SaveManager : Manager<SaveManager>
     private RoutineHandle? itemReplay;
     private bool replayCancelled;
     private bool started;
+    private bool pointsSaveWaiting;
+    private bool memorySettled;
+    private int itemsReplayed;
 
     /// <summary>Raised by <see cref="ResetAllData"/> after the files are gone, for the upgrade levels.</summary>
     public event Action? AllDataReset;
 
     public SaveFiles Files => files;
+
+    /// <summary>The replay of the dug sand of this start; null when there was none to replay.</summary>
+    public SandReplay? SandReplay { get; private set; }
 
     /// <summary>True when the data folder held a board before this scene was built (a level's own starting items,
     /// laid out while it is built, do not count).</summary>
@@ -45,6 +54,7 @@ public sealed class SaveManager : Manager<SaveManager>
         dataFolder = World.Options.DataFolder ?? MemoryFolder();
         files = new SaveFiles(dataFolder, World.Log, World.Disk);
         SaveableObject.Saver = record => Instance?.SaveItem(record);
+        World.ShuttingDown += SaveStrokesOfTheReplay;
         Debug.Log(dataFolder);
         // Before the level is placed: a new level lays out its starting items into the folder.
         BoardWasOnDisk = files.HasBoard();
@@ -64,6 +74,31 @@ public sealed class SaveManager : Manager<SaveManager>
         if (replayCancelled) return;
         LoadSandData();
         itemReplay = StartRoutine(LoadAllItems());
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        World.ShuttingDown -= SaveStrokesOfTheReplay;
+    }
+
+    /// <summary>A quit before the replay is over does not wait for it: points dug meanwhile are written now, with every
+    /// loaded point (the list holds them all from the start of the replay).</summary>
+    private void SaveStrokesOfTheReplay()
+    {
+        if (!SandReplaying || lastPoints.Count <= SandReplay!.Loaded) return;
+        pointsSaveWaiting = false;
+        if (files.SaveLastPoints(lastPoints)) Debug.Log("saved ");
+    }
+
+    /// <summary>Once the saved board is back, loading is over: the memory it took is settled (see
+    /// <see cref="World.SettleMemory"/>).</summary>
+    public override void OnFrame()
+    {
+        if (memorySettled || !started || !ReplayFinished) return;
+        memorySettled = true;
+        // With nothing brought back, the scene's own settling after its load covered everything.
+        if (SandReplay != null || itemsReplayed > 0) World.SettleMemory();
     }
 
     /// <summary>
@@ -90,14 +125,14 @@ public sealed class SaveManager : Manager<SaveManager>
     {
         if (tempList == null || tempList.Count == 0) yield break;
         lastPoints = tempList;
-        for (int i = 0; i < tempList.Count; i++)
-        {
-            var p = tempList[i];
-            if (p is { Length: >= 3 }) ItemManager.Instance.CreateClipper(new Vector3(p[0], p[1], p[2]));
-            if (i % PointsPerFrame == 0) yield return null;
-        }
+        SandReplay = new SandReplay(World, tempList);
+        var steps = SandReplay.Run();
+        while (steps.MoveNext()) yield return steps.Current;
         Debug.Log("loaded ");
+        if (pointsSaveWaiting) SaveLastPoints();
     }
+
+    private bool SandReplaying => SandReplay is { Finished: false } && Running(sandReplay);
 
     /// <summary>The points a finger could have dug; others (not finite, far off the board) are dropped with one line.</summary>
     private List<float[]>? UsablePoints(List<float[]>? points)
@@ -115,6 +150,9 @@ public sealed class SaveManager : Manager<SaveManager>
     /// <summary>Writes the dug points (a released stroke). With none and no file there is nothing to write.</summary>
     public void SaveLastPoints()
     {
+        // Written whole once the loaded points are all back (see the class summary).
+        pointsSaveWaiting = SandReplaying;
+        if (pointsSaveWaiting) return;
         if (lastPoints.Count == 0 && !files.HasLastPoints) return;
         if (files.SaveLastPoints(lastPoints)) Debug.Log("saved ");
         KeepStoreInStep();
@@ -123,6 +161,7 @@ public sealed class SaveManager : Manager<SaveManager>
     /// <summary>No dug sand any more: the points in memory (a stroke still held included) and their file go.</summary>
     public void DeleteSandData()
     {
+        pointsSaveWaiting = false;
         lastPoints.Clear();
         files.DeleteLastPoints();
     }
@@ -174,6 +213,7 @@ public sealed class SaveManager : Manager<SaveManager>
             try
             {
                 Recreate(record);
+                itemsReplayed++;
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

@@ -34,6 +34,8 @@ public sealed class Ball : Behaviour
     private Collider2D? ownCollider;
     private Rigidbody2D? body;
     internal int rosterIndex = -1;
+    /// <summary>Where the ball has been sitting, for <see cref="StuckBallWatch"/>.</summary>
+    internal StillTracker still;
     /// <summary>Set once the board's bounds check removed this clone, so it is counted once.</summary>
     internal bool removedAsLost;
 
@@ -106,6 +108,7 @@ public sealed class Ball : Behaviour
     internal void Hold()
     {
         IsWaiting = true;
+        still = default;
         HideTrail();
         if (Body is { } rb)
         {

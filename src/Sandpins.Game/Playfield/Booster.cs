@@ -44,7 +44,7 @@ public sealed class Booster : Item
     {
         child ??= Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
         if (GetComponent<CircleCollider2D>() is { } circle) radius = circle.Radius;
-        pulseBack = () => { if (child != null) World.Tweens.Scale(child, 1f, PulseHalfSeconds); };
+        pulseBack = () => { if (child != null) World.Tweens.PlayScale(child, 1f, PulseHalfSeconds); };
     }
 
     public override void OnTriggerEnter(Collider2D other)
@@ -70,7 +70,7 @@ public sealed class Booster : Item
 
     private void Pulse()
     {
-        if (child != null) World.Tweens.Scale(child, PulseScale, PulseHalfSeconds).OnComplete(pulseBack!);
+        if (child != null) World.Tweens.PlayScale(child, PulseScale, PulseHalfSeconds, pulseBack);
         var p = Transform.Position;
         overlaps.Clear();
         int n = World.Physics.OverlapCircle(new Vector2(p.X, p.Y), radius, overlaps);

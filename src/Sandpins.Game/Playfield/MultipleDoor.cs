@@ -57,7 +57,7 @@ public sealed class MultipleDoor : Behaviour
             if (clone.Body is { } rb) rb.Velocity = v * CloneSpeedFactor;
             clone.ChangeMateriaColor(ColorManager.Instance.CloneBallMaterial);
             clone.Transform.LocalScale = new Vector3(CloneStartScale);
-            World.Tweens.Scale(clone.Transform, 1f, CloneGrowSeconds);
+            World.Tweens.PlayScale(clone.Transform, 1f, CloneGrowSeconds);
             yield return null;
         }
     }

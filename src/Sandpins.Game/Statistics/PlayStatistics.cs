@@ -21,6 +21,10 @@ public sealed class PlayStatistics : Manager<PlayStatistics>
 {
     /// <summary>Seconds of real time between two writes of the counts gathered meanwhile.</summary>
     public const float WriteInterval = 1f;
+    /// <summary>Seconds of play gathered before the time played is written on its own: every write of the settings
+    /// is two files made safe on the disk, so a board standing still must not cost one a second (the time goes out
+    /// sooner with any other count, and at quit).</summary>
+    public const float TimePlayedInterval = 60f;
 
     private long pendingHits, pendingCoins;
     private double playedFraction;
@@ -96,7 +100,9 @@ public sealed class PlayStatistics : Manager<PlayStatistics>
         // Real time, not game time: a paused game is not played, a slow frame still counts whole.
         if (PauseControl.InstanceOrNull?.IsPaused != true) playedFraction += World.Time.UnscaledDeltaTime;
         sinceWrite += World.Time.UnscaledDeltaTime;
-        if (sinceWrite >= WriteInterval) WriteOut();
+        if (sinceWrite < WriteInterval) return;
+        sinceWrite = 0;
+        if (pendingHits > 0 || pendingCoins > 0 || playedFraction >= TimePlayedInterval) WriteOut();
     }
 
     /// <summary>Writes what was gathered since the last write.</summary>

@@ -73,7 +73,11 @@ public sealed class UIManager : Manager<UIManager>
 
     public void UpdateCoinText(long value)
     {
-        if (CoinText != null) CoinText.Text = DataManager.FormatCash(value);
+        if (CoinText == null) return;
+        // Every pin hit lands here; past a thousand the short text changes far less often than the amount.
+        Span<char> text = stackalloc char[64];
+        if (CashFormat.TryFormat(value, text, out int n) && text[..n].SequenceEqual(CoinText.Text)) return;
+        CoinText.Text = DataManager.FormatCash(value);
     }
 
     public void UpdateGemText(int value)
@@ -95,10 +99,30 @@ public sealed class UIManager : Manager<UIManager>
             shownTotal = total;
             shownTotalCulture = culture;
         }
+        Span<char> text = stackalloc char[128];
+        if (CashFormat.TryFormat(current, text[1..], out int n) && 1 + n + 2 + shownTotalText.Length <= text.Length)
+        {
+            text[0] = '$';
+            text[n + 1] = '/';
+            text[n + 2] = '$';
+            shownTotalText.AsSpan().CopyTo(text[(n + 3)..]);
+            if (text[..(n + 3 + shownTotalText.Length)].SequenceEqual(RemainingMoneyText!.Text)) return;
+        }
         RemainingMoneyText!.Text = "$" + DataManager.FormatCash(current) + "/$" + shownTotalText;
     }
 
-    public void UpdateEarningSecText(long value) => EarningSecText!.Text = "$" + DataManager.FormatCash(value) + "/sec";
+    // Shown once a second, most often the same figure as the second before.
+    public void UpdateEarningSecText(long value)
+    {
+        Span<char> text = stackalloc char[64];
+        text[0] = '$';
+        if (CashFormat.TryFormat(value, text[1..], out int n) && n + 5 <= text.Length)
+        {
+            "/sec".AsSpan().CopyTo(text[(n + 1)..]);
+            if (text[..(n + 5)].SequenceEqual(EarningSecText!.Text)) return;
+        }
+        EarningSecText!.Text = "$" + DataManager.FormatCash(value) + "/sec";
+    }
 
     public void UpdateLevelBar(double value) => LevelBar!.FillAmount = (float)value;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Sandpins.Engine;
 using Sandpins.Game.Economy;
+using Sandpins.Game.Tutorial;
 
 namespace Sandpins.Game.UI;
 

@@ -24,7 +24,11 @@ public class AwaySessionTests
     }
 
     /// <summary>The settings as they are on the disk.</summary>
-    private static SettingsStore OnDisk(string folder) => new(folder);
+    private static SettingsStore OnDisk(string folder)
+    {
+        GameWorlds.WaitForWrites(folder);
+        return new(folder);
+    }
 
     [Fact]
     public void A_start_pays_a_quarter_of_the_real_income_without_the_doubled_income_for_the_time_away_capped_at_eight_hours()

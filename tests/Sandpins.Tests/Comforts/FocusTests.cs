@@ -23,6 +23,7 @@ public class FocusTests
         world.Frames(3);
         Assert.True(world.Ui.Click("Play"));
         world.Frames(30);
+        world.Disk.WaitForWrites();
         File.Delete(folder.File("settings.json"));
         clock.Now = clock.Now.AddMinutes(3);
 
@@ -31,6 +32,7 @@ public class FocusTests
         double time = world.Time.Time;
         world.Frames(60);
         // Saved the moment the focus went: the settings, with the time the game was last seen.
+        world.Disk.WaitForWrites();
         var onDisk = new SettingsStore(folder.Path);
         Assert.Equal(new DateTimeOffset(clock.Now).ToUnixTimeSeconds(), StoreKeys.LastSeen.TryRead(onDisk));
         Assert.Equal(pauses, world.Time.Time == time);

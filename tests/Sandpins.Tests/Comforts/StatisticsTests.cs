@@ -60,4 +60,20 @@ public class StatisticsTests
     [InlineData(3 * 3600 + 5 * 60, "3 h 05 min")]
     [InlineData(2 * 86400 + 4 * 3600 + 59, "2 d 4 h")]
     public void Time_played_reads_at_a_glance(long seconds, string text) => Assert.Equal(text, StatisticsScreen.TimePlayed(seconds));
+
+    [Fact]
+    public void A_board_where_nothing_pays_does_not_write_the_settings_every_second_for_the_time_played()
+    {
+        using var folder = new TempFolder();
+        var world = GameWorlds.Boot(folder.Path);
+        world.Frames(3);
+        Assert.True(world.Ui.Click("Play"));
+        world.Frames(60 * 5); // the first-start gift and its saves
+        int before = world.Store.WriteCount;
+        world.Frames(60 * 20);
+        // Each write is two files made safe on the disk; the time played goes out once a minute (and at quit). What
+        // is left is the time away's mark, every 10 s; it was 20 writes, one a second.
+        Assert.InRange(world.Store.WriteCount - before, 0, 20 / (int)Sandpins.Game.Away.AwayEarnings.MarkInterval + 1);
+        Assert.InRange(PlayStatistics.Instance.Figures.SecondsPlayed, 24, 26);
+    }
 }

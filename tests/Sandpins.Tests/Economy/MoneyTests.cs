@@ -31,8 +31,16 @@ public class MoneyTests
     [InlineData(1_234_567_890_123_456L, "1.23AA")]
     [InlineData(10_000_000_000_000_000L, "10AA")]
     [InlineData(12_345_678_901_234_567L, "12.3AA")]
-    public void FormatCash_bands(long value, string expected) =>
+    public void FormatCash_bands(long value, string expected)
+    {
         Assert.Equal(expected, CashFormat.Format(value, CultureInfo.InvariantCulture));
+        // The HUD compares its text with the one written into a buffer before it makes a new one.
+        Span<char> buffer = stackalloc char[64];
+        Assert.True(CashFormat.TryFormat(value, buffer, out int n, CultureInfo.InvariantCulture));
+        Assert.Equal(expected, buffer[..n].ToString());
+        Assert.True(CashFormat.TryFormat(value, buffer, out n, CultureInfo.GetCultureInfo("de-DE")));
+        Assert.Equal(CashFormat.Format(value, CultureInfo.GetCultureInfo("de-DE")), buffer[..n].ToString());
+    }
 
     [Fact]
     public void FormatCash_follows_the_culture_separators()

@@ -45,4 +45,25 @@ public class FrameStatsTests
         Assert.True(stats.SteadyWork.Max <= stats.Update.Max + stats.Physics.Max);
         Assert.True(stats.SteadyAllocated.P50 == 0, $"an empty world allocated {stats.SteadyAllocated.P50} B a frame");
     }
+
+    private sealed class Busy : Behaviour
+    {
+        public override void OnFrame()
+        {
+            long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 1000;
+            while (System.Diagnostics.Stopwatch.GetTimestamp() < until) { }
+        }
+    }
+
+    [Fact]
+    public void Whole_frames_are_timed_by_the_wall_clock_after_the_warm_up()
+    {
+        var world = new World(new WorldOptions { RandomSeed = 1 });
+        world.CreateObject("busy").AddComponent<Busy>();
+        for (int i = 0; i < FrameStats.WarmupFrames + 200; i++) world.Step(1 / 60.0);
+        var stats = world.Loop.Stats;
+        Assert.True(stats.SteadyWhole.P50 >= 1.0, $"a frame that takes 1 ms was timed {stats.SteadyWhole.P50} ms");
+        Assert.True(stats.SteadyWhole.P50 >= stats.SteadyWork.P50);
+        Assert.InRange(stats.SteadyFramesPerSecond, 1, 1000);
+    }
 }

@@ -96,20 +96,23 @@ public class SaveDiskTests
         return b;
     }
 
-    [Fact]
-    public void A_full_disk_is_logged_once_keeps_the_saved_files_and_everything_is_written_in_order_once_there_is_room()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_full_disk_is_logged_once_keeps_the_saved_files_and_everything_is_written_in_order_once_there_is_room(bool behind)
     {
         using var folder = new TempFolder();
         OldState(folder.Path);
         var fs = new FaultyFileSystem { Full = true };
         var log = new Log(null, echoToConsole: false);
-        var disk = new SaveDisk(fs, log);
+        var disk = new SaveDisk(fs, log, writeBehind: behind);
         int changes = 0;
         disk.CannotSaveChanged += () => changes++;
 
         Commit(disk, folder.Path);
         disk.Write(folder.File("b.dat"), "newer-b"u8.ToArray());
         disk.Append(folder.File("d.log"), "more\n"u8.ToArray());
+        Assert.True(disk.WaitForWrites(), "the writer did not settle");
         Assert.True(disk.CannotSave);
         Assert.Equal(1, changes);
         Assert.Single(log.Recent, l => l.StartsWith("warning: cannot save"));
@@ -120,13 +123,134 @@ public class SaveDiskTests
         Assert.False(disk.Exists(folder.File("c.dat")));
 
         disk.RetryIfDue(10);
+        disk.WaitForWrites();
         Assert.True(disk.CannotSave);
         fs.Full = false;
         disk.RetryIfDue(20);
+        disk.WaitForWrites();
         Assert.False(disk.CannotSave);
         Assert.Equal(2, changes);
         Assert.Equal("a.dat=new-a|b.dat=newer-b|c.dat gone|d.log=start\nwon\nmore\n", State(folder.Path));
         Assert.Contains("saving works again", log.Recent);
+    }
+
+    [Fact]
+    public void Changes_written_behind_return_at_once_read_back_as_written_and_reach_the_disk_in_order_by_the_wait()
+    {
+        using var folder = new TempFolder();
+        OldState(folder.Path);
+        var fs = new GatedFileSystem();
+        var disk = new SaveDisk(fs, writeBehind: true);
+        fs.Hold();
+
+        Commit(disk, folder.Path);
+        disk.Write(folder.File("b.dat"), "newer-b"u8.ToArray());
+        disk.Delete(folder.File("a.dat"));
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, fs.Waited);
+        Assert.Equal("a.dat=old|b.dat=old|c.dat=old|d.log=start\n", State(folder.Path));
+        // The game reads what it last wrote, whatever the disk holds yet.
+        Assert.Equal("newer-b", Encoding.UTF8.GetString(disk.Read(folder.File("b.dat"), 100).Bytes!));
+        Assert.False(disk.Exists(folder.File("a.dat")));
+        Assert.False(disk.Exists(folder.File("c.dat")));
+        Assert.Equal("b.dat", string.Join(",", disk.Files(folder.Path, "*.dat").Select(Path.GetFileName).Order()));
+        // However many changes wait for a stuck disk, the last one of each file is what reads see.
+        for (int i = 0; i < 100; i++)
+        {
+            disk.Write(folder.File("e.dat"), Encoding.UTF8.GetBytes("e" + i));
+            disk.Append(folder.File("d.log"), Encoding.UTF8.GetBytes(i + "\n"));
+            if (i % 10 == 0) disk.Write(folder.File("f.dat"), Encoding.UTF8.GetBytes("f" + i));
+        }
+        disk.Delete(folder.File("f.dat"));
+        Assert.Equal("e99", Encoding.UTF8.GetString(disk.Read(folder.File("e.dat"), 100).Bytes!));
+        Assert.Equal("b.dat,e.dat", string.Join(",", disk.Files(folder.Path, "*.dat").Select(Path.GetFileName).Order()));
+        Assert.False(disk.WaitForWrites(timeoutSeconds: 0.2), "the writer finished behind a held disk");
+
+        fs.Release();
+        Assert.True(disk.WaitForWrites());
+        var lines = string.Concat(Enumerable.Range(0, 100).Select(i => i + "\n"));
+        Assert.Equal("a.dat gone|b.dat=newer-b|c.dat gone|d.log=start\nwon\n" + lines, State(folder.Path));
+        Assert.Equal("e99", File.ReadAllText(folder.File("e.dat")));
+        Assert.False(File.Exists(folder.File("f.dat")));
+        Assert.False(File.Exists(CommitJournal.PathIn(folder.Path)));
+        Assert.InRange(disk.SaveCount, 1, 3);
+        Assert.Equal("e99", Encoding.UTF8.GetString(disk.Read(folder.File("e.dat"), 100).Bytes!));
+    }
+
+    [Fact]
+    public void Batches_written_behind_reach_the_disk_in_the_order_they_were_made_each_one_whole()
+    {
+        // Every state the files pass through on the disk is one the game was in: the old one or one after a whole batch.
+        using var folder = new TempFolder();
+        OldState(folder.Path);
+        var recorder = new StateRecorder(() => State(folder.Path));
+        var disk = new SaveDisk(recorder, writeBehind: true);
+        var made = new List<string> { State(folder.Path) };
+        for (int i = 0; i < 40; i++)
+        {
+            disk.BeginCommit();
+            disk.Write(folder.File("a.dat"), Encoding.UTF8.GetBytes("a" + i));
+            disk.Write(folder.File("b.dat"), Encoding.UTF8.GetBytes("b" + i));
+            disk.EndCommit(complete: true);
+            disk.Write(folder.File("c.dat"), Encoding.UTF8.GetBytes("c" + i));
+            string c = i == 0 ? "old" : "c" + (i - 1);
+            made.Add($"a.dat=a{i}|b.dat=b{i}|c.dat={c}|d.log=start\n");
+            made.Add($"a.dat=a{i}|b.dat=b{i}|c.dat=c{i}|d.log=start\n");
+        }
+        Assert.True(disk.WaitForWrites());
+        Assert.Equal(made[^1], State(folder.Path));
+        // Each batch is whole once the writer is between two of them: after its last rename, and before the next one's.
+        var order = recorder.Settled.Select(s => made.IndexOf(s)).ToList();
+        Assert.All(order, (n, i) => Assert.True(n >= 0, $"the disk held a state the game was never in: {recorder.Settled[i]}"));
+        Assert.Equal(order.Order(), order);
+    }
+
+    /// <summary>The real disk, noting the files' state after each change of the writer that ends a step (the rename of a
+    /// file into place or the delete of the journal), so a test can see every state the disk passed through.</summary>
+    private sealed class StateRecorder(Func<string> state) : IFileSystem
+    {
+        public List<string> Settled { get; } = new();
+        public void WriteNewFile(string path, ReadOnlySpan<byte> bytes) => DiskFileSystem.Instance.WriteNewFile(path, bytes);
+        public void Replace(string from, string to)
+        {
+            DiskFileSystem.Instance.Replace(from, to);
+            if (!File.Exists(CommitJournal.PathIn(Path.GetDirectoryName(to)!))) Settled.Add(state());
+        }
+        public void MoveAside(string from, string to) => DiskFileSystem.Instance.MoveAside(from, to);
+        public void Delete(string path)
+        {
+            DiskFileSystem.Instance.Delete(path);
+            if (Path.GetFileName(path) == CommitJournal.FileName) Settled.Add(state());
+        }
+        public void Append(string path, ReadOnlySpan<byte> bytes) => DiskFileSystem.Instance.Append(path, bytes);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_read_back_once_it_is_on_the_disk_is_what_the_game_last_made_of_it(bool behind)
+    {
+        using var folder = new TempFolder();
+        OldState(folder.Path);
+        var disk = new SaveDisk(writeBehind: behind);
+        string Read(string name) => disk.Read(folder.File(name), 100) is { Bytes: { } b } ? Encoding.UTF8.GetString(b) : "missing";
+
+        Commit(disk, folder.Path);
+        disk.Write(folder.File("c.dat"), "c again"u8.ToArray());
+        disk.Append(folder.File("a.dat"), "+more"u8.ToArray());
+        disk.Delete(folder.File("b.dat"));
+        Assert.True(disk.WaitForWrites());
+        Assert.Equal(("new-a+more", "missing", "c again", "start\nwon\n"), (Read("a.dat"), Read("b.dat"), Read("c.dat"), Read("d.log")));
+        Assert.Equal((true, false, true), (disk.Exists(folder.File("a.dat")), disk.Exists(folder.File("b.dat")), disk.Exists(folder.File("c.dat"))));
+        // A file written whole is read back without touching the disk (a change made behind the game's back shows at
+        // the next start); one appended to is read from the disk.
+        File.WriteAllText(folder.File("c.dat"), "changed outside");
+        File.WriteAllText(folder.File("a.dat"), "changed outside");
+        Assert.Equal(("changed outside", "c again"), (Read("a.dat"), Read("c.dat")));
+
+        // A damaged file set aside is gone for the game too.
+        Assert.NotNull(disk.SetAside(folder.File("c.dat"), "garbled", "left out"));
+        Assert.Equal("missing", Read("c.dat"));
+        Assert.False(disk.Exists(folder.File("c.dat")));
     }
 
     [Fact]

@@ -104,6 +104,7 @@ public class BallCapacityTests
         Assert.Equal(Level1Capacity, BallCapacity.OwnedBalls(world));
         Assert.Contains(world.Log.Recent, l => l.Contains("the saved board has 5 more balls than this board holds (30)"));
         world.Store.Flush();
+        world.Disk.WaitForWrites();
         Assert.All(files, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
         Assert.Equal(Level1Capacity + 5, GrowthBoards.SavedBalls(folder.Path).Split(',').Length);
     }

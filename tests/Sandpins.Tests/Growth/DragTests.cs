@@ -20,7 +20,13 @@ public class DragTests
         return (world, new Mouse(world), pins[0], pins[1]);
     }
 
-    private static byte[] RecordBytes(Item item) => File.ReadAllBytes(SaveManager.Instance.Files.ItemPath(item.SaveableObject!.ID)!);
+    /// <summary>The item's record file as it is on the disk once every save handed over so far is written.</summary>
+    private static byte[] RecordBytes(Item item)
+    {
+        var files = SaveManager.Instance.Files;
+        files.Disk.WaitForWrites();
+        return File.ReadAllBytes(files.ItemPath(item.SaveableObject!.ID)!);
+    }
 
     [Fact]
     public void A_pin_dropped_on_a_free_spot_stays_half_a_unit_in_front_of_the_board_and_is_there_after_a_restart()

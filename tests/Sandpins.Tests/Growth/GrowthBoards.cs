@@ -15,7 +15,8 @@ internal static class GrowthBoards
     /// <summary>Pins clear of the item spawn spot (0, 2) and of each other, in the undug sand (they earn nothing).</summary>
     public static readonly Vector3 PinLeft = new(-1.5f, -1, -0.5f), PinRight = new(1.5f, -1, -0.5f);
 
-    /// <summary>A board saved by the game: the first start done, the given coins, balls of the given levels and pins.</summary>
+    /// <summary>A board saved by the game: the first start and the tutorial done, the given coins, balls of the given
+    /// levels and pins.</summary>
     public static void Write(string folder, long coins, int[] balls, Vector3[] pins, int level = 1, Vector3[]? boosters = null,
         long earned = 0)
     {
@@ -32,6 +33,7 @@ internal static class GrowthBoards
         }
         var store = new SettingsStore(folder);
         store.SetInt("first", 1);
+        store.SetInt("tutComplete", 1);
         store.SetInt("SceneSaved", level);
         store.SetString("coin", coins.ToString(CultureInfo.InvariantCulture));
         store.SetString("earnedInThisLevel", earned.ToString(CultureInfo.InvariantCulture));
@@ -61,6 +63,7 @@ internal static class GrowthBoards
     /// <summary>The saved ball levels, sorted, as the next start reads them.</summary>
     public static string SavedBalls(string folder)
     {
+        GameWorlds.WaitForWrites(folder);
         CommitJournal.Recover(new SaveDisk(), folder);
         var files = new SaveFiles(folder);
         return string.Join(",", files.LoadItemIds().Select(files.LoadItem).Where(r => r is { ItemType: 0 }).Select(r => r!.Level).Order());

@@ -3,6 +3,7 @@ using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Economy;
 using Sandpins.Game.Playfield;
+using Sandpins.Game.Tutorial;
 using Sandpins.Game.UI;
 using Sandpins.Tests.Support;
 
@@ -182,7 +183,8 @@ public class GrowthControlsTests
     [Fact]
     public void An_empty_tutorial_completes_at_once_and_stores_it_and_while_it_is_not_done_nothing_is_sold_and_no_ad_shows()
     {
-        var world = GameWorlds.Boot();
+        // A level without tutorial stages (the test board 101).
+        var world = GameWorlds.Boot(level: 101);
         world.Frames(3);
         Assert.True(TutorialManager.Instance == null || !TutorialManager.Instance.IsActiveAndEnabled);
         Assert.Equal(1, world.Store.GetInt("tutComplete"));

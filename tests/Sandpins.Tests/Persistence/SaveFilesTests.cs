@@ -218,7 +218,8 @@ public sealed class SaveFilesTests : IDisposable
 
         var big = IndexFileFormatBytes(new string('1', SaveObjectFile.MaxFileBytes));
         File.WriteAllBytes(files.IndexPath, big);
-        Assert.Null(files.LoadIndex());
+        // As the next start reads it (this store still knows the index it wrote itself).
+        Assert.Null(new SaveFiles(folder).LoadIndex());
     }
 
     [Fact]

@@ -113,4 +113,30 @@ public sealed class BoosterTests
         Assert.Equal(0, ball.BoosterTrail.GetComponent<TrailRenderer>()!.PointCount);
         _ = GameTags.Ball;
     }
+
+    [Fact]
+    public void Boosters_pulsing_and_a_gate_cloning_from_spares_make_no_garbage_frame_after_frame()
+    {
+        var rig = PlayfieldRig.Create(gravity: false);
+        for (int i = 0; i < 12; i++) rig.Booster(new Vector3(-2.5f + i * 0.45f, -1f, 0));
+        var gate = rig.World.Instantiate<MultipleDoor>(GatePrefab.Create(new Vector2(0.8f, 0.26f), 3), new Vector3(0, 2f, 0));
+        // A ball passes the gate every half second; its clones are taken off the board as they come back.
+        var ball = rig.Ball(new Vector3(-2.5f, 3f, 0));
+        void Lap(int frame)
+        {
+            if (frame % 30 != 0) return;
+            foreach (var b in BallRoster.Of(rig.World).Where(b => b.isClone).ToList()) rig.Items.RemoveClone(b);
+            ball.multipleDoors.Clear();
+            ball.Transform.Position = new Vector3(0, 2.6f, 0);
+            ball.Body!.Velocity = new Vector2(0, -6f);
+        }
+        for (int f = 0; f < 300; f++) { Lap(f); rig.Frames(1); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 300; f < 900; f++) { Lap(f); rig.Frames(1); }
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600;
+        Assert.True(gate.GetComponentInChildren<TextMesh>() != null);
+        // What is left is what a clone needs of its own (its translucent material), the gate's clone routine and this
+        // test's own lap: about 20 B a frame (it was 150 while growing clones and moved balls made delegates).
+        Assert.True(perFrame < 40, $"{perFrame} B a frame");
+    }
 }

@@ -120,7 +120,8 @@ public class FullDiskWindowTests
         Skip.If(disk.SkipReason != null, disk.SkipReason);
         var data = Path.Combine(disk.Path, "data");
         Directory.CreateDirectory(data);
-        var (code, output) = ProgramProcess.Run(["--headless", "--frames", "60", "--quiet", "--data-dir", data], timeoutMs: 60_000);
+        // Past the tutorial, so the stroke below digs where it is drawn.
+        var (code, output) = ProgramProcess.Run(["--headless", "--frames", "60", "--quiet", "--data-dir", data, "--set", "tutComplete=1"], timeoutMs: 60_000);
         Assert.True(code == 0, output);
         disk.Fill();
         using var outside = new TempFolder();

@@ -53,7 +53,8 @@ public class FullscreenMouseTests
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromSeconds(60) && alive())
         {
-            if (File.Exists(log) && File.ReadAllText(log).Contains(line)) { Thread.Sleep(600); return; }
+            // The line is logged as the change starts; the next frames lay the interface out for the new size.
+            if (File.Exists(log) && File.ReadAllText(log).Contains(line)) { Thread.Sleep(2 * PrivateDisplay.SettleMs); return; }
             Thread.Sleep(100);
         }
         Assert.Fail($"the game never logged \"{line}\"");
@@ -87,7 +88,7 @@ public class FullscreenMouseTests
         var found = display.FindWindow("Sandpins");
         Assert.NotNull(found);
         display.Resize(found!.Value.window, 720, 800);
-        Thread.Sleep(1000);
+        Thread.Sleep(3 * PrivateDisplay.SettleMs);
         var (_, wx, wy) = display.FindWindow("Sandpins")!.Value;
         reset = layout.Centre(HudBuilder.ResetSandControl, 720, 800);
         display.Click(wx + (int)reset.X, wy + (int)reset.Y);

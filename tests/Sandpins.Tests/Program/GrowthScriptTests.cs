@@ -29,7 +29,7 @@ public class GrowthScriptTests
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("play.json"), Session);
-        var r = ProgramProcess.RunAndReport(folder, "--seconds", "3", "--script", folder.File("play.json"));
+        var r = ProgramProcess.RunAndReport(folder, "--seconds", "3", "--script", folder.File("play.json"), "--set", "tutComplete=1");
         var moved = r.GetProperty("snapshots").GetProperty("moved");
         var bought = r.GetProperty("snapshots").GetProperty("bought");
 

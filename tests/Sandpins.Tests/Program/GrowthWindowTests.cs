@@ -37,7 +37,7 @@ public class GrowthWindowTests
         var shot = folder.File("shot.png");
         var report = folder.File("report.json");
         var (code, output) = ProgramProcess.Run(["--frames", "240", "--window", $"{width}x{height}", "--screenshot", shot, "--quiet",
-            "--data-dir", folder.Path, "--script", folder.File("play.json"), "--report", report], wrapper: wrapper);
+            "--data-dir", folder.Path, "--script", folder.File("play.json"), "--report", report, "--set", "tutComplete=1"], wrapper: wrapper);
         Assert.True(code == 0, output);
         var controls = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("controls");
 

@@ -37,7 +37,8 @@ public class WindowRunTests
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("dig.json"), Dig);
         var shot = folder.File("shot.png");
-        var args = new List<string> { "--frames", "240", "--screenshot", shot, "--quiet", "--data-dir", folder.Path, "--script", folder.File("dig.json") };
+        var args = new List<string> { "--frames", "240", "--screenshot", shot, "--quiet", "--data-dir", folder.Path, "--script", folder.File("dig.json"),
+            "--set", "tutComplete=1" };
         var (code, output) = ProgramProcess.Run(args, wrapper: wrapper);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(shot), "no screenshot: " + output);

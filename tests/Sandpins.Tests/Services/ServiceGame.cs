@@ -21,11 +21,7 @@ internal sealed class ServiceGame : IDisposable
     {
         var all = new List<KeyValuePair<string, string>>(sets ?? []);
         if (tutorialDone) all.Add(new("tutComplete", "1"));
-        // The game's tutorial has no stages yet and completes as it starts; one that is still running has a stage.
-        if (!tutorialDone) beforeBoot += w => w.Scenes.SceneLoaded += _ =>
-        {
-            if (TutorialManager.InstanceOrNull is { } tutorial) tutorial.tutorialStages.Add(w.CreateObject("TutorialStage"));
-        };
+        // Otherwise level 1's tutorial runs from its first stage.
         World = GameWorlds.Boot(folder.Path, remoteJson, sets: all, ads: ads, beforeBoot: beforeBoot);
         World.Frames(3, Frame);
         if (play) GameManager.Instance.Play();
@@ -58,6 +54,7 @@ internal sealed class ServiceGame : IDisposable
     /// <summary>The lines of the events file, in order.</summary>
     public List<JsonElement> Events()
     {
+        World.Disk.WaitForWrites();
         var path = Path.Combine(folder.Path, "events.jsonl");
         if (!File.Exists(path)) return [];
         return File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();

@@ -62,6 +62,7 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(saved.Coins, DataManager.Instance.Coin);
         Assert.Equal(0, world.Log.ErrorCount);
         world.Store.Flush();
+        world.Disk.WaitForWrites();
         Assert.Equal(saved.Wins, Saved.Of(folder).Wins);
     }
 
@@ -80,6 +81,7 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
         SaveManager.Instance.SaveItem(pin.SaveableObject!);
         DataManager.Instance.EarnedInThisLevel = Level1Price - 1;
         world.Store.Flush();
+        world.Disk.WaitForWrites();
         return Snapshot(folder.Path);
     }
 
@@ -104,6 +106,7 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Equal(GameStatus.Win, GameManager.Instance.GameStatus);
             world.Frames(3);
             world.Store.Flush(); // quitting, for the runs that outlive the win
+            world.Disk.WaitForWrites(); // the writer thread is done, or dead with the process
 
             var saved = Saved.Of(folder.Path);
             var whole = saved == before ? "old" : saved.Balls == "2" && saved.Pins == 1 && saved.Points == 0 && saved.Earned == 0 && saved.Coins == 750 && saved.Wins == 1 ? "new" : null;
@@ -129,6 +132,7 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
             var world = GameWorlds.Boot(folder.Path, fileSystem: disk);
             world.Frames(30);
             world.Store.Flush();
+            world.Disk.WaitForWrites();
 
             var saved = Saved.Of(folder.Path);
             bool given = saved is { First: 1, Coins: 750, Balls: "1", Pins: 1 };
@@ -139,6 +143,7 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
             var next = GameWorlds.Boot(folder.Path);
             next.Frames(40);
             next.Store.Flush();
+            next.Disk.WaitForWrites();
             Assert.Equal(new Saved("1", 1, 0, 750, 0, 1, 0), Saved.Of(folder.Path) with { Earned = 0 });
             Assert.Single(next.FindObjectsOfType<Ball>());
             Assert.Single(next.FindObjectsOfType<Pin>());
@@ -173,6 +178,7 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
             world.Frames(5);
             BuyABall(world);
             world.Frames(2);
+            world.Disk.WaitForWrites();
 
             var saved = Saved.Of(folder.Path);
             var bought = before with { Balls = before.Balls + ",1", Coins = before.Coins - 50 };
@@ -215,10 +221,16 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
             before ??= GrowthSaved(folder.Path);
             var disk = new FaultyFileSystem();
             var world = Growth.GrowthBoards.Start(folder.Path, fileSystem: disk);
+            world.Disk.WaitForWrites();
             disk.ChangesBeforeDeath = disk.Changes + deathAfter;
             act(world);
             world.Frames(3);
-            if (!disk.Dead) world.Store.Flush();
+            world.Disk.WaitForWrites();
+            if (!disk.Dead)
+            {
+                world.Store.Flush();
+                world.Disk.WaitForWrites();
+            }
             var saved = GrowthSaved(folder.Path);
             if (disk.Dead)
             {
@@ -260,6 +272,7 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
         Restore(BoardAboutToWin(), folder.Path);
         var world = GameWorlds.Boot(folder.Path);
         world.Frames(5);
+        world.Disk.WaitForWrites();
         var before = Saved.Of(folder.Path);
         long coins = DataManager.Instance.Coin;
 
@@ -272,6 +285,7 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
         }));
         Assert.Equal(coins, DataManager.Instance.Coin);
         world.Store.Flush();
+        world.Disk.WaitForWrites();
         Assert.Equal(before, Saved.Of(folder.Path));
     }
 }

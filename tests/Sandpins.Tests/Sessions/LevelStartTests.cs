@@ -40,6 +40,7 @@ public class LevelStartTests
         var saved = files.LoadItemIds().Select(files.LoadItem).ToList();
         Assert.Equal(2, saved.Count);
         Assert.Equal(new[] { ball.saveableObject.ID, pin.SaveableObject.ID }.Order(), saved.Select(r => r!.ID).Order());
+        world.Disk.WaitForWrites();
         Assert.False(File.Exists(files.LastPointsPath));
         Assert.Equal(0, DataManager.Instance.EarnedInThisLevel);
         Assert.Equal(750, DataManager.Instance.Coin);
@@ -58,6 +59,7 @@ public class LevelStartTests
         finger.Press(new Vector2(-1, 3));
         for (int i = 1; i <= 4; i++) finger.Move(new Vector2(-1, 3 - 0.2f * i));
         Assert.NotEmpty(SaveManager.Instance.lastPoints);
+        world.Disk.WaitForWrites();
         Assert.False(File.Exists(SaveManager.Instance.Files.LastPointsPath)); // the level's first stroke: no file yet
 
         DataManager.Instance.AddProgressToCurrentLevelPrice(1);
@@ -65,6 +67,7 @@ public class LevelStartTests
         finger.Move(new Vector2(-1, 1.8f));
         finger.Release();
         Assert.Empty(SaveManager.Instance.lastPoints);
+        world.Disk.WaitForWrites();
         Assert.False(File.Exists(SaveManager.Instance.Files.LastPointsPath));
 
         Assert.True(world.Ui.Click("Next"));
@@ -122,6 +125,7 @@ public class LevelStartTests
         Assert.True(world.Ui.Click(ScreenControls.Yes)); // "Wipe the channels?"
         world.Frames(2);
         Assert.Empty(SaveManager.Instance.lastPoints);
+        world.Disk.WaitForWrites();
         Assert.False(File.Exists(files.LastPointsPath));
         double fresh = SandScenes.SandArea(world.FindObjectOfType<DestructibleTerrain>()!);
 

@@ -11,7 +11,7 @@ public class LoadSessionTests
     public void A_minute_with_500_balls_on_dug_sand_puts_no_ball_in_the_sand_and_loses_none()
     {
         using var folder = new TempFolder();
-        var r = ProgramProcess.RunAndReport(folder, "--seconds", "60", "--stress", "500", "--script", Script);
+        var r = ProgramProcess.RunAndReport(folder, "--seconds", "60", "--stress", "500", "--script", Script, "--set", "tutComplete=1");
         Assert.Equal(0, r.GetProperty("ballsInSand").GetInt32());
         Assert.Equal(0, r.GetProperty("lostBallsRecovered").GetInt32());
         // No ball needed the last line against tunnelling either: the bullets stopped every fast one.

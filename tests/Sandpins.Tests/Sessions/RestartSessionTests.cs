@@ -79,6 +79,7 @@ public class RestartSessionTests
         Assert.Equal(750, DataManager.Instance.Coin);
         Assert.Equal(0, DataManager.Instance.EarnedInThisLevel);
         var files = SaveManager.Instance.Files;
+        world.Disk.WaitForWrites();
         Assert.False(File.Exists(files.LastPointsPath));
         var saved = files.LoadItemIds().Select(files.LoadItem).ToList();
         Assert.Equal(2, saved.Count);

@@ -86,13 +86,25 @@ public class SaveKillTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             string where = $"chain {seed}, run {run}";
             bool aimAtWin = run % 2 == 1;
-            string[] args = ["--headless", "--seconds", "100000", "--quiet", "--data-dir", folder.Path, "--script", aimAtWin ? win : strokes];
+            string[] args = ["--headless", "--seconds", "100000", "--quiet", "--data-dir", folder.Path, "--script", aimAtWin ? win : strokes,
+                "--set", "tutComplete=1"];
             if (aimAtWin) args = [.. args, "--set", $"earnedInThisLevel={Level1Price - 1}"];
+            var events = Path.Combine(folder.Path, "events.jsonl");
+            long eventsBefore = File.Exists(events) ? new FileInfo(events).Length : 0;
             using (var p = ProgramProcess.Start(args, lifetime: TimeSpan.FromSeconds(60)))
             {
                 // On an idle machine the win lands about 0.55 s after the start; while the suite runs beside these
-                // chains it can take twice that, so the kills spread well past it.
-                Thread.Sleep(random.Next(aimAtWin ? 300 : 150, aimAtWin ? 1600 : 700));
+                // chains it can take twice that, so the kills spread well past it. Every other run aimed at a win
+                // waits until this run's level has started (its first event), so a busy machine cannot push every
+                // kill before the win: the win follows a few frames later.
+                if (aimAtWin && run % 4 == 3)
+                {
+                    var wait = System.Diagnostics.Stopwatch.StartNew();
+                    while (!p.HasExited && wait.Elapsed < TimeSpan.FromSeconds(30) &&
+                           (File.Exists(events) ? new FileInfo(events).Length : 0) == eventsBefore) Thread.Sleep(5);
+                    Thread.Sleep(random.Next(0, 500));
+                }
+                else Thread.Sleep(random.Next(aimAtWin ? 300 : 150, aimAtWin ? 1600 : 700));
                 p.Kill(entireProcessTree: true);
                 p.WaitForExit();
             }
@@ -133,6 +145,8 @@ public class SaveKillTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Equal(gifted ? pins : 1, world.FindObjectsOfType<Pin>().Count);
             Assert.Equal(0, world.Log.ErrorCount);
             world.Store.Flush();
+            // On the disk before the next run opens the folder.
+            world.Disk.WaitForWrites();
         }
         return (runsWithSaves, wins, winRuns);
     }

@@ -4,9 +4,11 @@ using Sandpins.Engine;
 namespace Sandpins.Tests.Support;
 
 /// <summary>The real disk, except that it can be full, or "die" after a number of changes (a killed process:
-/// from that change on, nothing more reaches the disk).</summary>
+/// from that change on, nothing more reaches the disk). Safe to use from the save writer and the game's thread at once.</summary>
 public sealed class FaultyFileSystem : IFileSystem
 {
+    private readonly object gate = new();
+
     /// <summary>Refuse every new file and every append, as a full disk does (renames and deletes still work).</summary>
     public bool Full { get; set; }
 
@@ -20,8 +22,11 @@ public sealed class FaultyFileSystem : IFileSystem
 
     private void Step()
     {
-        if (Dead) throw new ProcessDiedException();
-        Changes++;
+        lock (gate)
+        {
+            if (Dead) throw new ProcessDiedException();
+            Changes++;
+        }
     }
 
     public void WriteNewFile(string path, ReadOnlySpan<byte> bytes)

@@ -31,6 +31,8 @@ internal sealed class Mouse
     public void Press(Vector3 at) { screen = ToScreen(at); left = true; world.Step(1.0 / 60); }
     public void Move(Vector3 to) { screen = ToScreen(to); world.Step(1.0 / 60); }
     public void Release() { left = false; world.Step(1.0 / 60); }
+    /// <summary>Presses at a window point (pixels from the top left) for a frame.</summary>
+    public void PressScreen(Vector2 at) { screen = at; left = true; world.Step(1.0 / 60); }
     /// <summary>The window loses focus for a frame, with the button still down (the release happens elsewhere).</summary>
     public void LoseFocusForAFrame() { focused = false; world.Step(1.0 / 60); focused = true; left = false; world.Step(1.0 / 60); }
     public void RightClick() { right = true; world.Step(1.0 / 60); right = false; world.Step(1.0 / 60); }

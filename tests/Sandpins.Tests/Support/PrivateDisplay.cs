@@ -30,10 +30,13 @@ public sealed class PrivateDisplay : IDisposable
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
         if (!OperatingSystem.IsLinux() || xvfb == null) { skip = "needs Linux with Xvfb (apt-get install -y xvfb)"; return null; }
         if (!NativeLibrary.TryLoad("libXtst.so.6", out _)) { skip = "needs the XTEST client library (libxtst6)"; return null; }
-        for (int attempt = 0; attempt < 5; attempt++)
+        // Numbers already taken, by a running server or one killed before it could clean up, are passed over; a
+        // third of them can be, on a machine where many test runs have been.
+        for (int attempt = 0, started = 0; attempt < 100 && started < 5; attempt++)
         {
             int number = 500 + Random.Shared.Next(0, 400);
             if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
+            started++;
             var process = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 {width}x{height}x24 -nolisten tcp")
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
@@ -48,17 +51,26 @@ public sealed class PrivateDisplay : IDisposable
         return null;
     }
 
+    /// <summary>Milliseconds a click holds the button down. The window library reads the button once a frame, so a
+    /// press that is over before the next frame is never seen; a game drawn in software on a loaded machine can take
+    /// a few hundred milliseconds for a frame.</summary>
+    public const int ClickHoldMs = 500;
+
+    /// <summary>Milliseconds left after a click or a key for the game to answer it (open a screen, lay itself out)
+    /// before the next one.</summary>
+    public const int SettleMs = 700;
+
     public void Click(int x, int y)
     {
         XTestFakeMotionEvent(display, -1, x, y, 0);
         XFlush(display);
-        Thread.Sleep(120);
+        Thread.Sleep(SettleMs / 2);
         XTestFakeButtonEvent(display, 1, true, 0);
         XFlush(display);
-        Thread.Sleep(120);
+        Thread.Sleep(ClickHoldMs);
         XTestFakeButtonEvent(display, 1, false, 0);
         XFlush(display);
-        Thread.Sleep(300);
+        Thread.Sleep(SettleMs);
     }
 
     /// <summary>Presses and releases the key of an X keysym (0xFFC8 is F11, 0xFF1B Escape).</summary>
@@ -70,7 +82,7 @@ public sealed class PrivateDisplay : IDisposable
         Thread.Sleep(120);
         XTestFakeKeyEvent(display, code, false, 0);
         XFlush(display);
-        Thread.Sleep(300);
+        Thread.Sleep(SettleMs);
     }
 
     /// <summary>The top-level window of that title: its id and where its inside is on the screen.</summary>
@@ -104,9 +116,18 @@ public sealed class PrivateDisplay : IDisposable
     public void Dispose()
     {
         XCloseDisplay(display);
-        try { server.Kill(); server.WaitForExit(2000); } catch (InvalidOperationException) { }
+        // Asked to stop, the server removes its socket and lock file, so its number is free for the next test.
+        try
+        {
+            if (!server.HasExited && (kill(server.Id, SigTerm) != 0 || !server.WaitForExit(3000))) server.Kill();
+            server.WaitForExit(2000);
+        }
+        catch (InvalidOperationException) { }
         server.Dispose();
     }
+
+    private const int SigTerm = 15;
+    [DllImport("libc", SetLastError = true)] private static extern int kill(int pid, int signal);
 
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);

@@ -44,6 +44,7 @@ public class DigSessionTests
         new Finger(world).Drag(new Vector2(0, 4.3f), new Vector2(0, -4.3f), step: 0.15f);
         int recorded = SaveManager.Instance.lastPoints.Count;
         Assert.InRange(recorded, 50, 60);
+        world.Disk.WaitForWrites();
         Assert.True(File.Exists(SaveManager.Instance.Files.LastPointsPath));
         double dug = SandScenes.SandArea(terrain);
         AssertAllFellThrough(world, DropBalls(world, 4));

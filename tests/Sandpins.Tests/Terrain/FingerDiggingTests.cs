@@ -78,12 +78,14 @@ public class FingerDiggingTests
         RuntimeCircleClipper.Instance.IsBusy_(true);
         int logged = world.Log.Recent.Count(l => l.Contains("Haptic Stopped"));
         finger.Release();
+        world.Disk.WaitForWrites();
         Assert.False(File.Exists(file));
         Assert.Equal(logged + 1, world.Log.Recent.Count(l => l.Contains("Haptic Stopped")));
 
         RuntimeCircleClipper.Instance.IsBusy_(false);
         finger.Press(new Vector2(0.2f, 0));
         finger.Release();
+        world.Disk.WaitForWrites();
         Assert.True(File.Exists(file));
     }
 
@@ -132,13 +134,16 @@ public class FingerDiggingTests
         var (world, terrain, _, finger) = Playing(folder);
         finger.Drag(new Vector2(0, 3), new Vector2(0, 1));
         var file = SaveManager.Instance.Files.LastPointsPath;
+        world.Disk.WaitForWrites();
         Assert.True(File.Exists(file));
 
         Assert.True(world.Ui.Click(HudBuilder.ResetSandControl));
         world.Frames(1);
+        world.Disk.WaitForWrites();
         Assert.True(File.Exists(file)); // nothing goes before the question is answered
         Assert.True(world.Ui.Click(ScreenControls.Yes));
         world.Frames(3);
+        world.Disk.WaitForWrites();
         Assert.False(File.Exists(file));
         var fresh = world.FindObjectOfType<DestructibleTerrain>()!;
         Assert.NotSame(terrain, fresh);

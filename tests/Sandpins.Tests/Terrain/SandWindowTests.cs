@@ -39,7 +39,7 @@ public class SandWindowTests
     {
         using var folder = new TempFolder();
         var shot = folder.File(name + ".png");
-        var world = GameBootstrap.CreateWorld(new GameRunOptions { DataFolder = folder.Path, Headless = false, Level = level, RandomSeed = 7 });
+        var world = GameBootstrap.CreateWorld(new GameRunOptions { DataFolder = folder.Path, Headless = false, Level = level, RandomSeed = 7, StoreValues = [new("tutComplete", "1")] });
         new ScriptPlayer(RunScript.Parse(Script(strokes))).Attach(world);
         GameBootstrap.Boot(world);
         Camera? camera = null;

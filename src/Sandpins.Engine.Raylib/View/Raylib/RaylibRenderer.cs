@@ -17,17 +17,12 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly MeshBatches batches;
     private readonly List<MeshRenderer> runScratch = new(256);
     private readonly Dictionary<(int order, MeshBatches.Look look), int> batchOccurrences = new();
+    private readonly FrameVisuals visuals = new();
     private readonly TextDrawer text;
     private readonly Raylib_cs.Material meshMaterial;
     private readonly Texture2DAsset ballAtlas = BallSkins.BuildAtlas();
     private readonly Texture2DAsset softDot = ProceduralTextures.SoftDot(32);
     private readonly List<Vector2> scratchTris = new(1024);
-    private readonly List<(int order, int kind, int index, Component component)> worldItems = new(256);
-    private readonly List<BallRenderer> balls = new(1024);
-    private readonly List<TrailRenderer> trails = new(256);
-    private readonly List<ParticleEmitter> emitters = new(16);
-    private readonly List<BillboardRenderer> billboards = new(16);
-    private readonly List<TextMesh> texts = new(64);
     private readonly Dictionary<string, IReadOnlyList<RichSpan>> parsed = new();
     private readonly RaylibUiPainter painter;
     private readonly HashSet<Type> paintFailures = new();
@@ -93,7 +88,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private void DrawWorld(World world, Camera camera)
     {
         var cam3d = RaylibConvert.ToRaylib(camera);
-        Collect(world);
+        visuals.Collect(world);
         Raylib.BeginMode3D(cam3d);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -111,58 +106,30 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     // ---------- meshes and shapes ----------
 
-    /// <summary>One walk over the objects per frame sorts every visual into its list.</summary>
-    private void Collect(World world)
-    {
-        worldItems.Clear(); balls.Clear(); trails.Clear(); emitters.Clear(); billboards.Clear(); texts.Clear();
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (!obj.ActiveInHierarchy) continue;
-            var components = obj.Components;
-            for (int j = 0; j < components.Count; j++)
-            {
-                switch (components[j])
-                {
-                    case BallRenderer { Enabled: true } b: balls.Add(b); break;
-                    case TrailRenderer { Enabled: true } t when t.PointCount > 0: trails.Add(t); break;
-                    case MeshRenderer { Enabled: true, Mesh: not null } m:
-                        worldItems.Add((m.SortOrder, m.Material.IsTransparent ? 1 : 0, worldItems.Count, m)); break;
-                    case ShapeRenderer { Enabled: true } sh: worldItems.Add((sh.SortOrder, 2, worldItems.Count, sh)); break;
-                    case ParticleEmitter { Enabled: true } e when e.ParticleCount > 0: emitters.Add(e); break;
-                    case BillboardRenderer { Enabled: true } bb: billboards.Add(bb); break;
-                    case TextMesh { Enabled: true } tm when !string.IsNullOrEmpty(tm.Text): texts.Add(tm); break;
-                }
-            }
-        }
-    }
-
     private void DrawGeometry()
     {
-        worldItems.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order)
-            : a.kind != b.kind ? a.kind.CompareTo(b.kind) : a.index.CompareTo(b.index));
         batchOccurrences.Clear();
         MeshDrawCalls = 0;
-        for (int i = 0; i < worldItems.Count;)
+        for (int i = 0; i < visuals.Geometry.Count;)
         {
-            if (worldItems[i].component is not MeshRenderer first)
+            if (visuals.Geometry[i].component is not MeshRenderer first)
             {
-                DrawShape((ShapeRenderer)worldItems[i].component);
+                DrawShape((ShapeRenderer)visuals.Geometry[i].component);
                 i++;
                 continue;
             }
+            if (visuals.Geometry[i].kind == FrameVisuals.NoMesh) { i++; continue; }
             // Neighbours in draw order with the same look go into one draw call; the order on screen is unchanged.
             int end = i + 1;
             if (BatchMeshes && MeshBatches.Fits(first.Mesh!))
             {
                 var look = MeshBatches.Look.Of(first.Material);
                 int vertices = first.Mesh!.VertexCount;
-                while (end < worldItems.Count && worldItems[end].component is MeshRenderer next
-                    && worldItems[end].order == worldItems[i].order && MeshBatches.Look.Of(next.Material) == look
-                    && vertices + next.Mesh!.VertexCount <= GpuMeshes.MaxIndexedVertices)
+                while (end < visuals.Geometry.Count && visuals.Geometry[end].component is MeshRenderer { Mesh: not null } next
+                    && visuals.Geometry[end].kind != FrameVisuals.NoMesh && visuals.Geometry[end].order == visuals.Geometry[i].order && MeshBatches.Look.Of(next.Material) == look
+                    && vertices + next.Mesh.VertexCount <= GpuMeshes.MaxIndexedVertices)
                 {
-                    vertices += next.Mesh!.VertexCount;
+                    vertices += next.Mesh.VertexCount;
                     end++;
                 }
             }
@@ -174,9 +141,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawBatch(int start, int end)
     {
-        var first = (MeshRenderer)worldItems[start].component;
+        var first = (MeshRenderer)visuals.Geometry[start].component;
         runScratch.Clear();
-        for (int i = start; i < end; i++) runScratch.Add((MeshRenderer)worldItems[i].component);
+        for (int i = start; i < end; i++) runScratch.Add((MeshRenderer)visuals.Geometry[i].component);
         var look = MeshBatches.Look.Of(first.Material);
         var occurrence = (first.SortOrder, look);
         batchOccurrences.TryGetValue(occurrence, out int seen);
@@ -280,7 +247,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawTrails(double now)
     {
-        foreach (var t in trails) DrawTrail(t, now);
+        foreach (var t in visuals.Trails) DrawTrail(t, now);
     }
 
     private static void DrawTrail(TrailRenderer t, double now)
@@ -337,22 +304,19 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawBalls()
     {
-        LastBallCount = balls.Count;
-        if (balls.Count == 0) return;
-        // A stable order: balls that overlap must not swap from frame to frame.
-        balls.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
-            : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex));
+        LastBallCount = visuals.Balls.Count;
+        if (visuals.Balls.Count == 0) return;
         var atlas = textures.Get(ballAtlas);
         const int chunk = 1024;
-        for (int start = 0; start < balls.Count; start += chunk)
+        for (int start = 0; start < visuals.Balls.Count; start += chunk)
         {
-            int end = Math.Min(balls.Count, start + chunk);
+            int end = Math.Min(visuals.Balls.Count, start + chunk);
             Rlgl.CheckRenderBatchLimit((end - start) * 4);
             Rlgl.SetTexture(atlas.Id);
             Rlgl.Begin(DrawMode.Quads);
             for (int i = start; i < end; i++)
             {
-                var b = balls[i];
+                var b = visuals.Balls[i];
                 var uv = BallSkins.CellUv(b.Skin);
                 float r = b.Radius * MathF.Abs(b.Transform.LossyScale.X);
                 var c = b.Color;
@@ -368,7 +332,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var dot = textures.Get(softDot);
         var uv = new Vector4(0, 0, 1, 1);
-        foreach (var e in emitters)
+        foreach (var e in visuals.Emitters)
         {
             Rlgl.CheckRenderBatchLimit(e.ParticleCount * 4);
             Rlgl.SetTexture(dot.Id);
@@ -387,7 +351,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private void DrawBillboards()
     {
         var uv = new Vector4(0, 0, 1, 1);
-        foreach (var b in billboards)
+        foreach (var b in visuals.Billboards)
         {
             var tex = textures.Get(b.Texture ?? softDot);
             var scale = b.Transform.LossyScale;
@@ -424,10 +388,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private void DrawWorldTexts(World world, Camera camera, Camera3D cam3d)
     {
         double time = world.Time.UnscaledTime;
-        if (texts.Count > 1)
-            texts.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
-                : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex));
-        foreach (var t in texts)
+        foreach (var t in visuals.Texts)
         {
             var pos = t.Transform.Position;
             float depth = pos.Z - camera.Transform.Position.Z;

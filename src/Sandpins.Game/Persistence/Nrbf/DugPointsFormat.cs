@@ -80,15 +80,16 @@ internal static class DugPointsFormat
     }
 
     /// <summary>
-    /// The points, or null. The platform decoder reads most encodings; it refuses runs of empty slots inside an
-    /// array of float arrays, which is exactly what our writer emits for two or more spare slots, so a refused
-    /// stream goes through our own strict parser of this one graph.
+    /// The points, or null. Our own strict parser of this one graph reads first: it reads every file our writer
+    /// makes, a few thousand points in a millisecond or two, where the platform decoder takes tens of milliseconds
+    /// (and refuses runs of empty slots inside an array of float arrays, which our writer emits for two or more spare
+    /// slots). Only a stream it refuses goes to the platform decoder, for the other encodings of the same graph.
     /// </summary>
     public static List<float[]>? Read(byte[] bytes)
     {
+        if (DugPointsParser.Parse(bytes) is { } points) return points;
         var decoded = SafeNrbfDecoder.Decode(bytes);
-        if (decoded is not null) return FromDecoded(decoded, bytes);
-        return DugPointsParser.Parse(bytes);
+        return decoded is null ? null : FromDecoded(decoded, bytes);
     }
 
     private static List<float[]>? FromDecoded(SerializationRecord decoded, byte[] bytes)

@@ -40,6 +40,9 @@ internal static class DugPointsParser
         private long itemsLength;
         private int size = -1;
 
+        // Read once per start, in the frame the scene loads: compiled fully at once, not first as slow code that is
+        // swapped for fast code half way through a file of thousands of points (tens of milliseconds, measured).
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         public List<float[]> Read(ReadOnlySpan<byte> bytes)
         {
             var r = new NrbfSpanReader(bytes);
@@ -160,6 +163,7 @@ internal static class DugPointsParser
             }
         }
 
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         private void ReadItemsArray(ref NrbfSpanReader r)
         {
             var id = r.ReadInt32();
@@ -209,6 +213,7 @@ internal static class DugPointsParser
 
         private static int NullCount(int count) => count >= 1 ? count : throw new MalformedStreamException("empty null run");
 
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         private int ReadFloatArray(ref NrbfSpanReader r)
         {
             var id = r.ReadInt32();

@@ -3,6 +3,7 @@ using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Services.Publisher;
 using Sandpins.Game.Services.Review;
+using Sandpins.Game.Tutorial;
 using Sandpins.Game.UI;
 using Sandpins.Game.UI.Offers;
 

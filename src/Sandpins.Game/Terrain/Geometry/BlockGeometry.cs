@@ -51,6 +51,10 @@ public sealed class BlockGeometry
     public int FrontVertexCount { get; private set; }
     public int FrontIndexCount { get; private set; }
 
+    /// <summary>The box around the block's sand, integer units; null when no sand is left. A cut that misses it takes
+    /// nothing away, so the grid need not clip the block at all.</summary>
+    public (long MinX, long MinY, long MaxX, long MaxY)? SandBounds { get; private set; }
+
     /// <summary>True when the last rebuild found a hole outline and triangulated the front face as a whole.</summary>
     public bool HasHoles { get; private set; }
 
@@ -85,6 +89,7 @@ public sealed class BlockGeometry
             if (kept.Count >= 3 && Clipper.Area(outline) < 0) holes = true;
         }
         aliasCopy.Clear();
+        SandBounds = BoundsOf(polygons);
         coverage.Normalize();
         outlineChainCount = edgesList.Count;
         // The seam chains stay until the grid hands over new ones: most cuts leave them as they were.
@@ -100,6 +105,18 @@ public sealed class BlockGeometry
         TriangulateFront();
         FrontIndexCount = triangles.Count;
         RebuildWalls();
+    }
+
+    private static (long, long, long, long)? BoundsOf(Paths64 outlines)
+    {
+        long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
+        foreach (var outline in outlines)
+            foreach (var p in outline)
+            {
+                minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+                minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+            }
+        return minX > maxX ? null : (minX, minY, maxX, maxY);
     }
 
     /// <summary>

@@ -119,6 +119,7 @@ public sealed class TerrainGrid
 
         clipOutline.Clear();
         clipOutline.AddRange(outline);
+        var clipBox = BoundsOf(clipOutline);
         long s = BlockSizeScaled;
         for (int x = x1; x <= x2; x++)
         {
@@ -127,6 +128,13 @@ public sealed class TerrainGrid
                 var centre = new Vector2((x + 0.5f) * BlockSize, (y + 0.5f) * BlockSize);
                 if (!clip.CheckBlockOverlapping(centre, BlockSize)) continue;
                 int index = ResolutionX * y + x;
+                // A shape that misses the block's sand takes nothing away: the library would hand back the same
+                // outlines, at the cost of a clipping (most replayed points land where the sand is already dug).
+                if (!Overlaps(blocks[index].SandBounds, clipBox))
+                {
+                    untouchedBlocks.Add(index);
+                    continue;
+                }
                 clipping.Difference(blocks[index].Polygons, clipOutline, clipResult, x * s, y * s, (x + 1) * s, (y + 1) * s);
                 // A shape that removed no sand (a touch start, a replayed point cut a second time, a cut whose edge
                 // only grazes the block) keeps the old outlines and colliders: the library would hand back the same
@@ -144,6 +152,21 @@ public sealed class TerrainGrid
         }
         if (changedBlocks.Count > 0) UpdateSeams(changedBlocks);
     }
+
+    private static (long MinX, long MinY, long MaxX, long MaxY) BoundsOf(Path64 outline)
+    {
+        long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
+        foreach (var p in outline)
+        {
+            minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+            minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+        }
+        return (minX, minY, maxX, maxY);
+    }
+
+    /// <summary>Whether two boxes share more than an edge (a shape that only touches the sand's edge removes nothing).</summary>
+    private static bool Overlaps((long MinX, long MinY, long MaxX, long MaxY)? sand, (long MinX, long MinY, long MaxX, long MaxY) clip) =>
+        sand is { } b && clip.MinX < b.MaxX && b.MinX < clip.MaxX && clip.MinY < b.MaxY && b.MinY < clip.MaxY;
 
     /// <summary>
     /// Gives the rebuilt blocks and their four neighbours the seam chains their sand now needs: a seam span where one

@@ -2,6 +2,7 @@ using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Economy;
 using Sandpins.Game.Services.Ads;
+using Sandpins.Game.Tutorial;
 
 namespace Sandpins.Game.UI.Offers;
 

@@ -1,6 +1,6 @@
 using Sandpins.Engine;
 
-namespace Sandpins.Game.UI;
+namespace Sandpins.Game.Tutorial;
 
 /// <summary>
 /// Whether the tutorial is done, for the features that wait for it (offers, interstitials, the review prompt): the

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Sandpins.Engine;
+
+namespace Sandpins.Bench.View;
+
+/// <summary>
+/// Alternates in one window: a whole frame of the world (update, physics, drawing, buffer swap), then a whole frame
+/// of <see cref="BareSprites"/> drawing the sprites of that frame's balls. Both are timed from the end of the one
+/// before, so whatever else the machine is doing weighs on both alike. No frame cap: the work is measured, not the
+/// wait for the next frame.
+/// </summary>
+internal sealed class SideBySideFrames
+{
+    private readonly BareSprites bare = new();
+    private readonly int warmupFrames;
+    private long lastEnd;
+
+    public SideBySideFrames(int warmupFrames) => this.warmupFrames = warmupFrames;
+
+    public List<double> Game { get; } = new();
+    public List<double> Bare { get; } = new();
+    /// <summary>The renderer's draw-call building and the balls it drew, per measured game frame.</summary>
+    public List<double> Submit { get; } = new();
+    public List<double> BallsDrawn { get; } = new();
+    /// <summary>Runs once, on the first measured frame (scenes set up their load here).</summary>
+    public Action<World>? OnWarm { get; init; }
+    public Func<RaylibRenderer?>? Renderer { get; set; }
+
+    public void AfterFrame(World world)
+    {
+        long end = Stopwatch.GetTimestamp();
+        world.TargetFrameRate = 0;
+        Raylib.SetTargetFPS(0);
+        bool measuring = world.Time.FrameCount > warmupFrames;
+        if (world.Time.FrameCount == warmupFrames) OnWarm?.Invoke(world);
+        if (measuring && lastEnd != 0)
+        {
+            Game.Add(Ms(end - lastEnd));
+            if (Renderer?.Invoke() is { } r) { Submit.Add(r.LastSubmitMs); BallsDrawn.Add(r.LastBallCount); }
+        }
+        bare.CopyFrom(world);
+        long t0 = Stopwatch.GetTimestamp();
+        bare.DrawFrame();
+        long t1 = Stopwatch.GetTimestamp();
+        if (measuring) Bare.Add(Ms(t1 - t0));
+        lastEnd = Stopwatch.GetTimestamp();
+    }
+
+    public void Print(string what)
+    {
+        Console.WriteLine($"{what}: {Game.Count} frames of each");
+        Console.WriteLine($"  game whole frame : median {P(Game, 0.5):F2} ms ({1000 / P(Game, 0.5):F0} fps), p99 {P(Game, 0.99):F2} ms, max {P(Game, 1):F2} ms" +
+                          $"; draw-call building median {P(Submit, 0.5):F2} ms, p99 {P(Submit, 0.99):F2} ms; balls drawn median {P(BallsDrawn, 0.5):F0} (max {P(BallsDrawn, 1):F0})");
+        Console.WriteLine($"  bare raylib      : median {P(Bare, 0.5):F2} ms ({1000 / P(Bare, 0.5):F0} fps), p99 {P(Bare, 0.99):F2} ms, max {P(Bare, 1):F2} ms (clear + the same ball sprites)");
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private static double P(List<double> samples, double p)
+    {
+        if (samples.Count == 0) return 0;
+        var sorted = samples.Order().ToList();
+        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
+    }
+}
