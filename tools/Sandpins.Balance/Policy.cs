@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandpins.Game.Economy;
 using Sandpins.Game.Playfield;
+using Sandpins.Game.Tutorial;
 
 namespace Sandpins.Balance;
 
@@ -69,6 +70,34 @@ public abstract class Policy
             if (Vector2.Distance(at, new Vector2(p.X, p.Y)) < radius + item.ItemRadius + ItemGap) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Does what the first play's tutorial asks, as a new player does before anything else: digs from its first
+    /// checkpoint to the next and, after the ball has paid, drags the first-start pin onto the marked point. Nothing
+    /// when the tutorial is done or the level has none. The level's frame is taken as placed at the origin.
+    /// </summary>
+    protected static IEnumerable<object?> FollowTutorial(Session s, bool drag)
+    {
+        var level = s.Template;
+        if (level == null || level.tutorialStages.Count == 0 || TutorialManager.IsTutorialCompleted(s.World)) yield break;
+        var dig = level.tutorialStages.FirstOrDefault(t => t.kind == TutorialTemplate.Dig);
+        var first = dig?.checkpoints.OrderBy(c => c.id).FirstOrDefault(c => dig.checkpoints.Any(n => n.id == c.id + 1));
+        if (dig != null && first != null)
+        {
+            var from = TutorialTemplate.Local(level, first.at);
+            var to = TutorialTemplate.Local(level, dig.checkpoints.First(n => n.id == first.id + 1).at);
+            foreach (var f in s.Hands.Dig([from, to + Vector2.Normalize(to - from) * 0.1f])) yield return f;
+        }
+        var stage = level.tutorialStages.FirstOrDefault(t => t.kind == TutorialTemplate.Drag);
+        if (!drag || stage?.target == null) yield break;
+        // The drag stage comes once the ball has paid at the pin.
+        for (double waited = 0; waited < 30 && TutorialManager.InstanceOrNull?.ActiveStage?.Kind != TutorialTemplate.Drag; waited += 0.5)
+            foreach (var f in s.Wait(0.5)) yield return f;
+        var pin = ItemOnSpawnSpot(s);
+        if (pin == null) yield break;
+        foreach (var f in s.Hands.Carry(pin.Transform.Position, TutorialTemplate.Local(level, stage.target))) yield return f;
+        foreach (var f in s.Wait(0.5)) yield return f;
     }
 
     /// <summary>Carries a pin or booster left on the item spawn spot (the first-start gift, say) to the spot

@@ -41,8 +41,10 @@ public class WonBoardTests
         world.Frames(30);
         Assert.Equal(2, SceneManagement.loadLastIndex());
         Assert.Equal("2", GrowthBoards.Balls(world));
-        Assert.Single(world.FindObjectsOfType<Pin>());
-        Assert.Empty(world.FindObjectsOfType<Booster>());
+        // The won level's pin, and the new level's own pins and boosters; nothing from the won board.
+        var items = SceneManagement.Instance.Template!.items;
+        Assert.Equal(1 + items.Count(i => i.type == "Pin"), world.FindObjectsOfType<Pin>().Count);
+        Assert.Equal(items.Count(i => i.type == "Booster"), world.FindObjectsOfType<Booster>().Count);
         Assert.Equal(0, GrowthBoards.Feature(UpgradeManager.NewBallName).CurrentLevel);
         Assert.Equal(1, MergeManager.Instance.mergeCount); // paid before the win, and never reset
     }

@@ -88,13 +88,15 @@ public class RestartSessionTests
         world.Frames(120);
         Assert.Equal(750, DataManager.Instance.Coin); // pins stop paying once the level is won
 
-        // The player moves on: the next level loads the saved board, and nothing else.
+        // The player moves on: the next level loads the saved board and lays out its own items, and nothing else.
         Assert.True(world.Ui.Click("Next"));
         world.Frames(30);
         Assert.Equal(2, SceneManagement.loadLastIndex());
         Assert.Equal(2, SceneManagement.Instance.TemplateNumber);
         Assert.Equal(new List<int> { 2 }, world.FindObjectsOfType<Ball>().Select(b => b.Level).ToList());
-        Assert.Equal(new Vector3(0, -2.38f, 0.2f), Assert.Single(world.FindObjectsOfType<Pin>()).Transform.Position);
+        var own = SceneManagement.Instance.Template!.items.Where(i => i.type == "Pin").Select(i => Sandpins.Game.Levels.LevelTemplate.V3(i.position));
+        Assert.Equal(own.Append(new Vector3(0, -2.38f, 0.2f)).OrderBy(p => p.Y).ThenBy(p => p.X),
+            world.FindObjectsOfType<Pin>().Select(p => p.Transform.Position).OrderBy(p => p.Y).ThenBy(p => p.X));
         Assert.Empty(SaveManager.Instance.lastPoints);
         Assert.Equal("$0/$5.2K", Game.UI.UIManager.Instance.RemainingMoneyText!.Text);
     }

@@ -13,7 +13,8 @@ namespace Sandpins.Tests.Terrain;
 
 /// <summary>
 /// Dug sand in a real window (Xvfb where the machine has no display): channels along block seams on level 1, and on
-/// level 5 a channel into its pre-cut hole. The hole shows the open space behind the sand, as the channels do.
+/// the test board 102 (a plain block with one pre-cut hole) a channel into the hole. The hole shows the open space
+/// behind the sand, as the channels do.
 /// Set SANDPINS_TERRAIN_SHOTS to a folder to keep the screenshots.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -21,6 +22,8 @@ public class SandWindowTests
 {
     private const int Width = 540, Height = 960;
     private const float FingerRadius = 0.6f;
+    /// <summary>The test board with one pre-cut hole at (0, 2.9), radius 0.5, on a block of level 1's size.</summary>
+    private const int HoleBoard = 102;
 
     private static string Script(params (float x0, float y0, float x1, float y1)[] strokes)
     {
@@ -35,11 +38,22 @@ public class SandWindowTests
     }
 
     /// <summary>Runs a level in a window with the strokes dug; returns its last frame, the projection onto it and the eye.</summary>
-    private static (Image image, Func<Vector3, Vector2> toScreen, Vector3 eye) Run(int level, string name, params (float, float, float, float)[] strokes)
+    /// <param name="template">A test board's template number (played as level 1), or null for the shipped level.</param>
+    private static (Image image, Func<Vector3, Vector2> toScreen, Vector3 eye) Run(int level, string name, int? template, params (float, float, float, float)[] strokes)
     {
         using var folder = new TempFolder();
         var shot = folder.File(name + ".png");
-        var world = GameBootstrap.CreateWorld(new GameRunOptions { DataFolder = folder.Path, Headless = false, Level = level, RandomSeed = 7, StoreValues = [new("tutComplete", "1")] });
+        string? remote = null;
+        if (template is { } t)
+        {
+            remote = folder.File("remote.json");
+            File.WriteAllText(remote, $$"""{"LevelOptions": "{\"uniqueLevels\":[{{t}}],\"recurringLevels\":[{{t}}]}"}""");
+        }
+        var world = GameBootstrap.CreateWorld(new GameRunOptions
+        {
+            DataFolder = folder.Path, Headless = false, Level = level, RandomSeed = 7, StoreValues = [new("tutComplete", "1")],
+            RemoteConfigFile = remote, LevelsFolder = TestWorlds.LevelsFolder,
+        });
         new ScriptPlayer(RunScript.Parse(Script(strokes))).Attach(world);
         GameBootstrap.Boot(world);
         Camera? camera = null;
@@ -74,14 +88,14 @@ public class SandWindowTests
     }
 
     [SkippableFact]
-    public void Level_5s_hole_shows_the_open_space_behind_the_sand()
+    public void A_pre_cut_hole_shows_the_open_space_behind_the_sand()
     {
         var display = XvfbDisplay.Shared;
         Skip.If(display.SkipReason != null, display.SkipReason);
         // A channel from the right into the hole at (0, 2.9), radius 0.5, whose top lies on a seam; two channels along
         // seams on the left and at the bottom.
         var into = (a: new Vector2(2.6f, 2.9f), b: new Vector2(0.9f, 2.9f));
-        var (image, toScreen, eye) = Run(5, "level5-hole", (into.a.X, into.a.Y, into.b.X, into.b.Y), (-1.4f, 4.3f, -1.4f, -3f), (-1.4f, -1.6f, 2.4f, -1.6f));
+        var (image, toScreen, eye) = Run(1, "hole-board", HoleBoard, (into.a.X, into.a.Y, into.b.X, into.b.Y), (-1.4f, 4.3f, -1.4f, -3f), (-1.4f, -1.6f, 2.4f, -1.6f));
         try
         {
             var centre = new Vector2(0f, 2.9f);
@@ -124,7 +138,7 @@ public class SandWindowTests
         Skip.If(display.SkipReason != null, display.SkipReason);
         // The sweep's board: a channel across the top, one below it whose top lies on the seam y = 3, and channels whose
         // sides lie on the seams x = −2, y = −0.5 and x = 2.
-        var (image, toScreen, _) = Run(1, "level1-seams",
+        var (image, toScreen, _) = Run(1, "level1-seams", null,
             (-2.6f, 3.9f, 2.6f, 3.9f), (-2.6f, 2.4f, 2.6f, 2.4f), (-1.4f, 1.8f, -1.4f, -3.5f), (-1.4f, 0.1f, 2f, 0.1f), (1.4f, 0.1f, 1.4f, -3.5f));
         try
         {

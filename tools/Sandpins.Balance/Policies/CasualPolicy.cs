@@ -20,6 +20,7 @@ public sealed class CasualPolicy(Routes routes) : Policy(routes)
     public override IEnumerable<object?> Play(Session s)
     {
         foreach (var f in s.Wait(1)) yield return f;
+        foreach (var f in FollowTutorial(s, drag: true)) yield return f;
         foreach (var f in DigAll(s, Routes.Casual)) yield return f;
         var spots = Spots(Routes.Casual, steepOnly: false).ToList();
         // A booster pushes a ball along its way: on a steep, straight stretch it speeds the ball down the channel;

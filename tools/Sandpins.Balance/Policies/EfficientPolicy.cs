@@ -33,6 +33,7 @@ public sealed class EfficientPolicy(Routes routes) : Policy(routes)
             if (waiting.Count > 600) waiting.Dequeue();
         };
         foreach (var f in s.Wait(1)) yield return f;
+        foreach (var f in FollowTutorial(s, drag: true)) yield return f;
         foreach (var f in DigAll(s, Routes.Efficient)) yield return f;
         foreach (var f in s.Wait(FirstWatch)) yield return f;
         while (true)
