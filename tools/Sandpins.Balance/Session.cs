@@ -145,13 +145,16 @@ public sealed class Session : IDisposable
     private void CopyDataFolder(string to)
     {
         World.Store.Flush();
+        // Saves are written in the background: the copy takes them once they are all on disk.
+        World.Disk.WaitForWrites();
         if (Directory.Exists(to)) Directory.Delete(to, recursive: true);
         Directory.CreateDirectory(to);
         foreach (var file in Directory.EnumerateFiles(folder))
         {
             var name = Path.GetFileName(file);
             if (name.EndsWith(".tmp", StringComparison.Ordinal) || name == "log.txt") continue;
-            File.Copy(file, Path.Combine(to, name));
+            try { File.Copy(file, Path.Combine(to, name)); }
+            catch (FileNotFoundException) { } // replaced by a newer write while the folder was listed
         }
     }
 
