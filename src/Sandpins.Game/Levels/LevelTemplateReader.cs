@@ -123,8 +123,8 @@ public static class LevelTemplateReader
     }
 
     /// <summary>
-    /// A laid-out item stands inside the board's frame and off the item spawn spot: an item left on the spot would
-    /// keep the next pin or booster from being sold.
+    /// A laid-out item stands inside the board's frame, off the item spawn spot (an item left there would keep the
+    /// next pin or booster from being sold) and off the spot of the pin every won level gives the next.
     /// </summary>
     private static (string, string)? ItemPlacement(LevelTemplate t, int i)
     {
@@ -150,7 +150,7 @@ public static class LevelTemplateReader
     /// <summary>A colour is written "#RRGGBB" or "#RRGGBBAA".</summary>
     private static (string, string)? Colour(string? text, string field)
     {
-        if (text is { Length: 7 or 9 } && text[0] == '#' && text.AsSpan(1).ContainsAnyExcept(HexDigits) == false) return null;
+        if (text is { Length: 7 or 9 } && text[0] == '#' && !text.AsSpan(1).ContainsAnyExcept(HexDigits)) return null;
         return (field, $"must be a colour written #RRGGBB or #RRGGBBAA, got '{text}'");
     }
 
