@@ -32,6 +32,19 @@ public class BalanceSmokeTests
     }
 
     [Fact]
+    public void The_same_seed_plays_the_same_session()
+    {
+        SessionResult Play()
+        {
+            var options = BalanceOptions.Parse(["--levels", "5", "--no-out", "--cap-minutes", "1.5", "--seed", "4"]);
+            return BalanceRun.RunOne(5, "casual", Routes.Load(options.RoutesFile), options) with { WallSeconds = 0 };
+        }
+        var first = Play();
+        Assert.True(first.Purchases > 0, "the casual player bought nothing in a minute and a half");
+        Assert.Equal(first, Play());
+    }
+
+    [Fact]
     public void A_run_writes_the_table_and_the_curve()
     {
         var folder = Path.Combine(Path.GetTempPath(), "sandpins-balance-test-" + Guid.NewGuid().ToString("N"));
