@@ -41,6 +41,7 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
     public Camera? mainCamera;
     public float cameraZPos;
     public UiButton? ResetButton;
+    private bool outsideSinceLastStep;
 
     /// <summary>While true the finger does not dig and lifting it saves nothing: somebody else holds the world's
     /// pointer lock (a dragged item, a pop-up, a tutorial mask, an ad overlay). Each holder takes and releases it
@@ -103,7 +104,22 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
         currentTouchPoint = w - terrain.GetPositionOffset();
 
         Vector3 min = terrain.MinPos, max = terrain.MaxPos;
-        if (w.X < min.X || w.X > max.X || w.Y < min.Y || w.Y > max.Y) return;
+        if (w.X < min.X || w.X > max.X || w.Y < min.Y || w.Y > max.Y)
+        {
+            outsideSinceLastStep = true;
+            return;
+        }
+
+        if (touchPhase == TouchPhase.Moved && outsideSinceLastStep)
+        {
+            // A stroke that began above the sand, or left it and came back, digs on from where it enters: the
+            // last dug point is somewhere else, and a step from there would be refused as a jump for the rest of
+            // the stroke. Like a touch start, the entry itself cuts nothing.
+            previousTouchPoint = currentTouchPoint;
+            outsideSinceLastStep = false;
+            return;
+        }
+        outsideSinceLastStep = false;
 
         if (touchPhase == TouchPhase.Began)
         {

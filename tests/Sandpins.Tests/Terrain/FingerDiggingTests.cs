@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandpins.Engine;
+using Sandpins.Game.Core;
 using Sandpins.Game.Persistence;
 using Sandpins.Game.Terrain;
 using Sandpins.Game.UI;
@@ -52,6 +53,45 @@ public class FingerDiggingTests
         {
             Assert.Equal(anchor, digger.previousTouchPoint);
         }
+    }
+
+    // Level 1's digging rectangle is x −3.5…3.5, y −4.5…4.5. Each stroke moves in 0.15 steps; it must dig as soon as
+    // it is in the rectangle again, wherever it entered.
+    [Theory]
+    [InlineData("begun above the sand, dragged down into it", 0f, 5.5f, 0f, 2f, 0f, 0f)]
+    [InlineData("begun beside the sand, dragged across it", -3.9f, 1f, 2f, 1f, 0f, 0f)]
+    [InlineData("begun below the sand, dragged up into it", 0.5f, -5.2f, 0.5f, -2f, 0f, 0f)]
+    [InlineData("out over the top and back in elsewhere", 0f, 3f, 0f, 5.5f, 1f, 3f)]
+    public void A_stroke_that_enters_the_sand_from_outside_digs_from_where_it_enters(
+        string name, float x0, float y0, float x1, float y1, float x2, float y2)
+    {
+        using var folder = new TempFolder();
+        // Past the tutorial, whose first stage dims the side columns.
+        var world = GameWorlds.Boot(dataFolder: folder.Path, level: 1, sets: [new("tutComplete", "1")]);
+        world.Frames(3);
+        GameManager.Instance.Play();
+        world.Frames(1);
+        var terrain = world.FindObjectOfType<DestructibleTerrain>()!;
+        var finger = new Finger(world);
+        var path = new List<Vector2> { new(x0, y0), new(x1, y1) };
+        if (x2 != 0 || y2 != 0) path.Add(new Vector2(x2, y2));
+        double sand = SandScenes.SandArea(terrain);
+
+        finger.Press(path[0]);
+        var last = path[0];
+        foreach (var to in path.Skip(1))
+        {
+            int n = (int)MathF.Ceiling(Vector2.Distance(last, to) / 0.15f);
+            for (int i = 1; i <= n; i++) finger.Move(Vector2.Lerp(last, to, i / (float)n));
+            last = to;
+        }
+        var points = SaveManager.Instance.lastPoints;
+
+        Assert.True(SandScenes.SandArea(terrain) < sand - 1, name + ": the stroke dug");
+        // Every step inside the rectangle after the entry is recorded; the last one ends where the finger is.
+        Assert.True(points.Count >= 8, $"{name}: {points.Count} points");
+        Assert.Equal(last.X, points[^1][0], 2);
+        Assert.Equal(last.Y, points[^1][1], 2);
     }
 
     [Fact]
