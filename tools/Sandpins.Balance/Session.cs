@@ -52,7 +52,7 @@ public sealed class Session : IDisposable
             RandomSeed = seed,
             Level = level > 1 ? level - 1 : null,
             StoreValues = sets,
-            FileSystem = new QuietDisk(),
+            FileSystem = DiskFileSystem.Unflushed,
             Headless = true,
         });
         Hands = new Hands(World);

@@ -25,13 +25,21 @@ public interface IFileSystem
 /// <summary>The real disk.</summary>
 public sealed class DiskFileSystem : IFileSystem
 {
-    public static readonly DiskFileSystem Instance = new();
+    public static readonly DiskFileSystem Instance = new(flushToDisk: true);
+
+    /// <summary>The same files, renames and appends, but no write waits for the device: for simulated play, where
+    /// thousands of commits an hour need not survive a power cut.</summary>
+    public static readonly DiskFileSystem Unflushed = new(flushToDisk: false);
+
+    private readonly bool flushToDisk;
+
+    private DiskFileSystem(bool flushToDisk) => this.flushToDisk = flushToDisk;
 
     public void WriteNewFile(string path, ReadOnlySpan<byte> bytes)
     {
         using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
         stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
+        if (flushToDisk) stream.Flush(flushToDisk: true);
     }
 
     public void Replace(string from, string to) => File.Move(from, to, overwrite: true);
