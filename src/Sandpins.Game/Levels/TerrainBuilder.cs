@@ -49,6 +49,7 @@ public static class TerrainBuilder
                 c.terrain = terrain;
                 c.diameter = hole.diameter;
                 c.segmentCount = hole.segmentCount;
+                c.isLevelPocket = true;
             });
         }
     }

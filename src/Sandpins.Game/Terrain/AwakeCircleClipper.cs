@@ -19,6 +19,9 @@ public sealed class AwakeCircleClipper : Behaviour, IClip
     public int segmentCount = 10;
     /// <summary>Centre of the hole, grid space; set just before each cut.</summary>
     public Vector2 clipPosition;
+    /// <summary>A pocket the level is built with (not a replayed dug point): cut again whenever the sand is made
+    /// whole in place.</summary>
+    public bool isLevelPocket;
 
     private (Vector2, float, int, DestructibleTerrain, int)? lastCut;
 

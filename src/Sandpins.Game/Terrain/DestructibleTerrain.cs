@@ -277,6 +277,9 @@ public sealed class DestructibleTerrain : Behaviour
     {
         if (IsDestroyed) return;
         ResetMe();
+        // Whole sand is the level's sand: its pockets come back with it, as after the reset button's reload.
+        foreach (var pocket in World.FindObjectsOfType<AwakeCircleClipper>())
+            if (pocket.isLevelPocket && pocket.terrain == this) pocket.Execute(0f);
         // Fresh sand on screen is fresh sand on disk, as with the reset button: the old channels do not come back.
         Persistence.SaveManager.InstanceOrNull?.DeleteSandData();
     }
