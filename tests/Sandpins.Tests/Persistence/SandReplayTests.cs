@@ -63,6 +63,9 @@ public class SandReplayTests
         var replayed = world.FindObjectOfType<DestructibleTerrain>()!;
         float radius = RuntimeCircleClipper.Instance.diameter / 2;
         var (_, reference) = SandScenes.Terrain();
+        // The level's pockets are cut first, as the game does before it replays the points.
+        foreach (var hole in world.FindObjectsOfType<AwakeCircleClipper>().Where(c => c.GameObject.Name == "PreCutHole"))
+            SandScenes.Cut(reference, hole.clipPosition + replayed.GetPositionOffset(), hole.radius, hole.segmentCount);
         foreach (var p in points) SandScenes.Cut(reference, new Vector2(p[0], p[1]), radius, SandClearing.ClearingSegmentCount);
         for (int i = 0; i < reference.blocks.Length; i++)
             Assert.Equal(reference.Grid.Block(i).Polygons, replayed.Grid.Block(i).Polygons);

@@ -127,6 +127,7 @@ public class LevelStartTests
         Assert.Empty(SaveManager.Instance.lastPoints);
         world.Disk.WaitForWrites();
         Assert.False(File.Exists(files.LastPointsPath));
+        world.Frames(30); // the reloaded level cuts its pockets again, as the restart below does
         double fresh = SandScenes.SandArea(world.FindObjectOfType<DestructibleTerrain>()!);
 
         world.Store.Flush();

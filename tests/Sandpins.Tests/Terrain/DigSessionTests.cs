@@ -62,7 +62,8 @@ public class DigSessionTests
             if (i % SaveManager.PointsPerFrame == 0) world.Step(1.0 / 60);
         }
         world.Frames(20);
-        Assert.Empty(world.FindObjectsOfType<AwakeCircleClipper>());
+        // The replay's circles are gone; the level's own pockets keep theirs.
+        Assert.All(world.FindObjectsOfType<AwakeCircleClipper>(), c => Assert.Equal("PreCutHole", c.GameObject.Name));
         // Replayed circles cover the stroke's capsules up to thin slivers at their sides.
         Assert.InRange(SandScenes.SandArea(restored) - dug, -0.05, 0.2);
         SandScenes.AssertGhostsCurrent(restored);

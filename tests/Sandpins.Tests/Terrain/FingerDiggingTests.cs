@@ -172,6 +172,7 @@ public class FingerDiggingTests
     {
         using var folder = new TempFolder();
         var (world, terrain, _, finger) = Playing(folder);
+        double whole = SandScenes.SandArea(terrain); // the level's sand at its start, pre-cut pockets and all
         finger.Drag(new Vector2(0, 3), new Vector2(0, 1));
         var file = SaveManager.Instance.Files.LastPointsPath;
         world.Disk.WaitForWrites();
@@ -187,7 +188,7 @@ public class FingerDiggingTests
         Assert.False(File.Exists(file));
         var fresh = world.FindObjectOfType<DestructibleTerrain>()!;
         Assert.NotSame(terrain, fresh);
-        Assert.Equal(48.0, SandScenes.SandArea(fresh), 6);
+        Assert.Equal(whole, SandScenes.SandArea(fresh), 6);
         Assert.Empty(SaveManager.Instance.lastPoints);
     }
 }
