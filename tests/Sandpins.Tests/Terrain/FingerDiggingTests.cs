@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sandpins.Engine;
-using Sandpins.Game.Core;
 using Sandpins.Game.Persistence;
 using Sandpins.Game.Terrain;
 using Sandpins.Game.UI;
@@ -67,10 +66,7 @@ public class FingerDiggingTests
     {
         using var folder = new TempFolder();
         // Past the tutorial, whose first stage dims the side columns.
-        var world = GameWorlds.Boot(dataFolder: folder.Path, level: 1, sets: [new("tutComplete", "1")]);
-        world.Frames(3);
-        GameManager.Instance.Play();
-        world.Frames(1);
+        var world = SandScenes.Level1(folder.Path, [new("tutComplete", "1")]);
         var terrain = world.FindObjectOfType<DestructibleTerrain>()!;
         var finger = new Finger(world);
         var path = new List<Vector2> { new(x0, y0), new(x1, y1) };
