@@ -18,6 +18,9 @@ public sealed record StoreKey(string Name, StoreValueKind Kind, long Default, lo
 
     public bool InRange(long value) => value >= Min && value <= Max;
 
+    /// <summary>Names for the values from 0 up, where the key picks one of a few ways (the command line takes either).</summary>
+    public IReadOnlyList<string>? Choices { get; init; }
+
     /// <summary>The stored number, or <see cref="Default"/> when the key is absent (no range check).</summary>
     public int ReadInt(SettingsStore store) => store.GetInt(Name, (int)Default);
 
@@ -52,9 +55,14 @@ public sealed record StoreKey(string Name, StoreValueKind Kind, long Default, lo
     public bool TryParse(string text, out long value, out string problem)
     {
         problem = "";
+        if (Choices != null && IndexOfChoice(text) is { } choice)
+        {
+            value = choice;
+            return true;
+        }
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
         {
-            problem = "a whole number";
+            problem = Choices != null ? "one of " + string.Join(", ", Choices) : "a whole number";
             return false;
         }
         if (!InRange(value))
@@ -63,6 +71,13 @@ public sealed record StoreKey(string Name, StoreValueKind Kind, long Default, lo
             return false;
         }
         return true;
+    }
+
+    private int? IndexOfChoice(string text)
+    {
+        for (int i = 0; i < Choices!.Count; i++)
+            if (string.Equals(Choices[i], text, StringComparison.OrdinalIgnoreCase)) return i;
+        return null;
     }
 
     /// <summary>A signed 64-bit amount as the game writes it: optional minus, ASCII digits, nothing else.</summary>
@@ -101,6 +116,10 @@ public static class StoreKeys
     public static readonly StoreKey ReducedMotion = new("reducedMotion", StoreValueKind.Int, 0, 0, 1, "1: no particles, short pops and floats, nothing moves the screen");
     public static readonly StoreKey UiScale = new("uiScale", StoreValueKind.Int, 100, 75, 200, "text and controls, percent");
     public static readonly StoreKey Confirmations = new("confirmations", StoreValueKind.Int, 1, 0, 1, "1: ask before Reset sand and R wipe the channels");
+    public static readonly StoreKey Notation = new("notation", StoreValueKind.Int, 0, 0, 2, "money text: 0 short (1.23M), 1 full (1,234,567), 2 scientific (1.23e6)")
+    {
+        Choices = ["short", "full", "scientific"],
+    };
     public static readonly StoreKey LastSeen = new("lastSeen", StoreValueKind.Amount, 0, 0, long.MaxValue, "wall clock when the game last ran, Unix seconds (0: never)");
     public static readonly StoreKey AwayIncome = new("awayIncome", StoreValueKind.Amount, 0, 0, long.MaxValue, "income per second before the game closed, no doubled income, 1/1000 coins");
     public static readonly StoreKey StatTimePlayed = new("statTimePlayed", StoreValueKind.Amount, 0, 0, long.MaxValue, "seconds played (window open, not paused)");
@@ -121,7 +140,7 @@ public static class StoreKeys
         NewBall, NewPin, NewBooster, FirstInterShowed, TutComplete,
         // Desktop comforts.
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
-        ReducedMotion, UiScale, Confirmations, LastSeen, AwayIncome,
+        ReducedMotion, UiScale, Confirmations, Notation, LastSeen, AwayIncome,
         StatTimePlayed, StatCoinsEarned, StatPinHits, StatBallsBought, StatMerges, StatLevelsWon, StatBestIncome,
         LevelItemsDue,
     ];
@@ -131,7 +150,7 @@ public static class StoreKeys
     public static readonly IReadOnlyList<StoreKey> Preferences =
     [
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
-        ReducedMotion, UiScale, Confirmations,
+        ReducedMotion, UiScale, Confirmations, Notation,
     ];
 
     private static readonly Dictionary<string, StoreKey> ByName = All.ToDictionary(k => k.Name, StringComparer.Ordinal);
@@ -156,10 +175,12 @@ public static class StoreKeys
             store.SetString(key, value);
             return true;
         }
-        bool valid = known.TryParse(value, out _, out var takes);
+        bool valid = known.TryParse(value, out long parsed, out var takes);
         if (known.Kind == StoreValueKind.Int)
         {
-            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
+            // A choice's name ("full") is stored as its number.
+            int i = (int)parsed;
+            if (!valid && !int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out i))
             {
                 warning = $"{key} takes {takes}; ignored";
                 return false;
