@@ -47,7 +47,9 @@ public sealed class CommandLine
     public AdStandInOptions AdOptions => AdStandInOptions.For(Ads, Headless, AdSeconds, AdRevenue, ReviewFails);
 
     public static string Usage => UsageText + Environment.NewLine + Environment.NewLine + "Settings --set knows (others are kept as text):" +
-        Environment.NewLine + Sandpins.Game.Core.StoreKeys.HelpLines();
+        Environment.NewLine + Sandpins.Game.Core.StoreKeys.HelpLines() + Environment.NewLine + Environment.NewLine +
+        "Remote tuning values --remote-config reads (a JSON object; absent keys keep the built-in value;" + Environment.NewLine +
+        "profiles ship in assets/tuning: longer.json, relaxed.json):" + Environment.NewLine + Sandpins.Game.Core.RemoteKeys.HelpLines();
 
     private const string UsageText = """
         Sandpins — dig channels in the sand, let the balls pay.
