@@ -69,6 +69,7 @@ public static class GameReport
         ComfortsReport.Add(world, fields);
         ServicesReport.AddTo(fields, world);
         fields["tutorial"] = Tutorial.TutorialReport.Of(world);
+        fields["heatmap"] = Insights.IncomeMapReport.Of(world);
         return fields;
     }
 
