@@ -129,6 +129,12 @@ public static class StoreKeys
     public static readonly StoreKey StatMerges = new("statMerges", StoreValueKind.Amount, 0, 0, long.MaxValue, "merges");
     public static readonly StoreKey StatLevelsWon = new("statLevelsWon", StoreValueKind.Amount, 0, 0, long.MaxValue, "levels won");
     public static readonly StoreKey StatBestIncome = new("statBestIncome", StoreValueKind.Amount, 0, 0, long.MaxValue, "best income in one second, coins");
+    public static readonly StoreKey StatSandDug = new("statSandDug", StoreValueKind.Amount, 0, 0, long.MaxValue, "dig steps that took sand away");
+    public static readonly StoreKey StatBestBallLevel = new("statBestBallLevel", StoreValueKind.Amount, 0, 0, long.MaxValue, "highest ball level owned");
+    public static readonly StoreKey StatAwayCoins = new("statAwayCoins", StoreValueKind.Amount, 0, 0, long.MaxValue, "coins collected for time away");
+    public static readonly StoreKey StatAdFreeWins = new("statAdFreeWins", StoreValueKind.Amount, 0, 0, long.MaxValue, "levels won with no video ad on them");
+    public static readonly StoreKey LevelAdSeen = new("levelAdSeen", StoreValueKind.Int, 0, 0, 1, "1 once a video ad played on the current level");
+    public static readonly StoreKey Achievements = new("achievements", StoreValueKind.Amount, 0, 0, long.MaxValue, "achievements earned, one bit each in the list's order");
 
     // Level boards.
     public static readonly StoreKey LevelItemsDue = new("levelItemsDue", StoreValueKind.Int, 0, 0, 1, "1: the new level's own pins and boosters are still to be laid out");
@@ -142,6 +148,7 @@ public static class StoreKeys
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
         ReducedMotion, UiScale, Confirmations, Notation, LastSeen, AwayIncome,
         StatTimePlayed, StatCoinsEarned, StatPinHits, StatBallsBought, StatMerges, StatLevelsWon, StatBestIncome,
+        StatSandDug, StatBestBallLevel, StatAwayCoins, StatAdFreeWins, LevelAdSeen, Achievements,
         LevelItemsDue,
     ];
 

@@ -70,6 +70,7 @@ public static class GameReport
         ServicesReport.AddTo(fields, world);
         fields["tutorial"] = Tutorial.TutorialReport.Of(world);
         fields["heatmap"] = Insights.IncomeMapReport.Of(world);
+        fields["achievements"] = Achievements.AchievementsReport.Of(world);
         return fields;
     }
 

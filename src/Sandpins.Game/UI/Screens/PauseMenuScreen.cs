@@ -19,6 +19,7 @@ public sealed class PauseMenuScreen : GameScreen
         Button(ScreenControls.Resume, "Resume", ScreenKit.Primary, () => Screens.CloseAll());
         Button(ScreenControls.Settings, "Settings", ScreenKit.Secondary, () => Screens.Show<SettingsScreen>());
         Button(ScreenControls.Statistics, "Statistics", ScreenKit.Secondary, () => Screens.Show<StatisticsScreen>());
+        Button(ScreenControls.Achievements, "Achievements", ScreenKit.Secondary, () => Screens.Show<AchievementsScreen>());
         Button(ScreenControls.Controls, "Controls", ScreenKit.Secondary, () => Screens.Show<ControlsScreen>());
         Button(ScreenControls.Backups, "Backups", ScreenKit.Secondary, () => Screens.Show<BackupsScreen>());
         Button(ScreenControls.Export, "Export & import", ScreenKit.Secondary, () => Screens.Show<ExportScreen>());
