@@ -54,6 +54,11 @@ public static class Program
                 return 2;
             }
         }
+        if (cl.Replay != null) return Replay(cl);
+        // Window runs keep their recording in memory for the pause menu's Report a problem.
+        bool recording = cl.Record != null || !cl.Headless;
+        int seed = cl.Seed ?? Environment.TickCount;
+        var clock = recording ? new SessionClock(DateTime.Now) : null;
         World world;
         try
         {
@@ -63,7 +68,8 @@ public static class Program
                 RemoteConfigFile = cl.RemoteConfig,
                 Headless = cl.Headless,
                 EchoLog = !cl.Quiet,
-                RandomSeed = cl.Seed,
+                RandomSeed = seed,
+                Clock = clock,
                 StoreValues = cl.Sets,
                 Level = cl.Level,
                 StressBalls = cl.Stress,
@@ -82,6 +88,7 @@ public static class Program
             Console.Error.WriteLine($"{e.Message}. Play it with that newer version, or pass --data-dir DIR to start in another folder.");
             return ExitNewerData;
         }
+        if (clock != null) clock.World = world;
         if (cl.Export != null || cl.Import != null) return BoardArchiveCommands.Run(world, cl);
         if (cl.Window is { } size) world.Input.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
         // Headless runs lay the interface out as the window would stand.
@@ -90,6 +97,16 @@ public static class Program
         {
             player.Attach(world);
             player.Snapshot = w => JsonDocument.Parse(BuildReport(w, player, withSnapshots: false)).RootElement.Clone();
+        }
+        InputRecorder? recorder = null;
+        if (recording)
+        {
+            var remote = cl.RemoteConfig ?? (world.Options.DataFolder is { } dataFolder ? Path.Combine(dataFolder, Game.Services.Publisher.JsonFileRemoteConfig.DefaultFileName) : null);
+            recorder = SessionRecording.Begin(world, cl, seed, clock!, cl.AdOptions, remote);
+            // After the script: the recording holds what the script put in, as the game saw it.
+            recorder.Attach(world);
+            world.Services.Set(recorder);
+            if (player != null) player.Clicked += recorder.NoteClick;
         }
         // The first frames build the scene and replay the saves: let them run on compiled code.
         warmup?.Wait(WarmupWait);
@@ -108,12 +125,57 @@ public static class Program
         }
         world.Shutdown();
         int code = 0;
+        if (cl.Record != null && recorder != null && !AtomicFile.TryWriteAllBytes(cl.Record, System.Text.Encoding.UTF8.GetBytes(recorder.Text())))
+        {
+            Console.Error.WriteLine($"the recording could not be written to {cl.Record}");
+            code = 1;
+        }
         if (cl.Report != null && !AtomicFile.TryWriteAllBytes(cl.Report, BuildReport(world, player, withSnapshots: true)))
         {
             Console.Error.WriteLine($"the report could not be written to {cl.Report}");
             code = 1;
         }
         world.Log.Dispose();
+        return code;
+    }
+
+    /// <summary>--replay: the recorded session played from its own board, headless or in a window.</summary>
+    private static int Replay(CommandLine cl)
+    {
+        if (ReplayRun.Prepare(cl, out int exit) is not var (world, replay, folder, ownFolder)) return exit;
+        warmup?.Wait(WarmupWait);
+        GameBootstrap.Boot(world);
+        if (cl.Headless) ReplayRun.RunHeadless(world, replay);
+        else
+        {
+            try { WindowRun.Run(world, cl, replay); }
+            catch (InvalidOperationException e) when (e.Message.StartsWith("could not open a window", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine(e.Message);
+                world.Shutdown();
+                return 1;
+            }
+        }
+        world.Shutdown();
+        world.Log.Info($"replay done: {replay.Played} of {replay.FrameCount} frames, {replay.MissedClicks} presses by name missed");
+        int code = 0;
+        if (cl.Report != null)
+        {
+            var extra = GameReport.Fields(world);
+            extra["replay"] = new { frames = replay.FrameCount, played = replay.Played, missedClicks = replay.MissedClicks };
+            if (!AtomicFile.TryWriteAllBytes(cl.Report, RunReport.Build(world, extra)))
+            {
+                Console.Error.WriteLine($"the report could not be written to {cl.Report}");
+                code = 1;
+            }
+        }
+        world.Log.Dispose();
+        if (ownFolder)
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
         return code;
     }
 

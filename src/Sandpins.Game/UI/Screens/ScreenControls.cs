@@ -5,7 +5,7 @@ public static class ScreenControls
 {
     public const string Resume = "PauseResume", Settings = "PauseSettings", Statistics = "PauseStatistics",
         Achievements = "PauseAchievements", Controls = "PauseControls",
-        Backups = "PauseBackups", Export = "PauseExport", StartOver = "PauseStartOver", Quit = "PauseQuit";
+        Backups = "PauseBackups", Export = "PauseExport", ReportProblem = "PauseReportProblem", StartOver = "PauseStartOver", Quit = "PauseQuit";
 
     public const string Fullscreen = "SettingFullscreen", FocusLoss = "SettingFocusLoss", MasterDown = "SettingMasterDown",
         MasterUp = "SettingMasterUp", EffectsDown = "SettingEffectsDown", EffectsUp = "SettingEffectsUp", Mute = "SettingMute",
@@ -24,7 +24,7 @@ public static class ScreenControls
     /// <summary>Every fixed name, and the numbered ones as their first (the README test checks them all).</summary>
     public static readonly string[] All =
     [
-        Resume, Settings, Statistics, Achievements, Controls, Backups, Export, StartOver, Quit,
+        Resume, Settings, Statistics, Achievements, Controls, Backups, Export, ReportProblem, StartOver, Quit,
         Fullscreen, FocusLoss, MasterDown, MasterUp, EffectsDown, EffectsUp, Mute, ReducedMotion, UiScaleDown, UiScaleUp,
         Confirmations, Notation, SettingsBack, StatisticsBack, ControlsBack,
         AchievementsPrevious, AchievementsNext, AchievementsBack, BackupNow, RestorePrefix + "1", BackupsBack, ExportBoard,
