@@ -69,7 +69,8 @@ public sealed class CommandLine
           --level N             store level index N before boot
           --levels-dir DIR      also read level templates LevelN.json from DIR, for
                                 numbers the game does not ship (test boards)
-          --set KEY=VALUE       store a setting before boot (repeatable); known keys keep their kind
+          --set KEY=VALUE       store a setting before boot (repeatable); known keys keep their kind,
+                                and a number key given no whole number is refused (code 2)
           --script FILE         play the timed inputs of a JSON script
           --report FILE         write a JSON report of the run at the end
           --screenshot FILE     window mode: save a PNG of the last frame
@@ -137,6 +138,8 @@ public sealed class CommandLine
                     var kv = Next();
                     int eq = kv.IndexOf('=');
                     if (eq <= 0) throw new ArgumentException($"--set needs KEY=VALUE, got '{kv}'");
+                    if (!Sandpins.Game.Core.StoreKeys.CanStore(kv[..eq], kv[(eq + 1)..], out var refused))
+                        throw new ArgumentException($"--set {kv} refused: {refused}");
                     c.Sets.Add(new(kv[..eq], kv[(eq + 1)..]));
                     break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
