@@ -93,6 +93,11 @@ public sealed class CommandLine
           --review ok|error     how the simulated review service answers (default ok)
           --quiet               do not echo the log to the console
           --help                show this text
+
+        Exit codes: 0 done, 1 no window could be opened or no data folder could be made,
+        2 a bad option or script, 3 the data folder was written by a newer version,
+        4 an import was refused or an export could not be written,
+        5 the data folder is in use by another running game (nothing in it was touched).
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
