@@ -87,7 +87,12 @@ public static class GameBootstrap
 
         foreach (var (key, value) in options.StoreValues)
             if (!StoreKeys.TrySet(store, key, value, out var warning) || warning != "") log.Warning($"--set {key}={value}: {warning}");
-        if (options.Level is { } level) store.SetInt(SceneManagement.SceneSavedKey, level);
+        if (options.Level is { } level)
+        {
+            store.SetInt(SceneManagement.SceneSavedKey, level);
+            // A level asked for is played, won or not.
+            WonLevel.Forget(store);
+        }
 
         var events = new JsonLinesEventReporter(folder, disk, world.Time);
         world.Services.Set<IEventReporter>(events);

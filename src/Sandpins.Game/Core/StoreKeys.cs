@@ -113,6 +113,7 @@ public static class StoreKeys
 
     // Level boards.
     public static readonly StoreKey LevelItemsDue = new("levelItemsDue", StoreValueKind.Int, 0, 0, 1, "1: the new level's own pins and boosters are still to be laid out");
+    public static readonly StoreKey LevelWon = new("levelWon", StoreValueKind.Int, 0, 0, int.MaxValue, "the level index just won, until Next moves on (0: none)");
 
     /// <summary>Every key, in the order the help text and the report list them.</summary>
     public static readonly IReadOnlyList<StoreKey> All =
@@ -123,7 +124,7 @@ public static class StoreKeys
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
         ReducedMotion, UiScale, Confirmations, LastSeen, AwayIncome,
         StatTimePlayed, StatCoinsEarned, StatPinHits, StatBallsBought, StatMerges, StatLevelsWon, StatBestIncome,
-        LevelItemsDue,
+        LevelItemsDue, LevelWon,
     ];
 
     /// <summary>The player's preferences: how the game looks, sounds and behaves on this machine. A board restored,

@@ -151,6 +151,8 @@ public sealed class DataManager : Manager<DataManager>
         save.SaveItem(pin.SaveableObject!);
         // The next board's own pins and boosters come when it is built, whatever records the win left.
         Store.SetInt(StoreKeys.LevelItemsDue.Name, 1);
+        // Won for good: a game that ends on the win panel starts on the next level.
+        WonLevel.Record(Store);
         EarnedInThisLevel = 0;
         commit.Complete();
     }

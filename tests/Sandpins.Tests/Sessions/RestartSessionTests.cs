@@ -99,6 +99,15 @@ public class RestartSessionTests
             world.FindObjectsOfType<Pin>().Select(p => p.Transform.Position).OrderBy(p => p.Y).ThenBy(p => p.X));
         Assert.Empty(SaveManager.Instance.lastPoints);
         Assert.Equal("$0/$5.2K", Game.UI.UIManager.Instance.RemainingMoneyText!.Text);
+
+        // Moved on by Next, the game stays there: the win's record went with the raised index.
+        Assert.False(world.Store.HasKey("levelWon"));
+        world.Store.Flush();
+        world.Disk.WaitForWrites();
+        var again = GameWorlds.Boot(folder.Path);
+        again.Frames(30);
+        Assert.Equal(2, SceneManagement.loadLastIndex());
+        Assert.Equal(new List<int> { 2 }, again.FindObjectsOfType<Ball>().Select(b => b.Level).ToList());
     }
 
     private static bool UIManagerWinShown(World world) => Game.UI.UIManager.Instance.WinPanel!.ActiveSelf;
