@@ -46,6 +46,8 @@ public class HeadlessRunTests
         foreach (var option in new[] { "--headless", "--frames", "--seconds", "--data-dir", "--remote-config", "--level", "--set", "--script", "--report", "--screenshot", "--window", "--levels-dir", "--stress", "--fullscreen", "--export", "--import" })
             Assert.Contains(option, output);
         foreach (var key in Sandpins.Game.Core.StoreKeys.All) Assert.Contains(key.Name, output);
+        foreach (var exit in new[] { "0 done", "2 a bad option", "3 the data folder was written by a newer version", "5 the data folder is in use" })
+            Assert.Contains(exit, output);
     }
 
     [Fact]
