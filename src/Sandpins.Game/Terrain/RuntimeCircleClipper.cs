@@ -11,9 +11,10 @@ namespace Sandpins.Game.Terrain;
 /// The finger as a digger: each frame it reads touch 0 and, while the finger moves, cuts a capsule from the last dug
 /// point to the finger out of the sand and records the finger's world point; lifting the finger saves the recorded
 /// points. It is also the clip shape of those cuts, answering for whatever it built last.
-/// <para>A touch start cuts nothing: it records no point, so anything cut there would be missing from the sand
-/// rebuilt after a restart. It still asks the terrain to cut (an empty outline), so the blocks under the finger lose
-/// their box colliders as at any cut.</para>
+/// <para>A touch start cuts nothing itself (an empty outline; the blocks under the finger are only looked at), but
+/// the stroke's first step sweeps the circle back over it. So the point a stroke starts from (the press, or where the
+/// finger came onto the sand) is recorded as well, just before the first step it anchors: the replay after a restart
+/// then cuts each step as the very capsule the finger cut (see <see cref="DugPoint"/>).</para>
 /// </summary>
 public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
 {
@@ -42,6 +43,10 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
     public float cameraZPos;
     public UiButton? ResetButton;
     private bool outsideSinceLastStep;
+    /// <summary>World point the current anchor was taken at, to be recorded as a stroke start before the first step
+    /// dug from it; null once recorded. Kept as read, not rebuilt from grid space, so the replay computes the very
+    /// same anchor.</summary>
+    private Vector2? unrecordedStrokeStart;
 
     /// <summary>While true the finger does not dig and lifting it saves nothing: somebody else holds the world's
     /// pointer lock (a dragged item, a pop-up, a tutorial mask, an ad overlay). Each holder takes and releases it
@@ -116,6 +121,7 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
             // last dug point is somewhere else, and a step from there would be refused as a jump for the rest of
             // the stroke. Like a touch start, the entry itself cuts nothing.
             previousTouchPoint = currentTouchPoint;
+            unrecordedStrokeStart = w;
             outsideSinceLastStep = false;
             return;
         }
@@ -126,6 +132,7 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
             vertices.Clear();
             terrain.ExecuteClip(this);
             previousTouchPoint = currentTouchPoint;
+            unrecordedStrokeStart = w;
             Debug.Log("Haptic Worked");
         }
         else if (touchPhase == TouchPhase.Moved)
@@ -136,6 +143,8 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
             BuildVertices(previousTouchPoint, currentTouchPoint);
             terrain.ExecuteClip(this);
             previousTouchPoint = currentTouchPoint;
+            if (unrecordedStrokeStart is { } start) AddPoint(start, DugPoint.StrokeStart);
+            unrecordedStrokeStart = null;
             AddPoint(w);
             dug?.Invoke(w);
         }
@@ -148,8 +157,10 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
     /// <summary>A circle of the digging radius around <paramref name="center"/>.</summary>
     public void BuildVertices(Vector2 center) => ClipOutlines.Circle(center, radius, segmentCount, vertices);
 
-    /// <summary>Records a dug point (world units) for the save file.</summary>
-    public static void AddPoint(Vector2 pos) => SaveManager.InstanceOrNull?.AddToLastPoints(new Vector3(pos.X, pos.Y, 0f));
+    /// <summary>Records a dug point (world units) for the save file: the end of a step, or with
+    /// <see cref="DugPoint.StrokeStart"/> the point a stroke started from.</summary>
+    public static void AddPoint(Vector2 pos, float role = DugPoint.Step) =>
+        SaveManager.InstanceOrNull?.AddToLastPoints(new Vector3(pos.X, pos.Y, role));
 
     /// <summary>The reset button: fresh sand, after a question unless the player switched questions off.</summary>
     private void AskResetSand() => UI.Screens.SandReset.Ask(World, ResetSand);
