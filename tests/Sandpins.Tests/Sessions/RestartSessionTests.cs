@@ -85,7 +85,7 @@ public class RestartSessionTests
         var saved = files.LoadItemIds().Select(files.LoadItem).ToList();
         Assert.Equal(2, saved.Count);
         Assert.Contains(saved, r => r!.ItemType == 0 && r.Level == 2 && r.positions == null);
-        Assert.Contains(saved, r => r!.ItemType == 1 && r.GetPosition() == new Vector3(0, -2.38f, 0.2f));
+        Assert.Contains(saved, r => r!.ItemType == 1 && r.GetPosition() == new Vector3(0, -2.38f, MoveableObject.FrontOfBoard));
         world.Frames(120);
         Assert.Equal(750, DataManager.Instance.Coin); // pins stop paying once the level is won
 
@@ -96,7 +96,7 @@ public class RestartSessionTests
         Assert.Equal(2, SceneManagement.Instance.TemplateNumber);
         Assert.Equal(new List<int> { 2 }, world.FindObjectsOfType<Ball>().Select(b => b.Level).ToList());
         var own = SceneManagement.Instance.Template!.items.Where(i => i.type == "Pin").Select(i => Sandpins.Game.Levels.LevelTemplate.V3(i.position));
-        Assert.Equal(own.Append(new Vector3(0, -2.38f, 0.2f)).OrderBy(p => p.Y).ThenBy(p => p.X),
+        Assert.Equal(own.Append(new Vector3(0, -2.38f, MoveableObject.FrontOfBoard)).OrderBy(p => p.Y).ThenBy(p => p.X),
             world.FindObjectsOfType<Pin>().Select(p => p.Transform.Position).OrderBy(p => p.Y).ThenBy(p => p.X));
         Assert.Empty(SaveManager.Instance.lastPoints);
         Assert.Equal("$0/$5.2K", Game.UI.UIManager.Instance.RemainingMoneyText!.Text);
