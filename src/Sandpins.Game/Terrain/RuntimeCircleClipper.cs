@@ -43,10 +43,12 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
     public float cameraZPos;
     public UiButton? ResetButton;
     private bool outsideSinceLastStep;
-    /// <summary>World point the current anchor was taken at, to be recorded as a stroke start before the first step
-    /// dug from it; null once recorded. Kept as read, not rebuilt from grid space, so the replay computes the very
-    /// same anchor.</summary>
-    private Vector2? unrecordedStrokeStart;
+    /// <summary>The world point <see cref="previousTouchPoint"/> was taken from. Kept as read, not rebuilt from grid
+    /// space, so a replay of the recorded point computes the very same anchor.</summary>
+    private Vector2 anchorWorld;
+    /// <summary>Whether the anchor is the last recorded point, so that the next step continues the recorded stroke.
+    /// False after a press or an entry onto the sand: the next step records the anchor as a stroke start first.</summary>
+    private bool anchorRecorded;
 
     /// <summary>While true the finger does not dig and lifting it saves nothing: somebody else holds the world's
     /// pointer lock (a dragged item, a pop-up, a tutorial mask, an ad overlay). Each holder takes and releases it
@@ -120,8 +122,7 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
             // A stroke that began above the sand, or left it and came back, digs on from where it enters: the
             // last dug point is somewhere else, and a step from there would be refused as a jump for the rest of
             // the stroke. Like a touch start, the entry itself cuts nothing.
-            previousTouchPoint = currentTouchPoint;
-            unrecordedStrokeStart = w;
+            SetAnchor(w, recorded: false);
             outsideSinceLastStep = false;
             return;
         }
@@ -131,8 +132,7 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
         {
             vertices.Clear();
             terrain.ExecuteClip(this);
-            previousTouchPoint = currentTouchPoint;
-            unrecordedStrokeStart = w;
+            SetAnchor(w, recorded: false);
             Debug.Log("Haptic Worked");
         }
         else if (touchPhase == TouchPhase.Moved)
@@ -142,12 +142,19 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
             if (d2 > MaxStepSquared) return;
             BuildVertices(previousTouchPoint, currentTouchPoint);
             terrain.ExecuteClip(this);
-            previousTouchPoint = currentTouchPoint;
-            if (unrecordedStrokeStart is { } start) AddPoint(start, DugPoint.StrokeStart);
-            unrecordedStrokeStart = null;
+            // Sand wiped by R in the middle of the stroke took its start with it: record the anchor again.
+            if (!anchorRecorded || SaveManager.InstanceOrNull?.lastPoints.Count == 0) AddPoint(anchorWorld, DugPoint.StrokeStart);
+            SetAnchor(w, recorded: true);
             AddPoint(w);
             dug?.Invoke(w);
         }
+    }
+
+    private void SetAnchor(Vector2 world, bool recorded)
+    {
+        previousTouchPoint = currentTouchPoint;
+        anchorWorld = world;
+        anchorRecorded = recorded;
     }
 
     /// <summary>The capsule of one step: a circle of the digging radius swept from <paramref name="begin"/> to <paramref name="end"/>.</summary>

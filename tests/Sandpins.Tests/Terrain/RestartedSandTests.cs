@@ -21,9 +21,10 @@ public class RestartedSandTests(ITestOutputHelper output)
 
     /// <summary>One thing the player does to the sand: a stroke (press, moves, release), a press alone, or R.</summary>
     public abstract record Act;
-    public sealed record Stroke(float FromX, float FromY, float ToX, float ToY, float Step = 0.15f) : Act
+    /// <summary>A stroke in steps of <paramref name="Step"/>; with <paramref name="WipeHalfway"/> R is pressed half way, the button still down.</summary>
+    public sealed record Stroke(float FromX, float FromY, float ToX, float ToY, float Step = 0.15f, bool WipeHalfway = false) : Act
     {
-        public override string ToString() => $"stroke ({FromX}, {FromY}) → ({ToX}, {ToY})";
+        public override string ToString() => $"stroke ({FromX}, {FromY}) → ({ToX}, {ToY})" + (WipeHalfway ? " with R half way" : "");
     }
     public sealed record Tap(float X, float Y) : Act
     {
@@ -50,6 +51,7 @@ public class RestartedSandTests(ITestOutputHelper output)
         { "crossing strokes, the other order", 1, [Diagonal, Across, Tutorial] },
         { "a stroke that leaves the sand and comes back", 1, [new Stroke(-2.2f, 2f, -4f, 2f), new Stroke(-4f, -1f, -1f, -1f)] },
         { "R between strokes", 1, [Diagonal, new Wipe(), Tutorial] },
+        { "R half way through a stroke", 1, [Across, new Stroke(0f, 3.5f, 0f, -3.7f, WipeHalfway: true)] },
         { "R, then strokes through the pockets", 1, [new Wipe(), new Stroke(-2f, 0f, -2f, -3f), new Stroke(2f, 2.5f, 2f, -0.5f)] },
         { "level 5, strokes through its pre-cut hole", 5, [new Stroke(-2.4f, 2.9f, 2.4f, 2.9f), new Stroke(0.3f, 3.5f, 0.3f, -3f)] },
     };
@@ -128,7 +130,16 @@ public class RestartedSandTests(ITestOutputHelper output)
         switch (act)
         {
             case Stroke s:
-                finger.Drag(new Vector2(s.FromX, s.FromY), new Vector2(s.ToX, s.ToY), s.Step);
+                var from = new Vector2(s.FromX, s.FromY);
+                var to = new Vector2(s.ToX, s.ToY);
+                finger.Press(from);
+                int n = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(from, to) / s.Step));
+                for (int i = 1; i <= n; i++)
+                {
+                    finger.Move(Vector2.Lerp(from, to, i / (float)n));
+                    if (s.WipeHalfway && i == n / 2) world.Input.TapKey(Key.R);
+                }
+                finger.Release();
                 break;
             case Tap t:
                 finger.Press(new Vector2(t.X, t.Y));
