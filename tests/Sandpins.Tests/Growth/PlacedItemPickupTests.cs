@@ -11,12 +11,12 @@ using Sandpins.Tests.Terrain;
 namespace Sandpins.Tests.Growth;
 
 /// <summary>
-/// Every pin the game lays out by itself can be picked up and carried like a bought one: a press on it takes it (and
-/// digs nothing), a drag moves it, and the drop is saved where it was let go.
+/// Every pin and booster the game lays out by itself can be picked up and carried like a bought one: a press on it
+/// takes it (and digs nothing), a drag moves it, and the drop is saved where it was let go.
 /// </summary>
 public class PlacedItemPickupTests
 {
-    /// <summary>A free spot on level 1 and 2, clear of every laid-out item and of the item spawn points.</summary>
+    /// <summary>A free spot on levels 1, 2 and 10, clear of every laid-out item and of the item spawn points.</summary>
     private static readonly Vector3 Target = new(1.4f, -3.1f, 0f);
 
     public static TheoryData<string> Ways => new()
@@ -26,33 +26,34 @@ public class PlacedItemPickupTests
         "the first-start pin",
         "the pin added to a board that had none",
         "a level's own pin",
+        "a level's own booster",
         "a bought pin",
     };
 
     [Theory]
     [MemberData(nameof(Ways))]
-    public void A_press_on_a_pin_the_game_placed_picks_it_up_and_a_drag_moves_it(string way)
+    public void A_press_on_an_item_the_game_placed_picks_it_up_and_a_drag_moves_it(string way)
     {
         using var folder = new TempFolder();
-        var (world, pin) = Placed(way, folder.Path);
+        var (world, item) = Placed(way, folder.Path);
         var terrain = world.FindObjectOfType<DestructibleTerrain>()!;
         double sand = SandScenes.SandArea(terrain);
-        var from = pin.Transform.Position;
+        var from = item.Transform.Position;
 
         var mouse = new Mouse(world);
         mouse.Carry(from, Target);
-        Assert.True(pin.GetComponent<MoveableObject>()!.isSelected, $"{way}: a press on the pin at {from} did not pick it up");
+        Assert.True(item.GetComponent<MoveableObject>()!.isSelected, $"{way}: a press on the item at {from} did not pick it up");
         mouse.Release();
 
         Assert.Equal(sand, SandScenes.SandArea(terrain));
-        var at = pin.Transform.Position;
-        Assert.True(Vector2.Distance(new Vector2(Target.X, Target.Y), new Vector2(at.X, at.Y)) < 1e-3f, $"{way}: the pin is at {at}");
-        var saved = SaveManager.Instance.Files.LoadItem(pin.SaveableObject!.ID!)!.GetPosition();
+        var at = item.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(Target.X, Target.Y), new Vector2(at.X, at.Y)) < 1e-3f, $"{way}: the item is at {at}");
+        var saved = SaveManager.Instance.Files.LoadItem(item.SaveableObject!.ID!)!.GetPosition();
         Assert.True(Vector3.Distance(at, saved) < 1e-4f, $"{way}: saved at {saved}");
     }
 
-    /// <summary>The board and the pin of one way the game places a pin, with the game playing.</summary>
-    private static (World world, Pin pin) Placed(string way, string folder)
+    /// <summary>The board and the item of one way the game places an item, with the game playing.</summary>
+    private static (World world, Item item) Placed(string way, string folder)
     {
         switch (way)
         {
@@ -87,28 +88,33 @@ public class PlacedItemPickupTests
                 return (world, Assert.Single(world.FindObjectsOfType<Pin>()));
             }
             case "a level's own pin":
-            {
-                // Level 2 lays out pins of its own when it is first built.
-                var store = new SettingsStore(folder);
-                store.SetInt("first", 1);
-                store.SetInt("tutComplete", 1);
-                store.SetInt("SceneSaved", 2);
-                store.Flush();
-                var world = GrowthBoards.Start(folder);
-                var own = Game.Levels.LevelTemplate.V3(SceneManagement.Instance.Template!.items.First(i => i.type == "Pin").position);
-                return (world, PinAt(world, own));
-            }
+                return LaidOut(folder, level: 2, "Pin");
+            case "a level's own booster":
+                return LaidOut(folder, level: 10, "Booster");
             case "a bought pin":
             {
                 GrowthBoards.Write(folder, coins: 1000, balls: [1], pins: [GrowthBoards.PinLeft]);
                 var world = GrowthBoards.Start(folder);
                 var bought = IncrementalManager.Instance.NewPin()!;
                 world.Frames(30); // its pop
-                return (world, (Pin)bought);
+                return (world, bought);
             }
             default:
                 throw new ArgumentException(way);
         }
+    }
+
+    /// <summary>A level first built (it lays out items of its own), and its first item of the kind.</summary>
+    private static (World, Item) LaidOut(string folder, int level, string type)
+    {
+        var store = new SettingsStore(folder);
+        store.SetInt("first", 1);
+        store.SetInt("tutComplete", 1);
+        store.SetInt("SceneSaved", level);
+        store.Flush();
+        var world = GrowthBoards.Start(folder);
+        var own = Game.Levels.LevelTemplate.V3(SceneManagement.Instance.Template!.items.First(i => i.type == type).position);
+        return (world, Assert.Single(world.FindObjectsOfType<Item>(), i => Over(i, own)));
     }
 
     private static void Settle(World world)
@@ -121,6 +127,8 @@ public class PlacedItemPickupTests
     }
 
     /// <summary>The pin standing over the board point (x, y) of <paramref name="spot"/>, whatever its depth.</summary>
-    private static Pin PinAt(World world, Vector3 spot) => Assert.Single(world.FindObjectsOfType<Pin>(),
-        p => Vector2.Distance(new Vector2(p.Transform.Position.X, p.Transform.Position.Y), new Vector2(spot.X, spot.Y)) < 1e-4f);
+    private static Pin PinAt(World world, Vector3 spot) => Assert.Single(world.FindObjectsOfType<Pin>(), p => Over(p, spot));
+
+    private static bool Over(Item item, Vector3 spot) =>
+        Vector2.Distance(new Vector2(item.Transform.Position.X, item.Transform.Position.Y), new Vector2(spot.X, spot.Y)) < 1e-4f;
 }
