@@ -69,9 +69,12 @@ public sealed class SandReplay
                     strokeAt = at;
                     continue;
                 }
-                if (strokeAt is { } from && strokes != null) strokes.Cut(from, at);
+                if (strokeAt is { } from && strokes != null)
+                {
+                    strokes.Cut(from, at);
+                    strokeAt = at;
+                }
                 else ItemManager.Instance.CreateClipper(new Vector3(p[0], p[1], p[2]));
-                if (strokeAt != null) strokeAt = at;
                 rebuilt += terrain?.LastChangedBlocks.Count ?? 0;
             }
             terrain?.SyncPending();
