@@ -45,6 +45,8 @@ public class RestartedSandTests(ITestOutputHelper output)
         { "the tutorial's stroke, begun inside the sand", 1, [Tutorial] },
         { "a stroke begun above the sand, entering it", 1, [new Stroke(0.8f, 5.2f, 0.8f, 0.5f)] },
         { "a diagonal stroke", 1, [Diagonal] },
+        { "a fast stroke, steps of nearly the longest the finger digs", 1, [new Stroke(-2f, -3f, 2.5f, 3f, Step: 0.3f)] },
+        { "a slow stroke, moves too short to dig that add up", 1, [new Stroke(1.5f, 3.8f, -1f, 0.5f, Step: 0.06f)] },
         { "a press that does not move", 1, [new Tap(-1f, 2f)] },
         { "a press, then a stroke begun on it", 1, [new Tap(-1f, 2f), new Stroke(-1f, 2f, -1f, -2f)] },
         { "crossing strokes, one order", 1, [Tutorial, Across, Diagonal] },
@@ -100,6 +102,23 @@ public class RestartedSandTests(ITestOutputHelper output)
         AssertRestartRebuildsTheSand("earlier points, then a stroke", world, folder.Path, 1);
         // The earlier points stay as they were, first in the file.
         Assert.Equal(earlier, new SaveFiles(folder.Path).LoadLastPoints()!.Take(earlier.Count));
+    }
+
+    [Fact]
+    public void A_stroke_dug_while_the_last_session_is_being_replayed_comes_back_with_it()
+    {
+        using var folder = new TempFolder();
+        var sets = new KeyValuePair<string, string>[] { new("tutComplete", "1") };
+        var first = SandScenes.Level1(folder.Path, sets);
+        var finger = new Finger(first);
+        for (float x = -2.5f; x <= 2.5f; x += 0.5f) finger.Drag(new Vector2(x, 3.8f), new Vector2(x, -3.8f));
+        first.Shutdown();
+
+        var second = SandScenes.Level1(folder.Path, sets);
+        Assert.False(SaveManager.Instance.ReplayFinished, "the replay should still be running");
+        new Finger(second).Drag(new Vector2(-2.6f, 0.3f), new Vector2(2.6f, -1.1f));
+        RunUntilReplayed(second);
+        AssertRestartRebuildsTheSand("a stroke dug during the replay", second, folder.Path, 1);
     }
 
     /// <summary>Quits <paramref name="world"/>, starts the game again on its folder and compares the sands.</summary>
