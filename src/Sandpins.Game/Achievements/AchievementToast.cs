@@ -5,9 +5,10 @@ using Sandpins.Game.UI.Screens;
 namespace Sandpins.Game.Achievements;
 
 /// <summary>
-/// The card that slides in at the top when achievements are earned: the medal, "Achievement earned" and the name
-/// (or how many, when an older board earns several at once). One at a time, each for a few seconds of real time;
-/// it takes no presses and lives for the whole run.
+/// The small card that shows at the top when achievements are earned: the medal, "Achievement earned" and the name
+/// (or how many, when an older board earns several at once). One at a time, each for a few seconds of real time, in
+/// the strip between the progress bar and the board so it hides neither; it waits while a panel is open, takes no
+/// presses and lives for the whole run.
 /// </summary>
 public sealed class AchievementToast : Behaviour
 {
@@ -53,7 +54,7 @@ public sealed class AchievementToast : Behaviour
             }
             card.GameObject.SetActive(false);
         }
-        if (waiting.Count == 0) return;
+        if (waiting.Count == 0 || World.Ui.OpenModal != null) return;
         var (title, medal) = waiting.Dequeue();
         card ??= Build();
         icon!.Texture = AchievementIcons.For(medal);
@@ -67,24 +68,24 @@ public sealed class AchievementToast : Behaviour
     {
         var c = ScreenKit.Add<Panel>(World, "AchievementToast", null, p =>
         {
-            p.Anchor(new Vector2(0.5f, 0), new Vector2(0, 220), new Vector2(400, 76), new Vector2(0.5f, 0));
-            p.Color = new Color(24, 28, 52, 240); p.CornerRadius = 20; p.OutlineWidth = 2; p.OutlineColor = new Color(255, 214, 120, 200);
+            p.Anchor(new Vector2(0.5f, 0), new Vector2(0, 114), new Vector2(340, 48), new Vector2(0.5f, 0));
+            p.Color = new Color(24, 28, 52, 240); p.CornerRadius = 16; p.OutlineWidth = 2; p.OutlineColor = new Color(255, 214, 120, 200);
             p.SortOrder = ScreenKit.NoticeOrder;
         });
         World.DontDestroyOnLoad(c.GameObject);
         icon = ScreenKit.Add<UiImage>(World, "Medal", c.Transform, i =>
         {
-            i.Anchor(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(60, 60), new Vector2(0, 0.5f));
+            i.Anchor(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(40, 40), new Vector2(0, 0.5f));
         });
         heading = ScreenKit.Add<UiLabel>(World, "ToastHeading", c.Transform, l =>
         {
-            l.Anchor(new Vector2(0, 1), new Vector2(82, -8), new Vector2(300, 24), new Vector2(0, 1));
-            l.Text = "Achievement earned"; l.FontSize = 17; l.Color = ScreenKit.Soft; l.Bold = false; l.Alignment = TextAlignment.Left; l.Wrap = false;
+            l.Anchor(new Vector2(0, 0), new Vector2(54, 4), new Vector2(276, 16), new Vector2(0, 0));
+            l.Text = "Achievement earned"; l.FontSize = 13; l.Color = ScreenKit.Soft; l.Bold = false; l.Alignment = TextAlignment.Left; l.Wrap = false;
         });
         name = ScreenKit.Add<UiLabel>(World, "ToastName", c.Transform, l =>
         {
-            l.Anchor(new Vector2(0, 0), new Vector2(82, 8), new Vector2(300, 36), new Vector2(0, 0));
-            l.FontSize = 25; l.Color = ScreenKit.Gold; l.Alignment = TextAlignment.Left; l.Wrap = false;
+            l.Anchor(new Vector2(0, 1), new Vector2(54, -3), new Vector2(276, 26), new Vector2(0, 1));
+            l.FontSize = 20; l.Color = ScreenKit.Gold; l.Alignment = TextAlignment.Left; l.Wrap = false;
         });
         return c;
     }
