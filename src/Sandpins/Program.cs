@@ -54,6 +54,11 @@ public static class Program
                 return 2;
             }
         }
+        if (cl.LevelsDir != null && LevelsFolderCheck.Problem(cl.LevelsDir) is { } badTemplate)
+        {
+            Console.Error.WriteLine($"levels folder {cl.LevelsDir}: {badTemplate}");
+            return 2;
+        }
         World world;
         try
         {
