@@ -127,6 +127,25 @@ public class HostileInputTests
     }
 
     [SkippableFact]
+    public void A_cut_off_commit_is_completed_when_a_pipe_took_the_place_of_the_log_it_adds_to()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "named pipes are made with Linux's mkfifo");
+        using var folder = new TempFolder();
+        var changes = new FileChanges();
+        changes.Write(folder.File("a.dat"), "x"u8.ToArray());
+        changes.Append(folder.File("events.jsonl"), "{\"event\":\"level_completed\"}\n"u8.ToArray());
+        File.WriteAllBytes(CommitJournal.PathIn(folder.Path), CommitJournal.Encode(folder.Path, changes));
+        Fifo.Make(folder.File("events.jsonl"));
+
+        var recovery = Task.Run(() => CommitJournal.Recover(new SaveDisk(), folder.Path));
+        Assert.True(recovery.Wait(QuickMs), "the recovery waits on the pipe");
+        Assert.Equal(2, recovery.Result);
+        Assert.Equal("x", File.ReadAllText(folder.File("a.dat")));
+        Assert.Equal("{\"event\":\"level_completed\"}\n", RegularFile.Read(folder.File("events.jsonl"), 1024).Bytes is { } b ? Encoding.UTF8.GetString(b) : null);
+        Assert.Single(Directory.GetFiles(folder.Path, "events.jsonl.damaged-*"));
+    }
+
+    [SkippableFact]
     public void What_may_be_appended_to_is_a_file_or_nothing()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "named pipes are made with Linux's mkfifo");
