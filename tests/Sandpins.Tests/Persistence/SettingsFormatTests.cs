@@ -84,7 +84,7 @@ public class SettingsFormatTests
         var before = Snapshot(into.Path);
         int code = Sandpins.Program.Run(Sandpins.CommandLine.Parse(["--data-dir", into.Path, "--import", file, "--quiet"]));
         Assert.Equal(Sandpins.Program.ExitArchiveRefused, code);
-        Assert.Equal(before, Snapshot(into.Path, "log.txt"));
+        Assert.Equal(before, Snapshot(into.Path, "log.txt", DataFolderLock.FileName));
         Assert.Contains("its format is", File.ReadAllText(into.File("log.txt")));
     }
 
