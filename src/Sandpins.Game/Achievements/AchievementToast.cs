@@ -7,8 +7,8 @@ namespace Sandpins.Game.Achievements;
 /// <summary>
 /// The small card that shows at the top when achievements are earned: the medal, "Achievement earned" and the name
 /// (or how many, when an older board earns several at once). One at a time, each for a few seconds of real time, in
-/// the strip between the progress bar and the board so it hides neither; it waits while a panel is open, takes no
-/// presses and lives for the whole run.
+/// the strip between the progress bar and the board so it hides neither; it waits while a panel is open or the game
+/// says it cannot save, takes no presses and lives for the whole run.
 /// </summary>
 public sealed class AchievementToast : Behaviour
 {
@@ -54,7 +54,8 @@ public sealed class AchievementToast : Behaviour
             }
             card.GameObject.SetActive(false);
         }
-        if (waiting.Count == 0 || World.Ui.OpenModal != null) return;
+        // The strip is also where the game says it cannot save: that comes first.
+        if (waiting.Count == 0 || World.Ui.OpenModal != null || World.Disk.CannotSave) return;
         var (title, medal) = waiting.Dequeue();
         card ??= Build();
         icon!.Texture = AchievementIcons.For(medal);

@@ -74,7 +74,11 @@ public class AchievementTests
         var world = GameWorlds.Boot(folder.Path, sets: [new("statLevelsWon", "16"), new("statMerges", "30"), new("statPinHits", "5000")]);
         world.Frames(60);
         Assert.True(Earned("every-board") && Earned("alchemist") && Earned("busy-pins"));
+        // The card waits while the start menu is up.
         var toast = world.FindObjectOfType<AchievementToast>()!;
+        Assert.Equal("", toast.Showing);
+        Assert.True(world.Ui.Click("Play"));
+        world.Frames(5);
         Assert.Matches("^[0-9]+ achievements$", toast.Showing);
 
         Assert.True(BoardReplacer.StartOver(world, out var problem), problem);
