@@ -86,6 +86,7 @@ public static class StoreKeys
     public static readonly StoreKey NewBooster = new("New Booster", StoreValueKind.Int, 0, 0, int.MaxValue, "level of the New Booster feature");
     public static readonly StoreKey FirstInterShowed = new("FirstInterShowed", StoreValueKind.Int, 0, 0, 1, "1 once the first interstitial was asked for");
     public static readonly StoreKey TutComplete = new("tutComplete", StoreValueKind.Int, 0, 0, 1, "1 once the tutorial is done");
+    public static readonly StoreKey TutStage = new("tutStage", StoreValueKind.Int, 0, 0, 100, "tutorial stages shown so far, where a restart resumes (0: from the start)");
 
     // Desktop comforts: the player's preferences (kept when a board is restored, imported or started over), the
     // time away, the statistics.
@@ -118,7 +119,7 @@ public static class StoreKeys
     public static readonly IReadOnlyList<StoreKey> All =
     [
         SceneSaved, First, Coin, Gem, EarnedInThisLevel, EarnedMultiplier, MultiplierRemainingTime, MergeCount,
-        NewBall, NewPin, NewBooster, FirstInterShowed, TutComplete,
+        NewBall, NewPin, NewBooster, FirstInterShowed, TutComplete, TutStage,
         // Desktop comforts.
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
         ReducedMotion, UiScale, Confirmations, LastSeen, AwayIncome,
