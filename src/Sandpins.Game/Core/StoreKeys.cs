@@ -102,6 +102,7 @@ public static class StoreKeys
     public static readonly StoreKey ReducedMotion = new("reducedMotion", StoreValueKind.Int, 0, 0, 1, "1: no particles, short pops and floats, nothing moves the screen");
     public static readonly StoreKey UiScale = new("uiScale", StoreValueKind.Int, 100, 75, 200, "text and controls, percent");
     public static readonly StoreKey Confirmations = new("confirmations", StoreValueKind.Int, 1, 0, 1, "1: ask before Reset sand and R wipe the channels");
+    public static readonly StoreKey AdsBetweenLevels = new("adsBetweenLevels", StoreValueKind.Int, 1, 0, 1, "1: a banner and interstitials; 0: neither (rewarded ads stay)");
     public static readonly StoreKey LastSeen = new("lastSeen", StoreValueKind.Amount, 0, 0, long.MaxValue, "wall clock when the game last ran, Unix seconds (0: never)");
     public static readonly StoreKey AwayIncome = new("awayIncome", StoreValueKind.Amount, 0, 0, long.MaxValue, "income per second before the game closed, no doubled income, 1/1000 coins");
     public static readonly StoreKey StatTimePlayed = new("statTimePlayed", StoreValueKind.Amount, 0, 0, long.MaxValue, "seconds played (window open, not paused)");
@@ -122,7 +123,7 @@ public static class StoreKeys
         NewBall, NewPin, NewBooster, FirstInterShowed, TutComplete, TutStage,
         // Desktop comforts.
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
-        ReducedMotion, UiScale, Confirmations, LastSeen, AwayIncome,
+        ReducedMotion, UiScale, Confirmations, AdsBetweenLevels, LastSeen, AwayIncome,
         StatTimePlayed, StatCoinsEarned, StatPinHits, StatBallsBought, StatMerges, StatLevelsWon, StatBestIncome,
         LevelItemsDue,
     ];
@@ -132,7 +133,7 @@ public static class StoreKeys
     public static readonly IReadOnlyList<StoreKey> Preferences =
     [
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
-        ReducedMotion, UiScale, Confirmations,
+        ReducedMotion, UiScale, Confirmations, AdsBetweenLevels,
     ];
 
     private static readonly Dictionary<string, StoreKey> ByName = All.ToDictionary(k => k.Name, StringComparer.Ordinal);

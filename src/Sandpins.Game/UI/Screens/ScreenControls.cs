@@ -9,7 +9,7 @@ public static class ScreenControls
     public const string Fullscreen = "SettingFullscreen", FocusLoss = "SettingFocusLoss", MasterDown = "SettingMasterDown",
         MasterUp = "SettingMasterUp", EffectsDown = "SettingEffectsDown", EffectsUp = "SettingEffectsUp", Mute = "SettingMute",
         ReducedMotion = "SettingReducedMotion", UiScaleDown = "SettingUiScaleDown", UiScaleUp = "SettingUiScaleUp",
-        Confirmations = "SettingConfirmations", SettingsBack = "SettingsBack";
+        Confirmations = "SettingConfirmations", AdsBetweenLevels = "SettingAdsBetweenLevels", SettingsBack = "SettingsBack";
 
     public const string StatisticsBack = "StatisticsBack", ControlsBack = "ControlsBack";
 
@@ -24,7 +24,7 @@ public static class ScreenControls
     [
         Resume, Settings, Statistics, Controls, Backups, Export, StartOver, Quit,
         Fullscreen, FocusLoss, MasterDown, MasterUp, EffectsDown, EffectsUp, Mute, ReducedMotion, UiScaleDown, UiScaleUp,
-        Confirmations, SettingsBack, StatisticsBack, ControlsBack, BackupNow, RestorePrefix + "1", BackupsBack, ExportBoard,
+        Confirmations, AdsBetweenLevels, SettingsBack, StatisticsBack, ControlsBack, BackupNow, RestorePrefix + "1", BackupsBack, ExportBoard,
         ImportPrefix + "1", ExportBack, Yes, No, AwayContinue,
     ];
 }

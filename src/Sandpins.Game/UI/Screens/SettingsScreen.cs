@@ -8,7 +8,7 @@ namespace Sandpins.Game.UI.Screens;
 /// <summary>
 /// The settings, each applied the moment it changes and saved with the game: fullscreen, what losing the window's
 /// focus does, the volumes and mute, reduced motion, the size of text and controls, and whether wiping the sand asks
-/// first. Every row shows the value in effect.
+/// first, and whether the banner and the ads between levels show. Every row shows the value in effect.
 /// </summary>
 public sealed class SettingsScreen : GameScreen
 {
@@ -33,6 +33,7 @@ public sealed class SettingsScreen : GameScreen
         Toggle("Reduced motion", ScreenControls.ReducedMotion, () => Prefs?.ReducedMotion == true, v => Prefs!.ReducedMotion = v);
         Stepper("Text and controls", ScreenControls.UiScaleDown, ScreenControls.UiScaleUp, UiScaleText, d => Prefs!.UiScale += d * Preferences.UiScaleStep);
         Toggle("Ask before wiping sand", ScreenControls.Confirmations, () => Prefs?.Confirmations == true, v => Prefs!.Confirmations = v);
+        Toggle("Ads between levels", ScreenControls.AdsBetweenLevels, () => Prefs?.AdsBetweenLevels == true, v => Prefs!.AdsBetweenLevels = v);
         BackFooter(ScreenControls.SettingsBack);
     }
 
