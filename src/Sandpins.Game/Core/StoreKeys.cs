@@ -115,6 +115,7 @@ public static class StoreKeys
 
     // Level boards.
     public static readonly StoreKey LevelItemsDue = new("levelItemsDue", StoreValueKind.Int, 0, 0, 1, "1: the new level's own pins and boosters are still to be laid out");
+    public static readonly StoreKey LevelWon = new("levelWon", StoreValueKind.Int, 0, 0, int.MaxValue, "the level index just won, until Next moves on (0: none)");
 
     /// <summary>Every key, in the order the help text and the report list them.</summary>
     public static readonly IReadOnlyList<StoreKey> All =
@@ -125,7 +126,7 @@ public static class StoreKeys
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
         ReducedMotion, UiScale, Confirmations, AdsBetweenLevels, LastSeen, AwayIncome,
         StatTimePlayed, StatCoinsEarned, StatPinHits, StatBallsBought, StatMerges, StatLevelsWon, StatBestIncome,
-        LevelItemsDue,
+        LevelItemsDue, LevelWon,
     ];
 
     /// <summary>The player's preferences: how the game looks, sounds and behaves on this machine. A board restored,
@@ -159,18 +160,31 @@ public static class StoreKeys
             return true;
         }
         bool valid = known.TryParse(value, out _, out var takes);
-        if (known.Kind == StoreValueKind.Int)
+        if (!CanStore(key, value, out var refused))
         {
-            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
-            {
-                warning = $"{key} takes {takes}; ignored";
-                return false;
-            }
-            store.SetInt(key, i);
+            warning = $"{refused}; ignored";
+            return false;
         }
+        if (known.Kind == StoreValueKind.Int) store.SetInt(key, int.Parse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
         else store.SetString(key, value);
         if (!valid) warning = $"{key} takes {takes}; stored as given";
         return true;
+    }
+
+    /// <summary>
+    /// Whether text given for <paramref name="key"/> can be kept as the key's kind at all: a number key takes only a
+    /// whole number that fits 32 bits (one outside the key's range is still kept, see <see cref="TrySet"/>); amounts and
+    /// unknown keys take any text. The command line refuses the rest before anything runs.
+    /// </summary>
+    public static bool CanStore(string key, string value, out string problem)
+    {
+        problem = "";
+        var known = Find(key);
+        if (known == null || known.Kind != StoreValueKind.Int
+            || int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)) return true;
+        known.TryParse(value, out _, out var takes);
+        problem = $"{key} takes {takes}";
+        return false;
     }
 
     /// <summary>The keys as lines for the help text.</summary>

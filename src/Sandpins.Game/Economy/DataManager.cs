@@ -18,8 +18,8 @@ public sealed class DataManager : Manager<DataManager>
     public static readonly string EarnedKey = StoreKeys.EarnedInThisLevel.Name;
     /// <summary>Seconds the first-start gift waits after start-up.</summary>
     public const float FirstGiftDelay = 0.1f;
-    /// <summary>Where the pin of a freshly won level is laid out.</summary>
-    public static readonly System.Numerics.Vector3 NewLevelPinPosition = new(0, -2.38f, 0.2f);
+    /// <summary>Where the pin of a freshly won level is laid out: in front of the board, as a dropped item stands.</summary>
+    public static readonly System.Numerics.Vector3 NewLevelPinPosition = new(0, -2.38f, MoveableObject.FrontOfBoard);
 
     public Texture2DAsset? CoinIcon;
     public Texture2DAsset? GemIcon;
@@ -151,6 +151,8 @@ public sealed class DataManager : Manager<DataManager>
         save.SaveItem(pin.SaveableObject!);
         // The next board's own pins and boosters come when it is built, whatever records the win left.
         Store.SetInt(StoreKeys.LevelItemsDue.Name, 1);
+        // Won for good: a game that ends on the win panel starts on the next level.
+        WonLevel.Record(Store);
         EarnedInThisLevel = 0;
         commit.Complete();
     }
