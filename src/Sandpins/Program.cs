@@ -56,6 +56,11 @@ public static class Program
                 return 2;
             }
         }
+        if (cl.LevelsDir != null && LevelsFolderCheck.Problem(cl.LevelsDir) is { } badTemplate)
+        {
+            Console.Error.WriteLine($"levels folder {cl.LevelsDir}: {badTemplate}");
+            return 2;
+        }
         string folder;
         try { folder = DataFolder.Resolve(cl.DataDir); }
         catch (DataFolderException e)

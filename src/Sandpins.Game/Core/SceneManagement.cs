@@ -80,9 +80,9 @@ public sealed class SceneManagement : Manager<SceneManagement>
             var options = RemoteManager.instance.levelOptions!;
             int number = SelectTemplate(l, l, options.uniqueLevels!, options.recurringLevels!);
             var path = TemplatePathPrefix + number;
-            if (!World.Resources.TryLoadText(path, out var json))
+            if (!World.Resources.TryLoadText(path, out var json, out var unread))
             {
-                World.Log.Warning($"{path}.json: field '(file)' is missing; the level is not placed");
+                World.Log.Warning($"{path}.json: field '(file)' {unread}; the level is not placed");
                 return;
             }
             if (!LevelTemplateReader.TryParse(json, path + ".json", out var template, out var error))

@@ -18,8 +18,9 @@ public sealed record StoreKey(string Name, StoreValueKind Kind, long Default, lo
 
     public bool InRange(long value) => value >= Min && value <= Max;
 
-    /// <summary>The stored number, or <see cref="Default"/> when the key is absent (no range check).</summary>
-    public int ReadInt(SettingsStore store) => store.GetInt(Name, (int)Default);
+    /// <summary>The number in effect, as the run report shows it: the stored one when it is in range, else
+    /// <see cref="Default"/> (a count stored below 0 is read as 0, not as a price that cannot be asked).</summary>
+    public int ReadInt(SettingsStore store) => (int)Read(store, out _);
 
     public void WriteInt(SettingsStore store, int value) => store.SetInt(Name, value);
 

@@ -61,15 +61,16 @@ public sealed class DataManager : Manager<DataManager>
 
     public static string FormatCash(long value) => CashFormat.Format(value);
 
+    /// <summary>Adds to the balance, which stops at the 64-bit limits rather than wrapping round.</summary>
     public void AddCoin(long amount)
     {
-        Coin += amount;
+        Coin = Saturating.Add(Coin, amount);
         UIManager.Instance?.UpdateCoinText(Coin);
         if (amount >= 1) OnEarnedCoin?.Invoke();
         else if (amount < 0) OnSpentCoin?.Invoke();
     }
 
-    public void AddGem(long amount) => Gem += amount;
+    public void AddGem(long amount) => Gem = Saturating.Add(Gem, amount);
 
     public bool MoneyIsEnough(MoneyType moneyType, long price) => moneyType switch
     {
@@ -127,7 +128,7 @@ public sealed class DataManager : Manager<DataManager>
         long price = CurrentLevelsTotalPrice;
         UIManager.Instance?.UpdateRemainingText(earned, price);
         UIManager.Instance?.UpdateLevelBar((double)earned / price);
-        EarnedInThisLevel = earned + value;
+        EarnedInThisLevel = Saturating.Add(earned, value);
         if (EarnedInThisLevel >= CurrentLevelsTotalPrice) WinLevel();
     }
 
