@@ -44,7 +44,8 @@ public sealed class TutorialStage : Behaviour
     public string Kind = "";
     /// <summary>The line that says what to do.</summary>
     public string Line = "";
-    /// <summary>The last distance a release measured between the pin and the marked point, world units; null before.</summary>
+    /// <summary>The last distance measured between the pin and the marked point (at a release, or when the pin came to
+    /// rest on it), world units; null before.</summary>
     public float? LastDistance { get; private set; }
 
     private bool pinSought;
