@@ -101,6 +101,8 @@ public static class MoneyLabel
 
     public static string Of(long amount)
     {
+        var notation = DataManager.Notation;
+        if (notation != MoneyNotation.Short) return "$" + CashFormat.FormatPlain(amount, notation);
         if (amount < 0 || amount >= Cached) return "$" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return cache[amount] ??= "$" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

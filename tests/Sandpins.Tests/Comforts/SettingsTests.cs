@@ -69,7 +69,8 @@ public class SettingsTests
               { "at": 1.3, "tap": "SettingReducedMotion" },
               { "at": 1.4, "tap": "SettingUiScaleDown" },
               { "at": 1.5, "tap": "SettingConfirmations" },
-              { "at": 1.6, "tap": "SettingAdsBetweenLevels" }
+              { "at": 1.6, "tap": "SettingNotation" },
+              { "at": 1.7, "tap": "SettingAdsBetweenLevels" }
             ] }
             """);
         var first = ProgramProcess.RunAndReport(folder, "--seconds", "2", "--script", folder.File("set.json"));
@@ -79,6 +80,7 @@ public class SettingsTests
         Assert.Equal((1L, 0L, 90L, 70L, 1L, 1L, 75L, 0L), // focus: from "run muted" on to "keep running"
             (Value("fullscreen"), Value("focusLoss"), Value("masterVolume"), Value("effectsVolume"), Value("muted"),
                 Value("reducedMotion"), Value("uiScale"), Value("confirmations")));
+        Assert.Equal(1L, Value("notation"));
         Assert.Equal(0L, Value("adsBetweenLevels"));
         // Applied again at the start: fullscreen, and the interface at 75 %.
         Assert.True(second.GetProperty("fullscreen").GetBoolean());
