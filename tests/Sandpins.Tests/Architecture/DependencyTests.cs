@@ -63,7 +63,9 @@ public class DependencyTests(ITestOutputHelper output)
     {
         var ring = Game.Value.LargestRing();
         output.WriteLine($"largest ring: {ring.Count} of {Game.Value.Types.Count} types");
-        foreach (var type in ring.OrderBy(t => t.FullName)) output.WriteLine($"  {type.FullName}");
+        // Each member with the members it uses: where to cut when the ring must shrink.
+        foreach (var type in ring.OrderBy(t => t.FullName))
+            output.WriteLine($"  {type.FullName} -> {string.Join(", ", Game.Value.UsesOf(type).Where(ring.Contains).Select(t => t.Name).Order())}");
         Assert.True(ring.Count <= LargestRingCeiling,
             $"{ring.Count} types reach each other (at most {LargestRingCeiling}): {string.Join(", ", ring.Select(t => t.Name).Order())}");
     }
