@@ -25,10 +25,10 @@ public sealed class SandReset : Behaviour
         if (Hotkey.Take(World, WipeKey)) Ask(World, () => WipeChannels(terrain));
     }
 
-    /// <summary>The HUD's Reset sand button: the question, then the digger's fresh sand.</summary>
-    public static void AskResetSand()
+    /// <summary>The HUD's Reset sand button: the question, then the digger's fresh sand. Nothing without a digger.</summary>
+    public static void AskResetSand(World world)
     {
-        if (RuntimeCircleClipper.InstanceOrNull is { } digger) Ask(digger.World, digger.ResetSand);
+        if (RuntimeCircleClipper.In(world) is { } digger) Ask(world, digger.ResetSand);
     }
 
     private static void WipeChannels(DestructibleTerrain terrain)
@@ -36,7 +36,7 @@ public sealed class SandReset : Behaviour
         if (terrain.IsDestroyed) return;
         terrain.WipeChannels();
         // Fresh sand on screen is fresh sand on disk, as with the reset button: the old channels do not come back.
-        SaveManager.InstanceOrNull?.DeleteSandData();
+        SaveManager.In(terrain.World)?.DeleteSandData();
     }
 
     public static void Ask(World world, Action wipe) => ScreenManager.AskOrDo(Preferences.AskBeforeWiping(world), new Question(
