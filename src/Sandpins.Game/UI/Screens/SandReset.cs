@@ -16,14 +16,21 @@ public sealed class SandReset : Behaviour
     /// <summary>The board's key that wipes the channels.</summary>
     public const Key WipeKey = Key.R;
 
-    public override void OnFrame() => HandleWipeKey();
-
-    /// <summary>R on the board: the question, then the channels go. Left for others when there is no sand.</summary>
-    public void HandleWipeKey()
+    // Only where there is sand: elsewhere the press is left to whoever reads it next.
+    public override void OnFrame()
     {
-        if (World.FindObjectOfType<DestructibleTerrain>() is not { } terrain) return;
-        if (Hotkey.Take(World, WipeKey)) Ask(World, () => WipeChannels(terrain));
+        if (Sand() != null && Hotkey.Take(World, WipeKey)) AskToWipe();
     }
+
+    /// <summary>The wipe key's action: the question, then the channels go. False, doing nothing, without sand.</summary>
+    public bool AskToWipe()
+    {
+        if (Sand() is not { } terrain) return false;
+        Ask(World, () => WipeChannels(terrain));
+        return true;
+    }
+
+    private DestructibleTerrain? Sand() => World.FindObjectOfType<DestructibleTerrain>();
 
     /// <summary>The HUD's Reset sand button: the question, then the digger's fresh sand. Nothing without a digger.</summary>
     public static void AskResetSand(World world)
