@@ -10,6 +10,7 @@ namespace Sandpins.Bench.Core;
 /// A manager's <c>Instance</c>, read through its world's registry, beside the plain thread-static field it used to be
 /// held in (the baseline: what a look-up cannot beat). Pins, balls and the catcher ask for managers on every hit.
 /// </summary>
+[MemoryDiagnoser]
 public class ManagerLookupBenchmark
 {
     [ThreadStatic] private static LevelLoop? threadStatic;
