@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sandpins.Engine;
-using Sandpins.Game.Playfield;
 using Sandpins.Game.Terrain.Geometry;
 
 namespace Sandpins.Game.Terrain;
@@ -293,8 +292,7 @@ public sealed class DestructibleTerrain : Behaviour
     }
 
     /// <summary>The surface balls roll on: the item factory's, or the engine default when there is none.</summary>
-    internal static PhysicsMaterial2D? SurfaceMaterial(World world) =>
-        world.FindObjectOfType<ItemManager>() is { } items ? items.BallMaterial : null;
+    internal static PhysicsMaterial2D? SurfaceMaterial(World world) => world.FindObjectOfType<ISandSurface>()?.SandSurface;
 
     private void RefreshGhosts(int index)
     {

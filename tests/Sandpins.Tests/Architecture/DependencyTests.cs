@@ -11,8 +11,9 @@ namespace Sandpins.Tests.Architecture;
 /// </summary>
 public class DependencyTests(ITestOutputHelper output)
 {
-    /// <summary>The largest ring of the game's types once the sand stopped asking its own questions (87 before).</summary>
-    private const int LargestRingCeiling = 64;
+    /// <summary>The largest ring of the game's types once the sand stopped asking its own questions and stopped
+    /// reaching for the item factory's material (87 before). What is left is the managers' own web.</summary>
+    private const int LargestRingCeiling = 61;
 
     private static readonly Lazy<TypeDependencies> Game = new(() => TypeDependencies.Of(typeof(GameManager).Assembly));
 
