@@ -6,7 +6,7 @@ namespace Sandpins.Tests.Architecture;
 
 /// <summary>
 /// Which way the game's folders may lean. The sand, the playfield and the saves are below the screens: they never
-/// name a type of the interface, so a board runs, saves and reloads without one. And the ring of types that all
+/// name a type of the UI, so a board runs, saves and reloads without one. And the ring of types that all
 /// reach each other (where a change anywhere can reach anything) must not grow back.
 /// </summary>
 public class DependencyTests(ITestOutputHelper output)
@@ -21,7 +21,7 @@ public class DependencyTests(ITestOutputHelper output)
     [InlineData("Sandpins.Game.Terrain")]
     [InlineData("Sandpins.Game.Playfield")]
     [InlineData("Sandpins.Game.Persistence")]
-    public void The_sand_the_playfield_and_the_saves_never_name_the_interface(string below)
+    public void The_sand_the_playfield_and_the_saves_use_no_UI_type(string below)
     {
         var leaks = (from type in Game.Value.Types
                      where InNamespace(type, below)
@@ -31,25 +31,25 @@ public class DependencyTests(ITestOutputHelper output)
         Assert.True(leaks.Count == 0, string.Join("\n", leaks));
     }
 
-    /// <summary>The source catches what the compiled types cannot show: a constant of the interface (a control's
+    /// <summary>The source catches what the compiled types cannot show: a constant of the UI (a control's
     /// name) is copied into the code that reads it and leaves no reference behind.</summary>
     [Theory]
     [InlineData("Terrain")]
     [InlineData("Playfield")]
     [InlineData("Persistence")]
-    public void No_file_of_the_sand_the_playfield_or_the_saves_names_the_interface(string folder)
+    public void No_file_of_the_sand_the_playfield_or_the_saves_names_the_UI_namespace(string folder)
     {
         var root = Path.Combine(SourceFolder(), "src", "Sandpins.Game", folder);
         Assert.True(Directory.Exists(root), root);
         var leaks = (from file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
                      from line in File.ReadLines(file).Select((text, i) => (text, number: i + 1))
-                     where InterfaceName.IsMatch(line.text)
+                     where UiNamespace.IsMatch(line.text)
                      select $"{Path.GetRelativePath(root, file)}:{line.number}: {line.text.Trim()}").ToList();
         Assert.True(leaks.Count == 0, string.Join("\n", leaks));
     }
 
-    /// <summary>The interface's namespace, written out or relative to a sibling folder's namespace (UI.Screens.…).</summary>
-    private static readonly System.Text.RegularExpressions.Regex InterfaceName =
+    /// <summary>The UI's namespace, written out or relative to a sibling folder's namespace (UI.Screens.…).</summary>
+    private static readonly System.Text.RegularExpressions.Regex UiNamespace =
         new(@"\bSandpins\.Game\.UI\b|(?<![\w.])UI\.[A-Z]");
 
     private static string SourceFolder()
