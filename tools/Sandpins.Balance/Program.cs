@@ -13,6 +13,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "sheet") return Sheet(args);
+        if (args.Length > 0 && args[0] == "entry") return EntryRun.Run(args[1..]);
         BalanceOptions options;
         try { options = BalanceOptions.Parse(args); }
         catch (ArgumentException e)
