@@ -15,8 +15,9 @@ public sealed class SpawnArea
 {
     /// <summary>Air kept between an entering ball and anything else, world units.</summary>
     public const float Gap = 0.02f;
-    /// <summary>Centre-to-centre distance of neighbouring spots, world units: two radii and the gap.</summary>
-    public const float Pitch = 2f * BallPrefab.Radius + Gap;
+    /// <summary>Centre-to-centre distance of neighbouring spots, world units: two radii and the gap each side, so a
+    /// ball on one spot leaves its neighbours free.</summary>
+    public const float Pitch = 2f * (BallPrefab.Radius + Gap);
     /// <summary>Half-width of the strip where a board's frame is unknown (a bare test board), world units.</summary>
     public const float FallbackHalfWidth = 1f;
 
@@ -57,7 +58,12 @@ public sealed class SpawnArea
             for (float x = x0 + Pitch; x <= right - r - Gap; x += Pitch) spots.Add(new Vector3(x, y, spawn.Z));
             if (row == 0 && spots.Count == 0) spots.Add(spawn);
         }
-        spots.Sort((a, b) => Vector3.DistanceSquared(a, spawn).CompareTo(Vector3.DistanceSquared(b, spawn)));
+        // Ties (the two sides of the spawn point) go lower row first, then left first, so the order is the same everywhere.
+        spots.Sort((a, b) =>
+        {
+            int byDistance = MathF.Round(Vector3.DistanceSquared(a, spawn), 4).CompareTo(MathF.Round(Vector3.DistanceSquared(b, spawn), 4));
+            return byDistance != 0 ? byDistance : a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.X.CompareTo(b.X);
+        });
         return spots;
     }
 

@@ -216,10 +216,13 @@ public class GrowthControlsTests
     public void The_spawn_point_shows_how_many_balls_wait_there()
     {
         using var folder = new TempFolder();
-        var world = Board(folder, balls: Enumerable.Repeat(1, 20).ToArray());
+        // Level 16 holds 75 balls: on its undug sand they fill the funnel and the strip above it, and the rest wait.
+        GrowthBoards.Write(folder.Path, 5000, Enumerable.Repeat(16, 75).ToArray(), [], level: 16);
+        var world = GrowthBoards.Start(folder.Path);
+        world.Frames(120);
         var label = world.FindObjectOfType<SpawnQueueBadge>()!.Label!;
         int waiting = LevelLoop.Instance.Queue!.Waiting;
-        Assert.True(waiting > 0, "an undug board keeps balls waiting");
+        Assert.True(waiting > 0, "an undug board full of balls keeps some waiting");
         Assert.Equal("+" + waiting, label.Text);
     }
 }
