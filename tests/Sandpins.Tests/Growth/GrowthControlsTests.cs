@@ -225,4 +225,23 @@ public class GrowthControlsTests
         Assert.True(waiting > 0, "an undug board full of balls keeps some waiting");
         Assert.Equal("+" + waiting, label.Text);
     }
+
+    [Theory]
+    [InlineData(70, true)]
+    [InlineData(3, false)]
+    public void The_ball_card_says_a_new_ball_would_wait_while_the_balls_in_play_keep_the_top_of_the_board_taken(int balls, bool waits)
+    {
+        using var folder = new TempFolder();
+        // Level 16 holds 75: 70 balls on its undug sand fill the funnel and the strip above it for good.
+        GrowthBoards.Write(folder.Path, 5000, Enumerable.Repeat(16, balls).ToArray(), [], level: 16);
+        var world = GrowthBoards.Start(folder.Path);
+        world.Frames(150);
+        var card = UpgradeSystemUIManager.Instance.PanelOf(GrowthBoards.Feature(UpgradeManager.NewBallName))!;
+        Assert.Equal(waits, LevelLoop.Instance.Queue!.Crowded);
+        if (waits) Assert.Equal(IncrementalManager.Waits, card.LevelLine);
+        else Assert.Matches("^[0-9]+/[0-9]+$", card.LevelLine);
+        // Either way the ball is sold before the player pays for it: a note, not a refusal.
+        Assert.True(card.CanBuy);
+        Assert.StartsWith("$", card.PriceLine);
+    }
 }
