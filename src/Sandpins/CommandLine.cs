@@ -74,9 +74,11 @@ public sealed class CommandLine
           --report FILE         write a JSON report of the run at the end
           --screenshot FILE     window mode: save a PNG of the last frame
           --seed N              seed the game's random numbers
-          --stress N            put N level-1 balls on the board at start, for measuring:
-                                spread over the spawn area (the rest wait at the spawn point),
-                                never saved, whatever the board holds
+          --stress N            put N level-1 balls on the board at start, for measuring, whatever
+                                the board holds: as many as there is room for really in play at
+                                once (free spots over the top of the board), the rest queued to
+                                enter as room frees; the log says how many went where, the
+                                report's ballsInPlay counts those simulated; never saved
           --export FILE         write the board (settings and save files) to the zip FILE, then exit
           --import FILE         check the zip FILE whole and, if it is a board this version reads,
                                 put it in place of the board (a backup of that one is kept), then
