@@ -20,9 +20,9 @@ public sealed class BalanceOptions
           --save-after S DIR     after S game seconds, copy each session's data folder to DIR/LevelN-policy (screenshots)
         dotnet run -c Release --project tools/Sandpins.Balance -- sheet OUT.png COLUMNS PICTURE...
                                  lays pictures out in a grid under their names (tools/level-shots.sh uses it)
-        dotnet run -c Release --project tools/Sandpins.Balance -- entry [LEVEL...]
+        dotnet run -c Release --project tools/Sandpins.Balance -- entry [--route R] [--counts A,B] [LEVEL...]
                                  balls in play and income at a third, two thirds and all of each board's capacity
-                                 on the casual route (default levels 1, 10, 16)
+                                 on a dug route (default: the casual route three strokes wide; levels 1, 10, 16)
         """;
 
     public IReadOnlyList<int> Levels { get; private set; } = Enumerable.Range(1, 16).ToList();

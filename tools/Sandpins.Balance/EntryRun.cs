@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Sandpins.Game.Economy;
 using Sandpins.Game.Playfield;
@@ -21,22 +22,73 @@ public static class EntryRun
 
     public sealed record Row(int Level, int Capacity, int Owned, double MeanClones, int FewestInPlay, double MeanInPlay, int MostWaiting, double TripsPerSecond, double IncomePerSecond);
 
+    public const string Usage = """
+        dotnet run -c Release --project tools/Sandpins.Balance -- entry [--route casual|wide|efficient] [--counts A,B,...] [--seed N] [LEVEL...]
+          --route    the casual player's route as it digs it, that route three strokes wide (0.45 to each side;
+                     the default, as the entry sessions of the tests dig it), or the efficient player's routes
+          --counts   balls owned (default: a third, two thirds and all of each board's capacity)
+          LEVEL...   levels to measure (default 1 10 16)
+        """;
+
     public static int Run(IReadOnlyList<string> args)
     {
-        var levels = args.Count > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : DefaultLevels;
-        var options = BalanceOptions.Parse([]);
+        string route = "wide";
+        int seed = 1;
+        int[]? counts = null;
+        var levels = new List<int>();
+        try
+        {
+            for (int i = 0; i < args.Count; i++)
+            {
+                string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+                switch (args[i])
+                {
+                    case "--route": route = Next(); break;
+                    case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--counts": counts = Next().Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray(); break;
+                    default: levels.Add(int.Parse(args[i], CultureInfo.InvariantCulture)); break;
+                }
+            }
+            if (route is not ("casual" or "wide" or "efficient")) throw new ArgumentException($"unknown route '{route}'");
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (levels.Count == 0) levels.AddRange(DefaultLevels);
+        var options = BalanceOptions.Parse(["--seed", seed.ToString(CultureInfo.InvariantCulture)]);
         var routes = Routes.Load(options.RoutesFile);
+        // A positive share is thirds of the capacity; a negative one a plain count.
         var jobs = new List<(int level, int share)>();
-        var counts = Environment.GetEnvironmentVariable("ENTRY_COUNTS");
         foreach (var l in levels)
-            if (counts != null) foreach (var c in counts.Split(',')) jobs.Add((l, -int.Parse(c, CultureInfo.InvariantCulture)));
+            if (counts != null) foreach (var c in counts) jobs.Add((l, -c));
             else for (int share = 1; share <= 3; share++) jobs.Add((l, share));
         var rows = new ConcurrentBag<Row>();
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(options.Threads, jobs.Count) },
-            job => rows.Add(Measure(job.level, job.share, options, routes[job.level])));
+            job => rows.Add(Measure(job.level, job.share, options, Lines(routes[job.level], route))));
         Console.WriteLine(Table(rows.OrderBy(r => r.Level).ThenBy(r => r.Owned).ToList()));
         return 0;
     }
+
+    /// <summary>The strokes of a route: a player's own, or the casual one dug three strokes wide.</summary>
+    public static List<List<Vector2>> Lines(Routes route, string name) => name switch
+    {
+        "efficient" => route.Efficient,
+        "casual" => route.Casual,
+        _ => route.Casual
+            .Concat(route.Casual.Select(l => Shifted(l, WideOffset)))
+            .Concat(route.Casual.Select(l => Shifted(l, -WideOffset))).ToList(),
+    };
+
+    /// <summary>How far to each side of the casual route the wide route's extra strokes run, world units.</summary>
+    public const float WideOffset = 0.45f;
+    /// <summary>Farthest from the board's middle a shifted stroke goes, world units (inside the side walls).</summary>
+    private const float SideLimit = 2.9f;
+
+    private static List<Vector2> Shifted(List<Vector2> line, float dx) =>
+        line.Select(p => new Vector2(Math.Clamp(p.X + dx, -SideLimit, SideLimit), p.Y)).ToList();
 
     public static string Table(IReadOnlyList<Row> rows)
     {
@@ -49,18 +101,10 @@ public static class EntryRun
         return sb.ToString();
     }
 
-    private static Row Measure(int level, int share, BalanceOptions options, Routes route)
+    private static Row Measure(int level, int share, BalanceOptions options, List<List<Vector2>> lines)
     {
         using var s = new Session(level, options.AssetsFolder, options.Seed * 1000 + level * 10 + Math.Abs(share), tutorialDone: true);
         s.Begin();
-        var lines = Environment.GetEnvironmentVariable("ENTRY_ROUTE") switch
-        {
-            "efficient" => route.Efficient,
-            "idle" => [route.Idle],
-            "wide" => route.Casual.Concat(route.Casual.Select(l => l.Select(p => p + new System.Numerics.Vector2(0.45f, 0)).ToList()))
-                .Concat(route.Casual.Select(l => l.Select(p => p + new System.Numerics.Vector2(-0.45f, 0)).ToList())).ToList(),
-            _ => route.Casual,
-        };
         foreach (var line in lines)
             foreach (var _ in s.Hands.Dig(line)) s.World.Step(Session.FrameSeconds);
         var loop = LevelLoop.Instance;
