@@ -18,6 +18,8 @@ namespace Sandpins.Balance;
 public static class EntryRun
 {
     public const double Settle = 10, Watch = 60;
+    /// <summary>The level's progress at the start of a measurement: no minute of any board reaches 0 from here.</summary>
+    private const long NeverWon = -1_000_000_000_000;
     public static readonly int[] DefaultLevels = [1, 10, 16];
 
     public sealed record Row(int Level, int Capacity, int Owned, double MeanClones, int FewestInPlay, double MeanInPlay, int MostWaiting, double TripsPerSecond, double IncomePerSecond);
@@ -111,6 +113,8 @@ public static class EntryRun
         int capacity = loop.ballCapacity;
         int owned = share < 0 ? -share : (int)Math.Round(capacity * share / 3.0);
         var spawn = loop.SpawnPoint!.Position;
+        // The level must not be won while it is watched (a win clears the board): its progress starts far below 0.
+        DataManager.Instance.EarnedInThisLevel = NeverWon;
         for (int i = BallCapacity.OwnedBalls(s.World); i < owned; i++)
             ItemManager.Instance.CreateBall(spawn, false, level).Initialize("entry" + i);
         Step(s, Settle, null);
@@ -138,6 +142,8 @@ public static class EntryRun
             });
         }
         finally { Pin.Paid -= OnPaid; }
+        if (Sandpins.Game.Core.GameManager.InstanceOrNull?.GameStatus != Sandpins.Game.Core.GameStatus.Playing)
+            throw new InvalidOperationException($"level {level} stopped playing while it was measured");
         return new Row(level, capacity, BallCapacity.OwnedBalls(s.World), clones / Math.Max(1, frames), fewest, sum / Math.Max(1, frames), mostWaiting,
             ((loop.Queue?.Entered ?? 0) - enteredBefore) / Watch, paid / Watch);
     }
