@@ -102,6 +102,7 @@ public static class Program
             "idle" => new IdlePolicy(r),
             "casual" => new CasualPolicy(r),
             "efficient" => new EfficientPolicy(r),
+            "newcomer" => new NewcomerPolicy(r),
             _ => throw new ArgumentException($"unknown policy {policy}"),
         };
         // Each (level, policy) has a seed of its own, so a run of a few levels plays them as the full run does.

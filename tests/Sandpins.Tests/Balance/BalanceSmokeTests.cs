@@ -16,6 +16,8 @@ public class BalanceSmokeTests
         for (int level = 1; level <= 16; level++) data.Add(level, level % 2 == 0 ? "casual" : "efficient");
         data.Add(2, "idle");
         data.Add(16, "idle");
+        data.Add(1, "newcomer");
+        data.Add(9, "newcomer");
         return data;
     }
 
