@@ -42,6 +42,8 @@ public static class GameScenes
 
     private static void BuildGame(World world)
     {
+        // Before anything reads the level index: a level won when the game last closed is left behind.
+        WonLevel.CarryOn(world);
         var camera = world.CreateObject("Main Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, -17);
         world.MainCamera = camera;

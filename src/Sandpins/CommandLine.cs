@@ -69,7 +69,8 @@ public sealed class CommandLine
           --level N             store level index N before boot
           --levels-dir DIR      also read level templates LevelN.json from DIR, for
                                 numbers the game does not ship (test boards)
-          --set KEY=VALUE       store a setting before boot (repeatable); known keys keep their kind
+          --set KEY=VALUE       store a setting before boot (repeatable); known keys keep their kind,
+                                and a number key given no whole number is refused (code 2)
           --script FILE         play the timed inputs of a JSON script
           --report FILE         write a JSON report of the run at the end
           --screenshot FILE     window mode: save a PNG of the last frame
@@ -94,6 +95,11 @@ public sealed class CommandLine
           --review ok|error     how the simulated review service answers (default ok)
           --quiet               do not echo the log to the console
           --help                show this text
+
+        Exit codes: 0 done, 1 no window could be opened or no data folder could be made,
+        2 a bad option or script, 3 the data folder was written by a newer version,
+        4 an import was refused or an export could not be written,
+        5 the data folder is in use by another running game (nothing in it was touched).
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -139,6 +145,8 @@ public sealed class CommandLine
                     var kv = Next();
                     int eq = kv.IndexOf('=');
                     if (eq <= 0) throw new ArgumentException($"--set needs KEY=VALUE, got '{kv}'");
+                    if (!Sandpins.Game.Core.StoreKeys.CanStore(kv[..eq], kv[(eq + 1)..], out var refused))
+                        throw new ArgumentException($"--set {kv} refused: {refused}");
                     c.Sets.Add(new(kv[..eq], kv[(eq + 1)..]));
                     break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");

@@ -40,6 +40,8 @@ public static class Program
     public const int ExitNewerData = 3;
     /// <summary>Exit code when an import was refused (nothing was changed) or an export could not be written.</summary>
     public const int ExitArchiveRefused = 4;
+    /// <summary>Exit code when another running game holds the data folder (nothing in it was read or written).</summary>
+    public const int ExitDataFolderInUse = 5;
 
     public static int Run(CommandLine cl)
     {
@@ -54,12 +56,31 @@ public static class Program
                 return 2;
             }
         }
+        if (cl.LevelsDir != null && LevelsFolderCheck.Problem(cl.LevelsDir) is { } badTemplate)
+        {
+            Console.Error.WriteLine($"levels folder {cl.LevelsDir}: {badTemplate}");
+            return 2;
+        }
+        string folder;
+        try { folder = DataFolder.Resolve(cl.DataDir); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"{e.Message}. Pass --data-dir DIR to keep the game's data in a folder of your choice.");
+            return ExitNoDataFolder;
+        }
+        // Before anything in the folder is read or written: two games on one folder would overwrite each other.
+        using var folderLock = DataFolderLock.TryTake(folder);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"the data folder {folder} is in use by another running game; close that one first, or pass --data-dir DIR to use another folder");
+            return ExitDataFolderInUse;
+        }
         World world;
         try
         {
             world = GameBootstrap.CreateWorld(new GameRunOptions
             {
-                DataFolder = DataFolder.Resolve(cl.DataDir),
+                DataFolder = folder,
                 RemoteConfigFile = cl.RemoteConfig,
                 Headless = cl.Headless,
                 EchoLog = !cl.Quiet,
@@ -79,9 +100,12 @@ public static class Program
         }
         catch (NewerDataFormatException e)
         {
+            // Such a folder is left exactly as it was found.
+            folderLock.ReleaseAndForget();
             Console.Error.WriteLine($"{e.Message}. Play it with that newer version, or pass --data-dir DIR to start in another folder.");
             return ExitNewerData;
         }
+        if (!folderLock.Held) world.Log.Warning($"the data folder could not be locked for this run ({folderLock.Problem}); a second game on it would not be stopped");
         if (cl.Export != null || cl.Import != null) return BoardArchiveCommands.Run(world, cl);
         if (cl.Window is { } size) world.Input.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
         // Headless runs lay the interface out as the window would stand.

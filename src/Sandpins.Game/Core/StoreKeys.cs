@@ -18,8 +18,9 @@ public sealed record StoreKey(string Name, StoreValueKind Kind, long Default, lo
 
     public bool InRange(long value) => value >= Min && value <= Max;
 
-    /// <summary>The stored number, or <see cref="Default"/> when the key is absent (no range check).</summary>
-    public int ReadInt(SettingsStore store) => store.GetInt(Name, (int)Default);
+    /// <summary>The number in effect, as the run report shows it: the stored one when it is in range, else
+    /// <see cref="Default"/> (a count stored below 0 is read as 0, not as a price that cannot be asked).</summary>
+    public int ReadInt(SettingsStore store) => (int)Read(store, out _);
 
     public void WriteInt(SettingsStore store, int value) => store.SetInt(Name, value);
 
@@ -113,6 +114,7 @@ public static class StoreKeys
 
     // Level boards.
     public static readonly StoreKey LevelItemsDue = new("levelItemsDue", StoreValueKind.Int, 0, 0, 1, "1: the new level's own pins and boosters are still to be laid out");
+    public static readonly StoreKey LevelWon = new("levelWon", StoreValueKind.Int, 0, 0, int.MaxValue, "the level index just won, until Next moves on (0: none)");
 
     /// <summary>Every key, in the order the help text and the report list them.</summary>
     public static readonly IReadOnlyList<StoreKey> All =
@@ -123,7 +125,7 @@ public static class StoreKeys
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
         ReducedMotion, UiScale, Confirmations, LastSeen, AwayIncome,
         StatTimePlayed, StatCoinsEarned, StatPinHits, StatBallsBought, StatMerges, StatLevelsWon, StatBestIncome,
-        LevelItemsDue,
+        LevelItemsDue, LevelWon,
     ];
 
     /// <summary>The player's preferences: how the game looks, sounds and behaves on this machine. A board restored,
@@ -157,18 +159,31 @@ public static class StoreKeys
             return true;
         }
         bool valid = known.TryParse(value, out _, out var takes);
-        if (known.Kind == StoreValueKind.Int)
+        if (!CanStore(key, value, out var refused))
         {
-            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
-            {
-                warning = $"{key} takes {takes}; ignored";
-                return false;
-            }
-            store.SetInt(key, i);
+            warning = $"{refused}; ignored";
+            return false;
         }
+        if (known.Kind == StoreValueKind.Int) store.SetInt(key, int.Parse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
         else store.SetString(key, value);
         if (!valid) warning = $"{key} takes {takes}; stored as given";
         return true;
+    }
+
+    /// <summary>
+    /// Whether text given for <paramref name="key"/> can be kept as the key's kind at all: a number key takes only a
+    /// whole number that fits 32 bits (one outside the key's range is still kept, see <see cref="TrySet"/>); amounts and
+    /// unknown keys take any text. The command line refuses the rest before anything runs.
+    /// </summary>
+    public static bool CanStore(string key, string value, out string problem)
+    {
+        problem = "";
+        var known = Find(key);
+        if (known == null || known.Kind != StoreValueKind.Int
+            || int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)) return true;
+        known.TryParse(value, out _, out var takes);
+        problem = $"{key} takes {takes}";
+        return false;
     }
 
     /// <summary>The keys as lines for the help text.</summary>

@@ -45,7 +45,7 @@ public sealed class Pin : Item
         Flip(ball.Transform.Position.X);
 
         long payout = (long)ball.Price * LevelLoop.Instance.EarnedMultiplier;
-        LevelLoop.Instance.oneSecondIncome += payout;
+        LevelLoop.Instance.oneSecondIncome = Saturating.Add(LevelLoop.Instance.oneSecondIncome, payout);
         DataManager.Instance.AddCoin(payout);
         DataManager.Instance.AddProgressToCurrentLevelPrice(ball.Price);
         ShowMoney(payout);

@@ -81,7 +81,7 @@ public sealed class PlayStatistics : Manager<PlayStatistics>
     {
         if (InstanceOrNull is not { } stats) return;
         stats.pendingHits++;
-        stats.pendingCoins += Math.Max(0, payout);
+        stats.pendingCoins = Economy.Saturating.Add(stats.pendingCoins, Math.Max(0, payout));
     }
 
     private void OnSecondMeasured(long paid)
