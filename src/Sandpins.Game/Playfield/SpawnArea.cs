@@ -21,8 +21,13 @@ public sealed class SpawnArea
     /// <summary>Half-width of the strip where a board's frame is unknown (a bare test board), world units.</summary>
     public const float FallbackHalfWidth = 1f;
 
+    /// <summary>Seconds a spot that something other than a ball took (a wall, an item, the sand) is left alone
+    /// before it is asked again: such things rarely move, and asking the physics about them costs a shape test each.</summary>
+    public const float StaticRetrySeconds = 0.5f;
+
     private readonly World world;
     private readonly List<Collider2D> overlaps = new();
+    private readonly double[] retryAt;
     private Terrain.DestructibleTerrain? terrain;
 
     public SpawnArea(World world, Vector3 spawn, IReadOnlyList<Vector3> spots)
@@ -30,6 +35,7 @@ public sealed class SpawnArea
         this.world = world;
         Spawn = spawn;
         Spots = spots;
+        retryAt = new double[spots.Count];
     }
 
     public Vector3 Spawn { get; }
@@ -69,24 +75,47 @@ public sealed class SpawnArea
 
     /// <summary>Whether a ball may be put down at <paramref name="at"/> now: nothing solid but <paramref name="except"/>'s
     /// own collider reaches within a radius and the gap of it, and it is not in the sand.</summary>
-    public bool IsFree(Vector3 at, Ball? except = null)
+    public bool IsFree(Vector3 at, Ball? except = null) => Obstacle(at, except) == Blocker.None;
+
+    private enum Blocker { None, Ball, Other }
+
+    /// <summary>What keeps a ball off <paramref name="at"/>: the balls first, by their distance (the common case while
+    /// balls wait, and free of shape tests), then anything else solid through the engine's overlap query, then the sand.</summary>
+    private Blocker Obstacle(Vector3 at, Ball? except)
     {
+        var spot = new Vector2(at.X, at.Y);
+        float reach = 2 * BallPrefab.Radius + Gap;
+        var balls = BallRoster.Of(world);
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var b = balls[i];
+            if (b == except) continue;
+            var q = b.Transform.Position;
+            if (Vector2.DistanceSquared(spot, new Vector2(q.X, q.Y)) < reach * reach) return Blocker.Ball;
+        }
         overlaps.Clear();
-        world.Physics.OverlapCircle(new Vector2(at.X, at.Y), BallPrefab.Radius + Gap, overlaps);
+        world.Physics.OverlapCircle(spot, BallPrefab.Radius + Gap, overlaps);
         foreach (var c in overlaps)
         {
             if (c.IsTrigger) continue;
             if (except != null && c.GameObject == except.GameObject) continue;
-            return false;
+            return c.GameObject.CompareTag(GameTags.Ball) ? Blocker.Ball : Blocker.Other;
         }
-        return !InSand(at);
+        return InSand(at) ? Blocker.Other : Blocker.None;
     }
 
-    /// <summary>The first free spot, nearest the spawn point first, from <paramref name="start"/> on; -1 when none is.</summary>
+    /// <summary>The first free spot, nearest the spawn point first, from <paramref name="start"/> on; -1 when none is.
+    /// A spot taken by something other than a ball is passed over for <see cref="StaticRetrySeconds"/>.</summary>
     public int NextFree(int start, Ball? except = null)
     {
+        double now = world.Time.Time;
         for (int i = start; i < Spots.Count; i++)
-            if (IsFree(Spots[i], except)) return i;
+        {
+            if (retryAt[i] > now) continue;
+            var blocker = Obstacle(Spots[i], except);
+            if (blocker == Blocker.None) return i;
+            if (blocker == Blocker.Other) retryAt[i] = now + StaticRetrySeconds;
+        }
         return -1;
     }
 
