@@ -103,7 +103,8 @@ public static class EntryRun
         return sb.ToString();
     }
 
-    private static Row Measure(int level, int share, BalanceOptions options, List<List<Vector2>> lines)
+    /// <summary>One row: <paramref name="share"/> thirds of the capacity owned, or, when negative, that many balls.</summary>
+    public static Row Measure(int level, int share, BalanceOptions options, List<List<Vector2>> lines)
     {
         using var s = new Session(level, options.AssetsFolder, options.Seed * 1000 + level * 10 + Math.Abs(share), tutorialDone: true);
         s.Begin();
