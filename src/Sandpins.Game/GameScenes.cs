@@ -69,6 +69,9 @@ public static class GameScenes
         // Playfield: the shared looks and the item factory with its templates.
         Playfield.PlayfieldScene.AddManagers(world);
         GrowthControlsBuilder.Build(world, ui);
+        var incomeMap = world.CreateObject("IncomeMap");
+        incomeMap.AddComponent<Insights.IncomeMap>();
+        incomeMap.AddComponent<Insights.IncomeMapView>();
 
         // Placing the level comes last: its pieces reach the managers above.
         world.CreateObject("SceneManagement").AddComponent<SceneManagement>();

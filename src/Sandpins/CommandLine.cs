@@ -33,6 +33,10 @@ public sealed class CommandLine
     public string? Export { get; private set; }
     /// <summary>Replace the board of the data folder with this zip file's, then exit.</summary>
     public string? Import { get; private set; }
+    /// <summary>Write the session's recording to this file at the end.</summary>
+    public string? Record { get; private set; }
+    /// <summary>Play this recording instead of the window's or a script's input.</summary>
+    public string? Replay { get; private set; }
     /// <summary>How the simulated ads end, one result per ad requested (the last repeats); null: the player decides
     /// in a window, and no ad is available headless.</summary>
     public IReadOnlyList<AdOutcome>? Ads { get; private set; }
@@ -47,7 +51,9 @@ public sealed class CommandLine
     public AdStandInOptions AdOptions => AdStandInOptions.For(Ads, Headless, AdSeconds, AdRevenue, ReviewFails);
 
     public static string Usage => UsageText + Environment.NewLine + Environment.NewLine + "Settings --set knows (others are kept as text):" +
-        Environment.NewLine + Sandpins.Game.Core.StoreKeys.HelpLines();
+        Environment.NewLine + Sandpins.Game.Core.StoreKeys.HelpLines() + Environment.NewLine + Environment.NewLine +
+        "Remote tuning values --remote-config reads (a JSON object; absent keys keep the built-in value;" + Environment.NewLine +
+        "profiles ship in assets/tuning: longer.json, relaxed.json):" + Environment.NewLine + Sandpins.Game.Core.RemoteKeys.HelpLines();
 
     private const string UsageText = """
         Sandpins — dig channels in the sand, let the balls pay.
@@ -80,6 +86,11 @@ public sealed class CommandLine
                                 once (free spots over the top of the board), the rest queued to
                                 enter as room frees; the log says how many went where, the
                                 report's ballsInPlay counts those simulated; never saved
+          --record FILE         write the session's recording to FILE at the end: the seed, the start's
+                                board, settings and remote values, and every frame's input and time step
+                                (JSON lines; a window run keeps one in memory for Report a problem)
+          --replay FILE         play a recording, headless or in a window, from its own board in a
+                                fresh folder (or --data-dir, if empty); a faulty file exits with code 2
           --export FILE         write the board (settings and save files) to the zip FILE, then exit
           --import FILE         check the zip FILE whole and, if it is a board this version reads,
                                 put it in place of the board (a backup of that one is kept), then
@@ -130,6 +141,8 @@ public sealed class CommandLine
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--export": c.Export = Next(); break;
                 case "--import": c.Import = Next(); break;
+                case "--record": c.Record = Next(); break;
+                case "--replay": c.Replay = Next(); break;
                 case "--ads": c.Ads = Parsed(a, Next(), AdStandInOptions.ParseList); break;
                 case "--ad-seconds": c.AdSeconds = (float)NonNegativeDouble(a, Next()); break;
                 case "--ad-revenue": c.AdRevenue = Parsed(a, Next(), AdStandInOptions.ParseRevenue); break;
@@ -153,6 +166,14 @@ public sealed class CommandLine
             }
         }
         if (c.Export != null && c.Import != null) throw new ArgumentException("--export and --import cannot be given together");
+        if (c.Replay != null)
+        {
+            // A replay starts from the recording's own board, settings and inputs, in a folder of its own.
+            foreach (var (given, what) in new[] { (c.Script != null, "--script"), (c.Record != null, "--record"), (c.Sets.Count > 0, "--set"),
+                         (c.Level != null, "--level"), (c.Seed != null, "--seed"), (c.Stress > 0, "--stress"), (c.RemoteConfig != null, "--remote-config"),
+                         (c.Export != null || c.Import != null, "--export/--import"), (c.Ads != null, "--ads") })
+                if (given) throw new ArgumentException($"--replay plays the recording as it was: {what} cannot be given with it");
+        }
         return c;
     }
 

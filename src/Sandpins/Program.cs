@@ -61,6 +61,7 @@ public static class Program
             Console.Error.WriteLine($"levels folder {cl.LevelsDir}: {badTemplate}");
             return 2;
         }
+        if (cl.Replay != null) return Replay(cl);
         string folder;
         try { folder = DataFolder.Resolve(cl.DataDir); }
         catch (DataFolderException e)
@@ -75,6 +76,10 @@ public static class Program
             Console.Error.WriteLine($"the data folder {folder} is in use by another running game; close that one first, or pass --data-dir DIR to use another folder");
             return ExitDataFolderInUse;
         }
+        // Window runs keep their recording in memory for the pause menu's Report a problem.
+        bool recording = cl.Record != null || !cl.Headless;
+        int seed = cl.Seed ?? Environment.TickCount;
+        var clock = recording ? new SessionClock(DateTime.Now) : null;
         World world;
         try
         {
@@ -84,7 +89,8 @@ public static class Program
                 RemoteConfigFile = cl.RemoteConfig,
                 Headless = cl.Headless,
                 EchoLog = !cl.Quiet,
-                RandomSeed = cl.Seed,
+                RandomSeed = seed,
+                Clock = clock,
                 StoreValues = cl.Sets,
                 Level = cl.Level,
                 StressBalls = cl.Stress,
@@ -106,6 +112,7 @@ public static class Program
             return ExitNewerData;
         }
         if (!folderLock.Held) world.Log.Warning($"the data folder could not be locked for this run ({folderLock.Problem}); a second game on it would not be stopped");
+        if (clock != null) clock.World = world;
         if (cl.Export != null || cl.Import != null) return BoardArchiveCommands.Run(world, cl);
         if (cl.Window is { } size) world.Input.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
         // Headless runs lay the interface out as the window would stand.
@@ -114,6 +121,16 @@ public static class Program
         {
             player.Attach(world);
             player.Snapshot = w => JsonDocument.Parse(BuildReport(w, player, withSnapshots: false)).RootElement.Clone();
+        }
+        InputRecorder? recorder = null;
+        if (recording)
+        {
+            var remote = cl.RemoteConfig ?? (world.Options.DataFolder is { } dataFolder ? Path.Combine(dataFolder, Game.Services.Publisher.JsonFileRemoteConfig.DefaultFileName) : null);
+            recorder = SessionRecording.Begin(world, cl, seed, clock!, cl.AdOptions, remote);
+            // After the script: the recording holds what the script put in, as the game saw it.
+            recorder.Attach(world);
+            world.Services.Set(recorder);
+            if (player != null) player.Clicked += recorder.NoteClick;
         }
         // The first frames build the scene and replay the saves: let them run on compiled code.
         warmup?.Wait(WarmupWait);
@@ -132,12 +149,57 @@ public static class Program
         }
         world.Shutdown();
         int code = 0;
+        if (cl.Record != null && recorder != null && !AtomicFile.TryWriteAllBytes(cl.Record, System.Text.Encoding.UTF8.GetBytes(recorder.Text())))
+        {
+            Console.Error.WriteLine($"the recording could not be written to {cl.Record}");
+            code = 1;
+        }
         if (cl.Report != null && !AtomicFile.TryWriteAllBytes(cl.Report, BuildReport(world, player, withSnapshots: true)))
         {
             Console.Error.WriteLine($"the report could not be written to {cl.Report}");
             code = 1;
         }
         world.Log.Dispose();
+        return code;
+    }
+
+    /// <summary>--replay: the recorded session played from its own board, headless or in a window.</summary>
+    private static int Replay(CommandLine cl)
+    {
+        if (ReplayRun.Prepare(cl, out int exit) is not var (world, replay, folder, ownFolder)) return exit;
+        warmup?.Wait(WarmupWait);
+        GameBootstrap.Boot(world);
+        if (cl.Headless) ReplayRun.RunHeadless(world, replay);
+        else
+        {
+            try { WindowRun.Run(world, cl, replay); }
+            catch (InvalidOperationException e) when (e.Message.StartsWith("could not open a window", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine(e.Message);
+                world.Shutdown();
+                return 1;
+            }
+        }
+        world.Shutdown();
+        world.Log.Info($"replay done: {replay.Played} of {replay.FrameCount} frames, {replay.MissedClicks} presses by name missed");
+        int code = 0;
+        if (cl.Report != null)
+        {
+            var extra = GameReport.Fields(world);
+            extra["replay"] = new { frames = replay.FrameCount, played = replay.Played, missedClicks = replay.MissedClicks };
+            if (!AtomicFile.TryWriteAllBytes(cl.Report, RunReport.Build(world, extra)))
+            {
+                Console.Error.WriteLine($"the report could not be written to {cl.Report}");
+                code = 1;
+            }
+        }
+        world.Log.Dispose();
+        if (ownFolder)
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
         return code;
     }
 

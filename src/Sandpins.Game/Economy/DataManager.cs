@@ -59,7 +59,11 @@ public sealed class DataManager : Manager<DataManager>
         return price >= long.MaxValue ? long.MaxValue : (long)price;
     }
 
-    public static string FormatCash(long value) => CashFormat.Format(value);
+    /// <summary>The money notation the player chose, from the running world's settings (short where none runs).</summary>
+    public static MoneyNotation Notation =>
+        World.Current is { } world ? (MoneyNotation)StoreKeys.Notation.Read(world.Store, out _) : MoneyNotation.Short;
+
+    public static string FormatCash(long value) => CashFormat.Format(value, Notation);
 
     /// <summary>Adds to the balance, which stops at the 64-bit limits rather than wrapping round.</summary>
     public void AddCoin(long amount)

@@ -156,8 +156,8 @@ public sealed class MergeManager : Manager<MergeManager>
             : string.Create(CultureInfo.InvariantCulture, $"3× Lv{level} → Lv{level + 1}");
     }
 
-    /// <summary>"$" and the price in plain digits ("$150").</summary>
-    public string PriceText => mergePrice is { } p ? "$" + p.ToString(CultureInfo.InvariantCulture) : "—";
+    /// <summary>"$" and the price in plain digits ("$150"), or in the notation the player chose.</summary>
+    public string PriceText => mergePrice is { } p ? "$" + CashFormat.FormatPlain(p, DataManager.Notation) : "—";
 
     public void UpdateMergeButtonPriceText()
     {

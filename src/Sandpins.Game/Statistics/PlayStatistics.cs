@@ -67,8 +67,12 @@ public sealed class PlayStatistics : Manager<PlayStatistics>
     /// <summary>Balls were merged (the merge calls it once it went through).</summary>
     public void CountMerge() => Add(StoreKeys.StatMerges, 1);
 
-    /// <summary>Coins earned other than by a pin (the time away).</summary>
-    public void CountCoinsEarned(long coins) => Add(StoreKeys.StatCoinsEarned, Math.Max(0, coins));
+    /// <summary>Coins earned other than by a pin: the time away, which is also counted on its own.</summary>
+    public void CountCoinsEarned(long coins)
+    {
+        Add(StoreKeys.StatCoinsEarned, Math.Max(0, coins));
+        Add(StoreKeys.StatAwayCoins, Math.Max(0, coins));
+    }
 
     private static void OnPurchased(Economy.UpgradableFeature feature, long price)
     {
