@@ -79,6 +79,10 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     /// No pin or booster reaches into the circle around the item spawn point (balls and sand do not count). Items are
     /// discs, so this is their distance to the point against the two radii, at their full size: one popping in right
     /// after a purchase already takes the spot, and the test needs no physics query (it runs every frame for the cards).
+    /// <para>An item that is held or sliding back counts at its resting place too: one picked up from the spot still
+    /// owns it until it is dropped somewhere else, since any hold that ends without a drop sends it back there. So
+    /// nothing is sold onto the spot meanwhile, and two items never share it (the alternative, sending the cancelled
+    /// item to some other free place, would put it where the player never chose).</para>
     /// </summary>
     public bool AreaIsEmpty()
     {
@@ -90,12 +94,15 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         {
             var item = items[i];
             if (!item.IsActiveAndEnabled || !item.GameObject.CompareTag(GameTags.Item)) continue;
-            var q = item.Transform.Position;
             float reach = SpawnAreaRadius + item.ItemRadius;
-            if (Vector2.DistanceSquared(at, new Vector2(q.X, q.Y)) < reach * reach) return false;
+            if (Reaches(at, item.Transform.Position, reach)) return false;
+            if ((item.isSelected || item.IsSlidingBack) && Reaches(at, item.lastPos, reach)) return false;
         }
         return true;
     }
+
+    private static bool Reaches(Vector2 spot, Vector3 item, float reach) =>
+        Vector2.DistanceSquared(spot, new Vector2(item.X, item.Y)) < reach * reach;
 
     /// <summary>A new saved ball of the stored level index at the top of the loop, with a haptic impulse.</summary>
     public Ball NewBall()
