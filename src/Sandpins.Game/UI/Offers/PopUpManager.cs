@@ -129,6 +129,7 @@ public sealed class PopUpManager : Behaviour
 
     public void ShowPopUp(RewardType type)
     {
+        ModalTurns.PlayerOpens(World);
         StopTimer();
         if (ADManager.instance is { } ads) ads.currentRewardType = type;
         var tweens = World.Tweens;
