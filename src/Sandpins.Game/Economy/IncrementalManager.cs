@@ -174,10 +174,15 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     public bool SpawnRewardedBall()
     {
         if (GrowthRules.BoardIsWon || BallCapacity.IsFull(World)) return false;
+        GiveRewardedBall();
+        return true;
+    }
+
+    private void GiveRewardedBall()
+    {
         using var commit = SaveManager.Instance.BeginCommit();
         NewBall();
         commit.Complete();
-        return true;
     }
 
     /// <summary>Two free pins, 0.25 units right and left of the spawn point, wherever items stand; no haptic impulse.</summary>
@@ -202,17 +207,36 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     /// <summary>A free merge: no charge, the merge count unchanged.</summary>
     public bool MergeBallsRewarded() => MergeManager.InstanceOrNull?.StartMergeBalls() == true;
 
+    /// <summary>Balls of extra-balls rewards granted and not given yet: the board's room is kept for them, so a
+    /// purchase meanwhile cannot take it.</summary>
+    public int PromisedBalls { get; private set; }
+
+    /// <summary>How many balls the extra-balls reward gives now: <c>offeredBallCount</c>, as far as the board has
+    /// room; none on a won board.</summary>
+    public int ExtraBallsNow()
+    {
+        if (GrowthRules.BoardIsWon) return 0;
+        int count = RemoteManager.instance?.offeredBallCount ?? RemoteKeys.OfferedBallCount.Default;
+        return Math.Min(Math.Max(count, 0), BallCapacity.RoomForOwned(World));
+    }
+
     /// <summary>
-    /// The extra-balls reward: <c>offeredBallCount</c> balls of the current level, 0.1 s apart, the first at once.
-    /// It gives only up to what the board holds, and stops when the level is won: nothing of it reaches the next board.
+    /// The extra-balls reward: the balls <see cref="ExtraBallsNow"/> counts when it starts, of the current level, 0.1 s
+    /// apart, the first at once. Their room is kept from the start, so all of them come; it stops when the level is
+    /// won: nothing of it reaches the next board.
     /// </summary>
     public IEnumerator<object?> SpawnMultipleBallReward()
     {
-        int count = RemoteManager.instance?.offeredBallCount ?? RemoteKeys.OfferedBallCount.Default;
-        for (int i = 0; i < count; i++)
+        int left = ExtraBallsNow();
+        PromisedBalls += left;
+        while (left > 0)
         {
-            if (!SpawnRewardedBall()) yield break;
+            if (GrowthRules.BoardIsWon) break;
+            left--;
+            PromisedBalls--;
+            GiveRewardedBall();
             yield return new WaitForSeconds(ExtraBallGap);
         }
+        PromisedBalls -= left;
     }
 }

@@ -133,11 +133,18 @@ public sealed partial class ADManager : Behaviour
         ModalTurns.Showing(World) != null || reviewInFlight || World.Input.PointerHeld
         || World.Pointer.Holder is { } holder && holder is not UiElement;
 
-    /// <summary>Asks for a rewarded ad for <paramref name="type"/>. With none ready the player sees "Ad not ready!".</summary>
+    /// <summary>Asks for a rewarded ad for <paramref name="type"/>. With none ready the player sees "Ad not ready!";
+    /// for a reward that would give nothing now no ad is shown, and the player is told why.</summary>
     public void RequestRewardedVideo(RewardType type)
     {
         currentRewardType = type;
         RewardedRequests++;
+        if (RewardGrants.Deliverable(World, type) == 0)
+        {
+            // No video for a reward that would give nothing.
+            ScreenTextManager.instance?.CreateText(RewardGrants.WhyNothing(World, type), false);
+            return;
+        }
         var ads = VTAdvertisementManager.Instance;
         if (!ads.isRewardedVideoAvailable())
         {
