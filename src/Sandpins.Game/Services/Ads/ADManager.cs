@@ -19,6 +19,8 @@ namespace Sandpins.Game.Services.Ads;
 /// interstitial and the rating card take their turn (<see cref="ModalTurns"/>): each waits while any other card
 /// shows, an interstitial also while the rating flow is on its way or the player's finger is down; one the service
 /// could not show is reported as not shown.</para>
+/// <para>The player may switch the banner and the interstitials off ("adsBetweenLevels" 0): the banner leaves the
+/// screen, interstitials are neither counted towards nor asked for, and rewarded ads work as ever.</para>
 /// </summary>
 public sealed partial class ADManager : Behaviour
 {
@@ -50,6 +52,10 @@ public sealed partial class ADManager : Behaviour
     private float reviewFlightSeconds;
     /// <summary>Seconds of run time the review service has to answer a request before interstitials stop waiting for it.</summary>
     public const float ReviewFlowPatience = 10f;
+    /// <summary>The ad service said it can load ads (the banner may be shown from then on).</summary>
+    private bool serviceReady;
+    /// <summary>Whether the banner was last asked to show (true) or to go (false).</summary>
+    private bool bannerWanted;
     private readonly Dictionary<RewardType, int> granted = new();
 
     public int RewardedRequests { get; private set; }
@@ -83,16 +89,38 @@ public sealed partial class ADManager : Behaviour
         if (ReferenceEquals(registered, this)) registered = null;
     }
 
-    public void LoadBanner() => VTAdvertisementManager.Instance.loadBanner();
+    /// <summary>The ad service is ready: the banner shows, unless the player switched it off.</summary>
+    public void LoadBanner()
+    {
+        serviceReady = true;
+        bannerWanted = BetweenLevelsOn;
+        if (bannerWanted) VTAdvertisementManager.Instance.loadBanner();
+    }
+
+    private bool BetweenLevelsOn => Comforts.Preferences.AdsBetweenLevelsOn(World.Store);
+
+    /// <summary>The setting changed (the settings screen, a board brought in): the banner follows it at once.</summary>
+    private void FollowBannerSetting()
+    {
+        bool on = BetweenLevelsOn;
+        if (!serviceReady || on == bannerWanted) return;
+        bannerWanted = on;
+        if (on) VTAdvertisementManager.Instance.loadBanner();
+        else VTAdvertisementManager.Instance.hideBanner();
+    }
 
     public void ResetInterstitialTimer() => interstitialTimer = 0f;
 
     public override void OnFrame()
     {
+        FollowBannerSetting();
         if (!TutorialGate.IsCompleted(World)) return;
         float dt = World.Time.DeltaTime;
-        interstitialTimer += dt;
-        ShowInterstitial();
+        if (BetweenLevelsOn)
+        {
+            interstitialTimer += dt;
+            ShowInterstitial();
+        }
         if (reviewWaiting is { } info && ModalTurns.Showing(World) == null) LaunchReview(info);
         // A review service that never answers must not hold interstitials back for the rest of the run.
         if (reviewInFlight && reviewWaiting == null && (reviewFlightSeconds += World.Time.UnscaledDeltaTime) > ReviewFlowPatience) reviewInFlight = false;
