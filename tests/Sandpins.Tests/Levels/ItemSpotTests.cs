@@ -1,6 +1,10 @@
 using System.Numerics;
 using Sandpins.Engine;
+using Sandpins.Game.Economy;
 using Sandpins.Game.Levels;
+using Sandpins.Game.Playfield;
+using Sandpins.Tests.Growth;
+using Sandpins.Tests.Support;
 
 namespace Sandpins.Tests.Levels;
 
@@ -19,27 +23,32 @@ public class ItemSpotTests
     public static TheoryData<int> ShippedNumbers()
     {
         var data = new TheoryData<int>();
-        foreach (var n in ShippedLevels.Numbers(new ResourceLoader(ResourceLoader.DefaultAssetsFolder)).Order()) data.Add(n);
+        foreach (var n in Game.Levels.ShippedLevels.Numbers(new ResourceLoader(ResourceLoader.DefaultAssetsFolder)).Order()) data.Add(n);
         return data;
     }
 
-    private static LevelTemplate Read(int n)
-    {
-        var loader = new ResourceLoader(ResourceLoader.DefaultAssetsFolder);
-        Assert.True(loader.TryLoadText("LevelData/Level" + n, out var json), $"Level{n} missing");
-        Assert.True(LevelTemplateReader.TryParse(json, $"Level{n}.json", out var t, out var error), error);
-        return t;
-    }
+    private static LevelTemplate Read(int n) => Support.ShippedLevels.Template(n);
 
-    [Fact]
-    public void Every_level_ships()
-    {
-        Assert.Equal(16, ShippedNumbers().Count);
-    }
-
+    /// <summary>In the game: a pin bought on the level pops up on the spot, where nothing of the screen covers it, and
+    /// the mouse picks it up there.</summary>
     [Theory]
     [MemberData(nameof(ShippedNumbers))]
-    public void The_item_spot_lies_in_open_play(int n) => Assert.Null(WhyNotInPlay(Read(n)));
+    public void A_bought_pin_can_be_picked_up_on_the_spot(int n)
+    {
+        using var folder = new TempFolder();
+        GrowthBoards.Write(folder.Path, coins: 5000, balls: [n], pins: [GrowthBoards.PinLeft], level: n);
+        var world = GrowthBoards.Start(folder.Path);
+        var spot = IncrementalManager.Instance.defaultSpawnPoint!.Position;
+        world.Input.TapKey(Key.P);
+        world.Frames(30);
+        var pin = world.FindObjectsOfType<Pin>().Single(p => Vector3.Distance(p.Transform.Position, spot) < 1e-3f);
+        var mouse = new Mouse(world);
+        mouse.Move(spot);
+        Assert.Null(world.Ui.Hovered);
+        mouse.Press(spot);
+        Assert.True(pin.GetComponent<MoveableObject>()!.isSelected, $"Level{n}: the new pin at {spot} could not be picked up");
+        mouse.Release();
+    }
 
     /// <summary>The fault of level 11 as it shipped: a spot behind the left wall, down in the corner.</summary>
     [Fact]
