@@ -125,15 +125,22 @@ public sealed class DataManager : Manager<DataManager>
     }
 
     /// <summary>Adds to the level's earnings (the display shows them as they were before), and wins the level
-    /// when they reach the price.</summary>
+    /// when they reach the price. The payment that wins is shown at once: the win panel shows the bar full and the
+    /// price reached, never the figure of the payment before.</summary>
     public void AddProgressToCurrentLevelPrice(long value)
     {
         long earned = EarnedInThisLevel;
         long price = CurrentLevelsTotalPrice;
+        EarnedInThisLevel = Saturating.Add(earned, value);
+        bool won = EarnedInThisLevel >= price;
+        ShowProgress(won ? price : earned, price);
+        if (won) WinLevel();
+    }
+
+    private static void ShowProgress(long earned, long price)
+    {
         UIManager.Instance?.UpdateRemainingText(earned, price);
         UIManager.Instance?.UpdateLevelBar((double)earned / price);
-        EarnedInThisLevel = Saturating.Add(earned, value);
-        if (EarnedInThisLevel >= CurrentLevelsTotalPrice) WinLevel();
     }
 
     /// <summary>
