@@ -60,8 +60,10 @@ public sealed class DataManager : Manager<DataManager>
     }
 
     /// <summary>The money notation the player chose, from the running world's settings (short where none runs).</summary>
+    #pragma warning disable RS0030 // money is formatted from static helpers, for the running game's setting
     public static MoneyNotation Notation =>
         World.Current is { } world ? (MoneyNotation)StoreKeys.Notation.Read(world.Store, out _) : MoneyNotation.Short;
+    #pragma warning restore RS0030
 
     public static string FormatCash(long value) => CashFormat.Format(value, Notation);
 

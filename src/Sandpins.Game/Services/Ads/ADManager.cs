@@ -35,7 +35,7 @@ public sealed partial class ADManager : Behaviour
 
     /// <summary>The first ad manager created in this run.</summary>
     public static ADManager? instance =>
-        registered != null && !registered.IsDestroyed && registered.World == World.Current ? registered : null;
+        registered != null && !registered.IsDestroyed && registered.World.IsCurrent ? registered : null;
 
     /// <summary>Game seconds counted towards the next interstitial.</summary>
     public float interstitialTimer;

@@ -20,5 +20,7 @@ public interface IReviewService
 /// <summary>The review service of the running world, or null.</summary>
 public static class ReviewServices
 {
+    #pragma warning disable RS0030 // a service facade: the running game's service
     public static IReviewService? Current => World.Current?.Services.Get<IReviewService>();
+    #pragma warning restore RS0030
 }

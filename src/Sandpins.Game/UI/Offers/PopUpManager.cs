@@ -26,7 +26,7 @@ public sealed class PopUpManager : Behaviour
     [ThreadStatic] private static PopUpManager? registered;
 
     public static PopUpManager? instance =>
-        registered != null && !registered.IsDestroyed && registered.World == World.Current ? registered : null;
+        registered != null && !registered.IsDestroyed && registered.World.IsCurrent ? registered : null;
 
     public OfferPicture? offeredItemImageHolder;
     public UiLabel? offeredItemText;
