@@ -11,14 +11,14 @@ namespace Sandpins.Game.Core;
 /// static look-up asks the running world, so two games on one thread each reach their own managers.</remarks>
 public abstract class Manager<T> : Behaviour where T : Manager<T>
 {
-    /// <summary>The running world's instance (see <see cref="World.Current"/>), or null when there is none.</summary>
+    /// <summary>The running world's instance, or null when there is none.</summary>
     public static T Instance
     {
-        get => In(World.Current)!;
+        get => In(Running)!;
         set
         {
             if (value != null) value.World.Instances.Set(value);
-            else World.Current?.Instances.Set<T>(null);
+            else Running?.Instances.Set<T>(null);
         }
     }
 
@@ -44,6 +44,16 @@ public abstract class Manager<T> : Behaviour where T : Manager<T>
             world.Instances.Set(instance);
         }
         return instance;
+    }
+
+    private static World? Running
+    {
+        get
+        {
+#pragma warning disable RS0030 // the managers' facade: the instance of the running game
+            return World.Current;
+#pragma warning restore RS0030
+        }
     }
 
     public override void OnCreated() => World.Instances.Set((T)this);

@@ -15,7 +15,7 @@ public sealed record Question(string Title, string Text, string YesText, Color Y
 /// away, and short notices. Screens open one over another and Back (or Esc) returns to the one beneath; the game's
 /// time stops while any screen of the pause menu is open. Each screen is built the first time it is needed.
 /// </summary>
-public sealed class ScreenManager : Manager<ScreenManager>
+public sealed class ScreenManager : Manager<ScreenManager>, IOpenScreens
 {
     private readonly Dictionary<Type, GameScreen> built = new();
     private readonly List<GameScreen> open = new();
@@ -56,6 +56,7 @@ public sealed class ScreenManager : Manager<ScreenManager>
     /// <summary>Opens a screen over the ones open (the one beneath is hidden until it comes back).</summary>
     public T Show<T>() where T : GameScreen, new()
     {
+        ModalTurns.PlayerOpens(World);
         var screen = Get<T>();
         open.Remove(screen);
         if (Top is { } beneath) beneath.GameObject.SetActive(false);
@@ -129,6 +130,20 @@ public sealed class ScreenManager : Manager<ScreenManager>
         if (pause == null) return;
         if (open.Any(s => s.PausesGame)) pause.Hold(this);
         else pause.Release(this);
+    }
+
+    bool IOpenScreens.AnyOpen => Top != null;
+
+    public override void OnCreated()
+    {
+        base.OnCreated();
+        World.Instances.Set<IOpenScreens>(this);
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        World.Instances.Forget<IOpenScreens>(this);
     }
 }
 
