@@ -48,6 +48,7 @@ public static class GameDrawBench
             {
                 DataFolder = data.FullName, RemoteConfigFile = remote, Headless = false, RandomSeed = 5,
                 StressBalls = spread ? 0 : balls, LevelsFolder = spread ? OpenBoardFolder() : null, SettleMemoryAfterLoading = true,
+                StoreValues = Finished.Tutorial,
             });
             if (!spread)
             {
