@@ -220,6 +220,7 @@ public sealed class World
             if (hooks.Frame) frameHooks.Add(b);
             if (hooks.Step) stepHooks.Add(b);
             if (hooks.LateFrame) lateFrameHooks.Add(b);
+            if (hooks.Collision) b.GameObject.listensForCollisions = true;
         }
         component.OnRegisteredInternal();
         try { component.OnCreated(); }

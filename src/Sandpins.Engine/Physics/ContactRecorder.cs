@@ -35,9 +35,15 @@ internal sealed class ContactRecorder
 
     private static long Key(Collider2D a, Collider2D b) => ((long)a.Id << 32) | (uint)b.Id;
 
+    /// <summary>Whether anyone hears of this contact beginning: a trigger's, or a solid one where either object has a
+    /// collision hook. The others are not counted at all (a pile of balls begins and ends hundreds a step).</summary>
+    private static bool Heard(Contact contact, Collider2D a, Collider2D b) =>
+        a.GameObject.listensForCollisions || b.GameObject.listensForCollisions || contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+
     private bool OnBegin(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        if (!Heard(contact, a, b)) return true;
         if (a.Id > b.Id) (a, b) = (b, a);
         ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(touching, Key(a, b), out _);
         if (++count == 1)
@@ -54,6 +60,7 @@ internal sealed class ContactRecorder
     private void OnEnd(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
+        if (!Heard(contact, a, b)) return;
         if (a.Id > b.Id) (a, b) = (b, a);
         long key = Key(a, b);
         ref int count = ref CollectionsMarshal.GetValueRefOrNullRef(touching, key);

@@ -97,6 +97,8 @@ public sealed class PhysicsWorld
     }
 
     public int BodyCount => Aether.BodyList.Count;
+    /// <summary>Rigid bodies in the simulation now.</summary>
+    public int SimulatedBodies => rigidbodies.Count;
     /// <summary>How many times a body that slipped through a wall was put back (diagnostics).</summary>
     public int TunnellingCaught { get; internal set; }
     public int ContactCount => Aether.ContactCount;
@@ -113,6 +115,9 @@ public sealed class PhysicsWorld
     internal long AllocatedInSteps { get; set; }
     /// <summary>Time Aether's own step took in the last physics step, milliseconds (for measuring).</summary>
     internal double LastAetherStepMs { get; private set; }
+    /// <summary>The last step's own work around Aether's, milliseconds (for measuring): before it (separation, the
+    /// bullet decision), after it (the crossing guard, poses written back) and the trigger overlaps.</summary>
+    internal (double Before, double After, double Triggers) LastStepParts { get; private set; }
 
     // ---------------- stepping ----------------
 
@@ -129,6 +134,7 @@ public sealed class PhysicsWorld
         if (shapesAdded && fraction > 0f) FindNewContacts();
         shapesAdded = false;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long beforeStart = System.Diagnostics.Stopwatch.GetTimestamp();
         separator.Run(rigidbodies);
         for (int i = 0; i < rigidbodies.Count; i++)
         {
@@ -137,16 +143,21 @@ public sealed class PhysicsWorld
         }
         long aetherStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Aether.Step(dt);
-        LastAetherStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(aetherStart).TotalMilliseconds;
+        long afterStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastAetherStepMs = Ms(afterStart - aetherStart);
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
             if (rb.Body is { Enabled: true }) rb.AfterStep(this, fraction > 0f);
         }
+        long triggersStart = System.Diagnostics.Stopwatch.GetTimestamp();
         triggers.Update(attachedTriggers, contacts);
+        LastStepParts = (Ms(aetherStart - beforeStart), Ms(triggersStart - afterStart), Ms(System.Diagnostics.Stopwatch.GetTimestamp() - triggersStart));
         AllocatedInSteps += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         RunDeferred();
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     internal void DispatchContacts() => contacts.Dispatch();
 

@@ -1,0 +1,225 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Sandpins.Bench.Playfield;
+using Sandpins.Engine;
+using Sandpins.Game;
+using Sandpins.Game.Core;
+using Sandpins.Game.Economy;
+using Sandpins.Game.Playfield;
+using Sandpins.Game.Playfield.Prefabs;
+using Sandpins.Runs;
+
+namespace Sandpins.Bench.Physics;
+
+/// <summary>
+/// The game's physics with N balls really on the board, against bare Aether stepping a copy of the same bodies.
+/// The real game boots headless on a level (the tutorial done), the measuring script digs its route, and then N
+/// balls are laid straight onto the board through the item manager, on free spots of a grid over the air and the dug
+/// channels, top rows first. Between frames (outside the timing) every ball that went back to wait at the spawn
+/// point is laid again on a free spot near the top, so the board keeps as many balls in play as it has room for,
+/// whatever the entry rules do. Every <see cref="LevelLoadBench.Block"/> frames the bodies are copied into a plain
+/// Aether world; after each game frame that ran one physics step the copy takes one step too. The game's side is
+/// the whole physics phase of the frame: its physics-step hooks, the step policy around Aether's step, the
+/// triggers and the contact hooks.
+/// Run: <c>dotnet run -c Release --project bench/Sandpins.Bench -- physics-in-play [--level L] [--seconds S] [N ...]</c>
+/// </summary>
+public static class InPlayBench
+{
+    private const double Frame = 1.0 / 60.0;
+    /// <summary>The script's digging is over by 9.2 s.</summary>
+    private const double WarmupSeconds = 12;
+
+    public readonly record struct Row(int Asked, double Simulated, double Drawn, double Game, double GameP99, double Bare,
+        double Aether, double Before, double After, double Triggers, double AllocP50, int InSand, int Caught);
+
+    public static int Run(string[] args)
+    {
+        int level = 1;
+        double seconds = 30;
+        var counts = new List<int>();
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--level") level = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--seconds") seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
+        }
+        if (counts.Count == 0) counts.AddRange([100, 200, 300, 450, 600]);
+        var rows = counts.Select(n => Measure(level, n, seconds)).ToList();
+        Print(level, rows);
+        return 0;
+    }
+
+    private static Row Measure(int level, int balls, double seconds)
+    {
+        var data = Directory.CreateTempSubdirectory("sandpins-inplay-");
+        try
+        {
+            var world = GameBootstrap.CreateWorld(new GameRunOptions
+            {
+                DataFolder = data.FullName, RandomSeed = 11, Level = level, SettleMemoryAfterLoading = true, StoreValues = Finished.Tutorial,
+            });
+            new ScriptPlayer(RunScript.Load(LevelLoadBench.Script)).Attach(world);
+            GameBootstrap.Boot(world);
+            for (int i = 0; i < (int)(WarmupSeconds / Frame); i++) world.Step(Frame);
+            var board = new BoardSpots(world);
+            board.Lay(balls);
+            // Settle: the first seconds after laying hundreds of balls at once are not play.
+            for (int i = 0; i < (int)(3 / Frame); i++) { world.Step(Frame); board.Refill(); }
+            world.SettleMemory();
+
+            int frames = (int)(seconds / Frame);
+            var game = new List<double>();
+            var bare = new List<double>();
+            var aether = new List<double>();
+            var before = new List<double>();
+            var after = new List<double>();
+            var triggers = new List<double>();
+            var alloc = new List<double>(frames);
+            var hooks = new List<double>();
+            var dispatch = new List<double>();
+            var gameMean = new List<double>();
+            double simulated = 0, drawn = 0;
+            int caught0 = world.Physics.TunnellingCaught;
+            nkast.Aether.Physics2D.Dynamics.World? copy = null;
+            for (int i = 0; i < frames; i++)
+            {
+                if (i % LevelLoadBench.Block == 0)
+                {
+                    copy?.Clear();
+                    copy = AetherMirror.Of(world.Physics.Aether).World;
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                }
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                world.Step(Frame);
+                alloc.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+                simulated += world.Physics.SimulatedBodies;
+                drawn += BallRoster.Of(world).Count;
+                if (world.Loop.LastPhysicsSteps == 1)
+                {
+                    game.Add(world.Loop.LastPhysicsMs);
+                    aether.Add(world.Physics.LastAetherStepMs);
+                    var parts = world.Physics.LastStepParts;
+                    before.Add(parts.Before);
+                    after.Add(parts.After);
+                    triggers.Add(parts.Triggers);
+                    hooks.Add(world.Loop.LastPhysicsStageMs[0]);
+                    dispatch.Add(world.Loop.LastPhysicsStageMs[2]);
+                    gameMean.Add(world.Loop.LastPhysicsMs);
+                    long b0 = Stopwatch.GetTimestamp();
+                    copy!.Step(GameTime.FixedStep);
+                    bare.Add(Stopwatch.GetElapsedTime(b0).TotalMilliseconds);
+                }
+                board.Refill();
+            }
+            copy?.Clear();
+            Console.WriteLine(FormattableString.Invariant($"   means ms: phase {Mean(gameMean):F3} = hooks {Mean(hooks):F3} + before {Mean(before):F3} + Aether {Mean(aether):F3} + after {Mean(after):F3} + triggers {Mean(triggers):F3} + contacts {Mean(dispatch):F3}; bare {Mean(bare):F3}"));
+            var watch = world.FindObjectOfType<SandWatch>();
+            var row = new Row(balls, simulated / frames, drawn / frames, Pct(game, 0.5), Pct(game, 0.99), Pct(bare, 0.5),
+                Pct(aether, 0.5), Mean(before), Mean(after), Mean(triggers), Pct(alloc, 0.5),
+                watch?.BallsInSand ?? -1, world.Physics.TunnellingCaught - caught0);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"level {level}, {balls} laid: {row.Simulated:F0} bodies simulated ({row.Drawn:F0} balls on the board); physics per step {row.Game:F3} ms (p99 {row.GameP99:F3}) vs bare {row.Bare:F3} = {row.Game / row.Bare:F2}; ") + string.Create(CultureInfo.InvariantCulture,
+                $"Aether inside {row.Aether:F3}; mean before {row.Before:F3}, after {row.After:F3}, triggers {row.Triggers:F3}; alloc p50 {row.AllocP50:F0} B; in sand {row.InSand}, put back by the guard {row.Caught}"));
+            world.Disk.WaitForWrites();
+            world.Log.Dispose();
+            return row;
+        }
+        finally
+        {
+            try { data.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    private static double Pct(List<double> v, double p) => LevelLoadBench.Pct(v, p);
+    private static double Mean(List<double> v) => v.Count == 0 ? 0 : v.Average();
+
+    private static void Print(int level, List<Row> rows)
+    {
+        Console.WriteLine();
+        Console.WriteLine("| balls laid | bodies simulated | balls drawn | game physics per step ms (p99) | bare Aether ms | ratio | alloc p50 B | in sand | put back |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        foreach (var r in rows)
+            Console.WriteLine(FormattableString.Invariant(
+                $"| {r.Asked} | {r.Simulated:F0} | {r.Drawn:F0} | {r.Game:F3} ({r.GameP99:F3}) | {r.Bare:F3} | {r.Game / r.Bare:F2} | {r.AllocP50:F0} | {r.InSand} | {r.Caught} |"));
+        if (rows.Count >= 2)
+            Console.WriteLine(FormattableString.Invariant(
+                $"level {level}: growth with the bodies simulated: game exponent {LevelLoadBench.Exponent(rows.Select(r => (r.Simulated, r.Game))):F2}, bare Aether {LevelLoadBench.Exponent(rows.Select(r => (r.Simulated, r.Bare))):F2}"));
+    }
+
+    /// <summary>Free ball-sized spots over the board: the grid of every spot neither in the sand nor on a solid, top
+    /// rows first; a spot is taken only while no ball touches it.</summary>
+    private sealed class BoardSpots
+    {
+        private readonly World world;
+        private readonly List<Vector3> spots = new();
+        private readonly List<Collider2D> overlaps = new();
+        private readonly List<Ball> waiting = new();
+        private int laid;
+
+        public BoardSpots(World world)
+        {
+            this.world = world;
+            var sm = SceneManagement.Instance;
+            var root = sm.level!.Transform;
+            var b = sm.Template!.board;
+            var low = root.TransformPoint(new Vector3(b.center[0] - b.width / 2, b.center[1] - b.height / 2, 0));
+            var high = root.TransformPoint(new Vector3(b.center[0] + b.width / 2, b.center[1] + b.height / 2, 0));
+            float r = BallPrefab.Radius, pitch = 2 * r + 0.03f;
+            var terrain = world.FindObjectOfType<Sandpins.Game.Terrain.DestructibleTerrain>();
+            var offset = terrain?.GetPositionOffset() ?? Vector2.Zero;
+            float top = MathF.Max(low.Y, high.Y), bottom = MathF.Min(low.Y, high.Y);
+            float left = MathF.Min(low.X, high.X), right = MathF.Max(low.X, high.X);
+            int row = 0;
+            for (float y = top - pitch; y > bottom + 2 * pitch; y -= pitch * 0.87f, row++)
+                for (float x = left + pitch + (row % 2) * pitch * 0.5f; x < right - pitch; x += pitch)
+                {
+                    if (terrain != null && SandDepth.PointInside(terrain.Grid, x - offset.X, y - offset.Y)) continue;
+                    if (Touches(new Vector3(x, y, 0), r + 0.02f)) continue;
+                    spots.Add(new Vector3(x, y, 0));
+                }
+        }
+
+        /// <summary>Makes <paramref name="count"/> balls on free spots (those with no room left wait at the spawn point).</summary>
+        public void Lay(int count)
+        {
+            var spawn = LevelLoop.Instance.SpawnPoint!.Position;
+            int next = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var at = NextFree(ref next) ?? spawn;
+                ItemManager.Instance.CreateBall(at, false, 1).Initialize("inplay" + ++laid);
+            }
+        }
+
+        /// <summary>Lays every ball waiting at the spawn point on a free spot again.</summary>
+        public void Refill()
+        {
+            waiting.Clear();
+            LevelLoop.Instance.Queue?.CopyWaitingTo(waiting);
+            int next = 0;
+            foreach (var ball in waiting)
+            {
+                if (NextFree(ref next) is not { } at) return;
+                ball.Release(at);
+            }
+        }
+
+        private Vector3? NextFree(ref int next)
+        {
+            for (; next < spots.Count; next++)
+                if (!Touches(spots[next], BallPrefab.Radius + 0.02f)) return spots[next++];
+            return null;
+        }
+
+        private bool Touches(Vector3 at, float radius)
+        {
+            overlaps.Clear();
+            world.Physics.OverlapCircle(new Vector2(at.X, at.Y), radius, overlaps);
+            foreach (var c in overlaps)
+                if (!c.IsTrigger) return true;
+            return false;
+        }
+    }
+}
