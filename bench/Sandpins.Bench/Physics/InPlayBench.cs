@@ -18,17 +18,24 @@ namespace Sandpins.Bench.Physics;
 /// balls are laid straight onto the board through the item manager, on free spots of a grid over the air and the dug
 /// channels, top rows first. Between frames (outside the timing) every ball that went back to wait at the spawn
 /// point is laid again on a free spot near the top, so the board keeps as many balls in play as it has room for,
-/// whatever the entry rules do. Every <see cref="LevelLoadBench.Block"/> frames the bodies are copied into a plain
+/// whatever the entry rules do. Every <see cref="copyEvery"/> frames the bodies are copied into a plain
 /// Aether world; after each game frame that ran one physics step the copy takes one step too. The game's side is
 /// the whole physics phase of the frame: its physics-step hooks, the step policy around Aether's step, the
 /// triggers and the contact hooks.
-/// Run: <c>dotnet run -c Release --project bench/Sandpins.Bench -- physics-in-play [--level L] [--seconds S] [N ...]</c>
+/// <c>--open</c> digs the sand away row by row instead of the two channels (<c>Sessions/sand-dug-open.json</c>), so
+/// the board has room for about twice the balls.
+/// Run: <c>dotnet run -c Release --project bench/Sandpins.Bench -- physics-in-play [--level L] [--open] [--seconds S] [N ...]</c>
 /// </summary>
 public static class InPlayBench
 {
     private const double Frame = 1.0 / 60.0;
-    /// <summary>The script's digging is over by 9.2 s.</summary>
-    private const double WarmupSeconds = 12;
+    /// <summary>Frames between two fresh copies into bare Aether. A copy drifts from the game at once: nothing boosts
+    /// its balls, and those reaching the catcher lie on it instead of starting again from the top, so an old copy
+    /// steps a calmer board than the game's.</summary>
+    private static int copyEvery = 10;
+    /// <summary>Time for the script's digging: the channels are dug by 9.2 s, the open board by 26 s.</summary>
+    private static double WarmupSeconds(bool open) => open ? 27 : 12;
+    private static string Script(bool open) => open ? Path.Combine(AppContext.BaseDirectory, "Sessions", "sand-dug-open.json") : LevelLoadBench.Script;
 
     public readonly record struct Row(int Asked, double Simulated, double Drawn, double Game, double GameP99, double Bare,
         double Aether, double Before, double After, double Triggers, double AllocP50, int InSand, int Caught);
@@ -36,21 +43,24 @@ public static class InPlayBench
     public static int Run(string[] args)
     {
         int level = 1;
+        bool open = false;
         double seconds = 30;
         var counts = new List<int>();
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--level") level = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--open") open = true;
+            else if (args[i] == "--copy-every") copyEvery = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--seconds") seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
             else counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
         }
         if (counts.Count == 0) counts.AddRange([100, 200, 300, 450, 600]);
-        var rows = counts.Select(n => Measure(level, n, seconds)).ToList();
+        var rows = counts.Select(n => Measure(level, open, n, seconds)).ToList();
         Print(level, rows);
         return 0;
     }
 
-    private static Row Measure(int level, int balls, double seconds)
+    private static Row Measure(int level, bool open, int balls, double seconds)
     {
         var data = Directory.CreateTempSubdirectory("sandpins-inplay-");
         try
@@ -59,9 +69,10 @@ public static class InPlayBench
             {
                 DataFolder = data.FullName, RandomSeed = 11, Level = level, SettleMemoryAfterLoading = true, StoreValues = Finished.Tutorial,
             });
-            new ScriptPlayer(RunScript.Load(LevelLoadBench.Script)).Attach(world);
+            new ScriptPlayer(RunScript.Load(Script(open))).Attach(world);
             GameBootstrap.Boot(world);
-            for (int i = 0; i < (int)(WarmupSeconds / Frame); i++) world.Step(Frame);
+            if (Environment.GetEnvironmentVariable("SANDPINS_TRAVEL_FRACTION") is { } fraction) world.Physics.BulletTravelFraction = float.Parse(fraction, CultureInfo.InvariantCulture);
+            for (int i = 0; i < (int)(WarmupSeconds(open) / Frame); i++) world.Step(Frame);
             var board = new BoardSpots(world);
             board.Lay(balls);
             // Settle: the first seconds after laying hundreds of balls at once are not play.
@@ -79,12 +90,13 @@ public static class InPlayBench
             var hooks = new List<double>();
             var dispatch = new List<double>();
             var gameMean = new List<double>();
+            long bullets = 0;
             double simulated = 0, drawn = 0;
             int caught0 = world.Physics.TunnellingCaught;
             nkast.Aether.Physics2D.Dynamics.World? copy = null;
             for (int i = 0; i < frames; i++)
             {
-                if (i % LevelLoadBench.Block == 0)
+                if (i % copyEvery == 0)
                 {
                     copy?.Clear();
                     copy = AetherMirror.Of(world.Physics.Aether).World;
@@ -107,6 +119,13 @@ public static class InPlayBench
                     hooks.Add(world.Loop.LastPhysicsStageMs[0]);
                     dispatch.Add(world.Loop.LastPhysicsStageMs[2]);
                     gameMean.Add(world.Loop.LastPhysicsMs);
+                    foreach (var body in world.Physics.Aether.BodyList)
+                        if (body.IsBullet)
+                        {
+                            bullets++;
+                            if (Environment.GetEnvironmentVariable("SANDPINS_SHOW_BULLETS") == "1" && i % 50 == 0)
+                                Console.WriteLine(FormattableString.Invariant($"   frame {i}: bullet at ({body.Position.X:F2}, {body.Position.Y:F2}) moving ({body.LinearVelocity.X:F1}, {body.LinearVelocity.Y:F1})"));
+                        }
                     long b0 = Stopwatch.GetTimestamp();
                     copy!.Step(GameTime.FixedStep);
                     bare.Add(Stopwatch.GetElapsedTime(b0).TotalMilliseconds);
@@ -114,7 +133,7 @@ public static class InPlayBench
                 board.Refill();
             }
             copy?.Clear();
-            Console.WriteLine(FormattableString.Invariant($"   means ms: phase {Mean(gameMean):F3} = hooks {Mean(hooks):F3} + before {Mean(before):F3} + Aether {Mean(aether):F3} + after {Mean(after):F3} + triggers {Mean(triggers):F3} + contacts {Mean(dispatch):F3}; bare {Mean(bare):F3}"));
+            Console.WriteLine(FormattableString.Invariant($"   means ms: phase {Mean(gameMean):F3} = hooks {Mean(hooks):F3} + before {Mean(before):F3} + Aether {Mean(aether):F3} + after {Mean(after):F3} + triggers {Mean(triggers):F3} + contacts {Mean(dispatch):F3}; bare {Mean(bare):F3}; bullets a step {bullets / (double)Math.Max(1, game.Count):F2}"));
             var watch = world.FindObjectOfType<SandWatch>();
             var row = new Row(balls, simulated / frames, drawn / frames, Pct(game, 0.5), Pct(game, 0.99), Pct(bare, 0.5),
                 Pct(aether, 0.5), Mean(before), Mean(after), Mean(triggers), Pct(alloc, 0.5),

@@ -1,5 +1,8 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -196,29 +199,72 @@ public sealed class PhysicsWorld
         afterStep.Clear();
     }
 
-    /// <summary>True when the segment meets a solid static or kinematic shape: whether a fast body's path this
-    /// step crosses anything it could pass through. Dynamic shapes are left to the solver.</summary>
-    internal bool SweepHitsTerrain(AVector2 from, AVector2 to) => SweepHitsTerrain(from, to, out _, out _);
+    /// <summary>True when the segment meets a solid static or kinematic shape: whether a body's path could cross
+    /// anything it could pass through. Dynamic shapes are left to the solver.</summary>
+    internal bool SweepHitsTerrain(AVector2 from, AVector2 to) => SweepHitsTerrain(from, to, float.PositiveInfinity, 0f, out _, out _);
 
-    /// <summary>As above, with the nearest crossing and the wall's normal there (facing <paramref name="from"/>).</summary>
-    internal bool SweepHitsTerrain(AVector2 from, AVector2 to, out AVector2 point, out AVector2 normal)
+    /// <summary>
+    /// As above for a body of the given <paramref name="radius"/> travelling <paramref name="travel"/> this step, with
+    /// the nearest crossing and the wall's normal there (facing <paramref name="from"/>). A solid box too thick for its
+    /// centre to reach past the middle in one step is no danger: the solver pushes it back out of the near side, so
+    /// it is left out (the catcher, which every falling ball strikes fast).
+    /// </summary>
+    internal bool SweepHitsTerrain(AVector2 from, AVector2 to, float travel, float radius, out AVector2 point, out AVector2 normal)
     {
         sweepHit = false;
         sweepFraction = 1f;
         sweepPoint = default;
         sweepNormal = default;
+        sweepTravel = travel;
+        sweepRadius = radius;
         if (from != to) lock (AetherGate.Lock) Aether.RayCast(sweepReport, from, to);
         point = sweepPoint;
         normal = sweepNormal;
         return sweepHit;
     }
 
-    private float sweepFraction;
+    /// <summary>
+    /// The same test against only the shapes the body is paired with in the broadphase (its contact list), each with
+    /// its own ray test: no walk of the world's tree. Only valid when every shape the segment could meet is paired
+    /// with the body; the caller makes sure of that (<see cref="Rigidbody2D"/>).
+    /// </summary>
+    internal bool SweepHitsPairedTerrain(AetherBody body, AVector2 from, AVector2 to, float travel, float radius, out AVector2 point, out AVector2 normal)
+    {
+        point = default;
+        normal = default;
+        if (from == to) return false;
+        var input = new RayCastInput { Point1 = from, Point2 = to, MaxFraction = 1f };
+        float best = 1f;
+        bool hit = false;
+        for (var edge = body.ContactList; edge != null; edge = edge.Next)
+        {
+            var other = edge.Other;
+            if (other.BodyType == AetherBodyType.Dynamic) continue;
+            var contact = edge.Contact;
+            bool otherIsA = contact.FixtureA.Body == other;
+            var fixture = otherIsA ? contact.FixtureA : contact.FixtureB;
+            if (fixture.IsSensor || (otherIsA ? contact.FixtureB : contact.FixtureA).IsSensor || TooThickToCross(fixture, travel, radius)) continue;
+            input.MaxFraction = best;
+            if (!fixture.RayCast(out var output, ref input, otherIsA ? contact.ChildIndexA : contact.ChildIndexB)) continue;
+            if (hit && output.Fraction >= best) continue;
+            hit = true;
+            best = output.Fraction;
+            normal = output.Normal;
+        }
+        if (hit) point = new AVector2(from.X + (to.X - from.X) * best, from.Y + (to.Y - from.Y) * best);
+        return hit;
+    }
+
+    /// <summary>A solid polygon whose centre a body cannot reach in one step of <paramref name="travel"/> (with a margin).</summary>
+    private static bool TooThickToCross(Fixture fixture, float travel, float radius) =>
+        fixture.Shape is PolygonShape polygon && travel < 0.9f * (radius + ShapeExtent.HalfThickness(polygon));
+
+    private float sweepFraction, sweepTravel, sweepRadius;
     private AVector2 sweepPoint, sweepNormal;
 
     private float SweepReport(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
     {
-        if (fixture.IsSensor || fixture.Body.BodyType == AetherBodyType.Dynamic) return -1f;
+        if (fixture.IsSensor || fixture.Body.BodyType == AetherBodyType.Dynamic || TooThickToCross(fixture, sweepTravel, sweepRadius)) return -1f;
         if (!sweepHit || fraction < sweepFraction)
         {
             sweepHit = true;
