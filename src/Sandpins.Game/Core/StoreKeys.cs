@@ -100,6 +100,8 @@ public static class StoreKeys
     public static readonly StoreKey Muted = new("muted", StoreValueKind.Int, 0, 0, 1, "1: no sound");
     public static readonly StoreKey ReducedMotion = new("reducedMotion", StoreValueKind.Int, 0, 0, 1, "1: no particles, short pops and floats, nothing moves the screen");
     public static readonly StoreKey UiScale = new("uiScale", StoreValueKind.Int, 100, 75, 200, "text and controls, percent");
+    public static readonly StoreKey Multisampling = new("multisampling", StoreValueKind.Int, 1, 0, 1, "smoother edges: 1 on, 0 off (absent: on unless the GL renderer is a software one)");
+    public static readonly StoreKey SoftwareRenderer = new("softwareRenderer", StoreValueKind.Int, 0, 0, 1, "1: the last window ran on a software GL renderer (absent: not known yet)");
     public static readonly StoreKey Confirmations = new("confirmations", StoreValueKind.Int, 1, 0, 1, "1: ask before Reset sand and R wipe the channels");
     public static readonly StoreKey LastSeen = new("lastSeen", StoreValueKind.Amount, 0, 0, long.MaxValue, "wall clock when the game last ran, Unix seconds (0: never)");
     public static readonly StoreKey AwayIncome = new("awayIncome", StoreValueKind.Amount, 0, 0, long.MaxValue, "income per second before the game closed, no doubled income, 1/1000 coins");
@@ -121,7 +123,7 @@ public static class StoreKeys
         NewBall, NewPin, NewBooster, FirstInterShowed, TutComplete,
         // Desktop comforts.
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
-        ReducedMotion, UiScale, Confirmations, LastSeen, AwayIncome,
+        ReducedMotion, UiScale, Multisampling, SoftwareRenderer, Confirmations, LastSeen, AwayIncome,
         StatTimePlayed, StatCoinsEarned, StatPinHits, StatBallsBought, StatMerges, StatLevelsWon, StatBestIncome,
         LevelItemsDue,
     ];
@@ -131,7 +133,7 @@ public static class StoreKeys
     public static readonly IReadOnlyList<StoreKey> Preferences =
     [
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
-        ReducedMotion, UiScale, Confirmations,
+        ReducedMotion, UiScale, Multisampling, SoftwareRenderer, Confirmations,
     ];
 
     private static readonly Dictionary<string, StoreKey> ByName = All.ToDictionary(k => k.Name, StringComparer.Ordinal);

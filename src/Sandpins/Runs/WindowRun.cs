@@ -30,6 +30,9 @@ public static class WindowRun
             IconPath = Path.Combine(world.Resources.AssetsFolder, "Icon", "sandpins.png"),
             // A time-limited window run (tests, screenshots) steps at the fixed delta so it repeats.
             FixedDeltaTime = maxFrames != null ? cl.FixedDelta : null,
+            Antialias = StoreKeys.Multisampling.TryRead(world.Store) is { } on ? on == 1 : null,
+            SoftwareRendererLastTime = StoreKeys.SoftwareRenderer.TryRead(world.Store) is { } software ? software == 1 : null,
+            RendererFound = name => StoreKeys.SoftwareRenderer.WriteInt(world.Store, Multisampling.IsSoftwareRenderer(name) ? 1 : 0),
         });
         host.Run(world);
         BootToFirstFrameMs = host.BootToFirstFrameMs;
