@@ -104,6 +104,11 @@ public sealed class PhysicsWorld
     public int SimulatedBodies => rigidbodies.Count;
     /// <summary>How many times a body that slipped through a wall was put back (diagnostics).</summary>
     public int TunnellingCaught { get; internal set; }
+    /// <summary>Steps in which a fast body became a bullet because it was about to strike a neighbour (diagnostics).</summary>
+    internal long BulletsForNeighbourStrikes { get; set; }
+    /// <summary>Sweeps of fast bodies against the shapes they are paired with, and against the whole world (diagnostics).</summary>
+    internal long PairedSweeps { get; set; }
+    internal long WorldSweeps { get; set; }
     public int ContactCount => Aether.ContactCount;
     /// <summary>Pairs of deeply overlapping discs pulled apart before a step (diagnostics; see <see cref="OverlapSeparator"/>).</summary>
     public int DeepOverlapsSeparated => separator.Separated;
@@ -256,7 +261,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>A solid polygon whose centre a body cannot reach in one step of <paramref name="travel"/> (with a margin).</summary>
-    private static bool TooThickToCross(Fixture fixture, float travel, float radius) =>
+    internal static bool TooThickToCross(Fixture fixture, float travel, float radius) =>
         fixture.Shape is PolygonShape polygon && travel < 0.9f * (radius + ShapeExtent.HalfThickness(polygon));
 
     private float sweepFraction, sweepTravel, sweepRadius;

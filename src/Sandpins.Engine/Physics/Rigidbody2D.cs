@@ -385,12 +385,16 @@ public sealed class Rigidbody2D : Component, ITransformListener
                 float length = speed * dt + physics.BulletLookAhead * thinnestExtent;
                 var from = b.Position;
                 var to = new AVector2(from.X + vx / speed * length, from.Y + vy / speed * length);
-                bullet = physics.BulletsForNeighbours && StrikesNeighbour(b, vx, vy, reach, dt, physics.NeighbourDepthFraction);
-                if (!bullet)
+                float travel = speed * dt;
+                bullet = StrikesNeighbour(b, vx, vy, reach, dt, physics.BulletsForNeighbours ? physics.NeighbourDepthFraction : float.NaN, travel, thinnestExtent, out bool pairedWithWall);
+                if (bullet) physics.BulletsForNeighbourStrikes++;
+                else
                 {
-                    float travel = speed * dt;
-                    bullet = !pairsUnknown && PathInsideFatBoxes(physics, b, from, to)
-                        ? physics.SweepHitsPairedTerrain(b, from, to, travel, thinnestExtent, out _, out _)
+                    bool paired = !pairsUnknown && PathInsideFatBoxes(physics, b, from, to);
+                    if (paired) physics.PairedSweeps++; else physics.WorldSweeps++;
+                    // Paired with no wall: none lies within reach of this step.
+                    bullet = paired
+                        ? pairedWithWall && physics.SweepHitsPairedTerrain(b, from, to, travel, thinnestExtent, out _, out _)
                         : physics.SweepHitsTerrain(from, to, travel, thinnestExtent, out _, out _);
                     sweptClear = !bullet;
                 }
@@ -403,16 +407,26 @@ public sealed class Rigidbody2D : Component, ITransformListener
     /// True when a dynamic neighbour (one whose box overlaps this one's) is being closed on faster than the safe
     /// reach and the gap between the two shapes closes within this step. A fast ball in a stream of others moves
     /// with them or past them far more often than into them: those stay discrete, as continuous collision of a
-    /// crowd is what made a frame slow. One still short of its neighbour is checked again next step.
+    /// crowd is what made a frame slow. One still short of its neighbour is checked again next step. A NaN
+    /// <paramref name="depthFraction"/> checks no neighbour. <paramref name="pairedWithWall"/> (complete when it
+    /// returns false) says whether a static or kinematic solid it could cross is among its pairs.
     /// </summary>
-    private static bool StrikesNeighbour(AetherBody b, float vx, float vy, float reach, float dt, float depthFraction)
+    private static bool StrikesNeighbour(AetherBody b, float vx, float vy, float reach, float dt, float depthFraction, float travel, float radius, out bool pairedWithWall)
     {
         var p = b.Position;
+        pairedWithWall = false;
         for (var edge = b.ContactList; edge != null; edge = edge.Next)
         {
             var other = edge.Other;
             var contact = edge.Contact;
-            if (other.BodyType != AetherBodyType.Dynamic || contact.FixtureA.IsSensor || contact.FixtureB.IsSensor) continue;
+            if (contact.FixtureA.IsSensor || contact.FixtureB.IsSensor) continue;
+            if (other.BodyType != AetherBodyType.Dynamic)
+            {
+                // While here: whether a wall it could cross is paired with it at all.
+                pairedWithWall |= !PhysicsWorld.TooThickToCross(contact.FixtureA.Body == other ? contact.FixtureA : contact.FixtureB, travel, radius);
+                continue;
+            }
+            if (float.IsNaN(depthFraction)) continue; // neighbours left to the crossing guard
             var ov = other.LinearVelocity;
             float rx = vx - ov.X, ry = vy - ov.Y;
             if (rx * rx + ry * ry <= reach * reach) continue;
@@ -425,7 +439,8 @@ public sealed class Rigidbody2D : Component, ITransformListener
             if (closing <= reach) continue; // mostly sideways: a graze, not a pass through
             float radii = OuterRadius(contact.FixtureA.Shape) + OuterRadius(contact.FixtureB.Shape);
             float gap = distance - radii;
-            if (gap <= closing * dt - depthFraction * radii) return true;
+            // Struck in open space it has no wall to be carried through (and the crossing guard watches it all the same).
+            if (gap <= closing * dt - depthFraction * radii && NearThinSolid(other, closing * dt, radii * 0.5f)) return true;
         }
         return false;
     }
@@ -449,6 +464,23 @@ public sealed class Rigidbody2D : Component, ITransformListener
 
     private static bool Inside(in nkast.Aether.Physics2D.Collision.AABB box, AVector2 p) =>
         p.X >= box.LowerBound.X && p.X <= box.UpperBound.X && p.Y >= box.LowerBound.Y && p.Y <= box.UpperBound.Y;
+
+    /// <summary>Whether the body is paired with a static or kinematic solid it could be pushed through in a step of
+    /// <paramref name="travel"/>: a wall within its broadphase box. A body moved without its pairs found again counts
+    /// as near one.</summary>
+    private static bool NearThinSolid(AetherBody b, float travel, float radius)
+    {
+        if (b.Tag is not Rigidbody2D { pairsUnknown: false }) return true;
+        for (var edge = b.ContactList; edge != null; edge = edge.Next)
+        {
+            if (edge.Other.BodyType == AetherBodyType.Dynamic) continue;
+            var c = edge.Contact;
+            var wall = c.FixtureA.Body == edge.Other ? c.FixtureA : c.FixtureB;
+            if (c.FixtureA.IsSensor || c.FixtureB.IsSensor || PhysicsWorld.TooThickToCross(wall, travel, radius)) continue;
+            return true;
+        }
+        return false;
+    }
 
     /// <summary>Whether a solid contact with another dynamic body is touching after the step.</summary>
     private static bool TouchesDynamic(AetherBody b)
@@ -511,6 +543,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
         // each axis; every wall across it is then paired with the body (with the start's pairs known).
         float span = 2f * thinnestExtent;
         bool paired = startPairsKnown && MathF.Abs(dx) <= span && MathF.Abs(dy) <= span;
+        if (paired) physics.PairedSweeps++; else physics.WorldSweeps++;
         bool crossed = paired
             ? physics.SweepHitsPairedTerrain(b, stepStart, end, length, thinnestExtent, out var hit, out var normal)
             : physics.SweepHitsTerrain(stepStart, end, length, thinnestExtent, out hit, out normal);
