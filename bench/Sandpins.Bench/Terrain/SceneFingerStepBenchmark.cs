@@ -29,6 +29,10 @@ public class SceneFingerStepBenchmark
     /// <summary>One frame of play between finger steps, seconds.</summary>
     private const double FrameSeconds = 1.0 / 60;
 
+    /// <summary>False: every step cuts fresh sand (a grid not dug before); true: worn sand, half of it dug away first.</summary>
+    [Params(false, true)]
+    public bool Worn { get; set; }
+
     [Benchmark]
     public double StepsOnDugSand()
     {
@@ -40,7 +44,7 @@ public class SceneFingerStepBenchmark
         {
             var (world, terrain) = SandScene.Create();
             var finger = DugTerrain.Finger();
-            foreach (var (from, to) in DugTerrain.Steps(1, 150))
+            foreach (var (from, to) in DugTerrain.Steps(1, Worn ? 150 : 0))
             {
                 SandScene.Dig(terrain, finger, from, to);
                 world.Step(FrameSeconds);
@@ -51,6 +55,7 @@ public class SceneFingerStepBenchmark
 
         double sm = SandScene.Percentile(scene, 0.5), s99 = SandScene.Percentile(scene, 0.99);
         double bm = SandScene.Percentile(bare, 0.5), b99 = SandScene.Percentile(bare, 0.99);
+        Console.WriteLine($"// {(Worn ? "worn" : "fresh")} sand");
         Console.WriteLine($"// finger step, scene: median {sm:F3} ms, p99 {s99:F3} ms, max {scene.Max():F3} ms over {scene.Count} steps");
         Console.WriteLine($"// bare differences + fixture replacements: median {bm:F3} ms, p99 {b99:F3} ms");
         Console.WriteLine($"// ratio scene/bare: median {sm / bm:F2}, p99 {s99 / b99:F2}; half-dug grid {stats}");
