@@ -95,9 +95,12 @@ public static class InPlayBench
             int caught0 = world.Physics.TunnellingCaught;
             long neighbourBullets0 = world.Physics.BulletsForNeighbourStrikes, paired0 = world.Physics.PairedSweeps, whole0 = world.Physics.WorldSweeps;
             nkast.Aether.Physics2D.Dynamics.World? copy = null;
+            // SANDPINS_ALLOC_TYPES=1 lists what the game's frames allocate, by type (and measures no bare copy).
+            using var sampler = Environment.GetEnvironmentVariable("SANDPINS_ALLOC_TYPES") == "1" ? new AllocationSampler() : null;
             for (int i = 0; i < frames; i++)
             {
-                if (i % copyEvery == 0)
+                // (Listing allocations by type leaves the copy out: the runtime reports them late, mixed with the game's.)
+                if (i % copyEvery == 0 && sampler == null)
                 {
                     copy?.Clear();
                     copy = AetherMirror.Of(world.Physics.Aether).World;
@@ -105,11 +108,13 @@ public static class InPlayBench
                     GC.WaitForPendingFinalizers();
                 }
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
+                if (sampler != null) sampler.On = true;
                 world.Step(Frame);
+                if (sampler != null) sampler.On = false;
                 alloc.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
                 simulated += world.Physics.SimulatedBodies;
                 drawn += BallRoster.Of(world).Count;
-                if (world.Loop.LastPhysicsSteps == 1)
+                if (world.Loop.LastPhysicsSteps == 1 && copy != null)
                 {
                     game.Add(world.Loop.LastPhysicsMs);
                     aether.Add(world.Physics.LastAetherStepMs);
@@ -134,6 +139,7 @@ public static class InPlayBench
                 board.Refill();
             }
             copy?.Clear();
+            sampler?.Print(20);
             Console.WriteLine(FormattableString.Invariant($"   means ms: phase {Mean(gameMean):F3} = hooks {Mean(hooks):F3} + before {Mean(before):F3} + Aether {Mean(aether):F3} + after {Mean(after):F3} + triggers {Mean(triggers):F3} + contacts {Mean(dispatch):F3}; bare {Mean(bare):F3}; bullets a step {bullets / (double)Math.Max(1, game.Count):F2}, for a neighbour {(world.Physics.BulletsForNeighbourStrikes - neighbourBullets0) / (double)Math.Max(1, frames):F2} a frame; sweeps a frame: paired {(world.Physics.PairedSweeps - paired0) / (double)frames:F1}, whole world {(world.Physics.WorldSweeps - whole0) / (double)frames:F1}"));
             var watch = world.FindObjectOfType<SandWatch>();
             var row = new Row(balls, simulated / frames, drawn / frames, Pct(game, 0.5), Pct(game, 0.99), Pct(bare, 0.5),
