@@ -91,14 +91,22 @@ public static class Program
             player.Attach(world);
             player.Snapshot = w => JsonDocument.Parse(BuildReport(w, player, withSnapshots: false)).RootElement.Clone();
         }
-        // The first frames build the scene and replay the saves: let them run on compiled code.
-        warmup?.Wait(WarmupWait);
-        GameBootstrap.Boot(world);
+        // The first frames build the scene and replay the saves: let them run on compiled code. A window opens
+        // meanwhile, as most of its opening is the system's work, not ours.
+        static void BootCompiled(World w)
+        {
+            warmup?.Wait(WarmupWait);
+            GameBootstrap.Boot(w);
+        }
         if (cl.Headless && cl.Screenshot != null) world.Log.Warning("--screenshot needs a window; it is ignored with --headless");
-        if (cl.Headless) HeadlessRunner.Run(world, cl.Frames, cl.Seconds, cl.FixedDelta);
+        if (cl.Headless)
+        {
+            BootCompiled(world);
+            HeadlessRunner.Run(world, cl.Frames, cl.Seconds, cl.FixedDelta);
+        }
         else
         {
-            try { WindowRun.Run(world, cl); }
+            try { WindowRun.Run(world, cl, BootCompiled); }
             catch (InvalidOperationException e) when (e.Message.StartsWith("could not open a window", StringComparison.Ordinal))
             {
                 Console.Error.WriteLine(e.Message);

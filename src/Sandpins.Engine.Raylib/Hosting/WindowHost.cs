@@ -77,6 +77,8 @@ public sealed class WindowHost
         world.Loop.InputSource = input;
         try
         {
+            world.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            options.BeforeFirstFrame?.Invoke(world);
             bool first = true;
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
             {

@@ -33,6 +33,9 @@ public sealed class WindowOptions
     public bool FitToScreen { get; init; }
     /// <summary>Fixed seconds per frame instead of the real frame time (repeatable window runs); null uses real time.</summary>
     public double? FixedDeltaTime { get; init; }
+    /// <summary>Called once the window, its sound and its renderer are there, before the first frame (the game boots
+    /// here, so the window opens while its code is still being compiled).</summary>
+    public Action<World>? BeforeFirstFrame { get; init; }
     /// <summary>Called after every frame is on screen (benchmarks draw a frame of their own between the world's).</summary>
     public Action<World>? AfterFrame { get; init; }
 }
