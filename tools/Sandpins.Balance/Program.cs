@@ -6,7 +6,7 @@ namespace Sandpins.Balance;
 
 /// <summary>
 /// The balance simulator's command line. With no options it plays all sixteen levels with the three policies, one
-/// world per thread, and writes docs/balance.csv, docs/balance.png and the README's "Balance" section.
+/// world per thread, and writes docs/balance.csv, docs/balance.png and the table in docs/balance.md.
 /// </summary>
 public static class Program
 {
@@ -50,13 +50,13 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Writes the CSV and the PNG to the out folder (when there is one) and, for a full run, the README's section.</summary>
+    /// <summary>Writes the CSV and the PNG to the out folder (when there is one) and, for a full run, the table in docs/balance.md.</summary>
     public static void WriteOutputs(IReadOnlyList<SessionResult> results, BalanceOptions options, double wallSeconds)
     {
         if (options.OutFolder == null) return;
         Directory.CreateDirectory(options.OutFolder);
-        var csv = Path.Combine(options.OutFolder, "balance.csv");
-        var png = Path.Combine(options.OutFolder, "balance.png");
+        var csv = Path.Combine(options.OutFolder, options.OutputName + ".csv");
+        var png = Path.Combine(options.OutFolder, options.OutputName + ".png");
         File.WriteAllText(csv, BalanceTable.Csv(results));
         CurvePlot.Save(results, png, options.AssetsFolder);
         Console.WriteLine($"wrote {csv} and {png}");
@@ -105,7 +105,7 @@ public static class Program
         };
         // Each (level, policy) has a seed of its own, so a run of a few levels plays them as the full run does.
         using var session = new Session(level, options.AssetsFolder, options.Seed * 1000 + level * 10 + Array.IndexOf(BalanceOptions.AllPolicies, policy),
-            options.TutorialDone);
+            options.TutorialDone, options.RemoteConfigFile);
         return session.Play(p, options.CapMinutes * 60, options.SaveAfter, options.SaveFolder);
     }
 }

@@ -42,7 +42,8 @@ public sealed class WindowHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("could not open a window: no display (run under xvfb-run -a, or use --headless)");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The library's own warnings go to the log file; the terminal keeps to the game's lines.
+        NativeMessages.RouteTo(world.Log, TraceLogLevel.Warning);
         bool multisampling = Multisampling.AtOpen(options.Antialias, options.SoftwareRendererLastTime);
         Open(multisampling);
         RendererName = GlRenderer.Name();
@@ -64,13 +65,12 @@ public sealed class WindowHost
         if (placed.Width != options.Width || placed.Height != options.Height)
             world.Log.Info($"window {options.Width}x{options.Height} does not fit the screen; opened at {placed.Width}x{placed.Height}");
         var window = new RaylibWindow(world.Log);
-        var previousWindow = world.Window;
         world.Window = window;
         if (options.Fullscreen) window.SetFullscreen(true);
         var audio = OpenAudio(world);
         var renderer = new RaylibRenderer(world.Resources.AssetsFolder, world.Log);
         Renderer = renderer;
-        var input = new RaylibInputSource();
+        var input = options.Input ?? new RaylibInputSource();
         var previousRenderer = world.Loop.Renderer;
         var previousInput = world.Loop.InputSource;
         world.Loop.Renderer = renderer;
@@ -85,7 +85,13 @@ public sealed class WindowHost
                 Raylib.SetTargetFPS(world.TargetFrameRate);
                 window.ApplyPending();
                 world.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                double dt = options.FixedDeltaTime ?? (first ? 0.0 : Raylib.GetFrameTime());
+                double dt;
+                if (options.NextDelta != null)
+                {
+                    if (options.NextDelta() is not { } next) break;
+                    dt = next;
+                }
+                else dt = options.FixedDeltaTime ?? (first ? 0.0 : Raylib.GetFrameTime());
                 bool last = options.MaxFrames is int max && FramesRun + 1 >= max;
                 renderer.ScreenshotPath = last ? options.ScreenshotPath : null;
                 world.Step(dt);
@@ -112,13 +118,14 @@ public sealed class WindowHost
         {
             // While the window is still there: what is saved at quit may ask where it stands.
             world.Shutdown();
-            world.Window = previousWindow;
+            world.Window = new ClosedWindow(window.IsFullscreen, window.Windowed);
             world.Audio.Device = null;
             audio?.Dispose();
             world.Loop.Renderer = previousRenderer;
             world.Loop.InputSource = previousInput;
             renderer.Dispose();
             Raylib.CloseWindow();
+            NativeMessages.Stop();
         }
     }
 
@@ -133,6 +140,7 @@ public sealed class WindowHost
     /// <summary>Sound for this window, or a log line saying the game runs silently: the effects are then only counted.</summary>
     private static RaylibAudioDevice? OpenAudio(World world)
     {
+        NativeMessages.QuietSoundLibrary();
         var audio = RaylibAudioDevice.Open();
         if (audio == null) world.Log.Info("no audio device: the game runs silently (sounds are counted, not played)");
         else world.Log.Info("audio device open");

@@ -36,6 +36,10 @@ public sealed class WindowOptions
     /// <summary>Called once the window, its sound and its renderer are there, before the first frame (the game boots
     /// here, so the window opens while its code is still being compiled).</summary>
     public Action<World>? BeforeFirstFrame { get; init; }
+    /// <summary>Where input comes from instead of the window's mouse and keys (a replay); null reads the window.</summary>
+    public IInputSource? Input { get; init; }
+    /// <summary>Each frame's time step from elsewhere (a replay); a null step ends the run.</summary>
+    public Func<double?>? NextDelta { get; init; }
     /// <summary>Called after every frame is on screen (benchmarks draw a frame of their own between the world's).</summary>
     public Action<World>? AfterFrame { get; init; }
 }

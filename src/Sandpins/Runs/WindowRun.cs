@@ -9,14 +9,16 @@ public static class WindowRun
 {
     public static double? BootToFirstFrameMs { get; private set; }
 
-    /// <summary><paramref name="boot"/> runs once the window is open, before its first frame.</summary>
-    public static void Run(World world, CommandLine cl, Action<World> boot)
+    /// <summary><paramref name="boot"/>, when given, runs once the window is open, before its first frame.</summary>
+    public static void Run(World world, CommandLine cl, Action<World>? boot = null, InputReplay? replay = null)
     {
         int? maxFrames = cl.Frames;
         if (maxFrames == null && cl.Seconds is { } s) maxFrames = (int)Math.Min(int.MaxValue, HeadlessRunner.FramesFor(s, cl.FixedDelta));
         // As the last run left the window, unless the command line says otherwise.
         var remembered = WindowMemory.Remembered(world.Store);
         var size = cl.Window ?? (remembered.Width, remembered.Height);
+        // A replay opens the window at the size it recorded, so the game lays out as it did then.
+        if (replay?.FirstScreenSize is { } recorded) size = ((int)recorded.X, (int)recorded.Y);
         var host = new WindowHost(new WindowOptions
         {
             Width = size.Width,
@@ -35,6 +37,8 @@ public static class WindowRun
             SoftwareRendererLastTime = StoreKeys.SoftwareRenderer.TryRead(world.Store) is { } software ? software == 1 : null,
             BeforeFirstFrame = boot,
             RendererFound = name => StoreKeys.SoftwareRenderer.WriteInt(world.Store, Multisampling.IsSoftwareRenderer(name) ? 1 : 0),
+            Input = replay,
+            NextDelta = replay == null ? null : replay.NextDelta,
         });
         host.Run(world);
         BootToFirstFrameMs = host.BootToFirstFrameMs;

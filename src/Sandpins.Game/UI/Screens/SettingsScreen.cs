@@ -2,13 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using Sandpins.Engine;
 using Sandpins.Game.Comforts;
+using Sandpins.Game.Economy;
 
 namespace Sandpins.Game.UI.Screens;
 
 /// <summary>
 /// The settings, each applied the moment it changes and saved with the game: fullscreen, what losing the window's
 /// focus does, the volumes and mute, reduced motion, the size of text and controls, and whether wiping the sand asks
-/// first. Every row shows the value in effect.
+/// first, and whether the banner and the ads between levels show. Every row shows the value in effect.
 /// </summary>
 public sealed class SettingsScreen : GameScreen
 {
@@ -17,6 +18,7 @@ public sealed class SettingsScreen : GameScreen
     private static Preferences? Prefs => Preferences.InstanceOrNull;
 
     private static readonly string[] FocusChoices = ["Keep running", "Pause", "Run muted"];
+    private static readonly string[] NotationChoices = ["Short  1.23M", "Full  1,234,567", "Science  1.23e6"];
 
     protected override void Build()
     {
@@ -32,7 +34,10 @@ public sealed class SettingsScreen : GameScreen
         Toggle("Mute  (Ctrl+M)", ScreenControls.Mute, () => Prefs?.Muted == true, v => Prefs!.Muted = v);
         Toggle("Reduced motion", ScreenControls.ReducedMotion, () => Prefs?.ReducedMotion == true, v => Prefs!.ReducedMotion = v);
         Stepper("Text and controls", ScreenControls.UiScaleDown, ScreenControls.UiScaleUp, UiScaleText, d => Prefs!.UiScale += d * Preferences.UiScaleStep);
+        Choice("Money", ScreenControls.Notation, () => NotationChoices[(int)(Prefs?.Notation ?? 0)],
+            () => Prefs!.Notation = (MoneyNotation)(((int)Prefs.Notation + 1) % NotationChoices.Length));
         Toggle("Ask before wiping sand", ScreenControls.Confirmations, () => Prefs?.Confirmations == true, v => Prefs!.Confirmations = v);
+        Toggle("Ads between levels", ScreenControls.AdsBetweenLevels, () => Prefs?.AdsBetweenLevels == true, v => Prefs!.AdsBetweenLevels = v);
         BackFooter(ScreenControls.SettingsBack);
     }
 
