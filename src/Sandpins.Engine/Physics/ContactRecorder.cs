@@ -19,10 +19,36 @@ internal sealed class ContactRecorder
     // A delegate made once: sorting through an IComparer wraps it in a new delegate on every sort.
     private static readonly Comparison<ContactEvent> order = EventOrder;
 
+    private readonly OnCollisionEventHandler onCollision;
+    private readonly OnSeparationEventHandler onSeparation;
+
     public ContactRecorder(AetherWorld aether)
     {
-        aether.ContactManager.BeginContact = OnBegin;
-        aether.ContactManager.EndContact = OnEnd;
+        // Only the shapes someone listens to are told of their contacts (see Listen): a world-wide callback would run
+        // for every contact of a pile of balls, which begin and end hundreds of times a step.
+        onCollision = OnFixtureCollision;
+        onSeparation = OnFixtureSeparation;
+    }
+
+    /// <summary>Tells this recorder of the shape's contacts from now on (a trigger's, or one of an object with a
+    /// collision hook); once is enough.</summary>
+    public void Listen(Fixture fixture)
+    {
+        if (fixture.OnCollision != null) return;
+        fixture.OnCollision = onCollision;
+        fixture.OnSeparation = onSeparation;
+    }
+
+    private static bool Listened(Fixture f) => f.OnCollision != null;
+
+    // A contact between two listened shapes is reported to both: it is taken from the first one only.
+    private bool OnFixtureCollision(Fixture sender, Fixture other, Contact contact) =>
+        sender == contact.FixtureB && Listened(contact.FixtureA) || OnBegin(contact);
+
+    private void OnFixtureSeparation(Fixture sender, Fixture other, Contact? contact)
+    {
+        if (contact == null || (sender == contact.FixtureB && Listened(contact.FixtureA))) return;
+        OnEnd(contact);
     }
 
     private readonly record struct ContactEvent(Collider2D A, Collider2D B, bool Trigger, Vector2 VelocityBMinusA);

@@ -169,6 +169,16 @@ public sealed class PhysicsWorld
 
     internal void DispatchContacts() => contacts.Dispatch();
 
+    /// <summary>Reports the shape's contacts to the hooks from now on (see <see cref="ContactRecorder.Listen"/>).</summary>
+    internal void ListenToContacts(Fixture fixture) => contacts.Listen(fixture);
+
+    /// <summary>An object got a collision hook: the contacts of the shapes it already has are reported too.</summary>
+    internal void ListenToContacts(GameObject obj)
+    {
+        foreach (var c in obj.components)
+            if (c is Collider2D { Fixture: { } f }) contacts.Listen(f);
+    }
+
     internal void ProcessPointer(InputState input) => pointer.Process(input);
 
     /// <summary>
