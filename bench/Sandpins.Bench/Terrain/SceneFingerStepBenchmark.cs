@@ -19,8 +19,10 @@ namespace Sandpins.Bench.Terrain;
 /// own, so the printed median and p99 are per step. Every invocation starts from the same half-dug grid. Between
 /// steps both worlds take one untimed physics step, as a frame of play does: Aether's broadphase holds on to what a
 /// fixture rebuild moved until the next step, and a world that never steps makes every later rebuild pay for it.
+/// Three warm-up iterations: the first ones run partly on code the runtime has not optimised yet, the scene's far more
+/// than the bare libraries', as in the first minute of play only.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 3, invocationCount: 1)]
 public class SceneFingerStepBenchmark
 {
     /// <summary>Grids dug the same way; each takes <see cref="StepsPerGrid"/> steps, so the sand never runs out.</summary>
