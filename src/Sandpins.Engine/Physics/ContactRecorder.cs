@@ -1,13 +1,13 @@
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
-using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Sandpins.Engine;
 
 /// <summary>
-/// Turns Aether's begin/end contact callbacks, and the trigger overlaps found after the step, into enter hooks. Inside the step it only records; a collider
+/// Turns Aether's begin/end contact callbacks of the shapes someone listens to, and the trigger overlaps found after the
+/// step, into enter hooks. Inside the step it only records; a collider
 /// pair counts its touching Aether contacts (a chain has one per segment), so a ball rolling along a chain
 /// enters once, and enters again only after it has left every segment.
 /// </summary>
@@ -22,7 +22,7 @@ internal sealed class ContactRecorder
     private readonly OnCollisionEventHandler onCollision;
     private readonly OnSeparationEventHandler onSeparation;
 
-    public ContactRecorder(AetherWorld aether)
+    public ContactRecorder()
     {
         // Only the shapes someone listens to are told of their contacts (see Listen): a world-wide callback would run
         // for every contact of a pile of balls, which begin and end hundreds of times a step.
@@ -61,15 +61,9 @@ internal sealed class ContactRecorder
 
     private static long Key(Collider2D a, Collider2D b) => ((long)a.Id << 32) | (uint)b.Id;
 
-    /// <summary>Whether anyone hears of this contact beginning: a trigger's, or a solid one where either object has a
-    /// collision hook. The others are not counted at all (a pile of balls begins and ends hundreds a step).</summary>
-    private static bool Heard(Contact contact, Collider2D a, Collider2D b) =>
-        a.GameObject.listensForCollisions || b.GameObject.listensForCollisions || contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
-
     private bool OnBegin(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
-        if (!Heard(contact, a, b)) return true;
         if (a.Id > b.Id) (a, b) = (b, a);
         ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(touching, Key(a, b), out _);
         if (++count == 1)
@@ -86,7 +80,6 @@ internal sealed class ContactRecorder
     private void OnEnd(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
-        if (!Heard(contact, a, b)) return;
         if (a.Id > b.Id) (a, b) = (b, a);
         long key = Key(a, b);
         ref int count = ref CollectionsMarshal.GetValueRefOrNullRef(touching, key);

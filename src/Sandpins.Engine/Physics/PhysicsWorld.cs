@@ -48,7 +48,7 @@ public sealed class PhysicsWorld
         this.world = world;
         Aether = new AetherWorld(new AVector2(0f, -9.81f));
         Array.Fill(collisionMasks, ~0);
-        contacts = new ContactRecorder(Aether);
+        contacts = new ContactRecorder();
         pointer = new PointerRouter(world, attached);
         overlap = new OverlapQuery(Aether);
         triggers = new TriggerOverlaps(this);
