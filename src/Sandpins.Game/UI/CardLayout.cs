@@ -25,6 +25,13 @@ public sealed class CardParts : Behaviour
     public UiLabel? WaitingText;
     public CardShape Shape = CardShape.Tall;
     public bool AdShown;
+
+    // Whoever shows or hides the ad control (a purchase card, the merge), the price makes room for it.
+    public override void OnFrame()
+    {
+        bool shown = Ad != null && Ad.GameObject.ActiveSelf;
+        if (shown != AdShown) CardLayout.PlacePrice(this, shown);
+    }
 }
 
 /// <summary>
@@ -144,10 +151,15 @@ public static class CardLayout
             p.Title.Alignment = TextAlignment.Left;
             p.Title.FontSize = 15;
         }
-        p.Badge?.Anchor(new Vector2(1, 0), new Vector2(-6, 5), new Vector2(19, 19), new Vector2(1, 0));
+        p.Badge?.Anchor(new Vector2(1, 0), new Vector2(-6, 4), new Vector2(18, 18), new Vector2(1, 0));
         if (p.Level != null)
         {
-            p.Level.Anchor(new Vector2(1, 1), new Vector2(-8, -5), new Vector2(p.BarBack != null ? 46 : 78, 18), new Vector2(1, 1));
+            // The right share of the second line (the merge's "3× Lv1 → Lv2" needs more of it than a count does).
+            p.Level.AnchorMin = new Vector2(1 - LevelShare(p), 1);
+            p.Level.AnchorMax = new Vector2(1, 1);
+            p.Level.Pivot = new Vector2(1, 1);
+            p.Level.Position = new Vector2(-8, -5);
+            p.Level.Size = new Vector2(-8 - ShortTextLeft * LevelShare(p), 18);
             p.Level.Wrap = false;
             p.Level.Alignment = TextAlignment.Right;
         }
@@ -180,14 +192,33 @@ public static class CardLayout
                 p.Ad?.Anchor(new Vector2(1, 0), new Vector2(-8, 36), new Vector2(84, 28), new Vector2(1, 0));
                 break;
             default:
-                // The second line: the price on the left, the level (or the ad control in its place) on the right.
-                StretchBottom(p.Price, left: 48, right: 8, y: -3, height: 24);
+                // The second line: the price on the left, the level (or the ad control in its place) on the right, each
+                // in a box of its own so a long price and a long level never run into each other.
+                Beside(p.Price, left: ShortTextLeft, y: -3, height: 24, share: adShown ? 1f : 1f - LevelShare(p), rightInset: adShown ? 6 + 64 + 4 : 4);
                 p.Price.Alignment = TextAlignment.Left;
                 p.Price.FontSize = 19;
-                p.Ad?.Anchor(new Vector2(1, 1), new Vector2(-6, -4), new Vector2(64, 21), new Vector2(1, 1));
+                p.Ad?.Anchor(new Vector2(1, 1), new Vector2(-6, -4), new Vector2(64, 20), new Vector2(1, 1));
                 p.Level?.GameObject.SetActive(!adShown);
                 break;
         }
+    }
+
+    /// <summary>Reference pixels from a short card's left edge to its texts (the picture is left of them).</summary>
+    private const float ShortTextLeft = 48f;
+
+    /// <summary>The share of a short card's second line the level takes: more for the merge's recipe than for a count.</summary>
+    private static float LevelShare(CardParts p) => p.BarBack != null ? 0.36f : 0.56f;
+
+    /// <summary>The left part of a short card's second line: from <paramref name="left"/> across <paramref name="share"/>
+    /// of the text room, <paramref name="rightInset"/> short of the share's end.</summary>
+    private static void Beside(UiElement e, float left, float y, float height, float share, float rightInset)
+    {
+        // Anchored across `share` of the card, it is `share` of `left` narrower: `share` of the room right of `left`.
+        e.AnchorMin = new Vector2(0, 1);
+        e.AnchorMax = new Vector2(share, 1);
+        e.Pivot = new Vector2(0, 1);
+        e.Position = new Vector2(left, y);
+        e.Size = new Vector2(-left * share - rightInset, height);
     }
 
     /// <summary>Across the card at <paramref name="y"/> below its top, inset left and right.</summary>

@@ -7,7 +7,7 @@ namespace Sandpins.Game.UI.Screens;
 /// Lays a screen's card out for the window it is in, again whenever the canvas changes: the title, a line under it,
 /// the rows one under another, the footer's buttons at the bottom. A screen too tall for a wide window puts its rows
 /// in two columns; whatever still does not fit is shrunk as a whole, so every screen fits a 540 × 960 window and a
-/// landscape one alike. It also fades the screen in (at once with reduced motion), on real time: the game's own may
+/// landscape one alike, always above the banner's strip. It also fades the screen in (at once with reduced motion), on real time: the game's own may
 /// be stopped behind it.
 /// </summary>
 public sealed class ScreenLayout : Behaviour
@@ -59,7 +59,10 @@ public sealed class ScreenLayout : Behaviour
     {
         if (Card == null) return;
         dirty = false;
-        var canvas = laidOutFor = World.Ui.CanvasSize;
+        laidOutFor = World.Ui.CanvasSize;
+        // The card stands in the window above the banner's strip, which is drawn over everything.
+        var canvas = laidOutFor - new Vector2(0, BannerStrip.Height);
+        Card.Position = new Vector2(0, -BannerStrip.Height / 2);
         var shown = Rows.Where(r => r.row.GameObject.ActiveSelf).ToList();
         float head = Padding + (Title != null ? TitleHeight : 0) + (Subtitle is { GameObject.ActiveSelf: true } ? SubtitleHeight + Gap : 0) + Gap;
         // The footer keeps a little more air above it than the rows keep between them.

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Sandpins.Engine;
+using Sandpins.Game.Away;
+using Sandpins.Game.Core;
+using Sandpins.Game.Economy;
+using Sandpins.Game.Services.Ads;
+using Sandpins.Game.UI;
+using Sandpins.Game.UI.Offers;
+using Sandpins.Game.UI.Screens;
+using Sandpins.Tests.Growth;
+using Sandpins.Tests.Support;
+
+namespace Sandpins.Tests.Layout;
+
+/// <summary>
+/// The screens a player can see, one after another on one board: the HUD with every card, ad control, side offer and
+/// the doubled-income box showing, then each panel. Each state says which controls it shows (the panel's own, or all
+/// of the HUD), so a check looks at what is really on screen together.
+/// </summary>
+internal static class LayoutWalk
+{
+    public sealed record State(string Name, Action<World> Open, Action<World> Close, bool Modal = true);
+
+    /// <summary>A board on level 1 with the tutorial done: three balls of level 1 (a merge to offer), a pin, and coins
+    /// for a pin but not for a ball after it, so cards show prices, a waiting card and the ad controls.</summary>
+    public static World Board(TempFolder folder)
+    {
+        GrowthBoards.Write(folder.Path, coins: 120, balls: [1, 1, 1], pins: [GrowthBoards.PinLeft]);
+        var world = GrowthBoards.Start(folder.Path);
+        world.Ui.TextMetrics = Metrics.Value;
+        // A merge price with four digits ("$1000"), as it stands after many paid merges.
+        MergeManager.Instance.mergeCount = 19;
+        MergeManager.Instance.UpdateMergeButtonPriceText();
+        world.Input.TapKey(Key.P); // a pin: the pin card waits until it is moved off the spot
+        world.Frames(2);
+        var offers = PopUpManager.instance!;
+        foreach (var type in new[] { RewardType.extraBalls, RewardType.doubleIncome })
+        {
+            offers.myCurrentType = type;
+            offers.CreateSidePopUp();
+        }
+        UIManager.Instance.Update2xEarnedRemainigTime("04:59", "2");
+        world.Frames(2);
+        return world;
+    }
+
+    public static readonly Lazy<ITextMetrics> Metrics = new(() =>
+        FontMetrics.Load(Path.Combine(AppContext.BaseDirectory, "assets")) ?? throw new InvalidOperationException("the shipped fonts are missing"));
+
+    private static ScreenManager Screens => ScreenManager.Instance;
+
+    private static State Screen<T>(string name, Action<ScreenManager>? open = null) where T : GameScreen, new() =>
+        new(name, _ => { if (open != null) open(Screens); else Screens.Show<T>(); }, _ => Screens.CloseAll());
+
+    public static readonly State[] States =
+    [
+        new("hud", _ => { }, _ => { }, Modal: false),
+        new("hud, nothing affordable", _ => DataManager.Instance.AddCoin(-DataManager.Instance.Coin), _ => DataManager.Instance.AddCoin(120), Modal: false),
+        new("start menu", _ => UIManager.Instance.MenuActivate(true), _ => UIManager.Instance.MenuActivate(false)),
+        Screen<PauseMenuScreen>("pause menu", s => s.OpenPauseMenu()),
+        Screen<SettingsScreen>("settings"),
+        Screen<ControlsScreen>("controls"),
+        Screen<StatisticsScreen>("statistics"),
+        Screen<BackupsScreen>("backups"),
+        Screen<ExportScreen>("export and import"),
+        Screen<QuestionScreen>("question", s => SandReset.Ask(s.World, () => { })),
+        Screen<AwayCardScreen>("time away", s => s.ShowAwayCard(new AwayResult(AwayOutcome.Granted, 3 * 3600, 3 * 3600, 12_345))),
+        new("win", _ => UIManager.Instance.WinActivate(true), _ => UIManager.Instance.WinActivate(false)),
+        new("lose", _ => UIManager.Instance.LoseActivate(true), _ => UIManager.Instance.LosePanel!.SetActive(false)),
+        new("extra balls offer", _ => PopUpManager.instance!.ShowPopUp(RewardType.extraBalls), _ => PopUpManager.instance!.popUpPanel!.SetActive(false)),
+        new("doubled income offer", _ => PopUpManager.instance!.ShowPopUp(RewardType.doubleIncome), _ => PopUpManager.instance!.popUpPanel!.SetActive(false)),
+    ];
+
+    /// <summary>Opens the state, lets its animations end, checks, and closes it again.</summary>
+    public static List<UiProblem> Check(World world, State state)
+    {
+        state.Open(world);
+        world.Frames(40);
+        var ui = world.Ui;
+        var modal = ui.OpenModal;
+        Func<UiElement, bool>? include = state.Modal && modal != null ? e => IsWithin(e, modal) : e => !IsBanner(e);
+        var problems = UiAudit.Check(ui, world.Input.ScreenSize, include, BannerStrip.Height);
+        state.Close(world);
+        world.Frames(2);
+        return problems;
+    }
+
+    private static bool IsBanner(UiElement e)
+    {
+        for (var t = e.Transform; t != null; t = t.Parent)
+            if (t.GameObject.Name == "BannerStrip") return true;
+        return false;
+    }
+
+    private static bool IsWithin(UiElement e, UiElement root)
+    {
+        for (var t = e.Transform; t != null; t = t.Parent)
+            if (t == root.Transform) return true;
+        return false;
+    }
+
+    /// <summary>Lays the interface out for a window (0 × 0: fullscreen) at a text size, in percent.</summary>
+    public static void Resize(World world, int width, int height, int textPercent)
+    {
+        if (width == 0) world.Window.SetFullscreen(true);
+        else
+        {
+            world.Window.SetFullscreen(false);
+            world.Input.ScreenSize = new Vector2(width, height);
+        }
+        Game.Comforts.Preferences.Instance.UiScale = textPercent;
+        world.Frames(3);
+    }
+}

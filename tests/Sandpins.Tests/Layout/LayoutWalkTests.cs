@@ -1,0 +1,37 @@
+using Sandpins.Engine;
+using Sandpins.Tests.Support;
+
+namespace Sandpins.Tests.Layout;
+
+/// <summary>
+/// Every screen at every window shape and text size: portrait, landscape, small and fullscreen windows at 100 % and
+/// 200 % text. On the HUD and on each panel no two visible controls cover each other, none leaves the window or
+/// reaches into the banner's strip, and every text fits its box at a readable size, measured with the shipped font.
+/// </summary>
+public class LayoutWalkTests
+{
+    public static TheoryData<int, int, int> Windows => new()
+    {
+        { 800, 600, 100 }, { 800, 600, 200 },
+        { 960, 540, 100 }, { 960, 540, 200 },
+        { 1280, 720, 100 }, { 1280, 720, 200 },
+        { 1920, 1080, 100 }, { 1920, 1080, 200 },
+        { 0, 0, 100 }, { 0, 0, 200 },          // fullscreen
+        { 540, 960, 100 }, { 540, 960, 200 },
+        { 360, 640, 100 }, { 360, 640, 200 },  // a small portrait window
+        { 1024, 768, 75 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void No_control_covers_another_leaves_the_window_or_has_a_text_that_does_not_fit(int width, int height, int text)
+    {
+        using var folder = new TempFolder();
+        var world = LayoutWalk.Board(folder);
+        LayoutWalk.Resize(world, width, height, text);
+        var problems = new List<string>();
+        foreach (var state in LayoutWalk.States)
+            problems.AddRange(LayoutWalk.Check(world, state).Select(p => $"{state.Name}: {p}"));
+        Assert.True(problems.Count == 0, $"{problems.Count} problems at {world.Input.ScreenSize} with {text} % text:\n" + string.Join("\n", problems));
+    }
+}
