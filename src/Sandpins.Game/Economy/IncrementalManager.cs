@@ -58,8 +58,9 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         boosterFeature = upgrades.GetFeature(UpgradeManager.NewBoosterName);
         yield return null;
         ballFeature.UpgradeAction += () => NewBall();
-        pinFeature.UpgradeAction += () => NewPin();
-        boosterFeature.UpgradeAction += () => NewBooster();
+        // What a purchase puts on the spot gets the drag hint (the first start's gift pin does not).
+        pinFeature.UpgradeAction += () => NewOnSpot = NewPin();
+        boosterFeature.UpgradeAction += () => NewOnSpot = NewBooster();
         ballFeature.Refusal = () => BallCapacity.IsFull(World) ? Full : null;
         pinFeature.Refusal = boosterFeature.Refusal = () => AreaIsEmpty() ? null : SpotTaken;
         Ready = true;
@@ -150,7 +151,7 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     private Item? BuyItem(ItemType type)
     {
         if (!AreaIsEmpty()) return null;
-        var item = NewOnSpot = SpawnItem(type, SpawnSpot);
+        var item = SpawnItem(type, SpawnSpot);
         Haptic.Medium(World);
         return item;
     }

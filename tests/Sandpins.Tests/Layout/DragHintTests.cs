@@ -45,6 +45,18 @@ public class DragHintTests
         Assert.False(Hint.ActiveSelf, "a pin carried back onto the spot is no new one");
     }
 
+    [Fact]
+    public void A_first_start_s_gift_pin_on_the_spot_gets_no_hint()
+    {
+        using var folder = new TempFolder();
+        var world = GameWorlds.Boot(folder.Path, sets: [new("tutComplete", "1")]);
+        world.Frames(3);
+        Assert.True(world.Ui.Click("Play"));
+        world.Frames(60);
+        Assert.False(IncrementalManager.Instance.AreaIsEmpty(), "the gift pin stands on the spot");
+        Assert.False(Hint.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1, 540, 960)]
     [InlineData(8, 540, 960)]
