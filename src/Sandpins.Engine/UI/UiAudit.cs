@@ -50,7 +50,9 @@ public static class UiAudit
 
     /// <param name="include">Which visible controls to check (a screen's own controls, say); all when null.</param>
     /// <param name="bottomReserve">Reference pixels at the window's bottom kept free (the banner's strip).</param>
-    public static List<UiProblem> Check(UiSystem ui, Vector2 screen, Func<UiElement, bool>? include = null, float bottomReserve = 0f)
+    /// <param name="keepClear">Places on screen no button may cover (the board the interface frames), by name.</param>
+    public static List<UiProblem> Check(UiSystem ui, Vector2 screen, Func<UiElement, bool>? include = null, float bottomReserve = 0f,
+        IReadOnlyList<(string name, UiRect rect)>? keepClear = null)
     {
         var problems = new List<UiProblem>();
         var pieces = Pieces(ui, screen, include, problems);
@@ -62,6 +64,10 @@ public static class UiAudit
                 problems.Add(new UiProblem(UiProblemKind.OffWindow, PathOf(p.Element), r,
                     Detail: string.Create(CultureInfo.InvariantCulture, $"window {screen.X:0}x{screen.Y:0}, free above {bottom:0}")));
         }
+        foreach (var (name, place) in keepClear ?? [])
+            foreach (var p in pieces)
+                if (p.Kind == PieceKind.Button && Covers(p.Rect, place))
+                    problems.Add(new UiProblem(UiProblemKind.Overlap, PathOf(p.Element), p.Rect, name, place));
         for (int i = 0; i < pieces.Count; i++)
             for (int k = i + 1; k < pieces.Count; k++)
             {

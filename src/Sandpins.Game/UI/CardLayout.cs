@@ -100,7 +100,7 @@ public static class CardLayout
             p.Title.Alignment = TextAlignment.Center;
             p.Title.FontSize = 17;
         }
-        p.Icon?.Anchor(new Vector2(0, 0), new Vector2(8, 31), new Vector2(40, 40));
+        p.Icon?.Anchor(new Vector2(0, 0), new Vector2(8, 30), new Vector2(34, 34)); // clear of the price row under it
         if (p.Level != null)
         {
             // With a bar: the level above it; without (the merge): what it makes, on up to two lines.
@@ -189,7 +189,7 @@ public static class CardLayout
                 p.Price.Size = new Vector2(adShown ? -74 - 96 : -74 - 10, 30);
                 p.Price.Alignment = TextAlignment.Left;
                 p.Price.FontSize = 23;
-                p.Ad?.Anchor(new Vector2(1, 0), new Vector2(-8, 36), new Vector2(84, 28), new Vector2(1, 0));
+                p.Ad?.Anchor(new Vector2(1, 0), new Vector2(-8, 35), new Vector2(84, 26), new Vector2(1, 0));
                 break;
             default:
                 // The second line: the price on the left, the level (or the ad control in its place) on the right, each

@@ -30,6 +30,9 @@ public sealed class GrowthLayout : Behaviour
     /// <summary>Reference pixels: the top bar's progress bar, its full width, the narrowest it may be squeezed to beside
     /// the column, and its bottom edge (the column starts under it when it cannot be squeezed).</summary>
     public const float BarWidth = 400f, BarNarrowest = 260f, BarBottom = 114f;
+    /// <summary>Reference pixels kept beside the board on each side under the top bar in a portrait window: the side
+    /// offers stand at the right edge, clear of the sand (and the board stays centred).</summary>
+    public const float SideRoom = 78f;
     /// <summary>The name of the top bar's progress bar, which the column squeezes.</summary>
     public const string LevelBarControl = "LevelBarBack";
 
@@ -65,11 +68,11 @@ public sealed class GrowthLayout : Behaviour
         var reset = ResetControl(canvas);
         var options = new List<(CardShape shape, ScreenInsets insets)>
         {
-            (CardShape.Tall, new ScreenInsets(0, BoardFraming.TopInset, 0, StripBottom + StripCardHeight + StripGap)),
+            (CardShape.Tall, new ScreenInsets(SideRoom, BoardFraming.TopInset, SideRoom, StripBottom + StripCardHeight + StripGap)),
             (CardShape.Wide, ColumnInsets(hud)),
         };
         if (reset is { } r && GridCardWidth(hud, r) >= GridNarrowestCard)
-            options.Add((CardShape.Short, new ScreenInsets(0, BoardFraming.TopInset, 0, GridBottom(hud, r) + 2 * GridRowHeight + GridGap + GridAir)));
+            options.Add((CardShape.Short, new ScreenInsets(SideRoom, BoardFraming.TopInset, SideRoom, GridBottom(hud, r) + 2 * GridRowHeight + GridGap + GridAir)));
         var best = options.MaxBy(o => BoardScale(hud, o.insets, boardSize));
         bool column = best.shape == CardShape.Wide;
         SetBarWidth(BarWidth);
@@ -82,7 +85,17 @@ public sealed class GrowthLayout : Behaviour
         IsColumn = column;
         if (framing != null) framing.Reserved = best.insets;
         // The side offers stand at the right edge, unless the column holds it.
-        if (Offers.PopUpManager.instance is { } offers) Offers.OfferPopUpBuilder.PlaceSlots(offers, leftBand: column);
+        if (Offers.PopUpManager.instance is { } offers) Offers.OfferPopUpBuilder.PlaceSlots(offers, leftBand: column, CardsTop());
+    }
+
+    /// <summary>The top of the highest card in canvas reference pixels (the cards' slots are anchored to the HUD).</summary>
+    private float CardsTop()
+    {
+        float top = float.PositiveInfinity;
+        var canvas = World.Ui.CanvasSize;
+        foreach (var card in Cards)
+            if (card.GetComponent<Panel>() is { } slot) top = MathF.Min(top, slot.LayoutRect(canvas).Y);
+        return top;
     }
 
     private void SetBarWidth(float width)

@@ -82,9 +82,11 @@ public static class HudBuilder
         ui.GemText = Add<UiLabel>(world, "GemText", coinPill.Transform, l => { l.Anchor(new Vector2(1, 1), Vector2.Zero, Vector2.Zero); l.Text = "0"; });
         ui.GemText.GameObject.SetActive(false);
 
+        // Between the two pills, as far from each as the wider one reaches in from its edge (186 of the coins).
         var levelCaption = Add<UiLabel>(world, "LevelText", t, l =>
         {
-            l.Anchor(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(170, 44), new Vector2(0.5f, 0));
+            l.AnchorMin = new Vector2(0, 0); l.AnchorMax = new Vector2(1, 0); l.Pivot = new Vector2(0.5f, 0);
+            l.Position = new Vector2(0, 20); l.Size = new Vector2(-2 * 194, 44);
             l.Text = "Level 1"; l.FontSize = 32; l.Color = Cream;
         });
         world.CreateObject("LevelCaption", levelCaption.Transform).AddComponent<TextManager>(m => m.levelText = levelCaption);

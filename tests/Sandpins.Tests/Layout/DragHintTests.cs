@@ -83,12 +83,5 @@ public class DragHintTests
     private static bool Inside(UiRect r, UiRect outer) =>
         r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f && r.X + r.Width <= outer.X + outer.Width + 0.5f && r.Y + r.Height <= outer.Y + outer.Height + 0.5f;
 
-    private static UiRect BoardOnScreen(World world)
-    {
-        var t = SceneManagement.Instance.Template!.board;
-        var camera = world.MainCamera!;
-        var a = camera.WorldToScreenPoint(new Vector3(t.center[0] - t.width / 2, t.center[1] + t.height / 2, 0));
-        var b = camera.WorldToScreenPoint(new Vector3(t.center[0] + t.width / 2, t.center[1] - t.height / 2, 0));
-        return new UiRect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
-    }
+    private static UiRect BoardOnScreen(World world) => LayoutWalk.BoardOnScreen(world);
 }

@@ -62,7 +62,9 @@ internal static class LayoutWalk
         Screen<ControlsScreen>("controls"),
         Screen<StatisticsScreen>("statistics"),
         Screen<BackupsScreen>("backups"),
+        Screen<BackupsScreen>("backups, one kept", s => { s.Show<BackupsScreen>(); s.World.Ui.Click(ScreenControls.BackupNow); }),
         Screen<ExportScreen>("export and import"),
+        Screen<ExportScreen>("export and import, one export", s => { s.Show<ExportScreen>(); s.World.Ui.Click(ScreenControls.ExportBoard); }),
         Screen<QuestionScreen>("question", s => SandReset.Ask(s.World, () => { })),
         Screen<AwayCardScreen>("time away", s => s.ShowAwayCard(new AwayResult(AwayOutcome.Granted, 3 * 3600, 3 * 3600, 12_345))),
         new("win", _ => UIManager.Instance.WinActivate(true), _ => UIManager.Instance.WinActivate(false)),
@@ -79,10 +81,22 @@ internal static class LayoutWalk
         var ui = world.Ui;
         var modal = ui.OpenModal;
         Func<UiElement, bool>? include = state.Modal && modal != null ? e => IsWithin(e, modal) : e => !IsBanner(e);
-        var problems = UiAudit.Check(ui, world.Input.ScreenSize, include, BannerStrip.Height);
+        // On the HUD no control covers the board.
+        (string, UiRect)[] board = state.Modal ? [] : [("the board", BoardOnScreen(world))];
+        var problems = UiAudit.Check(ui, world.Input.ScreenSize, include, BannerStrip.Height, board);
         state.Close(world);
         world.Frames(2);
         return problems;
+    }
+
+    /// <summary>The board's frame on screen, from its template's corners through the camera.</summary>
+    public static UiRect BoardOnScreen(World world)
+    {
+        var t = SceneManagement.Instance.Template!.board;
+        var camera = world.MainCamera!;
+        var a = camera.WorldToScreenPoint(new Vector3(t.center[0] - t.width / 2, t.center[1] + t.height / 2, 0));
+        var b = camera.WorldToScreenPoint(new Vector3(t.center[0] + t.width / 2, t.center[1] - t.height / 2, 0));
+        return new UiRect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
     }
 
     private static bool IsBanner(UiElement e)

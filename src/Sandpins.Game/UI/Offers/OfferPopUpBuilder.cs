@@ -44,17 +44,33 @@ public static class OfferPopUpBuilder
         return manager;
     }
 
+    /// <summary>Reference pixels: the highest a side slot may start (under the top bar) and the gap kept between slots
+    /// and from the cards.</summary>
+    public const float SlotsTop = 124f, SlotGap = 12f;
+
     /// <summary>Puts the side slots at the right edge, or in the left band while the cards fill the right edge, and
-    /// moves the side buttons there.</summary>
-    public static void PlaceSlots(PopUpManager manager, bool leftBand)
+    /// moves the side buttons there. At the right edge they end above <paramref name="cardsTop"/> (the top of the
+    /// cards under the board, in reference pixels): moved up where the window is low, side by side where even that
+    /// leaves no room for one under the other.</summary>
+    public static void PlaceSlots(PopUpManager manager, bool leftBand, float cardsTop = float.PositiveInfinity)
     {
-        var places = leftBand ? LeftBandSlotPositions : SlotPositions;
+        var places = leftBand ? LeftBandSlotPositions : RightEdgeSlots(cardsTop);
         for (int i = 0; i < manager.sideLocs.Count && i < places.Length; i++)
         {
             manager.sideLocs[i].Anchor = leftBand ? Vector2.Zero : new Vector2(1, 0);
             manager.sideLocs[i].Position = places[i];
         }
         manager.SetLocationForSidePopUps();
+    }
+
+    private static Vector2[] RightEdgeSlots(float cardsTop)
+    {
+        float size = SideButtonSize.Y, x = SlotPositions[0].X;
+        float stacked = SlotPositions[1].Y - SlotPositions[0].Y + size;
+        float top = MathF.Min(SlotPositions[0].Y, cardsTop - SlotGap - stacked);
+        if (top >= SlotsTop) return [new(x, top), new(x, top + SlotPositions[1].Y - SlotPositions[0].Y)];
+        float y = MathF.Max(SlotsTop, cardsTop - SlotGap - size);
+        return [new(x, y), new(x - SideButtonSize.X - SlotGap, y)];
     }
 
     private static Prefab SideButtonTemplate() => new("SidePopUpButton", root =>
