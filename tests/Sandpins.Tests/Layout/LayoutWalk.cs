@@ -78,40 +78,15 @@ internal static class LayoutWalk
     {
         state.Open(world);
         world.Frames(40);
-        var ui = world.Ui;
-        var modal = ui.OpenModal;
-        Func<UiElement, bool>? include = state.Modal && modal != null ? e => IsWithin(e, modal) : e => !IsBanner(e);
-        // On the HUD no control covers the board.
-        (string, UiRect)[] board = state.Modal ? [] : [("the board", BoardOnScreen(world))];
-        var problems = UiAudit.Check(ui, world.Input.ScreenSize, include, BannerStrip.Height, board);
+        Assert.Equal(state.Modal, world.Ui.OpenModal != null);
+        var problems = LayoutCheck.OnScreen(world);
         state.Close(world);
         world.Frames(2);
         return problems;
     }
 
-    /// <summary>The board's frame on screen, from its template's corners through the camera.</summary>
-    public static UiRect BoardOnScreen(World world)
-    {
-        var t = SceneManagement.Instance.Template!.board;
-        var camera = world.MainCamera!;
-        var a = camera.WorldToScreenPoint(new Vector3(t.center[0] - t.width / 2, t.center[1] + t.height / 2, 0));
-        var b = camera.WorldToScreenPoint(new Vector3(t.center[0] + t.width / 2, t.center[1] - t.height / 2, 0));
-        return new UiRect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
-    }
-
-    private static bool IsBanner(UiElement e)
-    {
-        for (var t = e.Transform; t != null; t = t.Parent)
-            if (t.GameObject.Name == "BannerStrip") return true;
-        return false;
-    }
-
-    private static bool IsWithin(UiElement e, UiElement root)
-    {
-        for (var t = e.Transform; t != null; t = t.Parent)
-            if (t == root.Transform) return true;
-        return false;
-    }
+    /// <summary>The board's frame on screen.</summary>
+    public static UiRect BoardOnScreen(World world) => LayoutCheck.BoardOnScreen(world)!.Value;
 
     /// <summary>Lays the interface out for a window (0 × 0: fullscreen) at a text size, in percent.</summary>
     public static void Resize(World world, int width, int height, int textPercent)
