@@ -15,6 +15,8 @@ public sealed class ScreenLayout : Behaviour
     /// <summary>Reference pixels: the card's width with one column, one column's width of two, the padding, the gap
     /// between rows, the title's and the footer's heights, the room kept around the card.</summary>
     public const float Width = 460, ColumnWidth = 400, Padding = 26, Gap = 8, TitleHeight = 54, FooterHeight = 62, Margin = 14;
+    /// <summary>Reference pixels: the narrowest a column of two may be.</summary>
+    public const float NarrowestColumn = 340;
     /// <summary>Seconds of the fade-in.</summary>
     public const float AppearSeconds = 0.16f;
 
@@ -68,10 +70,12 @@ public sealed class ScreenLayout : Behaviour
         // The footer keeps a little more air above it than the rows keep between them.
         float foot = Footer != null ? 2 * Gap + FooterHeight + Padding : Padding;
         float oneColumn = head + ColumnHeight(shown, shown.Count) + foot;
-        Columns = shown.Count > 3 && oneColumn > canvas.Y - 2 * Margin && canvas.X >= 2 * ColumnWidth + 3 * Padding + 2 * Margin ? 2 : 1;
+        // Two columns where one would have to shrink and the window is wide enough for two of at least the narrowest.
+        float twoColumns = MathF.Min(ColumnWidth, (canvas.X - 2 * Margin - 3 * Padding) / 2);
+        Columns = shown.Count > 3 && oneColumn > canvas.Y - 2 * Margin && twoColumns >= NarrowestColumn ? 2 : 1;
         int perColumn = (shown.Count + Columns - 1) / Columns;
-        float width = Columns == 1 ? Width : 2 * ColumnWidth + 3 * Padding;
-        float columnWidth = Columns == 1 ? Width - 2 * Padding : ColumnWidth;
+        float columnWidth = Columns == 1 ? Width - 2 * Padding : twoColumns;
+        float width = Columns == 1 ? Width : 2 * columnWidth + 3 * Padding;
         float height = head + Enumerable.Range(0, Columns).Max(c => ColumnHeight(shown.Skip(c * perColumn).ToList(), perColumn)) + foot;
         Card.Size = new Vector2(width, height);
 
@@ -84,7 +88,7 @@ public sealed class ScreenLayout : Behaviour
             foreach (var (row, h) in shown.Skip(c * perColumn).Take(perColumn))
             {
                 row.AnchorMin = row.AnchorMax = row.Pivot = Vector2.Zero;
-                row.Position = new Vector2(Padding + c * (ColumnWidth + Padding), y);
+                row.Position = new Vector2(Padding + c * (columnWidth + Padding), y);
                 row.Size = new Vector2(columnWidth, h);
                 y += h + Gap;
             }
