@@ -6,8 +6,8 @@ using Sandpins.Tests.Support;
 namespace Sandpins.Tests.Layout;
 
 /// <summary>
-/// The real program in a window, in the shapes that went wrong: a landscape window at 200 % text and an 800 × 600 one, with both side offers up, a bought ball and a board short of coins (the video controls show), then the
-/// settings. On the screenshot every side offer shows its own colour (nothing is drawn over it), the merge card shows
+/// The real program in a window, in the shapes that went wrong: a landscape window at 200 % text and an 800 × 600 one,
+/// with both side offers up, a bought ball and a board short of coins (the video controls show), then the settings. On the screenshot every side offer shows its own colour (nothing is drawn over it), the merge card shows
 /// its green video control, the Back button shows above the banner, and the window's own layout check, measured with
 /// the font it draws, finds nothing.
 /// </summary>
