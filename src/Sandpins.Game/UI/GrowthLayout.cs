@@ -86,6 +86,20 @@ public sealed class GrowthLayout : Behaviour
         if (framing != null) framing.Reserved = best.insets;
         // The side offers stand at the right edge, unless the column holds it.
         if (Offers.PopUpManager.instance is { } offers) Offers.OfferPopUpBuilder.PlaceSlots(offers, leftBand: column, CardsTop());
+        PlaceSaveWarning(column);
+    }
+
+    /// <summary>Reference pixels: where the cannot-save notice stands in the left band beside a column (under the side
+    /// offers), and its size there.</summary>
+    public static readonly Vector2 SaveWarningInBand = new(16, 252), SaveWarningBandSize = new(160, 32);
+
+    /// <summary>The cannot-save notice: under the progress bar, above the board, in a portrait window; in the left band
+    /// beside a column, where the board reaches up to the bar.</summary>
+    private void PlaceSaveWarning(bool column)
+    {
+        if (UIManager.InstanceOrNull?.SaveWarning?.GetComponent<Panel>() is not { } pill) return;
+        if (column) pill.Anchor(Vector2.Zero, SaveWarningInBand, SaveWarningBandSize, Vector2.Zero);
+        else pill.Anchor(new Vector2(0.5f, 0), HudBuilder.SaveWarningPosition, HudBuilder.SaveWarningSize, new Vector2(0.5f, 0));
     }
 
     /// <summary>The top of the highest card in canvas reference pixels (the cards' slots are anchored to the HUD).</summary>
