@@ -35,4 +35,21 @@ public class LayoutWalkTests
             problems.AddRange(LayoutWalk.Check(world, state).Select(p => $"{state.Name}: {p}"));
         Assert.True(problems.Count == 0, $"{problems.Count} problems at {world.Input.ScreenSize} with {text} % text:\n" + string.Join("\n", problems));
     }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_first_play_s_guide_covers_no_control_and_its_line_fits(int width, int height, int text)
+    {
+        using var folder = new TempFolder();
+        var world = GameWorlds.Boot(folder.Path);
+        world.Ui.TextMetrics = LayoutWalk.Metrics.Value;
+        world.Frames(3);
+        Assert.True(world.Ui.Click("Play"));
+        world.Frames(30);
+        LayoutWalk.Resize(world, width, height, text);
+        world.Frames(30);
+        Assert.True(Game.Tutorial.TutorialManager.Instance.IsActiveAndEnabled, "no guide on the first play");
+        var problems = Game.UI.LayoutCheck.OnScreen(world);
+        Assert.True(problems.Count == 0, $"{problems.Count} problems at {world.Input.ScreenSize} with {text} % text:\n" + string.Join("\n", problems));
+    }
 }
