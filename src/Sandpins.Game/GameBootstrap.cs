@@ -1,5 +1,6 @@
 using Sandpins.Engine;
 using Sandpins.Game.Core;
+using Sandpins.Game.Persistence.Archives;
 using Sandpins.Game.Services.Ads;
 using Sandpins.Game.Services.Ads.Local;
 using Sandpins.Game.Services.Analytics;
@@ -60,6 +61,8 @@ public static class GameBootstrap
         if (folder != null)
         {
             AtomicFile.CleanStaleTemporaries(folder);
+            // An archive is written the same way: a backup or export killed half way leaves its temporary on its shelf.
+            foreach (var shelf in ArchiveShelf.Folders) AtomicFile.CleanStaleTemporaries(Path.Combine(folder, shelf));
             // Before anything reads the files: finish a commit that a killed run left half done.
             int finished = CommitJournal.Recover(disk, folder);
             if (finished > 0) log.Info($"finished a save that was cut short ({finished} files)");
@@ -84,7 +87,12 @@ public static class GameBootstrap
 
         foreach (var (key, value) in options.StoreValues)
             if (!StoreKeys.TrySet(store, key, value, out var warning) || warning != "") log.Warning($"--set {key}={value}: {warning}");
-        if (options.Level is { } level) store.SetInt(SceneManagement.SceneSavedKey, level);
+        if (options.Level is { } level)
+        {
+            store.SetInt(SceneManagement.SceneSavedKey, level);
+            // A level asked for is played, won or not.
+            WonLevel.Forget(store);
+        }
 
         var events = new JsonLinesEventReporter(folder, disk, world.Time);
         world.Services.Set<IEventReporter>(events);

@@ -42,6 +42,8 @@ public static class GameScenes
 
     private static void BuildGame(World world)
     {
+        // Before anything reads the level index: a level won when the game last closed is left behind.
+        WonLevel.CarryOn(world);
         var camera = world.CreateObject("Main Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, -17);
         world.MainCamera = camera;
@@ -67,6 +69,9 @@ public static class GameScenes
         // Playfield: the shared looks and the item factory with its templates.
         Playfield.PlayfieldScene.AddManagers(world);
         GrowthControlsBuilder.Build(world, ui);
+        var incomeMap = world.CreateObject("IncomeMap");
+        incomeMap.AddComponent<Insights.IncomeMap>();
+        incomeMap.AddComponent<Insights.IncomeMapView>();
 
         // Placing the level comes last: its pieces reach the managers above.
         world.CreateObject("SceneManagement").AddComponent<SceneManagement>();

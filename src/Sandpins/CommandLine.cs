@@ -33,6 +33,10 @@ public sealed class CommandLine
     public string? Export { get; private set; }
     /// <summary>Replace the board of the data folder with this zip file's, then exit.</summary>
     public string? Import { get; private set; }
+    /// <summary>Write the session's recording to this file at the end.</summary>
+    public string? Record { get; private set; }
+    /// <summary>Play this recording instead of the window's or a script's input.</summary>
+    public string? Replay { get; private set; }
     /// <summary>How the simulated ads end, one result per ad requested (the last repeats); null: the player decides
     /// in a window, and no ad is available headless.</summary>
     public IReadOnlyList<AdOutcome>? Ads { get; private set; }
@@ -47,7 +51,9 @@ public sealed class CommandLine
     public AdStandInOptions AdOptions => AdStandInOptions.For(Ads, Headless, AdSeconds, AdRevenue, ReviewFails);
 
     public static string Usage => UsageText + Environment.NewLine + Environment.NewLine + "Settings --set knows (others are kept as text):" +
-        Environment.NewLine + Sandpins.Game.Core.StoreKeys.HelpLines();
+        Environment.NewLine + Sandpins.Game.Core.StoreKeys.HelpLines() + Environment.NewLine + Environment.NewLine +
+        "Remote tuning values --remote-config reads (a JSON object; absent keys keep the built-in value;" + Environment.NewLine +
+        "profiles ship in assets/tuning: longer.json, relaxed.json):" + Environment.NewLine + Sandpins.Game.Core.RemoteKeys.HelpLines();
 
     private const string UsageText = """
         Sandpins — dig channels in the sand, let the balls pay.
@@ -69,7 +75,8 @@ public sealed class CommandLine
           --level N             store level index N before boot
           --levels-dir DIR      also read level templates LevelN.json from DIR, for
                                 numbers the game does not ship (test boards)
-          --set KEY=VALUE       store a setting before boot (repeatable); known keys keep their kind
+          --set KEY=VALUE       store a setting before boot (repeatable); known keys keep their kind,
+                                and a number key given no whole number is refused (code 2)
           --script FILE         play the timed inputs of a JSON script
           --report FILE         write a JSON report of the run at the end
           --screenshot FILE     window mode: save a PNG of the last frame
@@ -77,6 +84,11 @@ public sealed class CommandLine
           --stress N            put N level-1 balls on the board at start, for measuring:
                                 spread over the spawn area (the rest wait at the spawn point),
                                 never saved, whatever the board holds
+          --record FILE         write the session's recording to FILE at the end: the seed, the start's
+                                board, settings and remote values, and every frame's input and time step
+                                (JSON lines; a window run keeps one in memory for Report a problem)
+          --replay FILE         play a recording, headless or in a window, from its own board in a
+                                fresh folder (or --data-dir, if empty); a faulty file exits with code 2
           --export FILE         write the board (settings and save files) to the zip FILE, then exit
           --import FILE         check the zip FILE whole and, if it is a board this version reads,
                                 put it in place of the board (a backup of that one is kept), then
@@ -92,6 +104,11 @@ public sealed class CommandLine
           --review ok|error     how the simulated review service answers (default ok)
           --quiet               do not echo the log to the console
           --help                show this text
+
+        Exit codes: 0 done, 1 no window could be opened or no data folder could be made,
+        2 a bad option or script, 3 the data folder was written by a newer version,
+        4 an import was refused or an export could not be written,
+        5 the data folder is in use by another running game (nothing in it was touched).
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -122,6 +139,8 @@ public sealed class CommandLine
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--export": c.Export = Next(); break;
                 case "--import": c.Import = Next(); break;
+                case "--record": c.Record = Next(); break;
+                case "--replay": c.Replay = Next(); break;
                 case "--ads": c.Ads = Parsed(a, Next(), AdStandInOptions.ParseList); break;
                 case "--ad-seconds": c.AdSeconds = (float)NonNegativeDouble(a, Next()); break;
                 case "--ad-revenue": c.AdRevenue = Parsed(a, Next(), AdStandInOptions.ParseRevenue); break;
@@ -137,12 +156,22 @@ public sealed class CommandLine
                     var kv = Next();
                     int eq = kv.IndexOf('=');
                     if (eq <= 0) throw new ArgumentException($"--set needs KEY=VALUE, got '{kv}'");
+                    if (!Sandpins.Game.Core.StoreKeys.CanStore(kv[..eq], kv[(eq + 1)..], out var refused))
+                        throw new ArgumentException($"--set {kv} refused: {refused}");
                     c.Sets.Add(new(kv[..eq], kv[(eq + 1)..]));
                     break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }
         if (c.Export != null && c.Import != null) throw new ArgumentException("--export and --import cannot be given together");
+        if (c.Replay != null)
+        {
+            // A replay starts from the recording's own board, settings and inputs, in a folder of its own.
+            foreach (var (given, what) in new[] { (c.Script != null, "--script"), (c.Record != null, "--record"), (c.Sets.Count > 0, "--set"),
+                         (c.Level != null, "--level"), (c.Seed != null, "--seed"), (c.Stress > 0, "--stress"), (c.RemoteConfig != null, "--remote-config"),
+                         (c.Export != null || c.Import != null, "--export/--import"), (c.Ads != null, "--ads") })
+                if (given) throw new ArgumentException($"--replay plays the recording as it was: {what} cannot be given with it");
+        }
         return c;
     }
 

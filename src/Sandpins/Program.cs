@@ -40,6 +40,8 @@ public static class Program
     public const int ExitNewerData = 3;
     /// <summary>Exit code when an import was refused (nothing was changed) or an export could not be written.</summary>
     public const int ExitArchiveRefused = 4;
+    /// <summary>Exit code when another running game holds the data folder (nothing in it was read or written).</summary>
+    public const int ExitDataFolderInUse = 5;
 
     public static int Run(CommandLine cl)
     {
@@ -54,16 +56,41 @@ public static class Program
                 return 2;
             }
         }
+        if (cl.LevelsDir != null && LevelsFolderCheck.Problem(cl.LevelsDir) is { } badTemplate)
+        {
+            Console.Error.WriteLine($"levels folder {cl.LevelsDir}: {badTemplate}");
+            return 2;
+        }
+        if (cl.Replay != null) return Replay(cl);
+        string folder;
+        try { folder = DataFolder.Resolve(cl.DataDir); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"{e.Message}. Pass --data-dir DIR to keep the game's data in a folder of your choice.");
+            return ExitNoDataFolder;
+        }
+        // Before anything in the folder is read or written: two games on one folder would overwrite each other.
+        using var folderLock = DataFolderLock.TryTake(folder);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"the data folder {folder} is in use by another running game; close that one first, or pass --data-dir DIR to use another folder");
+            return ExitDataFolderInUse;
+        }
+        // Window runs keep their recording in memory for the pause menu's Report a problem.
+        bool recording = cl.Record != null || !cl.Headless;
+        int seed = cl.Seed ?? Environment.TickCount;
+        var clock = recording ? new SessionClock(DateTime.Now) : null;
         World world;
         try
         {
             world = GameBootstrap.CreateWorld(new GameRunOptions
             {
-                DataFolder = DataFolder.Resolve(cl.DataDir),
+                DataFolder = folder,
                 RemoteConfigFile = cl.RemoteConfig,
                 Headless = cl.Headless,
                 EchoLog = !cl.Quiet,
-                RandomSeed = cl.Seed,
+                RandomSeed = seed,
+                Clock = clock,
                 StoreValues = cl.Sets,
                 Level = cl.Level,
                 StressBalls = cl.Stress,
@@ -79,9 +106,13 @@ public static class Program
         }
         catch (NewerDataFormatException e)
         {
+            // Such a folder is left exactly as it was found.
+            folderLock.ReleaseAndForget();
             Console.Error.WriteLine($"{e.Message}. Play it with that newer version, or pass --data-dir DIR to start in another folder.");
             return ExitNewerData;
         }
+        if (!folderLock.Held) world.Log.Warning($"the data folder could not be locked for this run ({folderLock.Problem}); a second game on it would not be stopped");
+        if (clock != null) clock.World = world;
         if (cl.Export != null || cl.Import != null) return BoardArchiveCommands.Run(world, cl);
         if (cl.Window is { } size) world.Input.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
         // A headless report measures the texts of its layout check with the fonts a window draws.
@@ -92,6 +123,16 @@ public static class Program
         {
             player.Attach(world);
             player.Snapshot = w => JsonDocument.Parse(BuildReport(w, player, withSnapshots: false)).RootElement.Clone();
+        }
+        InputRecorder? recorder = null;
+        if (recording)
+        {
+            var remote = cl.RemoteConfig ?? (world.Options.DataFolder is { } dataFolder ? Path.Combine(dataFolder, Game.Services.Publisher.JsonFileRemoteConfig.DefaultFileName) : null);
+            recorder = SessionRecording.Begin(world, cl, seed, clock!, cl.AdOptions, remote);
+            // After the script: the recording holds what the script put in, as the game saw it.
+            recorder.Attach(world);
+            world.Services.Set(recorder);
+            if (player != null) player.Clicked += recorder.NoteClick;
         }
         // The first frames build the scene and replay the saves: let them run on compiled code.
         warmup?.Wait(WarmupWait);
@@ -110,6 +151,11 @@ public static class Program
         }
         world.Shutdown();
         int code = 0;
+        if (cl.Record != null && recorder != null && !AtomicFile.TryWriteAllBytes(cl.Record, System.Text.Encoding.UTF8.GetBytes(recorder.Text())))
+        {
+            Console.Error.WriteLine($"the recording could not be written to {cl.Record}");
+            code = 1;
+        }
         if (cl.Report != null && !AtomicFile.TryWriteAllBytes(cl.Report, BuildReport(world, player, withSnapshots: true)))
         {
             Console.Error.WriteLine($"the report could not be written to {cl.Report}");
@@ -127,6 +173,46 @@ public static class Program
             world.Log.Warning($"texts are not measured in this run's layout check: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>--replay: the recorded session played from its own board, headless or in a window.</summary>
+    private static int Replay(CommandLine cl)
+    {
+        if (ReplayRun.Prepare(cl, out int exit) is not var (world, replay, folder, ownFolder)) return exit;
+        warmup?.Wait(WarmupWait);
+        GameBootstrap.Boot(world);
+        if (cl.Headless) ReplayRun.RunHeadless(world, replay);
+        else
+        {
+            try { WindowRun.Run(world, cl, replay); }
+            catch (InvalidOperationException e) when (e.Message.StartsWith("could not open a window", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine(e.Message);
+                world.Shutdown();
+                return 1;
+            }
+        }
+        world.Shutdown();
+        world.Log.Info($"replay done: {replay.Played} of {replay.FrameCount} frames, {replay.MissedClicks} presses by name missed");
+        int code = 0;
+        if (cl.Report != null)
+        {
+            var extra = GameReport.Fields(world);
+            extra["replay"] = new { frames = replay.FrameCount, played = replay.Played, missedClicks = replay.MissedClicks };
+            if (!AtomicFile.TryWriteAllBytes(cl.Report, RunReport.Build(world, extra)))
+            {
+                Console.Error.WriteLine($"the report could not be written to {cl.Report}");
+                code = 1;
+            }
+        }
+        world.Log.Dispose();
+        if (ownFolder)
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return code;
     }
 
     /// <summary>The run report: the game's state, what the script could not do, and (at the end) its snapshots.</summary>

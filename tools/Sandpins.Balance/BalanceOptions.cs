@@ -17,6 +17,8 @@ public sealed class BalanceOptions
           --out DIR              where balance.csv and balance.png go (default docs, beside the README); none: --no-out
           --no-readme            do not rewrite the README's Balance section
           --tutorial-done        level 1 starts with the tutorial marked done
+          --profile NAME         play with the tuning profile assets/tuning/NAME.json as remote configuration;
+                                 writes docs/balance-NAME.csv and .png and the README's table for that profile
           --save-after S DIR     after S game seconds, copy each session's data folder to DIR/LevelN-policy (screenshots)
         dotnet run -c Release --project tools/Sandpins.Balance -- sheet OUT.png COLUMNS PICTURE...
                                  lays pictures out in a grid under their names (tools/level-shots.sh uses it)
@@ -33,6 +35,11 @@ public sealed class BalanceOptions
     public double? SaveAfter { get; private set; }
     public string? SaveFolder { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The tuning profile played (a file of assets/tuning), or null for the built-in values.</summary>
+    public string? Profile { get; private set; }
+    public string? RemoteConfigFile => Profile == null ? null : Path.Combine(AssetsFolder, "tuning", Profile + ".json");
+    /// <summary>"balance" for the built-in values, "balance-NAME" for a profile: the outputs' names.</summary>
+    public string OutputName => Profile == null ? "balance" : "balance-" + Profile;
     public string RepoRoot { get; private set; } = "";
     public string AssetsFolder => Path.Combine(RepoRoot, "assets");
     public string RoutesFile => Path.Combine(AppContext.BaseDirectory, "routes.json");
@@ -64,15 +71,23 @@ public sealed class BalanceOptions
                     o.SaveAfter = double.Parse(Next(), CultureInfo.InvariantCulture);
                     o.SaveFolder = Path.GetFullPath(Next());
                     break;
+                case "--profile": o.Profile = ProfileName(Next()); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
+        if (o.RemoteConfigFile is { } profile && !File.Exists(profile)) throw new ArgumentException($"no tuning profile {profile}");
         if (noOut) o.OutFolder = null;
         // A partial run does not speak for the whole table.
         if (noReadme || noOut || o.Levels.Count != 16 || o.Policies.Count != AllPolicies.Length) o.Readme = null;
         return o;
     }
+
+    // The name becomes part of file names and a README marker: letters, digits and dashes only.
+    private static string ProfileName(string name) =>
+        name.Length is > 0 and <= 32 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '-')
+            ? name
+            : throw new ArgumentException("--profile takes a name of letters, digits and dashes (a file of assets/tuning)");
 
     private static int Int(string s, string what) =>
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : throw new ArgumentException($"{what} needs a whole number");

@@ -55,8 +55,8 @@ public static class Program
     {
         if (options.OutFolder == null) return;
         Directory.CreateDirectory(options.OutFolder);
-        var csv = Path.Combine(options.OutFolder, "balance.csv");
-        var png = Path.Combine(options.OutFolder, "balance.png");
+        var csv = Path.Combine(options.OutFolder, options.OutputName + ".csv");
+        var png = Path.Combine(options.OutFolder, options.OutputName + ".png");
         File.WriteAllText(csv, BalanceTable.Csv(results));
         CurvePlot.Save(results, png, options.AssetsFolder);
         Console.WriteLine($"wrote {csv} and {png}");
@@ -105,7 +105,7 @@ public static class Program
         };
         // Each (level, policy) has a seed of its own, so a run of a few levels plays them as the full run does.
         using var session = new Session(level, options.AssetsFolder, options.Seed * 1000 + level * 10 + Array.IndexOf(BalanceOptions.AllPolicies, policy),
-            options.TutorialDone);
+            options.TutorialDone, options.RemoteConfigFile);
         return session.Play(p, options.CapMinutes * 60, options.SaveAfter, options.SaveFolder);
     }
 }

@@ -32,7 +32,7 @@ public sealed class Session : IDisposable
     private int lost, stuck, lostBefore;
     private string stuckAt = "";
 
-    public Session(int level, string assetsFolder, int seed, bool tutorialDone)
+    public Session(int level, string assetsFolder, int seed, bool tutorialDone, string? remoteConfigFile = null)
     {
         Level = level;
         folder = Path.Combine(Path.GetTempPath(), $"sandpins-balance-{level}-{Guid.NewGuid():N}");
@@ -49,6 +49,7 @@ public sealed class Session : IDisposable
         {
             DataFolder = folder,
             AssetsFolder = assetsFolder,
+            RemoteConfigFile = remoteConfigFile,
             RandomSeed = seed,
             Level = level > 1 ? level - 1 : null,
             StoreValues = sets,

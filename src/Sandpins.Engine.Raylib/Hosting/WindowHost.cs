@@ -51,7 +51,7 @@ public sealed class WindowHost
         var renderer = new RaylibRenderer(world.Resources.AssetsFolder, world.Log);
         Renderer = renderer;
         world.Ui.TextMetrics = renderer.TextMetrics;
-        var input = new RaylibInputSource();
+        var input = options.Input ?? new RaylibInputSource();
         var previousRenderer = world.Loop.Renderer;
         var previousInput = world.Loop.InputSource;
         world.Loop.Renderer = renderer;
@@ -64,7 +64,13 @@ public sealed class WindowHost
                 Raylib.SetTargetFPS(world.TargetFrameRate);
                 window.ApplyPending();
                 world.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                double dt = options.FixedDeltaTime ?? (first ? 0.0 : Raylib.GetFrameTime());
+                double dt;
+                if (options.NextDelta != null)
+                {
+                    if (options.NextDelta() is not { } next) break;
+                    dt = next;
+                }
+                else dt = options.FixedDeltaTime ?? (first ? 0.0 : Raylib.GetFrameTime());
                 bool last = options.MaxFrames is int max && FramesRun + 1 >= max;
                 renderer.ScreenshotPath = last ? options.ScreenshotPath : null;
                 world.Step(dt);

@@ -27,6 +27,10 @@ public sealed class WindowOptions
     public bool FitToScreen { get; init; }
     /// <summary>Fixed seconds per frame instead of the real frame time (repeatable window runs); null uses real time.</summary>
     public double? FixedDeltaTime { get; init; }
+    /// <summary>Where input comes from instead of the window's mouse and keys (a replay); null reads the window.</summary>
+    public IInputSource? Input { get; init; }
+    /// <summary>Each frame's time step from elsewhere (a replay); a null step ends the run.</summary>
+    public Func<double?>? NextDelta { get; init; }
     /// <summary>Called after every frame is on screen (benchmarks draw a frame of their own between the world's).</summary>
     public Action<World>? AfterFrame { get; init; }
 }

@@ -144,6 +144,19 @@ public sealed class InputState
 
     public void KeyUp(Key key) => held.Remove(key);
 
+    /// <summary>Holds exactly <paramref name="keys"/> (a replayed frame): those newly held go down, the rest come up.</summary>
+    public void SetHeldKeys(IReadOnlyList<Key> keys)
+    {
+        held.RemoveWhere(k => !keys.Contains(k));
+        foreach (var key in keys) KeyDown(key);
+    }
+
+    /// <summary>The keys held now, in key order (a recording's frame).</summary>
+    public Key[] HeldKeys() => held.Count == 0 ? [] : held.Order().ToArray();
+
+    /// <summary>The keys that went down this frame and nobody consumed yet, in key order.</summary>
+    public Key[] KeysDownThisFrame() => downThisFrame.Count == 0 ? [] : downThisFrame.Order().ToArray();
+
     /// <summary>A key that goes down and up within one frame (scripted presses), with the modifiers held for it:
     /// this frame while input is being polled, else the next frame.</summary>
     public void TapKey(Key key, KeyModifiers modifiers = KeyModifiers.None)

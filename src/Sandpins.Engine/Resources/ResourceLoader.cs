@@ -40,13 +40,40 @@ public sealed class ResourceLoader
 
     public bool Exists(string resourcePath, string extension = ".json") => FindFile(resourcePath, extension) != null;
 
-    public bool TryLoadText(string resourcePath, out string text, string extension = ".json")
+    /// <summary>Largest text resource read, bytes (a level template is a few kilobytes).</summary>
+    public const long MaxTextBytes = 1024 * 1024;
+
+    public bool TryLoadText(string resourcePath, out string text, string extension = ".json") =>
+        TryLoadText(resourcePath, out text, out _, extension);
+
+    /// <summary>
+    /// The text of a resource, read as untrusted input like any file of the data folder (a mounted folder is anyone's):
+    /// only a regular file of at most <see cref="MaxTextBytes"/>. False with <paramref name="problem"/> ("missing", or
+    /// why it cannot be read) otherwise.
+    /// </summary>
+    public bool TryLoadText(string resourcePath, out string text, out string problem, string extension = ".json")
     {
         text = "";
+        problem = "missing";
         var path = FindFile(resourcePath, extension);
         if (path == null) return false;
-        try { text = File.ReadAllText(path); return true; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        return TryReadText(path, out text, out problem);
+    }
+
+    /// <summary>A text file through the same checks as <see cref="TryLoadText(string, out string, out string, string)"/>.</summary>
+    public static bool TryReadText(string path, out string text, out string problem)
+    {
+        text = "";
+        var read = RegularFile.Read(path, MaxTextBytes);
+        if (read.Bytes == null)
+        {
+            problem = read.Status == FileReadStatus.Missing ? "missing" : $"cannot be read ({read.Problem})";
+            return false;
+        }
+        using var reader = new StreamReader(new MemoryStream(read.Bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        text = reader.ReadToEnd();
+        problem = "";
+        return true;
     }
 
     private static string? Inside(string folder, string resourcePath, string extension)

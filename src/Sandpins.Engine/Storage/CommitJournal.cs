@@ -110,7 +110,14 @@ public static class CommitJournal
             disk.SetAside(path, read.Bytes == null ? read.Problem : "unreadable", "the interrupted save it held is not applied");
             return 0;
         }
-        foreach (var (name, change) in entries) ApplyOne(disk.FileSystem, Path.Combine(folder, name), change, recovering: true);
+        foreach (var (name, change) in entries)
+        {
+            var target = Path.Combine(folder, name);
+            // Something put where the log the commit adds to was (a pipe) is moved aside, so the rest still goes through.
+            if (change.Kind == FileChangeKind.Append && RegularFile.AppendProblem(target) is { } notAFile)
+                disk.SetAside(target, notAFile, "a new one is started");
+            ApplyOne(disk.FileSystem, target, change, recovering: true);
+        }
         disk.FileSystem.Delete(path);
         return entries.Count;
     }

@@ -37,13 +37,40 @@ public static class DataFormat
         try
         {
             using var doc = JsonDocument.Parse(read.Bytes, new JsonDocumentOptions { MaxDepth = 8 });
-            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("format", out var f)
-                && f.TryGetInt32(out var n) ? n : null;
+            // A format that is no number is damage, which the settings store deals with; it names no newer build.
+            return In(doc.RootElement, out _);
         }
         catch (JsonException)
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// The "format" of a settings file's or manifest's root object: null when there is none (files from before it was
+    /// written), and null with <paramref name="problem"/> when it is there but no whole number from 1 (null, text, true,
+    /// an object, 1.5): such a file was not written by any build of the game.
+    /// </summary>
+    public static int? In(JsonElement root, out string? problem)
+    {
+        problem = null;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var f)) return null;
+        if (f.ValueKind == JsonValueKind.Number && f.TryGetInt32(out var n) && n >= 1) return n;
+        problem = $"its format is {Shown(f)}, not a whole number from 1";
+        return null;
+    }
+
+    private static string Shown(JsonElement value)
+    {
+        const int MaxShown = 24;
+        var text = value.ValueKind switch
+        {
+            JsonValueKind.Object => "an object",
+            JsonValueKind.Array => "a list",
+            _ => value.GetRawText(),
+        };
+        if (text.Length > MaxShown) text = text[..MaxShown] + "…";
+        return string.Concat(text.Select(c => char.IsControl(c) ? '?' : c));
     }
 }
 

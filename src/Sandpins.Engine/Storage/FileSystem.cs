@@ -54,6 +54,8 @@ public sealed class DiskFileSystem : IFileSystem
 
     public void Append(string path, ReadOnlySpan<byte> bytes)
     {
+        // Never opened for writing unless it is a file: a pipe put there would hold the writer for ever.
+        if (RegularFile.AppendProblem(path) is { } problem) throw new IOException($"{path} cannot be appended to: {problem}");
         using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         stream.Write(bytes);
     }

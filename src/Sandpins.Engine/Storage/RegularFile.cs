@@ -47,4 +47,27 @@ public static class RegularFile
             return FileRead.Unusable(e.Message);
         }
     }
+
+    /// <summary>
+    /// Why the file at <paramref name="path"/> must not be appended to, or null when it is a regular file or there is
+    /// none (an append then makes one). Opening a pipe to write waits for a reader for ever, so an empty file is looked
+    /// at through a handle that reads and writes, which a pipe grants at once, and is refused unless it can seek, as
+    /// only a file can; a socket refuses to open at all. A link with nothing behind it would make a file elsewhere.
+    /// </summary>
+    public static string? AppendProblem(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is not { Exists: true }) return "a link to nothing";
+            if (!info.Exists) return Directory.Exists(path) ? "a folder, not a file" : null;
+            if (info.Length > 0) return null;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, 1);
+            return stream.CanSeek ? null : "not a regular file";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
 }

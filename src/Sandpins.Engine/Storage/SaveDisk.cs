@@ -105,7 +105,18 @@ public sealed class SaveDisk
 
     public bool Delete(string path) => Change(c => c.Delete(Path.GetFullPath(path)));
 
-    public bool Append(string path, byte[] bytes) => Change(c => c.Append(Path.GetFullPath(path), bytes));
+    /// <summary>Adds to the end of a file (the event log). Something there that is no file (a pipe, a folder) is moved
+    /// aside first, as a damaged file is, and a new file is started.</summary>
+    public bool Append(string path, byte[] bytes)
+    {
+        path = Path.GetFullPath(path);
+        if (!TryPending(path, out _) && RegularFile.AppendProblem(path) is { } problem)
+        {
+            SetAside(path, problem, "a new one is started");
+            if (RegularFile.AppendProblem(path) != null) return false;
+        }
+        return Change(c => c.Append(path, bytes));
+    }
 
     /// <summary>
     /// Opens a commit: until the matching <see cref="EndCommit"/>, writes are staged instead of written. Commits

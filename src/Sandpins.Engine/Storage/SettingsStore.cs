@@ -212,6 +212,8 @@ public sealed class SettingsStore
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("no entries object");
+            DataFormat.In(root, out var formatProblem);
+            if (formatProblem != null) throw new InvalidDataException(formatProblem);
             var loaded = new Dictionary<string, (SettingKind, object)>(StringComparer.Ordinal);
             foreach (var p in list.EnumerateObject())
             {

@@ -81,13 +81,13 @@ public sealed class AwayEarnings : Manager<AwayEarnings>
             MarkSeen();
             return;
         }
-        // The wallet adds without a guard: never past the largest amount there is.
+        // The wallet stops at the largest amount there is: the card says only what it could add.
         long balance = Math.Max(0, StoredAmount.Read(World, StoreKeys.Coin.Name));
         if (result.Coins > long.MaxValue - balance) Result = result = result with { Coins = long.MaxValue - balance };
         using (var commit = new BoardCommit(World))
         {
             if (DataManager.InstanceOrNull is { } wallet) wallet.AddCoin(result.Coins);
-            else StoreKeys.Coin.Write(World.Store, StoredAmount.Read(World, StoreKeys.Coin.Name) + result.Coins);
+            else StoreKeys.Coin.Write(World.Store, Saturating.Add(StoredAmount.Read(World, StoreKeys.Coin.Name), result.Coins));
             PlayStatistics.InstanceOrNull?.CountCoinsEarned(result.Coins);
             MarkSeen();
             commit.Complete();

@@ -37,8 +37,8 @@ public sealed class IncomeMeter : Manager<IncomeMeter>
 
     private void Add(long basePrice, long payout)
     {
-        baseThisSecond += basePrice;
-        paidThisSecond += payout;
+        baseThisSecond = Economy.Saturating.Add(baseThisSecond, basePrice);
+        paidThisSecond = Economy.Saturating.Add(paidThisSecond, payout);
     }
 
     public override void OnFrame()

@@ -23,6 +23,8 @@ public static class ComfortsObject
         obj.AddComponent<SaveClock>();
         obj.AddComponent<IncomeMeter>();
         obj.AddComponent<PlayStatistics>();
+        obj.AddComponent<Achievements.AchievementTracker>();
+        obj.AddComponent<Achievements.AchievementToast>();
         obj.AddComponent<AwayEarnings>();
         obj.AddComponent<BackupSchedule>();
         return obj;

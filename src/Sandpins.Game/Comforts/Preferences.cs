@@ -1,6 +1,8 @@
 using Sandpins.Engine;
 using Sandpins.Game.Audio;
 using Sandpins.Game.Core;
+using Sandpins.Game.Economy;
+using Sandpins.Game.UI;
 
 namespace Sandpins.Game.Comforts;
 
@@ -53,6 +55,17 @@ public sealed class Preferences : Manager<Preferences>
     /// <summary>Ask before Reset sand and R wipe the channels.</summary>
     public bool Confirmations { get => Read(StoreKeys.Confirmations) == 1; set => Write(StoreKeys.Confirmations, value ? 1 : 0); }
 
+    /// <summary>How money is written; the counters that only change with the money are written again at once.</summary>
+    public MoneyNotation Notation
+    {
+        get => (MoneyNotation)Read(StoreKeys.Notation);
+        set
+        {
+            Write(StoreKeys.Notation, (int)value);
+            RewriteMoneyTexts();
+        }
+    }
+
     /// <summary>Silent for now because the window lost focus (the mute setting itself is not changed).</summary>
     public bool FocusMuted
     {
@@ -78,6 +91,15 @@ public sealed class Preferences : Manager<Preferences>
         }
         World.Ui.UserScale = UiScale / 100f;
         World.ReducedMotion = ReducedMotion;
+    }
+
+    // The cards and the income line rewrite themselves every frame or second; these wait for the next payment.
+    private static void RewriteMoneyTexts()
+    {
+        if (DataManager.InstanceOrNull is not { } wallet || UIManager.Instance is not { } ui) return;
+        ui.UpdateCoinText(wallet.Coin);
+        ui.UpdateRemainingText(wallet.EarnedInThisLevel, wallet.CurrentLevelsTotalPrice);
+        MergeManager.InstanceOrNull?.UpdateMergeButtonPriceText();
     }
 
     /// <summary>The stored value in effect: out of range or unreadable gives the key's default.</summary>

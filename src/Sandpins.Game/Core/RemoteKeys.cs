@@ -100,4 +100,14 @@ public static class RemoteKeys
         FirstInterAppear, InterstitialFrequency, DoubleIncomeAmount, DoubleIncomeActiveTime, OfferedBallCount,
         OfferFrequency, LevelOptions, EconomyOptions, BaseBallPrice, BasePinPrice, BaseBoosterPrice, BaseMergePrice,
     ];
+
+    /// <summary>The keys as lines for the help text: name, built-in value and meaning; a long value (the JSON
+    /// records) gets a line of its own below.</summary>
+    public static string HelpLines()
+    {
+        var lines = All.Select(k => k.DefaultText.Length <= 8
+            ? $"  {k.Name,-23} {k.DefaultText,-8} {k.Meaning}"
+            : $"  {k.Name,-23} {"",-8} {k.Meaning}{Environment.NewLine}  {"",-23} {k.DefaultText}");
+        return string.Join(Environment.NewLine, lines);
+    }
 }

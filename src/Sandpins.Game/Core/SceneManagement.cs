@@ -36,8 +36,13 @@ public sealed class SceneManagement : Manager<SceneManagement>
     /// <summary>The stored level index; 1 when absent, and an index below 1 (which the game never stores) is read as 1.</summary>
     public static int loadLastIndex() => Math.Max(1, Store.GetInt(SceneSavedKey, 1));
 
-    /// <summary>Raises the stored index by 1 (it stays at the largest integer once there).</summary>
-    public static void save() => Store.SetInt(SceneSavedKey, loadLastIndex() == int.MaxValue ? int.MaxValue : loadLastIndex() + 1);
+    /// <summary>Raises the stored index by 1 (it stays at the largest integer once there); a won level's record goes
+    /// with it, in the same write of the store.</summary>
+    public static void save()
+    {
+        Store.SetInt(SceneSavedKey, loadLastIndex() == int.MaxValue ? int.MaxValue : loadLastIndex() + 1);
+        WonLevel.Forget(Store);
+    }
 
     public static void load() => World.Current!.Scenes.LoadScene(GameScene);
 
@@ -75,9 +80,9 @@ public sealed class SceneManagement : Manager<SceneManagement>
             var options = RemoteManager.instance.levelOptions!;
             int number = SelectTemplate(l, l, options.uniqueLevels!, options.recurringLevels!);
             var path = TemplatePathPrefix + number;
-            if (!World.Resources.TryLoadText(path, out var json))
+            if (!World.Resources.TryLoadText(path, out var json, out var unread))
             {
-                World.Log.Warning($"{path}.json: field '(file)' is missing; the level is not placed");
+                World.Log.Warning($"{path}.json: field '(file)' {unread}; the level is not placed");
                 return;
             }
             if (!LevelTemplateReader.TryParse(json, path + ".json", out var template, out var error))

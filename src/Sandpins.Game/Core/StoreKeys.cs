@@ -18,8 +18,12 @@ public sealed record StoreKey(string Name, StoreValueKind Kind, long Default, lo
 
     public bool InRange(long value) => value >= Min && value <= Max;
 
-    /// <summary>The stored number, or <see cref="Default"/> when the key is absent (no range check).</summary>
-    public int ReadInt(SettingsStore store) => store.GetInt(Name, (int)Default);
+    /// <summary>Names for the values from 0 up, where the key picks one of a few ways (the command line takes either).</summary>
+    public IReadOnlyList<string>? Choices { get; init; }
+
+    /// <summary>The number in effect, as the run report shows it: the stored one when it is in range, else
+    /// <see cref="Default"/> (a count stored below 0 is read as 0, not as a price that cannot be asked).</summary>
+    public int ReadInt(SettingsStore store) => (int)Read(store, out _);
 
     public void WriteInt(SettingsStore store, int value) => store.SetInt(Name, value);
 
@@ -52,9 +56,14 @@ public sealed record StoreKey(string Name, StoreValueKind Kind, long Default, lo
     public bool TryParse(string text, out long value, out string problem)
     {
         problem = "";
+        if (Choices != null && IndexOfChoice(text) is { } choice)
+        {
+            value = choice;
+            return true;
+        }
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
         {
-            problem = "a whole number";
+            problem = Choices != null ? "one of " + string.Join(", ", Choices) : "a whole number";
             return false;
         }
         if (!InRange(value))
@@ -63,6 +72,13 @@ public sealed record StoreKey(string Name, StoreValueKind Kind, long Default, lo
             return false;
         }
         return true;
+    }
+
+    private int? IndexOfChoice(string text)
+    {
+        for (int i = 0; i < Choices!.Count; i++)
+            if (string.Equals(Choices[i], text, StringComparison.OrdinalIgnoreCase)) return i;
+        return null;
     }
 
     /// <summary>A signed 64-bit amount as the game writes it: optional minus, ASCII digits, nothing else.</summary>
@@ -101,6 +117,10 @@ public static class StoreKeys
     public static readonly StoreKey ReducedMotion = new("reducedMotion", StoreValueKind.Int, 0, 0, 1, "1: no particles, short pops and floats, nothing moves the screen");
     public static readonly StoreKey UiScale = new("uiScale", StoreValueKind.Int, 100, 75, 200, "text and controls, percent");
     public static readonly StoreKey Confirmations = new("confirmations", StoreValueKind.Int, 1, 0, 1, "1: ask before Reset sand and R wipe the channels");
+    public static readonly StoreKey Notation = new("notation", StoreValueKind.Int, 0, 0, 2, "money text: 0 short (1.23M), 1 full (1,234,567), 2 scientific (1.23e6)")
+    {
+        Choices = ["short", "full", "scientific"],
+    };
     public static readonly StoreKey LastSeen = new("lastSeen", StoreValueKind.Amount, 0, 0, long.MaxValue, "wall clock when the game last ran, Unix seconds (0: never)");
     public static readonly StoreKey AwayIncome = new("awayIncome", StoreValueKind.Amount, 0, 0, long.MaxValue, "income per second before the game closed, no doubled income, 1/1000 coins");
     public static readonly StoreKey StatTimePlayed = new("statTimePlayed", StoreValueKind.Amount, 0, 0, long.MaxValue, "seconds played (window open, not paused)");
@@ -110,9 +130,16 @@ public static class StoreKeys
     public static readonly StoreKey StatMerges = new("statMerges", StoreValueKind.Amount, 0, 0, long.MaxValue, "merges");
     public static readonly StoreKey StatLevelsWon = new("statLevelsWon", StoreValueKind.Amount, 0, 0, long.MaxValue, "levels won");
     public static readonly StoreKey StatBestIncome = new("statBestIncome", StoreValueKind.Amount, 0, 0, long.MaxValue, "best income in one second, coins");
+    public static readonly StoreKey StatSandDug = new("statSandDug", StoreValueKind.Amount, 0, 0, long.MaxValue, "dig steps that took sand away");
+    public static readonly StoreKey StatBestBallLevel = new("statBestBallLevel", StoreValueKind.Amount, 0, 0, long.MaxValue, "highest ball level owned");
+    public static readonly StoreKey StatAwayCoins = new("statAwayCoins", StoreValueKind.Amount, 0, 0, long.MaxValue, "coins collected for time away");
+    public static readonly StoreKey StatAdFreeWins = new("statAdFreeWins", StoreValueKind.Amount, 0, 0, long.MaxValue, "levels won with no video ad on them");
+    public static readonly StoreKey LevelAdSeen = new("levelAdSeen", StoreValueKind.Int, 0, 0, 1, "1 once a video ad played on the current level");
+    public static readonly StoreKey Achievements = new("achievements", StoreValueKind.Amount, 0, 0, long.MaxValue, "achievements earned, one bit each in the list's order");
 
     // Level boards.
     public static readonly StoreKey LevelItemsDue = new("levelItemsDue", StoreValueKind.Int, 0, 0, 1, "1: the new level's own pins and boosters are still to be laid out");
+    public static readonly StoreKey LevelWon = new("levelWon", StoreValueKind.Int, 0, 0, int.MaxValue, "the level index just won, until Next moves on (0: none)");
 
     /// <summary>Every key, in the order the help text and the report list them.</summary>
     public static readonly IReadOnlyList<StoreKey> All =
@@ -121,9 +148,10 @@ public static class StoreKeys
         NewBall, NewPin, NewBooster, FirstInterShowed, TutComplete,
         // Desktop comforts.
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
-        ReducedMotion, UiScale, Confirmations, LastSeen, AwayIncome,
+        ReducedMotion, UiScale, Confirmations, Notation, LastSeen, AwayIncome,
         StatTimePlayed, StatCoinsEarned, StatPinHits, StatBallsBought, StatMerges, StatLevelsWon, StatBestIncome,
-        LevelItemsDue,
+        StatSandDug, StatBestBallLevel, StatAwayCoins, StatAdFreeWins, LevelAdSeen, Achievements,
+        LevelItemsDue, LevelWon,
     ];
 
     /// <summary>The player's preferences: how the game looks, sounds and behaves on this machine. A board restored,
@@ -131,7 +159,7 @@ public static class StoreKeys
     public static readonly IReadOnlyList<StoreKey> Preferences =
     [
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
-        ReducedMotion, UiScale, Confirmations,
+        ReducedMotion, UiScale, Confirmations, Notation,
     ];
 
     private static readonly Dictionary<string, StoreKey> ByName = All.ToDictionary(k => k.Name, StringComparer.Ordinal);
@@ -156,19 +184,35 @@ public static class StoreKeys
             store.SetString(key, value);
             return true;
         }
-        bool valid = known.TryParse(value, out _, out var takes);
-        if (known.Kind == StoreValueKind.Int)
+        bool valid = known.TryParse(value, out long parsed, out var takes);
+        if (!CanStore(key, value, out var refused))
         {
-            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
-            {
-                warning = $"{key} takes {takes}; ignored";
-                return false;
-            }
-            store.SetInt(key, i);
+            warning = $"{refused}; ignored";
+            return false;
         }
+        // A choice's name ("full") is stored as its number.
+        if (known.Kind == StoreValueKind.Int)
+            store.SetInt(key, valid ? (int)parsed : int.Parse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
         else store.SetString(key, value);
         if (!valid) warning = $"{key} takes {takes}; stored as given";
         return true;
+    }
+
+    /// <summary>
+    /// Whether text given for <paramref name="key"/> can be kept as the key's kind at all: a number key takes only a
+    /// whole number that fits 32 bits (one outside the key's range is still kept, see <see cref="TrySet"/>); amounts and
+    /// unknown keys take any text. The command line refuses the rest before anything runs.
+    /// </summary>
+    public static bool CanStore(string key, string value, out string problem)
+    {
+        problem = "";
+        var known = Find(key);
+        if (known == null || known.Kind != StoreValueKind.Int
+            || int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+            || known.Choices != null && known.TryParse(value, out _, out _)) return true;
+        known.TryParse(value, out _, out var takes);
+        problem = $"{key} takes {takes}";
+        return false;
     }
 
     /// <summary>The keys as lines for the help text.</summary>

@@ -69,6 +69,8 @@ public static class GameReport
         ComfortsReport.Add(world, fields);
         ServicesReport.AddTo(fields, world);
         fields["tutorial"] = Tutorial.TutorialReport.Of(world);
+        fields["heatmap"] = Insights.IncomeMapReport.Of(world);
+        fields["achievements"] = Achievements.AchievementsReport.Of(world);
         return fields;
     }
 

@@ -18,8 +18,8 @@ public sealed class DataManager : Manager<DataManager>
     public static readonly string EarnedKey = StoreKeys.EarnedInThisLevel.Name;
     /// <summary>Seconds the first-start gift waits after start-up.</summary>
     public const float FirstGiftDelay = 0.1f;
-    /// <summary>Where the pin of a freshly won level is laid out.</summary>
-    public static readonly System.Numerics.Vector3 NewLevelPinPosition = new(0, -2.38f, 0.2f);
+    /// <summary>Where the pin of a freshly won level is laid out: in front of the board, as a dropped item stands.</summary>
+    public static readonly System.Numerics.Vector3 NewLevelPinPosition = new(0, -2.38f, MoveableObject.FrontOfBoard);
 
     public Texture2DAsset? CoinIcon;
     public Texture2DAsset? GemIcon;
@@ -59,17 +59,22 @@ public sealed class DataManager : Manager<DataManager>
         return price >= long.MaxValue ? long.MaxValue : (long)price;
     }
 
-    public static string FormatCash(long value) => CashFormat.Format(value);
+    /// <summary>The money notation the player chose, from the running world's settings (short where none runs).</summary>
+    public static MoneyNotation Notation =>
+        World.Current is { } world ? (MoneyNotation)StoreKeys.Notation.Read(world.Store, out _) : MoneyNotation.Short;
 
+    public static string FormatCash(long value) => CashFormat.Format(value, Notation);
+
+    /// <summary>Adds to the balance, which stops at the 64-bit limits rather than wrapping round.</summary>
     public void AddCoin(long amount)
     {
-        Coin += amount;
+        Coin = Saturating.Add(Coin, amount);
         UIManager.Instance?.UpdateCoinText(Coin);
         if (amount >= 1) OnEarnedCoin?.Invoke();
         else if (amount < 0) OnSpentCoin?.Invoke();
     }
 
-    public void AddGem(long amount) => Gem += amount;
+    public void AddGem(long amount) => Gem = Saturating.Add(Gem, amount);
 
     public bool MoneyIsEnough(MoneyType moneyType, long price) => moneyType switch
     {
@@ -127,7 +132,7 @@ public sealed class DataManager : Manager<DataManager>
         long price = CurrentLevelsTotalPrice;
         UIManager.Instance?.UpdateRemainingText(earned, price);
         UIManager.Instance?.UpdateLevelBar((double)earned / price);
-        EarnedInThisLevel = earned + value;
+        EarnedInThisLevel = Saturating.Add(earned, value);
         if (EarnedInThisLevel >= CurrentLevelsTotalPrice) WinLevel();
     }
 
@@ -151,6 +156,8 @@ public sealed class DataManager : Manager<DataManager>
         save.SaveItem(pin.SaveableObject!);
         // The next board's own pins and boosters come when it is built, whatever records the win left.
         Store.SetInt(StoreKeys.LevelItemsDue.Name, 1);
+        // Won for good: a game that ends on the win panel starts on the next level.
+        WonLevel.Record(Store);
         EarnedInThisLevel = 0;
         commit.Complete();
     }

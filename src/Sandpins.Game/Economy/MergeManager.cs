@@ -50,7 +50,7 @@ public sealed class MergeManager : Manager<MergeManager>
         remove => merged -= value;
     }
 
-    /// <summary>Paid merges so far, over the whole game.</summary>
+    /// <summary>Paid merges so far, over the whole game (a stored count below 0, which the game never writes, reads as 0).</summary>
     public int mergeCount
     {
         get => StoreKeys.MergeCount.ReadInt(World.Store);
@@ -156,8 +156,8 @@ public sealed class MergeManager : Manager<MergeManager>
             : string.Create(CultureInfo.InvariantCulture, $"3× Lv{level} → Lv{level + 1}");
     }
 
-    /// <summary>"$" and the price in plain digits ("$150").</summary>
-    public string PriceText => mergePrice is { } p ? "$" + p.ToString(CultureInfo.InvariantCulture) : "—";
+    /// <summary>"$" and the price in plain digits ("$150"), or in the notation the player chose.</summary>
+    public string PriceText => mergePrice is { } p ? "$" + CashFormat.FormatPlain(p, DataManager.Notation) : "—";
 
     public void UpdateMergeButtonPriceText()
     {
@@ -179,7 +179,7 @@ public sealed class MergeManager : Manager<MergeManager>
         using (var commit = SaveManager.Instance.BeginCommit())
         {
             if (!wallet.CheckAndSpendMoney(MoneyType.Coin, price)) return false;
-            mergeCount = mergeCount + 1;
+            mergeCount = Saturating.Add(mergeCount, 1);
             Begin(balls, commit, paid: true);
         }
         Haptic.Medium(World);

@@ -41,10 +41,11 @@ public sealed class UpgradableFeature
     /// <summary>True once something delivers the steps: until then no step is sold (it would be paid for nothing).</summary>
     public bool HasAction => UpgradeAction != null;
 
-    /// <summary>The level, from the settings store (0 when absent); writing stores it at once.</summary>
+    /// <summary>The level, from the settings store (0 when absent, and when below 0, which the game never stores);
+    /// writing stores it at once.</summary>
     public int CurrentLevel
     {
-        get => CurrentStore.GetInt(Name, 0);
+        get => Math.Max(0, CurrentStore.GetInt(Name, 0));
         set => CurrentStore.SetInt(Name, value);
     }
 

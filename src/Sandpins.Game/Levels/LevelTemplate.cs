@@ -13,6 +13,13 @@ public sealed class LevelTemplate
     /// <summary>Largest <see cref="ballCapacity"/> a template may state.</summary>
     public const int MaxBallCapacity = 2000;
 
+    // Most of each kind of thing a template may hold. The boards shipped hold a tenth or less of each; past these a
+    // board takes longer to build than a player waits (every hole is a cut, every wall point a collider segment).
+    public const int MaxWalls = 100, MaxWallPoints = 256, MaxHoles = 100, MaxGates = 20, MaxSpinners = 20, MaxItems = 100,
+        MaxMergePoints = 16, MaxPools = 16;
+    /// <summary>Sides of the polygon a hole or the digger cuts, from and to.</summary>
+    public const int MinSegments = 3, MaxSegments = 128;
+
     public int format { get; set; } = CurrentFormat;
     public string name { get; set; } = "";
     /// <summary>Where the level's root is placed.</summary>

@@ -68,17 +68,20 @@ public static class LevelTemplateReader
         }
         if (t.digger == null) return ("digger", "is missing");
         if (!(t.digger.diameter > 0)) return ("digger.diameter", "must be > 0");
-        if (t.digger.segmentCount < 3 || t.digger.segmentCount > 128) return ("digger.segmentCount", "must be 3 to 128");
+        if (Segments(t.digger.segmentCount, "digger.segmentCount") is { } ds) return ds;
         if (!(t.digger.touchMoveDistance >= 0)) return ("digger.touchMoveDistance", "must be >= 0");
         if (t.catcher == null || Vec(t.catcher.position, 2, "catcher.position") is not null) return ("catcher.position", "needs 2 numbers");
         if (Vec(t.catcher.size, 2, "catcher.size") is { } cs) return cs;
+        if (Count(t.walls, LevelTemplate.MaxWalls, "walls") is { } wn) return wn;
         for (int i = 0; i < t.walls.Count; i++)
         {
             if (t.walls[i].points == null || t.walls[i].points.Count < 2) return ($"walls[{i}].points", "needs at least 2 points");
+            if (Count(t.walls[i].points, LevelTemplate.MaxWallPoints, $"walls[{i}].points") is { } wp) return wp;
             for (int k = 0; k < t.walls[i].points.Count; k++)
                 if (Vec(t.walls[i].points[k], 2, $"walls[{i}].points[{k}]") is { } w) return w;
             if (Colour(t.walls[i].color, $"walls[{i}].color") is { } wc) return wc;
         }
+        if (Count(t.gates, LevelTemplate.MaxGates, "gates") is { } gn) return gn;
         for (int i = 0; i < t.gates.Count; i++)
         {
             if (Vec(t.gates[i].position, 2, $"gates[{i}].position") is { } g) return g;
@@ -86,6 +89,7 @@ public static class LevelTemplateReader
             if (!(t.gates[i].size[0] > 0 && t.gates[i].size[1] > 0)) return ($"gates[{i}].size", "must be > 0 both ways");
             if (t.gates[i].count < 0 || t.gates[i].count > 20) return ($"gates[{i}].count", "must be 0 to 20");
         }
+        if (Count(t.spinners, LevelTemplate.MaxSpinners, "spinners") is { } sn) return sn;
         for (int i = 0; i < t.spinners.Count; i++)
         {
             if (Vec(t.spinners[i].position, 2, $"spinners[{i}].position") is { } sp) return sp;
@@ -94,15 +98,19 @@ public static class LevelTemplateReader
             if (!float.IsFinite(t.spinners[i].speed) || MathF.Abs(t.spinners[i].speed) > MaxSpinnerTurnsPerSecond)
                 return ($"spinners[{i}].speed", $"must be -{MaxSpinnerTurnsPerSecond} to {MaxSpinnerTurnsPerSecond} turns per second");
         }
+        if (Count(t.preCutHoles, LevelTemplate.MaxHoles, "preCutHoles") is { } hn) return hn;
         for (int i = 0; i < t.preCutHoles.Count; i++)
         {
             if (Vec(t.preCutHoles[i].position, 2, $"preCutHoles[{i}].position") is { } h) return h;
             if (!(t.preCutHoles[i].diameter > 0)) return ($"preCutHoles[{i}].diameter", "must be > 0");
+            if (Segments(t.preCutHoles[i].segmentCount, $"preCutHoles[{i}].segmentCount") is { } hs) return hs;
         }
         if (t.mergePoints == null || Vec(t.mergePoints.center, 3, "mergePoints.center") is not null) return ("mergePoints.center", "needs 3 numbers");
         if (t.mergePoints.points == null || t.mergePoints.points.Count < 3) return ("mergePoints.points", "needs at least 3 points, one for each merged ball");
+        if (Count(t.mergePoints.points, LevelTemplate.MaxMergePoints, "mergePoints.points") is { } mn) return mn;
         for (int i = 0; i < t.mergePoints.points.Count; i++)
             if (Vec(t.mergePoints.points[i], 3, $"mergePoints.points[{i}]") is { } mp) return mp;
+        if (Count(t.pools, LevelTemplate.MaxPools, "pools") is { } pn) return pn;
         var tags = new HashSet<string>();
         for (int i = 0; i < t.pools.Count; i++)
         {
@@ -110,6 +118,7 @@ public static class LevelTemplateReader
             if (!tags.Add(t.pools[i].tag)) return ($"pools[{i}].tag", "repeats another pool's tag");
             if (t.pools[i].count < 1 || t.pools[i].count > 1000) return ($"pools[{i}].count", "must be 1 to 1000");
         }
+        if (Count(t.items, LevelTemplate.MaxItems, "items") is { } itn) return itn;
         for (int i = 0; i < t.items.Count; i++)
         {
             if (t.items[i].type is not ("Pin" or "Booster")) return ($"items[{i}].type", "must be \"Pin\" or \"Booster\"");
@@ -146,6 +155,13 @@ public static class LevelTemplateReader
     public const float ItemSpotClearance = 0.75f;
     /// <summary>Fastest a spinner may turn, turns per second.</summary>
     public const float MaxSpinnerTurnsPerSecond = 4f;
+
+    private static (string, string)? Count<T>(List<T>? list, int max, string field) =>
+        list is { Count: var n } && n > max ? (field, $"holds {n}; a template holds at most {max}") : null;
+
+    private static (string, string)? Segments(int count, string field) =>
+        count is >= LevelTemplate.MinSegments and <= LevelTemplate.MaxSegments ? null
+            : (field, $"must be {LevelTemplate.MinSegments} to {LevelTemplate.MaxSegments}, got {count}");
 
     /// <summary>A colour is written "#RRGGBB" or "#RRGGBBAA".</summary>
     private static (string, string)? Colour(string? text, string field)

@@ -7,8 +7,9 @@ using Sandpins.Game.Terrain;
 namespace Sandpins.Game.Persistence;
 
 /// <summary>
-/// Brings the dug sand back at start: every saved point is cut again as a circle, in the saved order, spread over
-/// frames so none of them stalls. The first point is cut at once; after it each frame cuts up to
+/// Brings the dug sand back at start: every saved point is cut again in the saved order, the steps of a stroke as the
+/// finger's own capsules and the points of earlier versions' files as circles (see <see cref="DugPoint"/>), spread
+/// over frames so none of them stalls. The first point is cut at once; after it each frame cuts up to
 /// <see cref="PointsPerFrame"/> points, and stops sooner once its cuts have rebuilt <see cref="BlocksPerFrame"/> sand
 /// blocks: a circle through untouched sand rebuilds a dozen blocks, one through dug sand rebuilds none, so a frame's
 /// cost follows the blocks, not the points. The meshes and colliders of a frame's cuts are brought into the scene
@@ -48,6 +49,8 @@ public sealed class SandReplay
     public IEnumerator<object?> Run()
     {
         var terrain = world.FindObjectOfType<DestructibleTerrain>();
+        var strokes = terrain == null ? null : StrokeCutter.For(world, terrain);
+        Vector2? strokeAt = null; // the last point of the stroke being replayed
         bool first = true;
         // Clearing the points (a sand reset) ends the replay where it is.
         while (Replayed < Math.Min(count, points.Count))
@@ -60,7 +63,18 @@ public sealed class SandReplay
                 var p = points[Replayed++];
                 cuts++;
                 if (p is not { Length: >= 3 }) continue;
-                ItemManager.Instance.CreateClipper(new Vector3(p[0], p[1], p[2]));
+                var at = new Vector2(p[0], p[1]);
+                if (DugPoint.BeginsStroke(p))
+                {
+                    strokeAt = at;
+                    continue;
+                }
+                if (strokeAt is { } from && strokes != null)
+                {
+                    strokes.Cut(from, at);
+                    strokeAt = at;
+                }
+                else ItemManager.Instance.CreateClipper(new Vector3(p[0], p[1], p[2]));
                 rebuilt += terrain?.LastChangedBlocks.Count ?? 0;
             }
             terrain?.SyncPending();

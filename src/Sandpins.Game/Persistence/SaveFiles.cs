@@ -59,13 +59,15 @@ public sealed partial class SaveFiles
 
     /// <summary>
     /// The identifiers to bring back at start-up. A damaged index is moved aside, and a damaged or missing one is
-    /// rebuilt from the record files that are whole, then saved: an index lost to damage must not hide a board.
+    /// rebuilt from the record files that are whole, then saved: an index lost to damage must not hide a board. An
+    /// index that reads but does not list every whole record file (a flipped bit that changed an identifier, an edit)
+    /// gets the ones it forgot too (see <see cref="WithForgottenRecords"/>).
     /// </summary>
     public IReadOnlyList<string> LoadItemIdsForReplay()
     {
         var read = disk.Read(IndexPath, SaveObjectFile.MaxFileBytes);
         var text = read.Bytes is { } bytes ? SaveObjectFile.Decode<string>(bytes) : null;
-        if (text is not null) return IdsOf(text);
+        if (text is not null) return WithForgottenRecords(IdsOf(text));
         string? problem = read.Status == FileReadStatus.Missing ? null : read.Bytes == null ? read.Problem : "not an item index";
         if (problem == null && RecordFileIds().Count == 0) return [];
         var rebuilt = RebuiltIndex();
@@ -73,6 +75,31 @@ public sealed partial class SaveFiles
         else Info($"{IndexFileName.TrimStart('/')} is missing; rebuilt from {IdsOf(rebuilt).Count} item files");
         SaveObjectTo(rebuilt, IndexPath);
         return IdsOf(rebuilt);
+    }
+
+    /// <summary>
+    /// The index's identifiers, and after them those of the whole record files it does not list (oldest first), each
+    /// file of the exact name the game writes and holding the item it is named for. A record of the board is never
+    /// lost for its index entry alone: when some were forgotten, one line says so and the index is saved again, listing
+    /// the files there are (entries whose file is gone are dropped then). Damaged unlisted files are moved aside as a
+    /// rebuild does; entries without a file and nothing forgotten leave the index as it is (they are harmless).
+    /// </summary>
+    private IReadOnlyList<string> WithForgottenRecords(IReadOnlyList<string> listed)
+    {
+        var files = RecordFileIds();
+        var listedSet = new HashSet<string>(listed, StringComparer.Ordinal);
+        var unlisted = files.Where(id => !listedSet.Contains(id)).ToList();
+        if (unlisted.Count == 0) return listed;
+        var forgotten = WholeRecordsOldestFirst(unlisted);
+        if (forgotten.Count == 0) return listed;
+        var onDisk = new HashSet<string>(files, StringComparer.Ordinal);
+        var kept = listed.Where(onDisk.Contains).ToList();
+        int dropped = listed.Count - kept.Count;
+        var ids = kept.Concat(forgotten).ToList();
+        Warn($"{IndexFileName.TrimStart('/')} does not list {forgotten.Count} whole item files; they are brought back and the index is saved again"
+            + $" with {ids.Count} items" + (dropped > 0 ? $" ({dropped} entries without a file dropped)" : ""));
+        SaveObjectTo(string.Concat(ids.Select(id => id + ItemIndex.Separator)), IndexPath);
+        return ids;
     }
 
     /// <summary>Lists the record in the index (once) and writes its file, as one commit. True when it is on the disk.</summary>
@@ -257,17 +284,20 @@ public sealed partial class SaveFiles
 
     /// <summary>An index of every whole record file, oldest first: the order they were saved in, as near as the
     /// files tell. Damaged ones are moved aside.</summary>
-    private string RebuiltIndex()
+    private string RebuiltIndex() => string.Concat(WholeRecordsOldestFirst(RecordFileIds()).Select(id => id + ItemIndex.Separator));
+
+    /// <summary>Those of <paramref name="ids"/> whose record files are whole, oldest first; damaged ones are moved aside.</summary>
+    private List<string> WholeRecordsOldestFirst(IEnumerable<string> ids)
     {
         var whole = new List<(DateTime written, string id)>();
-        foreach (var id in RecordFileIds())
+        foreach (var id in ids)
         {
             var path = ItemPath(id)!;
             var record = LoadItemForReplay(id);
             if (record is not null) whole.Add((File.GetLastWriteTimeUtc(path), id));
         }
         whole.Sort((a, b) => a.written != b.written ? a.written.CompareTo(b.written) : string.CompareOrdinal(a.id, b.id));
-        return string.Concat(whole.Select(w => w.id + ItemIndex.Separator));
+        return whole.Select(w => w.id).ToList();
     }
 
     /// <summary>Identifiers of the record files in the folder (as last written, whether or not on the disk yet), only
@@ -300,6 +330,12 @@ public sealed partial class SaveFiles
             return;
         }
         if (disk.Exists(path)) disk.Delete(path);
+    }
+
+    private void Warn(string line)
+    {
+        if (log is not null) log.Warning(line);
+        else Debug.Log(line);
     }
 
     private void Info(string line)

@@ -13,7 +13,8 @@ namespace Sandpins.Game.Persistence;
 /// own: one the game could not have made is moved aside with a log line and the rest of the board still loads.
 /// While the sand is being replayed the points file is not rewritten: a stroke released meanwhile is saved, with
 /// every loaded point, once the replay is over (or at once if the game quits first), so a restart at any moment finds
-/// every point it had.
+/// every point it had. A quit also writes a stroke whose release saved nothing because somebody else held the pointer
+/// then (a tutorial mask the finger ended on): the sand the player leaves is the sand the next start rebuilds.
 /// </summary>
 public sealed class SaveManager : Manager<SaveManager>
 {
@@ -28,6 +29,7 @@ public sealed class SaveManager : Manager<SaveManager>
     private bool replayCancelled;
     private bool started;
     private bool pointsSaveWaiting;
+    private bool pointsUnsaved;
     private bool memorySettled;
     private int itemsReplayed;
 
@@ -54,7 +56,7 @@ public sealed class SaveManager : Manager<SaveManager>
         dataFolder = World.Options.DataFolder ?? MemoryFolder();
         files = new SaveFiles(dataFolder, World.Log, World.Disk);
         SaveableObject.Saver = record => Instance?.SaveItem(record);
-        World.ShuttingDown += SaveStrokesOfTheReplay;
+        World.ShuttingDown += SaveUnsavedPoints;
         Debug.Log(dataFolder);
         // Before the level is placed: a new level lays out its starting items into the folder.
         BoardWasOnDisk = files.HasBoard();
@@ -79,16 +81,24 @@ public sealed class SaveManager : Manager<SaveManager>
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        World.ShuttingDown -= SaveStrokesOfTheReplay;
+        World.ShuttingDown -= SaveUnsavedPoints;
     }
 
-    /// <summary>A quit before the replay is over does not wait for it: points dug meanwhile are written now, with every
-    /// loaded point (the list holds them all from the start of the replay).</summary>
-    private void SaveStrokesOfTheReplay()
+    /// <summary>At quit, points dug since the last write are written now: a quit before the replay is over does not
+    /// wait for it (the list holds every loaded point from the start of the replay), and a stroke released while the
+    /// pointer was held elsewhere is not lost.</summary>
+    private void SaveUnsavedPoints()
     {
-        if (!SandReplaying || lastPoints.Count <= SandReplay!.Loaded) return;
+        if (!pointsUnsaved) return;
         pointsSaveWaiting = false;
-        if (files.SaveLastPoints(lastPoints)) Debug.Log("saved ");
+        WritePoints();
+    }
+
+    private void WritePoints()
+    {
+        if (!files.SaveLastPoints(lastPoints)) return;
+        pointsUnsaved = false;
+        Debug.Log("saved ");
     }
 
     /// <summary>Once the saved board is back, loading is over: the memory it took is settled (see
@@ -145,7 +155,11 @@ public sealed class SaveManager : Manager<SaveManager>
         return points;
     }
 
-    public void AddToLastPoints(Vector3 lastPoint) => lastPoints.Add([lastPoint.X, lastPoint.Y, lastPoint.Z]);
+    public void AddToLastPoints(Vector3 lastPoint)
+    {
+        lastPoints.Add([lastPoint.X, lastPoint.Y, lastPoint.Z]);
+        pointsUnsaved = true;
+    }
 
     /// <summary>Writes the dug points (a released stroke). With none and no file there is nothing to write.</summary>
     public void SaveLastPoints()
@@ -154,7 +168,7 @@ public sealed class SaveManager : Manager<SaveManager>
         pointsSaveWaiting = SandReplaying;
         if (pointsSaveWaiting) return;
         if (lastPoints.Count == 0 && !files.HasLastPoints) return;
-        if (files.SaveLastPoints(lastPoints)) Debug.Log("saved ");
+        WritePoints();
         KeepStoreInStep();
     }
 
@@ -162,6 +176,7 @@ public sealed class SaveManager : Manager<SaveManager>
     public void DeleteSandData()
     {
         pointsSaveWaiting = false;
+        pointsUnsaved = false;
         lastPoints.Clear();
         files.DeleteLastPoints();
     }

@@ -71,9 +71,17 @@ public sealed class ItemManager : Manager<ItemManager>
         return null;
     }
 
-    public Pin CreatePin(Vector3 pos) => World.Instantiate<Pin>(PinTemplate!, pos, Quaternion.Identity);
+    public Pin CreatePin(Vector3 pos) => World.Instantiate<Pin>(PinTemplate!, InFrontOfBoard(pos), Quaternion.Identity);
 
-    public Booster CreateBooster(Vector3 pos) => World.Instantiate<Booster>(BoosterTemplate!, pos, Quaternion.Identity);
+    public Booster CreateBooster(Vector3 pos) => World.Instantiate<Booster>(BoosterTemplate!, InFrontOfBoard(pos), Quaternion.Identity);
+
+    /// <summary>
+    /// A pin or booster stands no further back than a dropped one, so the player can take it wherever the game put
+    /// it: a press goes to the collider nearest the camera under the pointer, and behind the board's surface that is
+    /// the sand (earlier versions laid a won level's pin out at depth 0.2, where a press on it dug instead). Only the
+    /// depth moves; x and y stay as asked.
+    /// </summary>
+    public static Vector3 InFrontOfBoard(Vector3 pos) => pos with { Z = MathF.Min(pos.Z, MoveableObject.FrontOfBoard) };
 
     /// <summary>Cuts a circle of the digger's diameter into the sand at <paramref name="pos"/> (a replayed dug point).
     /// The clearing shapes and their timing belong to the sand, which knows its digger and its terrain.</summary>

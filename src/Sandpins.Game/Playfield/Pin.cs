@@ -45,7 +45,7 @@ public sealed class Pin : Item
         Flip(ball.Transform.Position.X);
 
         long payout = (long)ball.Price * LevelLoop.Instance.EarnedMultiplier;
-        LevelLoop.Instance.oneSecondIncome += payout;
+        LevelLoop.Instance.oneSecondIncome = Saturating.Add(LevelLoop.Instance.oneSecondIncome, payout);
         DataManager.Instance.AddCoin(payout);
         DataManager.Instance.AddProgressToCurrentLevelPrice(ball.Price);
         ShowMoney(payout);
@@ -85,6 +85,8 @@ public static class MoneyLabel
 
     public static string Of(long amount)
     {
+        var notation = DataManager.Notation;
+        if (notation != MoneyNotation.Short) return "$" + CashFormat.FormatPlain(amount, notation);
         if (amount < 0 || amount >= Cached) return "$" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return cache[amount] ??= "$" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

@@ -35,6 +35,9 @@ public sealed class StuckBallWatch : Behaviour
     /// <summary>Balls sent back to the spawn point after their pushes failed, this run.</summary>
     public int BallsUnstuck { get; private set; }
 
+    /// <summary>Raised where a ball is found stuck, before its first push (the income map marks the spot).</summary>
+    public event Action<Vector2>? Stuck;
+
     public override void OnFrame()
     {
         sinceCheck += World.Time.DeltaTime;
@@ -76,7 +79,11 @@ public sealed class StuckBallWatch : Behaviour
                 LevelLoop.InstanceOrNull?.Catch(ball);
                 continue;
             }
-            if (s.Nudges == 0) s.StuckAt = at;
+            if (s.Nudges == 0)
+            {
+                s.StuckAt = at;
+                Stuck?.Invoke(at);
+            }
             s.Nudges++;
             s.Since = now;
             BallsNudged++;

@@ -67,8 +67,12 @@ public sealed class PlayStatistics : Manager<PlayStatistics>
     /// <summary>Balls were merged (the merge calls it once it went through).</summary>
     public void CountMerge() => Add(StoreKeys.StatMerges, 1);
 
-    /// <summary>Coins earned other than by a pin (the time away).</summary>
-    public void CountCoinsEarned(long coins) => Add(StoreKeys.StatCoinsEarned, Math.Max(0, coins));
+    /// <summary>Coins earned other than by a pin: the time away, which is also counted on its own.</summary>
+    public void CountCoinsEarned(long coins)
+    {
+        Add(StoreKeys.StatCoinsEarned, Math.Max(0, coins));
+        Add(StoreKeys.StatAwayCoins, Math.Max(0, coins));
+    }
 
     private static void OnPurchased(Economy.UpgradableFeature feature, long price)
     {
@@ -81,7 +85,7 @@ public sealed class PlayStatistics : Manager<PlayStatistics>
     {
         if (InstanceOrNull is not { } stats) return;
         stats.pendingHits++;
-        stats.pendingCoins += Math.Max(0, payout);
+        stats.pendingCoins = Economy.Saturating.Add(stats.pendingCoins, Math.Max(0, payout));
     }
 
     private void OnSecondMeasured(long paid)

@@ -11,9 +11,10 @@ namespace Sandpins.Game.Terrain;
 /// The finger as a digger: each frame it reads touch 0 and, while the finger moves, cuts a capsule from the last dug
 /// point to the finger out of the sand and records the finger's world point; lifting the finger saves the recorded
 /// points. It is also the clip shape of those cuts, answering for whatever it built last.
-/// <para>A touch start cuts nothing: it records no point, so anything cut there would be missing from the sand
-/// rebuilt after a restart. It still asks the terrain to cut (an empty outline), so the blocks under the finger lose
-/// their box colliders as at any cut.</para>
+/// <para>A touch start cuts nothing itself (an empty outline; the blocks under the finger are only looked at), but
+/// the stroke's first step sweeps the circle back over it. So the point a stroke starts from (the press, or where the
+/// finger came onto the sand) is recorded as well, just before the first step it anchors: the replay after a restart
+/// then cuts each step as the very capsule the finger cut (see <see cref="DugPoint"/>).</para>
 /// </summary>
 public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
 {
@@ -42,6 +43,12 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
     public float cameraZPos;
     public UiButton? ResetButton;
     private bool outsideSinceLastStep;
+    /// <summary>The world point <see cref="previousTouchPoint"/> was taken from. Kept as read, not rebuilt from grid
+    /// space, so a replay of the recorded point computes the very same anchor.</summary>
+    private Vector2 anchorWorld;
+    /// <summary>Whether the anchor is the last recorded point, so that the next step continues the recorded stroke.
+    /// False after a press or an entry onto the sand: the next step records the anchor as a stroke start first.</summary>
+    private bool anchorRecorded;
 
     /// <summary>While true the finger does not dig and lifting it saves nothing: somebody else holds the world's
     /// pointer lock (a dragged item, a pop-up, a tutorial mask, an ad overlay). Each holder takes and releases it
@@ -115,7 +122,7 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
             // A stroke that began above the sand, or left it and came back, digs on from where it enters: the
             // last dug point is somewhere else, and a step from there would be refused as a jump for the rest of
             // the stroke. Like a touch start, the entry itself cuts nothing.
-            previousTouchPoint = currentTouchPoint;
+            SetAnchor(w, recorded: false);
             outsideSinceLastStep = false;
             return;
         }
@@ -125,7 +132,7 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
         {
             vertices.Clear();
             terrain.ExecuteClip(this);
-            previousTouchPoint = currentTouchPoint;
+            SetAnchor(w, recorded: false);
             Debug.Log("Haptic Worked");
         }
         else if (touchPhase == TouchPhase.Moved)
@@ -135,10 +142,19 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
             if (d2 > MaxStepSquared) return;
             BuildVertices(previousTouchPoint, currentTouchPoint);
             terrain.ExecuteClip(this);
-            previousTouchPoint = currentTouchPoint;
+            // Sand wiped by R in the middle of the stroke took its start with it: record the anchor again.
+            if (!anchorRecorded || SaveManager.InstanceOrNull?.lastPoints.Count == 0) AddPoint(anchorWorld, DugPoint.StrokeStart);
+            SetAnchor(w, recorded: true);
             AddPoint(w);
             dug?.Invoke(w);
         }
+    }
+
+    private void SetAnchor(Vector2 world, bool recorded)
+    {
+        previousTouchPoint = currentTouchPoint;
+        anchorWorld = world;
+        anchorRecorded = recorded;
     }
 
     /// <summary>The capsule of one step: a circle of the digging radius swept from <paramref name="begin"/> to <paramref name="end"/>.</summary>
@@ -148,8 +164,10 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
     /// <summary>A circle of the digging radius around <paramref name="center"/>.</summary>
     public void BuildVertices(Vector2 center) => ClipOutlines.Circle(center, radius, segmentCount, vertices);
 
-    /// <summary>Records a dug point (world units) for the save file.</summary>
-    public static void AddPoint(Vector2 pos) => SaveManager.InstanceOrNull?.AddToLastPoints(new Vector3(pos.X, pos.Y, 0f));
+    /// <summary>Records a dug point (world units) for the save file: the end of a step, or with
+    /// <see cref="DugPoint.StrokeStart"/> the point a stroke started from.</summary>
+    public static void AddPoint(Vector2 pos, float role = DugPoint.Step) =>
+        SaveManager.InstanceOrNull?.AddToLastPoints(new Vector3(pos.X, pos.Y, role));
 
     /// <summary>The reset button: fresh sand, after a question unless the player switched questions off.</summary>
     private void AskResetSand() => UI.Screens.SandReset.Ask(World, ResetSand);

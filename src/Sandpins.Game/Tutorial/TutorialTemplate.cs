@@ -66,11 +66,14 @@ public static class TutorialTemplate
     public const float MaxDelay = 120f;
     /// <summary>The stage a ball's first pay at a pin ends (counted from 0).</summary>
     public const int PinStageIndex = 1;
+    /// <summary>Most stages a tutorial may have, and most checkpoints or masks one stage may have.</summary>
+    public const int MaxStages = 16, MaxPerStage = 16;
 
     /// <summary>The first fault of the stages, as a field and what is wrong with it; null when they are sound.</summary>
     public static (string field, string message)? Validate(List<TutorialStageSettings>? stages)
     {
         if (stages == null) return ("tutorialStages", "is missing");
+        if (stages.Count > MaxStages) return ("tutorialStages", $"holds {stages.Count} stages; at most {MaxStages}");
         for (int i = 0; i < stages.Count; i++)
         {
             var s = stages[i];
@@ -84,6 +87,8 @@ public static class TutorialTemplate
             if (!(s.firstDelay is >= 0 and <= MaxDelay)) return ($"{f}.firstDelay", $"must be 0 to {MaxDelay} seconds");
             if (!(s.waitTime is >= 0 and <= MaxDelay)) return ($"{f}.waitTime", $"must be 0 to {MaxDelay} seconds");
             if (s.checkpoints == null || s.masks == null) return (f, "needs lists of checkpoints and masks (they may be empty)");
+            if (s.checkpoints.Count > MaxPerStage) return ($"{f}.checkpoints", $"holds {s.checkpoints.Count}; at most {MaxPerStage}");
+            if (s.masks.Count > MaxPerStage) return ($"{f}.masks", $"holds {s.masks.Count}; at most {MaxPerStage}");
             var ids = new HashSet<int>();
             for (int k = 0; k < s.checkpoints.Count; k++)
             {

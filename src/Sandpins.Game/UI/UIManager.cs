@@ -76,7 +76,7 @@ public sealed class UIManager : Manager<UIManager>
         if (CoinText == null) return;
         // Every pin hit lands here; past a thousand the short text changes far less often than the amount.
         Span<char> text = stackalloc char[64];
-        if (CashFormat.TryFormat(value, text, out int n) && text[..n].SequenceEqual(CoinText.Text)) return;
+        if (CashFormat.TryFormat(value, text, out int n, DataManager.Notation) && text[..n].SequenceEqual(CoinText.Text)) return;
         CoinText.Text = DataManager.FormatCash(value);
     }
 
@@ -88,19 +88,22 @@ public sealed class UIManager : Manager<UIManager>
     // The level's price is rewritten with every pin hit but changes only with the level: format it once.
     private long shownTotal = -1;
     private CultureInfo? shownTotalCulture;
+    private MoneyNotation shownTotalNotation;
     private string shownTotalText = "";
 
     public void UpdateRemainingText(long current, long total)
     {
         var culture = CultureInfo.CurrentCulture;
-        if (total != shownTotal || !ReferenceEquals(culture, shownTotalCulture))
+        var notation = DataManager.Notation;
+        if (total != shownTotal || !ReferenceEquals(culture, shownTotalCulture) || notation != shownTotalNotation)
         {
             shownTotalText = DataManager.FormatCash(total);
             shownTotal = total;
             shownTotalCulture = culture;
+            shownTotalNotation = notation;
         }
         Span<char> text = stackalloc char[128];
-        if (CashFormat.TryFormat(current, text[1..], out int n) && 1 + n + 2 + shownTotalText.Length <= text.Length)
+        if (CashFormat.TryFormat(current, text[1..], out int n, notation) && 1 + n + 2 + shownTotalText.Length <= text.Length)
         {
             text[0] = '$';
             text[n + 1] = '/';
@@ -116,7 +119,7 @@ public sealed class UIManager : Manager<UIManager>
     {
         Span<char> text = stackalloc char[64];
         text[0] = '$';
-        if (CashFormat.TryFormat(value, text[1..], out int n) && n + 5 <= text.Length)
+        if (CashFormat.TryFormat(value, text[1..], out int n, DataManager.Notation) && n + 5 <= text.Length)
         {
             "/sec".AsSpan().CopyTo(text[(n + 1)..]);
             if (text[..(n + 5)].SequenceEqual(EarningSecText!.Text)) return;

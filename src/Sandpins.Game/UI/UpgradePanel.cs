@@ -34,7 +34,7 @@ public sealed class UpgradePanel : Behaviour
 
     private bool hooked;
     // What the texts show, so they are rebuilt only when it changes (coins change with every pin hit).
-    private (int level, long? price, string state) shown = (-1, null, "");
+    private (int level, long? price, string state, MoneyNotation notation) shown = (-1, null, "", MoneyNotation.Short);
 
     /// <summary>Pairs the card with its feature and fills it in.</summary>
     public void Initialize(UpgradableFeature feature)
@@ -49,7 +49,7 @@ public sealed class UpgradePanel : Behaviour
         if (HotkeyText != null) HotkeyText.Text = feature.Hotkey?.ToString() ?? "";
         if (Icon != null) Icon.Texture = feature.Icon;
         if (MoneyIcon != null) MoneyIcon.Texture = DataManager.InstanceOrNull?.GetMoneyIcon(feature.MoneyType);
-        shown = (-1, null, "");
+        shown = (-1, null, "", MoneyNotation.Short);
         UpdateTexts();
     }
 
@@ -73,9 +73,10 @@ public sealed class UpgradePanel : Behaviour
         int level = f.CurrentLevel;
         var price = f.CurrentPrice;
         var state = StateFor(refusal);
-        if (shown != (level, price, state))
+        var notation = DataManager.Notation;
+        if (shown != (level, price, state, notation))
         {
-            shown = (level, price, state);
+            shown = (level, price, state, notation);
             if (TitleText != null) TitleText.Text = f.Name;
             if (LevelText != null) LevelText.Text = level.ToString(CultureInfo.InvariantCulture) + "/" + f.MaxLevel.ToString(CultureInfo.InvariantCulture);
             if (LevelBar != null) LevelBar.FillAmount = f.MaxLevel > 0 ? (float)level / f.MaxLevel : 0f;

@@ -74,7 +74,21 @@ public sealed class RunScript
     /// <summary>The checked steps (never null after <see cref="Parse"/>).</summary>
     public IReadOnlyList<Step> Steps => (IReadOnlyList<Step>?)steps ?? [];
 
-    public static RunScript Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>Largest script file read, bytes: a step takes about 60, so this holds far more than <see cref="MaxSteps"/>.</summary>
+    public const long MaxFileBytes = 8L * 1024 * 1024;
+    /// <summary>Most steps a script may hold (a minute of one step a frame is 3,600).</summary>
+    public const int MaxSteps = 100_000;
+
+    /// <summary>Reads and checks a script file. Only a regular file of at most <see cref="MaxFileBytes"/> is read: a pipe
+    /// or a device given as a script is refused without waiting on it or reading without end.</summary>
+    public static RunScript Load(string path)
+    {
+        var read = RegularFile.Read(path, MaxFileBytes);
+        if (read.Bytes == null)
+            throw new FormatException(read.Status == FileReadStatus.Missing ? "there is no such file" : $"the file cannot be read ({read.Problem})");
+        using var text = new StreamReader(new MemoryStream(read.Bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Parse(text.ReadToEnd());
+    }
 
     /// <summary>Reads and checks a whole script. A script that is not valid throws <see cref="FormatException"/>
     /// naming the step, before anything runs.</summary>
@@ -96,6 +110,8 @@ public sealed class RunScript
             throw new FormatException($"script{Where(e.Path)}: {e.Message}", e);
         }
         if (script?.steps == null) throw new FormatException("script: give \"steps\", a list of steps");
+        if (script.steps.Count > MaxSteps)
+            throw new FormatException($"script: field 'steps' holds {script.steps.Count} steps; a script holds at most {MaxSteps}");
         var labels = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < script.steps.Count; i++)
         {

@@ -32,6 +32,9 @@ public sealed class ScriptPlayer
     public IReadOnlyList<MissedInput> MissedInputs => missed;
     public IReadOnlyDictionary<string, object?> Snapshots => snapshots;
 
+    /// <summary>Raised as a step presses a control by name, which no pointer input shows (a recording notes it).</summary>
+    public event Action<string>? Clicked;
+
     public void Attach(World world) => world.Loop.AfterInputPoll += Apply;
 
     /// <summary>Seconds of run time: what "at", --seconds and the report's runSeconds count.</summary>
@@ -83,7 +86,11 @@ public sealed class ScriptPlayer
             // A click presses the button itself: being covered does not stop it.
             var reason = Unusable(world, s.click, out var control);
             if (control is not UiButton) reason = "absent";
-            if (reason is null or "covered" && !world.Ui.Click(s.click)) reason = "disabled";
+            if (reason is null or "covered")
+            {
+                Clicked?.Invoke(s.click);
+                if (!world.Ui.Click(s.click)) reason = "disabled";
+            }
             if (reason is not null and not "covered") Miss(world, index, now, s.click, reason);
             return false;
         }

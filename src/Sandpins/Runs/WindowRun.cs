@@ -9,13 +9,15 @@ public static class WindowRun
 {
     public static double? BootToFirstFrameMs { get; private set; }
 
-    public static void Run(World world, CommandLine cl)
+    public static void Run(World world, CommandLine cl, InputReplay? replay = null)
     {
         int? maxFrames = cl.Frames;
         if (maxFrames == null && cl.Seconds is { } s) maxFrames = (int)Math.Min(int.MaxValue, HeadlessRunner.FramesFor(s, cl.FixedDelta));
         // As the last run left the window, unless the command line says otherwise.
         var remembered = WindowMemory.Remembered(world.Store);
         var size = cl.Window ?? (remembered.Width, remembered.Height);
+        // A replay opens the window at the size it recorded, so the game lays out as it did then.
+        if (replay?.FirstScreenSize is { } recorded) size = ((int)recorded.X, (int)recorded.Y);
         var host = new WindowHost(new WindowOptions
         {
             Width = size.Width,
@@ -30,6 +32,8 @@ public static class WindowRun
             IconPath = Path.Combine(world.Resources.AssetsFolder, "Icon", "sandpins.png"),
             // A time-limited window run (tests, screenshots) steps at the fixed delta so it repeats.
             FixedDeltaTime = maxFrames != null ? cl.FixedDelta : null,
+            Input = replay,
+            NextDelta = replay == null ? null : replay.NextDelta,
         });
         host.Run(world);
         BootToFirstFrameMs = host.BootToFirstFrameMs;

@@ -67,7 +67,8 @@ public class SettingsTests
               { "at": 1.2, "tap": "SettingMute" },
               { "at": 1.3, "tap": "SettingReducedMotion" },
               { "at": 1.4, "tap": "SettingUiScaleDown" },
-              { "at": 1.5, "tap": "SettingConfirmations" }
+              { "at": 1.5, "tap": "SettingConfirmations" },
+              { "at": 1.6, "tap": "SettingNotation" }
             ] }
             """);
         var first = ProgramProcess.RunAndReport(folder, "--seconds", "2", "--script", folder.File("set.json"));
@@ -77,6 +78,7 @@ public class SettingsTests
         Assert.Equal((1L, 0L, 90L, 70L, 1L, 1L, 75L, 0L), // focus: from "run muted" on to "keep running"
             (Value("fullscreen"), Value("focusLoss"), Value("masterVolume"), Value("effectsVolume"), Value("muted"),
                 Value("reducedMotion"), Value("uiScale"), Value("confirmations")));
+        Assert.Equal(1L, Value("notation"));
         // Applied again at the start: fullscreen, and the interface at 75 %.
         Assert.True(second.GetProperty("fullscreen").GetBoolean());
         Assert.Equal(75, second.GetProperty("uiScale").GetProperty("inEffect").GetInt32());

@@ -49,6 +49,24 @@ public class LevelSelectionTests
         Assert.NotNull(SceneManagement.Instance.level);
     }
 
+    [Theory]
+    // stored index, the level recorded as won, --level, the level the start opens
+    [InlineData(1, 1, null, 2)]     // won when the game last closed: it moves on
+    [InlineData(7, 7, null, 8)]
+    [InlineData(3, 1, null, 3)]     // a record of another level is dropped
+    [InlineData(1, 1, 1, 1)]        // a level asked for is played, won or not
+    [InlineData(1, null, null, 1)]  // no record (a folder from before it was kept): as it always was
+    public void A_start_moves_on_only_from_the_level_recorded_as_won_and_forgets_the_record(int stored, int? won, int? level, int opens)
+    {
+        var sets = new List<KeyValuePair<string, string>> { new("SceneSaved", stored.ToString()) };
+        if (won is { } w) sets.Add(new("levelWon", w.ToString()));
+        var world = GameWorlds.Boot(level: level, sets: sets);
+        world.Frames(2);
+        Assert.Equal(opens, SceneManagement.loadLastIndex());
+        Assert.Equal(opens, SceneManagement.Instance.TemplateNumber);
+        Assert.False(world.Store.HasKey("levelWon"));
+    }
+
     [Fact]
     public void Remote_lists_of_templates_the_game_does_not_ship_give_the_default_order_and_say_which()
     {

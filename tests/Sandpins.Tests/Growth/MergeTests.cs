@@ -156,14 +156,15 @@ public class MergeTests
     }
 
     [Fact]
-    public void Without_a_triple_the_control_is_disabled_and_the_ad_hidden_and_a_negative_count_asks_no_price()
+    public void Without_a_triple_the_control_is_disabled_and_the_ad_hidden_and_a_negative_count_asks_the_first_price()
     {
         using var folder = new TempFolder();
         var world = Board(folder, [1, 1, 1], coins: 1000, mergeCount: -4);
         var merge = MergeManager.Instance;
-        Assert.Null(merge.mergePrice);
-        Assert.False(merge.MergeBalls());
-        Assert.Equal(1000, GrowthBoards.Coins);
+        // A count the game never stores is read as none so far: the merge is not switched off for good.
+        Assert.Equal(50, merge.mergePrice);
+        Assert.True(merge.MergeBalls());
+        Assert.Equal(950, GrowthBoards.Coins);
 
         using var folder2 = new TempFolder();
         Board(folder2, [1, 1], coins: 1000);

@@ -46,7 +46,7 @@ public class PurchaseTests
         { "level won", PurchaseResult.LevelWon },
         { "at the cap", PurchaseResult.AtMax },
         { "stored above the cap", PurchaseResult.AtMax },
-        { "negative stored level", PurchaseResult.NoPrice },
+        { "no price to ask", PurchaseResult.NoPrice },
         { "not enough coins", PurchaseResult.NotAffordable },
         { "spawn spot taken", PurchaseResult.Refused },
     };
@@ -65,7 +65,7 @@ public class PurchaseTests
             case "level won": GameManager.Instance.Win(); break;
             case "at the cap": pin.CurrentLevel = pin.MaxLevel; break;
             case "stored above the cap": pin.CurrentLevel = pin.MaxLevel + 5; break;
-            case "negative stored level": pin.CurrentLevel = -3; break;
+            case "no price to ask": pin.PriceMultiplier = 0; break;
             case "spawn spot taken": world.FindObjectsOfType<Pin>()[0].Transform.Position = IncrementalManager.Instance.defaultSpawnPoint!.Position; break;
         }
         world.Frames(2);

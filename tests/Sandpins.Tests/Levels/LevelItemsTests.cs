@@ -10,7 +10,7 @@ namespace Sandpins.Tests.Levels;
 /// <summary>A board's own pins and boosters: laid out once when the level opens after a win, kept across restarts.</summary>
 public class LevelItemsTests
 {
-    private static readonly Vector3 NewLevelPin = new(0, -2.38f, 0.2f);
+    private static readonly Vector3 NewLevelPin = new(0, -2.38f, MoveableObject.FrontOfBoard); // in front of the board, where a press picks it up
 
     [Fact]
     public void The_level_a_win_opens_starts_with_its_own_items_once()

@@ -149,7 +149,7 @@ public class ArchiveImportTests
         int code = Sandpins.Program.Run(Sandpins.CommandLine.Parse(["--data-dir", into.Path, "--import", file, "--quiet"]));
         Assert.Equal(Sandpins.Program.ExitArchiveRefused, code);
         // The log says why; nothing else in the folder changed, and no backup was needed.
-        Assert.Equal(before, Snapshot(into.Path, "log.txt"));
+        Assert.Equal(before, Snapshot(into.Path, "log.txt", Sandpins.Engine.DataFolderLock.FileName));
         Assert.Contains("refused", File.ReadAllText(into.File("log.txt")));
     }
 

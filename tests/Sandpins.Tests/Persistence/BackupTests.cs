@@ -37,6 +37,34 @@ public class BackupTests
         Directory.Exists(Path.Combine(folder, "backups")) ? Directory.GetFiles(Path.Combine(folder, "backups"), "backup-*.zip") : [];
 
     [Fact]
+    public void A_start_removes_the_temporaries_of_killed_backups_and_exports_and_nothing_else_on_those_shelves()
+    {
+        using var folder = new TempFolder();
+        var left = new List<string>();
+        var kept = new List<string>();
+        foreach (var shelf in new[] { ArchiveShelf.BackupsFolder, ArchiveShelf.ExportsFolder })
+        {
+            var dir = Path.Combine(folder.Path, shelf);
+            Directory.CreateDirectory(Path.Combine(dir, "older"));
+            // What a process killed while writing an archive leaves: the temporary of its atomic write.
+            left.Add(Path.Combine(dir, AtomicFile.TemporaryName("backup-20260501-120000.zip")));
+            left.Add(Path.Combine(dir, AtomicFile.TemporaryName("sandpins-20260501-120000.zip")));
+            // The player's own files, a temporary of another program, an archive, and one in a folder of their own.
+            kept.Add(Path.Combine(dir, "notes.txt"));
+            kept.Add(Path.Combine(dir, ".draft.tmp"));
+            kept.Add(Path.Combine(dir, "backup-20260501-110000.zip"));
+            kept.Add(Path.Combine(dir, "older", AtomicFile.TemporaryName("backup-20260401-110000.zip")));
+        }
+        foreach (var f in left.Concat(kept)) File.WriteAllText(f, "half an archive");
+
+        var world = Playing(folder.Path);
+
+        Assert.All(left, f => Assert.False(File.Exists(f), $"{f} was left behind"));
+        Assert.All(kept, f => Assert.True(File.Exists(f), $"{f} was removed"));
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    [Fact]
     public void A_restored_backup_brings_the_board_back_and_keeps_the_board_it_replaced_as_a_backup()
     {
         using var folder = new TempFolder();

@@ -46,6 +46,8 @@ public class HeadlessRunTests
         foreach (var option in new[] { "--headless", "--frames", "--seconds", "--data-dir", "--remote-config", "--level", "--set", "--script", "--report", "--screenshot", "--window", "--levels-dir", "--stress", "--fullscreen", "--export", "--import" })
             Assert.Contains(option, output);
         foreach (var key in Sandpins.Game.Core.StoreKeys.All) Assert.Contains(key.Name, output);
+        foreach (var exit in new[] { "0 done", "2 a bad option", "3 the data folder was written by a newer version", "5 the data folder is in use" })
+            Assert.Contains(exit, output);
     }
 
     [Fact]
@@ -78,6 +80,21 @@ public class HeadlessRunTests
         var (code, output) = ProgramProcess.Run([option, value]);
         Assert.Equal(2, code);
         Assert.Contains(option, output);
+    }
+
+    [Theory]
+    [InlineData("mergeCount=1.5", "mergeCount")]
+    [InlineData("SceneSaved=three", "SceneSaved")]
+    [InlineData("uiScale=99999999999", "uiScale")]
+    [InlineData("tutComplete=", "tutComplete")]
+    public void A_number_setting_given_no_whole_number_is_refused_with_its_key_before_anything_is_written(string set, string key)
+    {
+        using var folder = new TempFolder();
+        var data = Path.Combine(folder.Path, "data");
+        var (code, output) = ProgramProcess.Run(["--headless", "--frames", "5", "--data-dir", data, "--set", set]);
+        Assert.Equal(2, code);
+        Assert.Contains($"--set {set} refused: {key} takes a whole number", output);
+        Assert.False(Directory.Exists(data) && Directory.EnumerateFileSystemEntries(data).Any(), "the refused run wrote to its data folder");
     }
 
     [Fact]

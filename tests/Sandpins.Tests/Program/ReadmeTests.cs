@@ -40,6 +40,7 @@ public class ReadmeTests
                  }.Concat(ScreenControls.All).Concat(growth).Concat(growth.Select(g => g + GrowthControlsBuilder.AdSuffix)))
             Assert.Contains($"`{control}`", readme);
         foreach (var key in Sandpins.Game.Core.StoreKeys.All) Assert.Contains($"`{key.Name}`", readme);
+        foreach (var key in Sandpins.Game.Core.RemoteKeys.All) Assert.Contains($"`{key.Name}`", readme);
 
         using var folder = new TempFolder();
         var report = folder.File("r.json");

@@ -19,7 +19,7 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
     private const int Level1Price = 818;
 
     /// <summary>What a folder holds, as the next start will read it (after finishing a commit that was cut short).</summary>
-    private sealed record Saved(string Balls, int Pins, int Points, long Coins, long Earned, int First, int Wins)
+    private sealed record Saved(string Balls, int Pins, int Points, long Coins, long Earned, int First, int Wins, int Level = 1, int Won = 0)
     {
         public static Saved Of(string folder)
         {
@@ -36,7 +36,9 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
                 long.Parse(store.GetString("coin", "0")),
                 long.Parse(store.GetString("earnedInThisLevel", "0")),
                 store.GetInt("first"),
-                wins);
+                wins,
+                store.GetInt("SceneSaved", 1),
+                store.GetInt("levelWon", 0));
         }
     }
 
@@ -49,15 +51,19 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
         foreach (var (name, bytes) in files) File.WriteAllBytes(Path.Combine(folder, name), bytes);
     }
 
-    /// <summary>Starts again on the folder with a sound disk: the scene must show what the files hold, and win nothing.</summary>
+    /// <summary>Starts again on the folder with a sound disk: the scene must show what the files hold, and win nothing.
+    /// A level recorded as won is left behind: the start opens the next level, which lays out its own items too.</summary>
     private static void AssertRestartShows(string folder, Saved saved, string when)
     {
+        bool movesOn = saved.Won == saved.Level;
         var world = GameWorlds.Boot(folder);
         world.Frames(40);
         Assert.True(GameManager.Instance.GameStatus != GameStatus.Win, $"{when}: the restart won the level again");
+        Assert.Equal(movesOn ? saved.Level + 1 : saved.Level, SceneManagement.loadLastIndex());
         var balls = string.Join(",", world.FindObjectsOfType<Ball>().Where(b => !b.isClone).Select(b => b.Level).Order());
         Assert.Equal(saved.Balls, balls);
-        Assert.Equal(saved.Pins, world.FindObjectsOfType<Pin>().Count);
+        Assert.Equal(saved.Pins + (movesOn ? ShippedLevels.OwnItems(saved.Level + 1) : 0), world.FindObjectsOfType<Pin>().Count);
+        Assert.Equal(movesOn ? 0 : saved.Earned, DataManager.Instance.EarnedInThisLevel);
         Assert.Equal(saved.Points, SaveManager.Instance.lastPoints.Count);
         Assert.Equal(saved.Coins, DataManager.Instance.Coin);
         Assert.Equal(0, world.Log.ErrorCount);
@@ -109,7 +115,8 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
             world.Disk.WaitForWrites(); // the writer thread is done, or dead with the process
 
             var saved = Saved.Of(folder.Path);
-            var whole = saved == before ? "old" : saved.Balls == "2" && saved.Pins == 1 && saved.Points == 0 && saved.Earned == 0 && saved.Coins == 750 && saved.Wins == 1 ? "new" : null;
+            var whole = saved == before ? "old" : saved.Balls == "2" && saved.Pins == 1 && saved.Points == 0 && saved.Earned == 0 && saved.Coins == 750 && saved.Wins == 1
+                && saved.Won == 1 && saved.Level == 1 ? "new" : null;
             Assert.True(whole != null, $"killed after {deathAfter} changes the folder holds {saved} (before: {before})");
             if (whole == "new") after ??= saved;
             AssertRestartShows(folder.Path, saved, $"killed after {deathAfter} changes");

@@ -15,7 +15,7 @@ namespace Sandpins.Tests.Sessions;
 /// <summary>How a level starts and ends: a win at start-up, a stroke held across a win, a board that cannot earn, the R key.</summary>
 public class LevelStartTests
 {
-    private static readonly Vector3 NewLevelPin = new(0, -2.38f, 0.2f);
+    private static readonly Vector3 NewLevelPin = new(0, -2.38f, MoveableObject.FrontOfBoard); // in front of the board, where a press picks it up
 
     [Fact]
     public void Earnings_already_at_the_price_win_at_start_up_with_only_the_new_ball_and_pin_under_the_win_panel_alone()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Economy;
@@ -60,9 +61,9 @@ public class RestartSessionTests
         Assert.Equal(2, second.Store.GetInt("earnedMultiplier"));
         Assert.InRange(second.Store.GetInt("multiplierRemainingTime"), multiplierLeft - 2, multiplierLeft);
         Assert.Equal(1, second.Store.GetInt("first"));
-        // The sand comes back as the replayed circles of the recorded points: the same channel, to a sliver.
+        // The sand comes back as the stroke left it.
         double sandAfter = SandScenes.SandArea(second.FindObjectOfType<DestructibleTerrain>()!);
-        Assert.InRange(sandBefore - sandAfter, -0.2, 0.05);
+        Assert.Equal(sandBefore, sandAfter, 6);
         Assert.Equal(0, second.Log.ErrorCount);
     }
 
@@ -84,7 +85,7 @@ public class RestartSessionTests
         var saved = files.LoadItemIds().Select(files.LoadItem).ToList();
         Assert.Equal(2, saved.Count);
         Assert.Contains(saved, r => r!.ItemType == 0 && r.Level == 2 && r.positions == null);
-        Assert.Contains(saved, r => r!.ItemType == 1 && r.GetPosition() == new Vector3(0, -2.38f, 0.2f));
+        Assert.Contains(saved, r => r!.ItemType == 1 && r.GetPosition() == new Vector3(0, -2.38f, MoveableObject.FrontOfBoard));
         world.Frames(120);
         Assert.Equal(750, DataManager.Instance.Coin); // pins stop paying once the level is won
 
@@ -95,10 +96,45 @@ public class RestartSessionTests
         Assert.Equal(2, SceneManagement.Instance.TemplateNumber);
         Assert.Equal(new List<int> { 2 }, world.FindObjectsOfType<Ball>().Select(b => b.Level).ToList());
         var own = SceneManagement.Instance.Template!.items.Where(i => i.type == "Pin").Select(i => Sandpins.Game.Levels.LevelTemplate.V3(i.position));
-        Assert.Equal(own.Append(new Vector3(0, -2.38f, 0.2f)).OrderBy(p => p.Y).ThenBy(p => p.X),
+        Assert.Equal(own.Append(new Vector3(0, -2.38f, MoveableObject.FrontOfBoard)).OrderBy(p => p.Y).ThenBy(p => p.X),
             world.FindObjectsOfType<Pin>().Select(p => p.Transform.Position).OrderBy(p => p.Y).ThenBy(p => p.X));
         Assert.Empty(SaveManager.Instance.lastPoints);
         Assert.Equal("$0/$5.2K", Game.UI.UIManager.Instance.RemainingMoneyText!.Text);
+
+        // Moved on by Next, the game stays there: the win's record went with the raised index.
+        Assert.False(world.Store.HasKey("levelWon"));
+        world.Store.Flush();
+        world.Disk.WaitForWrites();
+        var again = GameWorlds.Boot(folder.Path);
+        again.Frames(30);
+        Assert.Equal(2, SceneManagement.loadLastIndex());
+        Assert.Equal(new List<int> { 2 }, again.FindObjectsOfType<Ball>().Select(b => b.Level).ToList());
+    }
+
+    [Fact]
+    public void A_board_dug_as_the_tutorial_teaches_earns_after_a_restart_as_before_it()
+    {
+        using var folder = new TempFolder();
+        var (from, to) = Tutorial.TutorialScript.DigStroke(Tutorial.TutorialScript.Level1());
+        File.WriteAllText(folder.File("dig.json"), FormattableString.Invariant($$"""
+            { "steps": [
+              { "at": 0.2, "tap": "Play" },
+              { "at": 1.0, "drag": { "from": { "world": [{{from.X}}, {{from.Y}}] }, "to": { "world": [{{to.X}}, {{to.Y}}] }, "seconds": 0.6 } }
+            ] }
+            """));
+        File.WriteAllText(folder.File("play.json"), """{ "steps": [ { "at": 0.2, "tap": "Play" } ] }""");
+        static int PinHits(JsonElement report) => report.GetProperty("statistics").GetProperty("pinHits").GetInt32();
+
+        var before = ProgramProcess.RunAndReport(folder, "--seed", "7", "--seconds", "40", "--script", folder.File("dig.json"));
+        int dug = PinHits(before);
+        Assert.True(dug >= 10, $"the dug channel paid {dug} pin hits in 40 s");
+
+        var after = ProgramProcess.RunAndReport(folder, "--seed", "7", "--seconds", "40", "--script", folder.File("play.json"));
+        Assert.True(after.GetProperty("sandReplay").GetProperty("finished").GetBoolean());
+        int again = PinHits(after) - dug;
+        // The channel is open again, so the ball keeps its laps: no crust over the top where the stroke began.
+        Assert.True(again >= dug * 2 / 3, $"40 s before the restart: {dug} pin hits; 40 s after it: {again}");
+        Assert.Equal(0, after.GetProperty("logErrors").GetInt32());
     }
 
     private static bool UIManagerWinShown(World world) => Game.UI.UIManager.Instance.WinPanel!.ActiveSelf;

@@ -11,15 +11,15 @@ namespace Sandpins.Tests.Sessions;
 /// <summary>
 /// The real game is killed at random moments while it keeps saving: every lifted stroke rewrites the dug points,
 /// the first start writes a ball and a pin, and every other run starts one coin short of the level's price and
-/// digs a channel onto the pin, so the kill falls before, during or after a win. Every restart must find whole
-/// files and the board they describe, the gift given once and every win reported once.
+/// digs a channel onto the pin, so the kill falls before, during or after a win, often on the win panel. Every
+/// restart must find whole files and the board they describe, the gift given once, every win reported once, and
+/// a level won before the kill left behind: the restart opens the next level.
 /// </summary>
 public class SaveKillTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>36 kills in all, in independent chains that run side by side; each chain keeps killing and
     /// restarting the game on its own data folder.</summary>
     private const int Chains = 4, RunsPerChain = 9, Runs = Chains * RunsPerChain;
-    private const int Level1Price = 818;
 
     /// <summary>A script that presses Play and then digs short strokes one after another.</summary>
     private static string StrokeScript(int strokes)
@@ -82,13 +82,17 @@ public class SaveKillTests(Xunit.Abstractions.ITestOutputHelper output)
         var random = new Random(seed);
         int runsWithSaves = 0, wins = 0, winRuns = 0;
         string? lastBall = null;
+        // The pins the board held after the last restart (none before the first-start gift).
+        int pinsBefore = 0;
         for (int run = 0; run < RunsPerChain; run++)
         {
-            string where = $"chain {seed}, run {run}";
+            int level = new SettingsStore(folder.Path).GetInt("SceneSaved", 1);
+            string where = $"chain {seed}, run {run}, level {level}";
             bool aimAtWin = run % 2 == 1;
             string[] args = ["--headless", "--seconds", "100000", "--quiet", "--data-dir", folder.Path, "--script", aimAtWin ? win : strokes,
                 "--set", "tutComplete=1"];
-            if (aimAtWin) args = [.. args, "--set", $"earnedInThisLevel={Level1Price - 1}"];
+            long price = Sandpins.Game.Economy.DataManager.LevelPrice(level, [1f]);
+            if (aimAtWin) args = [.. args, "--set", $"earnedInThisLevel={price - 1}"];
             var events = Path.Combine(folder.Path, "events.jsonl");
             long eventsBefore = File.Exists(events) ? new FileInfo(events).Length : 0;
             using (var p = ProgramProcess.Start(args, lifetime: TimeSpan.FromSeconds(60)))
@@ -123,26 +127,35 @@ public class SaveKillTests(Xunit.Abstractions.ITestOutputHelper output)
             var recorded = ids.Select(files.LoadItem).Where(r => r != null).ToList();
             var balls = recorded.Where(r => r!.ItemType == 0).ToList();
             int pins = recorded.Count(r => r!.ItemType == 1);
-            bool gifted = new SettingsStore(folder.Path).GetInt("first") == 1;
-            // The gift is all or nothing; the board is the gift's (a level-1 ball and a pin) or a won level's (a
-            // level-2 ball and a pin), whole.
+            var settings = new SettingsStore(folder.Path);
+            bool gifted = settings.GetInt("first") == 1;
+            // The gift is all or nothing; the board is the gift's (a level-1 ball and a pin), the one the last restart
+            // left, or a won level's (a ball of the next level and a pin), whole.
+            bool won = balls.Count == 1 && balls[0]!.ID != lastBall && balls[0]!.Level == level + 1;
             Assert.True(gifted == recorded.Count > 0, $"{where}: first = {gifted} with {recorded.Count} items saved");
-            if (gifted) Assert.True(balls.Count == 1 && pins == 1, $"{where}: {balls.Count} balls and {pins} pins saved");
-            if (balls.Count == 1 && balls[0]!.ID != lastBall && balls[0]!.Level == 2) wins++;
+            int expectedPins = won ? 1 : Math.Max(1, pinsBefore);
+            if (gifted) Assert.True(balls.Count == 1 && pins == expectedPins, $"{where}: {balls.Count} balls and {pins} pins saved, {expectedPins} expected");
+            if (won) wins++;
             lastBall = balls.FirstOrDefault()?.ID;
             Assert.True(wins == ReportedWins(folder.Path), $"{where}: {wins} wins saved, {ReportedWins(folder.Path)} reported");
+            // The win's record went to the disk with the win, in the same commit: a win without it, or it without a win, is torn.
+            Assert.True(won == (settings.GetInt("levelWon", 0) == level), $"{where}: won = {won}, levelWon = {settings.GetInt("levelWon", 0)}");
             if (ids.Count > 0 || File.Exists(files.LastPointsPath)) runsWithSaves++;
 
             // Restart in-process: the board that comes back is the one the files describe (plus the first-start
             // gift when the killed run had not given it), and nothing is won again.
+            // A level won before the kill is left behind: the restart opens the next one, with its own items laid out.
             var world = GameWorlds.Boot(folder.Path);
             world.Frames(ids.Count + 60);
             Assert.True(GameManager.Instance.GameStatus != GameStatus.Win, $"{where}: the restart won the level again");
+            Assert.Equal(won ? level + 1 : level, SceneManagement.loadLastIndex());
+            if (won) Assert.Equal(0, Sandpins.Game.Economy.DataManager.Instance.EarnedInThisLevel);
             Assert.Equal(wins, ReportedWins(folder.Path));
             int pointsOnDisk = files.LoadLastPoints()?.Count ?? 0;
             Assert.Equal(pointsOnDisk, SaveManager.Instance.lastPoints.Count);
             Assert.Equal(gifted ? balls.Count : 1, world.FindObjectsOfType<Ball>().Count(b => !b.isClone));
-            Assert.Equal(gifted ? pins : 1, world.FindObjectsOfType<Pin>().Count);
+            pinsBefore = world.FindObjectsOfType<Pin>().Count;
+            Assert.Equal((gifted ? pins : 1) + (won ? ShippedLevels.OwnItems(level + 1) : 0), pinsBefore);
             Assert.Equal(0, world.Log.ErrorCount);
             world.Store.Flush();
             // On the disk before the next run opens the folder.

@@ -38,21 +38,26 @@ public class FingerDiggingTests
         finger.Move(start + new Vector2(dx, dy));
 
         var recorded = SaveManager.Instance.lastPoints;
-        Assert.Equal(points, recorded.Count);
+        Assert.Equal(points, recorded.Count(p => !DugPoint.BeginsStroke(p)));
         Assert.Equal(digs, SandScenes.SandArea(terrain) < sand - 1e-3);
         if (digs)
         {
             Assert.Equal(12, digger.vertices.Count);
-            // The recorded point is the finger's world point.
-            Assert.Equal(x + dx, recorded[0][0], 3);
-            Assert.Equal(y + dy, recorded[0][1], 3);
-            Assert.Equal(0f, recorded[0][2]);
+            // The step's first point is where the stroke started, then the step's end; both the finger's world points.
+            Assert.Equal(2, recorded.Count);
+            Assert.Equal((x, y, DugPoint.StrokeStart), (recorded[0][0], recorded[0][1], recorded[0][2]), PointComparer);
+            Assert.Equal((x + dx, y + dy, DugPoint.Step), (recorded[1][0], recorded[1][1], recorded[1][2]), PointComparer);
         }
         else
         {
+            Assert.Empty(recorded);
             Assert.Equal(anchor, digger.previousTouchPoint);
         }
     }
+
+    /// <summary>World points to a thousandth (the screen round trip's float error), the third number exactly.</summary>
+    private static readonly IEqualityComparer<(float, float, float)> PointComparer = EqualityComparer<(float, float, float)>.Create(
+        (a, b) => MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 1e-3f && a.Item3 == b.Item3);
 
     // Level 1's digging rectangle is x −3.5…3.5, y −4.5…4.5. Each stroke moves in 0.15 steps; it must dig as soon as
     // it is in the rectangle again, wherever it entered.
@@ -99,7 +104,8 @@ public class FingerDiggingTests
         finger.Move(new Vector2(0.06f, 0));
         Assert.Empty(SaveManager.Instance.lastPoints);
         finger.Move(new Vector2(0.12f, 0));
-        Assert.Single(SaveManager.Instance.lastPoints);
+        // The stroke's start, recorded with its first step, and the step.
+        Assert.Equal([DugPoint.StrokeStart, DugPoint.Step], SaveManager.Instance.lastPoints.Select(p => p[2]));
     }
 
     [Fact]

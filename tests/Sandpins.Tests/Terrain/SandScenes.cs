@@ -28,10 +28,10 @@ internal static class SandScenes
         return (world, terrain);
     }
 
-    /// <summary>The real game on level 1, in the Playing state, with its data folder (and any stored values).</summary>
-    public static World Level1(string dataFolder, IReadOnlyList<KeyValuePair<string, string>>? sets = null)
+    /// <summary>The real game on level 1 (or <paramref name="level"/>), in the Playing state, with its data folder (and any stored values).</summary>
+    public static World Level1(string dataFolder, IReadOnlyList<KeyValuePair<string, string>>? sets = null, int level = 1)
     {
-        var world = GameWorlds.Boot(dataFolder: dataFolder, level: 1, sets: sets);
+        var world = GameWorlds.Boot(dataFolder: dataFolder, level: level, sets: sets);
         world.Frames(3);
         GameManager.Instance.Play();
         world.Frames(1);

@@ -16,6 +16,8 @@ public sealed partial class ArchiveShelf
 {
     public const string ExportsFolder = "exports";
     public const string BackupsFolder = "backups";
+    /// <summary>Every shelf folder, by its name inside the data folder.</summary>
+    public static readonly IReadOnlyList<string> Folders = [ExportsFolder, BackupsFolder];
     /// <summary>Backups kept; a new one beyond these removes the oldest.</summary>
     public const int BackupsKept = 5;
 

@@ -249,7 +249,7 @@ public static class BoardArchive
                 problem = "not a board export: its manifest does not name this game";
                 return null;
             }
-            if (!root.TryGetProperty("format", out var fmt) || !fmt.TryGetInt32(out int format) || format < 1)
+            if (DataFormat.In(root, out _) is not { } format)
             {
                 problem = "damaged: its manifest names no data format";
                 return null;
@@ -263,7 +263,8 @@ public static class BoardArchive
             }
             foreach (var f in list.EnumerateObject())
             {
-                if (f.Value.ValueKind != JsonValueKind.Object || !f.Value.TryGetProperty("bytes", out var size) || !size.TryGetInt64(out long n)
+                if (f.Value.ValueKind != JsonValueKind.Object || !f.Value.TryGetProperty("bytes", out var size)
+                    || size.ValueKind != JsonValueKind.Number || !size.TryGetInt64(out long n)
                     || !f.Value.TryGetProperty("sha256", out var hash) || hash.ValueKind != JsonValueKind.String)
                 {
                     problem = $"damaged: its manifest's entry for {Shown(f.Name)} is incomplete";
@@ -275,9 +276,9 @@ public static class BoardArchive
                 && DateTime.TryParse(c.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var when)
                 ? when : DateTime.MinValue;
             string reason = root.TryGetProperty("reason", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString()! : "";
-            int level = root.TryGetProperty("level", out var l) && l.TryGetInt32(out var lv) ? lv : 0;
+            int level = root.TryGetProperty("level", out var l) && l.ValueKind == JsonValueKind.Number && l.TryGetInt32(out var lv) ? lv : 0;
             long coins = root.TryGetProperty("coins", out var co) && co.ValueKind == JsonValueKind.String && StoredAmount.TryParse(co.GetString(), out var cv) ? cv : 0;
-            int items = root.TryGetProperty("items", out var it) && it.TryGetInt32(out var iv) ? iv : 0;
+            int items = root.TryGetProperty("items", out var it) && it.ValueKind == JsonValueKind.Number && it.TryGetInt32(out var iv) ? iv : 0;
             string board = root.TryGetProperty("board", out var bk) && bk.ValueKind == JsonValueKind.String ? bk.GetString()! : "";
             problem = "";
             return new ManifestData(new ArchiveSummary(created, reason, level, coins, items, board), files);
@@ -325,7 +326,7 @@ public static class BoardArchive
         try
         {
             using var doc = JsonDocument.Parse(settings, new JsonDocumentOptions { MaxDepth = 8 });
-            return doc.RootElement.TryGetProperty("format", out var f) && f.TryGetInt32(out var n) ? n : null;
+            return DataFormat.In(doc.RootElement, out _);
         }
         catch (JsonException) { return null; }
     }

@@ -66,6 +66,7 @@ public static class BoardReplacer
             commit.Dispose();
         }
         PlayStatistics.InstanceOrNull?.DropPending();
+        Achievements.AchievementTracker.InstanceOrNull?.DropPending();
         IncomeMeter.InstanceOrNull?.Reset();
         world.Log.Info($"the board was replaced ({reason}); the one before is in {LastBackup}");
         problem = "";

@@ -16,6 +16,7 @@ public sealed class ControlsScreen : GameScreen
         ("P", "buy a pin"),
         ("O", "buy a booster"),
         ("M", "merge three balls"),
+        ("H", "income map: pins, paths, jams"),
         ("Esc", "pause menu; closes a panel"),
         ("F11 / Alt+Enter", "fullscreen"),
         ("Ctrl+M", "mute"),

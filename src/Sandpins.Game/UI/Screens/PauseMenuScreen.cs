@@ -6,7 +6,7 @@ namespace Sandpins.Game.UI.Screens;
 
 /// <summary>
 /// The pause menu (Esc): the game's time stands still behind it. Resume, the settings, the statistics, the keys,
-/// the backups, export and import, start over, quit; and how long ago the game was last saved.
+/// the backups, export and import, a problem report, start over, quit; and how long ago the game was last saved.
 /// </summary>
 public sealed class PauseMenuScreen : GameScreen
 {
@@ -19,9 +19,11 @@ public sealed class PauseMenuScreen : GameScreen
         Button(ScreenControls.Resume, "Resume", ScreenKit.Primary, () => Screens.CloseAll());
         Button(ScreenControls.Settings, "Settings", ScreenKit.Secondary, () => Screens.Show<SettingsScreen>());
         Button(ScreenControls.Statistics, "Statistics", ScreenKit.Secondary, () => Screens.Show<StatisticsScreen>());
+        Button(ScreenControls.Achievements, "Achievements", ScreenKit.Secondary, () => Screens.Show<AchievementsScreen>());
         Button(ScreenControls.Controls, "Controls", ScreenKit.Secondary, () => Screens.Show<ControlsScreen>());
         Button(ScreenControls.Backups, "Backups", ScreenKit.Secondary, () => Screens.Show<BackupsScreen>());
         Button(ScreenControls.Export, "Export & import", ScreenKit.Secondary, () => Screens.Show<ExportScreen>());
+        Button(ScreenControls.ReportProblem, "Report a problem", ScreenKit.Secondary, ReportProblem);
         Button(ScreenControls.StartOver, "Start over", ScreenKit.Danger, AskStartOver);
         Button(ScreenControls.Quit, "Quit", ScreenKit.Off, () => World.QuitRequested = true);
     }
@@ -38,6 +40,13 @@ public sealed class PauseMenuScreen : GameScreen
         var clock = SaveClock.InstanceOrNull;
         saved.Text = clock?.Readout() ?? "";
         saved.Color = World.Disk.CannotSave ? ScreenKit.Problem : ScreenKit.Soft;
+    }
+
+    private void ReportProblem()
+    {
+        if (Diagnostics.ProblemReport.Write(World, out var problem) is not var (recording, log))
+            Screens.Notice("Not saved: " + problem);
+        else Screens.Notice(recording != null ? $"Saved {recording} and the log" : $"Saved the log: {log}");
     }
 
     private void AskStartOver() => Screens.Ask(new Question(

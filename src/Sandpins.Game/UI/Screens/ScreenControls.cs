@@ -3,15 +3,17 @@ namespace Sandpins.Game.UI.Screens;
 /// <summary>The names scripts tap the screens' controls by (the README lists them).</summary>
 public static class ScreenControls
 {
-    public const string Resume = "PauseResume", Settings = "PauseSettings", Statistics = "PauseStatistics", Controls = "PauseControls",
-        Backups = "PauseBackups", Export = "PauseExport", StartOver = "PauseStartOver", Quit = "PauseQuit";
+    public const string Resume = "PauseResume", Settings = "PauseSettings", Statistics = "PauseStatistics",
+        Achievements = "PauseAchievements", Controls = "PauseControls",
+        Backups = "PauseBackups", Export = "PauseExport", ReportProblem = "PauseReportProblem", StartOver = "PauseStartOver", Quit = "PauseQuit";
 
     public const string Fullscreen = "SettingFullscreen", FocusLoss = "SettingFocusLoss", MasterDown = "SettingMasterDown",
         MasterUp = "SettingMasterUp", EffectsDown = "SettingEffectsDown", EffectsUp = "SettingEffectsUp", Mute = "SettingMute",
         ReducedMotion = "SettingReducedMotion", UiScaleDown = "SettingUiScaleDown", UiScaleUp = "SettingUiScaleUp",
-        Confirmations = "SettingConfirmations", SettingsBack = "SettingsBack";
+        Confirmations = "SettingConfirmations", Notation = "SettingNotation", SettingsBack = "SettingsBack";
 
     public const string StatisticsBack = "StatisticsBack", ControlsBack = "ControlsBack";
+    public const string AchievementsPrevious = "AchievementsPrevious", AchievementsNext = "AchievementsNext", AchievementsBack = "AchievementsBack";
 
     public const string BackupNow = "BackupNow", RestorePrefix = "Restore", BackupsBack = "BackupsBack";
     public const string ExportBoard = "ExportBoard", ImportPrefix = "Import", ExportBack = "ExportBack";
@@ -22,9 +24,10 @@ public static class ScreenControls
     /// <summary>Every fixed name, and the numbered ones as their first (the README test checks them all).</summary>
     public static readonly string[] All =
     [
-        Resume, Settings, Statistics, Controls, Backups, Export, StartOver, Quit,
+        Resume, Settings, Statistics, Achievements, Controls, Backups, Export, ReportProblem, StartOver, Quit,
         Fullscreen, FocusLoss, MasterDown, MasterUp, EffectsDown, EffectsUp, Mute, ReducedMotion, UiScaleDown, UiScaleUp,
-        Confirmations, SettingsBack, StatisticsBack, ControlsBack, BackupNow, RestorePrefix + "1", BackupsBack, ExportBoard,
+        Confirmations, Notation, SettingsBack, StatisticsBack, ControlsBack,
+        AchievementsPrevious, AchievementsNext, AchievementsBack, BackupNow, RestorePrefix + "1", BackupsBack, ExportBoard,
         ImportPrefix + "1", ExportBack, Yes, No, AwayContinue,
     ];
 }

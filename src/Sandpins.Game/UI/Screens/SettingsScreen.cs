@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Sandpins.Engine;
 using Sandpins.Game.Comforts;
+using Sandpins.Game.Economy;
 
 namespace Sandpins.Game.UI.Screens;
 
@@ -17,6 +18,7 @@ public sealed class SettingsScreen : GameScreen
     private static Preferences? Prefs => Preferences.InstanceOrNull;
 
     private static readonly string[] FocusChoices = ["Keep running", "Pause", "Run muted"];
+    private static readonly string[] NotationChoices = ["Short  1.23M", "Full  1,234,567", "Science  1.23e6"];
 
     protected override void Build()
     {
@@ -32,6 +34,8 @@ public sealed class SettingsScreen : GameScreen
         Toggle("Mute  (Ctrl+M)", ScreenControls.Mute, () => Prefs?.Muted == true, v => Prefs!.Muted = v);
         Toggle("Reduced motion", ScreenControls.ReducedMotion, () => Prefs?.ReducedMotion == true, v => Prefs!.ReducedMotion = v);
         Stepper("Text and controls", ScreenControls.UiScaleDown, ScreenControls.UiScaleUp, UiScaleText, d => Prefs!.UiScale += d * Preferences.UiScaleStep);
+        Choice("Money", ScreenControls.Notation, () => NotationChoices[(int)(Prefs?.Notation ?? 0)],
+            () => Prefs!.Notation = (MoneyNotation)(((int)Prefs.Notation + 1) % NotationChoices.Length));
         Toggle("Ask before wiping sand", ScreenControls.Confirmations, () => Prefs?.Confirmations == true, v => Prefs!.Confirmations = v);
         BackFooter(ScreenControls.SettingsBack);
     }

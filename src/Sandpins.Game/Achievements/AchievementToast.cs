@@ -1,0 +1,93 @@
+using System.Numerics;
+using Sandpins.Engine;
+using Sandpins.Game.UI.Screens;
+
+namespace Sandpins.Game.Achievements;
+
+/// <summary>
+/// The small card that shows at the top when achievements are earned: the medal, "Achievement earned" and the name
+/// (or how many, when an older board earns several at once). One at a time, each for a few seconds of real time, in
+/// the strip between the progress bar and the board so it hides neither; it waits while a panel is open or the game
+/// says it cannot save, takes no presses and lives for the whole run.
+/// </summary>
+public sealed class AchievementToast : Behaviour
+{
+    public const float ShowSeconds = 3.5f, FadeSeconds = 0.4f;
+
+    private readonly Queue<(string title, Achievement medal)> waiting = new();
+    private Panel? card;
+    private UiImage? icon;
+    private UiLabel? heading, name;
+    private float left;
+
+    /// <summary>The name on the card now, "" when none shows.</summary>
+    public string Showing => card?.GameObject.ActiveSelf == true ? name!.Text : "";
+
+    public override void OnStarted()
+    {
+        if (AchievementTracker.InstanceOrNull is { } tracker) tracker.Earned += OnEarned;
+        // In a window the medals are painted now, in the background, so none is half done when it first shows.
+        if (!World.Options.Headless) foreach (var a in AchievementList.All) AchievementIcons.For(a);
+    }
+
+    public override void OnDestroyed()
+    {
+        if (AchievementTracker.InstanceOrNull is { } tracker) tracker.Earned -= OnEarned;
+    }
+
+    private void OnEarned(IReadOnlyList<Achievement> earned)
+    {
+        if (earned.Count > AchievementTracker.MostToastsAtOnce)
+            waiting.Enqueue(($"{earned.Count} achievements", earned[^1]));
+        else foreach (var a in earned) waiting.Enqueue((a.Name, a));
+    }
+
+    public override void OnFrame()
+    {
+        if (card != null && card.GameObject.ActiveSelf)
+        {
+            left -= World.Time.UnscaledDeltaTime;
+            if (left > 0)
+            {
+                card.Alpha = Math.Min(1f, left / FadeSeconds);
+                return;
+            }
+            card.GameObject.SetActive(false);
+        }
+        // The strip is also where the game says it cannot save: that comes first.
+        if (waiting.Count == 0 || World.Ui.OpenModal != null || World.Disk.CannotSave) return;
+        var (title, medal) = waiting.Dequeue();
+        card ??= Build();
+        icon!.Texture = AchievementIcons.For(medal);
+        name!.Text = title;
+        left = ShowSeconds;
+        card.Alpha = 1f;
+        card.GameObject.SetActive(true);
+    }
+
+    private Panel Build()
+    {
+        var c = ScreenKit.Add<Panel>(World, "AchievementToast", null, p =>
+        {
+            p.Anchor(new Vector2(0.5f, 0), new Vector2(0, 114), new Vector2(340, 48), new Vector2(0.5f, 0));
+            p.Color = new Color(24, 28, 52, 240); p.CornerRadius = 16; p.OutlineWidth = 2; p.OutlineColor = new Color(255, 214, 120, 200);
+            p.SortOrder = ScreenKit.NoticeOrder;
+        });
+        World.DontDestroyOnLoad(c.GameObject);
+        icon = ScreenKit.Add<UiImage>(World, "Medal", c.Transform, i =>
+        {
+            i.Anchor(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(40, 40), new Vector2(0, 0.5f));
+        });
+        heading = ScreenKit.Add<UiLabel>(World, "ToastHeading", c.Transform, l =>
+        {
+            l.Anchor(new Vector2(0, 0), new Vector2(54, 4), new Vector2(276, 16), new Vector2(0, 0));
+            l.Text = "Achievement earned"; l.FontSize = 13; l.Color = ScreenKit.Soft; l.Bold = false; l.Alignment = TextAlignment.Left; l.Wrap = false;
+        });
+        name = ScreenKit.Add<UiLabel>(World, "ToastName", c.Transform, l =>
+        {
+            l.Anchor(new Vector2(0, 1), new Vector2(54, -3), new Vector2(276, 26), new Vector2(0, 1));
+            l.FontSize = 20; l.Color = ScreenKit.Gold; l.Alignment = TextAlignment.Left; l.Wrap = false;
+        });
+        return c;
+    }
+}

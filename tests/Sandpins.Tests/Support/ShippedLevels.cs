@@ -1,0 +1,18 @@
+using Sandpins.Engine;
+using Sandpins.Game.Levels;
+
+namespace Sandpins.Tests.Support;
+
+/// <summary>The level templates the game ships, as the game reads them.</summary>
+public static class ShippedLevels
+{
+    public static LevelTemplate Template(int n)
+    {
+        var json = File.ReadAllText(Path.Combine(ResourceLoader.DefaultAssetsFolder, "LevelData", $"Level{n}.json"));
+        Assert.True(LevelTemplateReader.TryParse(json, $"Level{n}.json", out var t, out var error), error);
+        return t;
+    }
+
+    /// <summary>The pins and boosters level <paramref name="n"/> lays out when it begins after a win.</summary>
+    public static int OwnItems(int n) => Template(n).items.Count;
+}
