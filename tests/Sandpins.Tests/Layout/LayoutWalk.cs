@@ -58,6 +58,8 @@ internal static class LayoutWalk
         new("hud, nothing affordable", _ => DataManager.Instance.AddCoin(-DataManager.Instance.Coin), _ => DataManager.Instance.AddCoin(120), Modal: false),
         new("hud, everything affordable", _ => DataManager.Instance.AddCoin(100_000), _ => DataManager.Instance.AddCoin(-100_000), Modal: false),
         new("hud, cannot save", _ => UIManager.Instance.SaveWarning!.SetActive(true), _ => UIManager.Instance.SaveWarning!.SetActive(false), Modal: false),
+        new("hud, an achievement", w => { w.Store.SetString("statPinHits", "5000"); Game.Achievements.AchievementTracker.Instance.Check(); },
+            w => Assert.NotEqual("", w.FindObjectOfType<Game.Achievements.AchievementToast>()!.Showing), Modal: false),
         new("start menu", _ => UIManager.Instance.MenuActivate(true), _ => UIManager.Instance.MenuActivate(false)),
         Screen<PauseMenuScreen>("pause menu", s => s.OpenPauseMenu()),
         Screen<SettingsScreen>("settings"),
