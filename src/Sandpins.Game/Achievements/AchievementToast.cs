@@ -8,7 +8,8 @@ namespace Sandpins.Game.Achievements;
 /// The small card that shows at the top when achievements are earned: the medal, "Achievement earned" and the name
 /// (or how many, when an older board earns several at once). One at a time, each for a few seconds of real time, in
 /// the strip between the progress bar and the board so it hides neither (narrowed to what the HUD leaves there); it
-/// waits while a panel is open or the game says it cannot save, steps aside while a panel opens over it, takes no
+/// waits while a panel is open, the first play's guide has its line there or the game says it cannot save, steps
+/// aside while a panel opens over it or a guide's line comes, takes no
 /// presses and lives for the whole run.
 /// </summary>
 public sealed class AchievementToast : Behaviour
@@ -21,6 +22,9 @@ public sealed class AchievementToast : Behaviour
     private UiLabel? heading, name;
     private float left;
     private bool held;
+
+    /// <summary>A panel is open, or the first play's guide has its line in the strip: the card waits (or steps aside).</summary>
+    private bool Covered => World.Ui.OpenModal != null || Tutorial.TutorialManager.InstanceOrNull?.ActiveStage != null;
 
     /// <summary>Reference pixels: the card's full width.</summary>
     public const float Width = 340f;
@@ -62,7 +66,7 @@ public sealed class AchievementToast : Behaviour
         if (card != null && (card.GameObject.ActiveSelf || held))
         {
             // A panel opened over it: the card steps aside and comes back, with the time it had left, once it closes.
-            bool covered = World.Ui.OpenModal != null;
+            bool covered = Covered;
             if (covered != held)
             {
                 held = covered;
@@ -79,7 +83,7 @@ public sealed class AchievementToast : Behaviour
             card.GameObject.SetActive(false);
         }
         // The strip is also where the game says it cannot save: that comes first.
-        if (waiting.Count == 0 || World.Ui.OpenModal != null || World.Disk.CannotSave) return;
+        if (waiting.Count == 0 || Covered || World.Disk.CannotSave) return;
         var (title, medal) = waiting.Dequeue();
         card ??= Build();
         icon!.Texture = AchievementIcons.For(medal);

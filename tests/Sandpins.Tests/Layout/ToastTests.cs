@@ -35,4 +35,21 @@ public class ToastTests
         world.Frames(20 * 60); // every card earned shows out its time, one after another, and then none
         Assert.False(card.IsVisible);
     }
+
+    [Fact]
+    public void The_card_waits_while_the_first_play_s_guide_has_its_line_under_the_bar()
+    {
+        using var folder = new TempFolder();
+        var world = GameWorlds.Boot(folder.Path, sets: [new("statPinHits", "5000")]);
+        world.Frames(3);
+        Assert.True(world.Ui.Click("Play"));
+        world.Frames(120);
+        var toast = world.FindObjectOfType<AchievementToast>()!;
+        var guide = Game.Tutorial.TutorialManager.Instance;
+        Assert.NotNull(guide.ActiveStage);
+        Assert.Equal("", toast.Showing);
+        while (guide.ActiveStage != null) guide.ShowNextTutorial();
+        world.Frames(2);
+        Assert.NotEqual("", toast.Showing);
+    }
 }
