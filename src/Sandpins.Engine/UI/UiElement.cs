@@ -59,7 +59,8 @@ public abstract class UiElement : Behaviour
     /// <summary>A press over this control belongs to the interface even though it is not a button (the backdrop of
     /// a pop-up, so digging does not happen underneath it). Buttons always take presses.</summary>
     public bool BlocksPointer { get; set; }
-    /// <summary>Moves over other controls by design (a hint's pointer gliding onto an item): layout checks leave it out.</summary>
+    /// <summary>Lies over other controls by design (a hint's pointer gliding onto an item, the pieces of a picture that
+    /// overlap): layout checks leave it out.</summary>
     public bool Floats { get; set; }
     /// <summary>Multiplies the alpha of this control and its children.</summary>
     public float Alpha { get; set; } = 1f;

@@ -16,7 +16,16 @@ public static class LayoutCheck
         var modal = ui.OpenModal;
         Func<UiElement, bool> include = modal != null ? e => IsWithin(e, modal.Transform) : e => !InBanner(e);
         (string, UiRect)[] keepClear = modal == null && BoardOnScreen(world) is { } board ? [("the board", board)] : [];
-        return UiAudit.Check(ui, world.Input.ScreenSize, include, BannerStrip.Height, keepClear);
+        // What is drawn over the banner (a full-window ad) may use its strip.
+        float reserve = modal != null && RootOrder(modal) > Services.Ads.Local.SimulatedAdViews.BannerOrder ? 0f : BannerStrip.Height;
+        return UiAudit.Check(ui, world.Input.ScreenSize, include, reserve, keepClear);
+    }
+
+    private static int RootOrder(UiElement e)
+    {
+        int order = e.SortOrder;
+        for (var p = e.ParentElement; p != null; p = p.ParentElement) order = p.SortOrder;
+        return order;
     }
 
     /// <summary>The board's frame on screen, from the framed board's corners through the camera; null before it is framed.</summary>

@@ -26,7 +26,12 @@ internal static class LayoutWalk
     public static World Board(TempFolder folder)
     {
         GrowthBoards.Write(folder.Path, coins: 120, balls: [1, 1, 1], pins: [GrowthBoards.PinLeft]);
-        var world = GrowthBoards.Start(folder.Path);
+        // Ads the player closes, as in a window: the banner has its strip and an ad stays until it is closed.
+        var world = GameWorlds.Boot(folder.Path, ads: Game.Services.Ads.Local.AdStandInOptions.For(null, headless: false));
+        world.Frames(3);
+        Assert.True(world.Ui.Click("Play"));
+        for (int i = 0; i < 600 && !GrowthBoards.Settled(world); i++) world.Step(1 / 60.0);
+        world.Frames(2);
         world.Ui.TextMetrics = Metrics.Value;
         // A merge price with four digits ("$1000"), as it stands after many paid merges.
         MergeManager.Instance.mergeCount = 19;
@@ -73,6 +78,10 @@ internal static class LayoutWalk
         Screen<AwayCardScreen>("time away", s => s.ShowAwayCard(new AwayResult(AwayOutcome.Granted, 3 * 3600, 3 * 3600, 12_345))),
         new("win", _ => UIManager.Instance.WinActivate(true), _ => UIManager.Instance.WinActivate(false)),
         new("lose", _ => UIManager.Instance.LoseActivate(true), _ => UIManager.Instance.LosePanel!.SetActive(false)),
+        new("rewarded ad", _ => ADManager.instance!.RequestRewardedVideo(RewardType.incrementalNewBall),
+            w => Assert.True(w.Ui.Click(Game.Services.Ads.Local.AdOverlayView.SkipControl))),
+        new("interstitial", _ => VTAdvertisementManager.Instance.showInterstitial(),
+            w => Assert.True(w.Ui.Click(Game.Services.Ads.Local.AdOverlayView.SkipControl) || w.Ui.Click(Game.Services.Ads.Local.AdOverlayView.CloseControl))),
         new("extra balls offer", _ => PopUpManager.instance!.ShowPopUp(RewardType.extraBalls), _ => PopUpManager.instance!.popUpPanel!.SetActive(false)),
         new("doubled income offer", _ => PopUpManager.instance!.ShowPopUp(RewardType.doubleIncome), _ => PopUpManager.instance!.popUpPanel!.SetActive(false)),
     ];

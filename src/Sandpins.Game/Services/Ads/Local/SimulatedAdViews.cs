@@ -129,6 +129,7 @@ public static class SimulatedAdViews
         {
             p.Anchor(new Vector2(0.5f, 0), centre, new Vector2(size, size), new Vector2(0.5f, 0.5f));
             p.Color = top; p.BottomColor = bottom; p.CornerRadius = size / 2; p.ShadowOffset = new Vector2(0, size * 0.06f);
+            p.Floats = true; // the balls of the picture lie on one another
         });
         Add<Panel>(world, "Shine", ball.Transform, p =>
         {
