@@ -32,7 +32,8 @@ public sealed class WindowHost
         var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The library's own warnings go to the log file; the terminal keeps to the game's lines.
+        NativeMessages.RouteTo(world.Log, TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("could not open a window (no display? run under xvfb-run -a, or use --headless)");
@@ -44,7 +45,6 @@ public sealed class WindowHost
         if (placed.Width != options.Width || placed.Height != options.Height)
             world.Log.Info($"window {options.Width}x{options.Height} does not fit the screen; opened at {placed.Width}x{placed.Height}");
         var window = new RaylibWindow(world.Log);
-        var previousWindow = world.Window;
         world.Window = window;
         if (options.Fullscreen) window.SetFullscreen(true);
         var audio = OpenAudio(world);
@@ -97,13 +97,14 @@ public sealed class WindowHost
         {
             // While the window is still there: what is saved at quit may ask where it stands.
             world.Shutdown();
-            world.Window = previousWindow;
+            world.Window = new ClosedWindow(window.IsFullscreen, window.Windowed);
             world.Audio.Device = null;
             audio?.Dispose();
             world.Loop.Renderer = previousRenderer;
             world.Loop.InputSource = previousInput;
             renderer.Dispose();
             Raylib.CloseWindow();
+            NativeMessages.Stop();
         }
     }
 
@@ -118,6 +119,7 @@ public sealed class WindowHost
     /// <summary>Sound for this window, or a log line saying the game runs silently: the effects are then only counted.</summary>
     private static RaylibAudioDevice? OpenAudio(World world)
     {
+        NativeMessages.QuietSoundLibrary();
         var audio = RaylibAudioDevice.Open();
         if (audio == null) world.Log.Info("no audio device: the game runs silently (sounds are counted, not played)");
         else world.Log.Info("audio device open");

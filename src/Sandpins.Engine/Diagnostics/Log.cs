@@ -41,6 +41,10 @@ public sealed class Log : IDisposable
     public void Info(string line) => Write("", line);
     public void Warning(string line) => Write("warning: ", line);
 
+    /// <summary>A line for the file only, never echoed to the console: what native libraries under the game have to
+    /// say (the terminal keeps to the game's own lines).</summary>
+    public void Detail(string line) => Write("", line, echo: false);
+
     public void Error(string line)
     {
         ErrorCount++;
@@ -49,12 +53,12 @@ public sealed class Log : IDisposable
 
     public bool Contains(string line) => recent.Contains(line);
 
-    private void Write(string prefix, string line)
+    private void Write(string prefix, string line, bool echo = true)
     {
         var text = prefix + line;
         recent.Enqueue(text);
         while (recent.Count > KeptLines) recent.Dequeue();
-        if (echoToConsole) Console.WriteLine(text);
+        if (echoToConsole && echo) Console.WriteLine(text);
         try { file?.WriteLine(text); } catch (IOException) { } catch (ObjectDisposedException) { }
     }
 

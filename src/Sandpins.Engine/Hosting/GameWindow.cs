@@ -91,3 +91,14 @@ public static class WindowPlacement
     public static ScreenArea Centred(int width, int height, ScreenArea monitor) =>
         new(monitor.X + (monitor.Width - width) / 2, monitor.Y + (monitor.Height - height) / 2, width, height);
 }
+
+/// <summary>
+/// A window that has closed, as it last stood: what is asked of the world after the window host let go of it (the
+/// run's report, written once the window is gone) still reads how the run left it. Changes asked for do nothing.
+/// </summary>
+public sealed class ClosedWindow(bool isFullscreen, ScreenArea windowed) : IGameWindow
+{
+    public bool IsFullscreen { get; } = isFullscreen;
+    public ScreenArea Windowed { get; } = windowed;
+    public void SetFullscreen(bool fullscreen) { }
+}

@@ -54,6 +54,11 @@ public sealed class Preferences : Manager<Preferences>
     public int UiScale { get => Read(StoreKeys.UiScale); set => Write(StoreKeys.UiScale, value); }
     /// <summary>Ask before Reset sand and R wipe the channels.</summary>
     public bool Confirmations { get => Read(StoreKeys.Confirmations) == 1; set => Write(StoreKeys.Confirmations, value ? 1 : 0); }
+    /// <summary>The banner and the interstitials; rewarded ads are the player's own asking and stay either way.</summary>
+    public bool AdsBetweenLevels { get => AdsBetweenLevelsOn(World.Store); set => Write(StoreKeys.AdsBetweenLevels, value ? 1 : 0); }
+
+    /// <summary>Whether the banner and the interstitials are wanted; true unless the player switched them off.</summary>
+    public static bool AdsBetweenLevelsOn(SettingsStore store) => Read(store, StoreKeys.AdsBetweenLevels) == 1;
 
     /// <summary>How money is written; the counters that only change with the money are written again at once.</summary>
     public MoneyNotation Notation

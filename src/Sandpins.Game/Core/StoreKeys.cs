@@ -102,6 +102,7 @@ public static class StoreKeys
     public static readonly StoreKey NewBooster = new("New Booster", StoreValueKind.Int, 0, 0, int.MaxValue, "level of the New Booster feature");
     public static readonly StoreKey FirstInterShowed = new("FirstInterShowed", StoreValueKind.Int, 0, 0, 1, "1 once the first interstitial was asked for");
     public static readonly StoreKey TutComplete = new("tutComplete", StoreValueKind.Int, 0, 0, 1, "1 once the tutorial is done");
+    public static readonly StoreKey TutStage = new("tutStage", StoreValueKind.Int, 0, 0, 100, "tutorial stages shown so far, where a restart resumes (0: from the start)");
 
     // Desktop comforts: the player's preferences (kept when a board is restored, imported or started over), the
     // time away, the statistics.
@@ -121,6 +122,7 @@ public static class StoreKeys
     {
         Choices = ["short", "full", "scientific"],
     };
+    public static readonly StoreKey AdsBetweenLevels = new("adsBetweenLevels", StoreValueKind.Int, 1, 0, 1, "1: a banner and interstitials; 0: neither (rewarded ads stay)");
     public static readonly StoreKey LastSeen = new("lastSeen", StoreValueKind.Amount, 0, 0, long.MaxValue, "wall clock when the game last ran, Unix seconds (0: never)");
     public static readonly StoreKey AwayIncome = new("awayIncome", StoreValueKind.Amount, 0, 0, long.MaxValue, "income per second before the game closed, no doubled income, 1/1000 coins");
     public static readonly StoreKey StatTimePlayed = new("statTimePlayed", StoreValueKind.Amount, 0, 0, long.MaxValue, "seconds played (window open, not paused)");
@@ -145,10 +147,10 @@ public static class StoreKeys
     public static readonly IReadOnlyList<StoreKey> All =
     [
         SceneSaved, First, Coin, Gem, EarnedInThisLevel, EarnedMultiplier, MultiplierRemainingTime, MergeCount,
-        NewBall, NewPin, NewBooster, FirstInterShowed, TutComplete,
+        NewBall, NewPin, NewBooster, FirstInterShowed, TutComplete, TutStage,
         // Desktop comforts.
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
-        ReducedMotion, UiScale, Confirmations, Notation, LastSeen, AwayIncome,
+        ReducedMotion, UiScale, Confirmations, Notation, AdsBetweenLevels, LastSeen, AwayIncome,
         StatTimePlayed, StatCoinsEarned, StatPinHits, StatBallsBought, StatMerges, StatLevelsWon, StatBestIncome,
         StatSandDug, StatBestBallLevel, StatAwayCoins, StatAdFreeWins, LevelAdSeen, Achievements,
         LevelItemsDue, LevelWon,
@@ -159,7 +161,7 @@ public static class StoreKeys
     public static readonly IReadOnlyList<StoreKey> Preferences =
     [
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
-        ReducedMotion, UiScale, Confirmations, Notation,
+        ReducedMotion, UiScale, Confirmations, Notation, AdsBetweenLevels,
     ];
 
     private static readonly Dictionary<string, StoreKey> ByName = All.ToDictionary(k => k.Name, StringComparer.Ordinal);

@@ -21,9 +21,15 @@ public sealed class Pin : Item
     public const float MoneyTextJitter = 0.1f;
     /// <summary>How far in front of the pin the money text floats (toward the camera).</summary>
     public const float MoneyTextDepth = -1f;
+    /// <summary>Seconds after a money text appears in which the pin's next pays add to it instead of floating their
+    /// own text over it.</summary>
+    public const float MoneyTextMergeSeconds = 0.35f;
 
     /// <summary>The pin's visual, which flips; its first child.</summary>
     public Transform? child;
+
+    private MoneyTextFloat? liveText;
+    private long liveAmount;
 
     [ThreadStatic] private static Action<Pin, Ball, long>? paid;
 
@@ -65,15 +71,25 @@ public sealed class Pin : Item
 
     private void ShowMoney(long payout)
     {
+        if (liveText is { IsActiveAndEnabled: true, Label: { } live } && ReferenceEquals(liveText.Owner, this) && liveText.Age < MoneyTextMergeSeconds)
+        {
+            liveAmount = liveAmount > long.MaxValue - payout ? long.MaxValue : liveAmount + payout;
+            live.Text = MoneyLabel.Of(liveAmount);
+            return;
+        }
         var pool = PoolManager.Instance;
         if (pool == null) return;
         var random = World.Random;
         float x = random.Range(-MoneyTextJitter, MoneyTextJitter);
         float y = random.Range(-MoneyTextJitter, MoneyTextJitter);
-        var at = Transform.Position + new Vector3(x, y, MoneyTextDepth);
+        string caption = MoneyLabel.Of(payout);
+        var at = MoneyTextFloat.ClearSpot(World, Transform.Position + new Vector3(x, y, MoneyTextDepth), caption, Prefabs.MoneyTextPrefab.LetterSize);
         var text = pool.GetObjectFromPool<Transform>(GameTags.MoneyText3D, at, Quaternion.Identity, MoneyTextLife);
         var label = text?.GameObject.GetComponentInChildren<TextMesh>();
-        if (label != null) label.Text = MoneyLabel.Of(payout);
+        if (label != null) label.Text = caption;
+        liveText = text?.GameObject.GetComponent<MoneyTextFloat>();
+        if (liveText != null) liveText.Owner = this;
+        liveAmount = payout;
     }
 }
 

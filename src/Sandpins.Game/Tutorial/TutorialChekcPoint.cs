@@ -2,15 +2,17 @@ using System.Numerics;
 using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Playfield;
+using Sandpins.Game.Terrain;
 
 namespace Sandpins.Game.Tutorial;
 
 /// <summary>
-/// A numbered point of a dig stage, a disc in the board's plane. The pointer passes it only while the button is held
-/// (a mouse merely hovering over the board digs nothing, so it must not count) and while the board is the player's
-/// (no item held, no screen or mask taking the pointer); a pin or booster passes it when its disc comes to touch it.
-/// Entering it with the pointer ends the stage at once when <see cref="force"/> is set; otherwise it tells the stage
-/// its number.
+/// A numbered point of a dig stage, a disc in the board's plane. A stroke passes it only where the digger really cut
+/// a step that ends inside the disc: a click digs nothing, nor does a swipe too fast for the digger (it refuses such
+/// long steps) or a stroke that began over a mask (it holds the pointer), so none of them counts. A pin or booster
+/// passes it when its disc comes to touch it, but only once the sand under the checkpoint's centre is dug away.
+/// Entering it with the held pointer ends the stage at once when <see cref="force"/> is set (a point to touch, not to
+/// dig); otherwise it tells the stage its number.
 /// </summary>
 public sealed class TutorialChekcPoint : Behaviour
 {
@@ -26,6 +28,8 @@ public sealed class TutorialChekcPoint : Behaviour
 
     private TutorialStage? stage;
     private bool pointerInside;
+    /// <summary>The stroke dug inside the disc since the pointer last came in: it has counted this visit.</summary>
+    private bool dugInside;
     private readonly List<MoveableObject> itemsInside = new();
 
     public override void OnCreated() => FindStage();
@@ -34,10 +38,27 @@ public sealed class TutorialChekcPoint : Behaviour
     {
         FindStage();
         pointerInside = PointerIsInside();
+        dugInside = pointerInside;
+        RuntimeCircleClipper.Dug -= OnDug;
+        RuntimeCircleClipper.Dug += OnDug;
         // Items already resting on it when it shows did not come to it.
         itemsInside.Clear();
         foreach (var item in MoveableObject.Of(World))
             if (ItemTouches(item)) itemsInside.Add(item);
+    }
+
+    public override void OnDisabled() => RuntimeCircleClipper.Dug -= OnDug;
+
+    public override void OnDestroyed() => RuntimeCircleClipper.Dug -= OnDug;
+
+    /// <summary>A step the digger cut, ending at <paramref name="point"/> (world units): inside the disc, it passes
+    /// the checkpoint once per visit of the pointer.</summary>
+    private void OnDug(Vector2 point)
+    {
+        if (World.Current != World || stage == null || force || dugInside || !IsActiveAndEnabled) return;
+        if (Vector2.DistanceSquared(point, Center) > Radius * Radius) return;
+        dugInside = true;
+        stage.Check(ID);
     }
 
     private void FindStage()
@@ -49,14 +70,14 @@ public sealed class TutorialChekcPoint : Behaviour
     {
         if (stage == null) return;
         bool inside = PointerIsInside();
-        if (inside && !pointerInside)
+        if (inside && !pointerInside && force)
         {
             pointerInside = true;
-            if (force) stage.Complete();
-            else stage.Check(ID);
+            stage.Complete();
             if (!IsActiveAndEnabled) return;
         }
         pointerInside = inside;
+        if (!inside) dugInside = false;
         CheckItems();
     }
 
@@ -78,6 +99,8 @@ public sealed class TutorialChekcPoint : Behaviour
             var item = items[i];
             if (itemsInside.Contains(item) || !ItemTouches(item)) continue;
             itemsInside.Add(item);
+            // Carrying a pin over untouched sand digs nothing.
+            if (SandUnderCentre()) continue;
             stage!.Check(ID);
             if (!IsActiveAndEnabled) return;
         }
@@ -89,6 +112,15 @@ public sealed class TutorialChekcPoint : Behaviour
         var p = item.Transform.Position;
         float reach = Radius + item.ItemRadius;
         return Vector2.DistanceSquared(new Vector2(p.X, p.Y), Center) <= reach * reach;
+    }
+
+    /// <summary>Whether sand is left under the checkpoint's centre.</summary>
+    public bool SandUnderCentre()
+    {
+        var terrain = RuntimeCircleClipper.InstanceOrNull?.terrain;
+        if (terrain == null) return false;
+        var p = Center - terrain.GetPositionOffset();
+        return SandDepth.PointInside(terrain.Grid, p.X, p.Y);
     }
 
     private Vector2 Center => new(Transform.Position.X, Transform.Position.Y);

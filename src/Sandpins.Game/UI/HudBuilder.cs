@@ -166,12 +166,15 @@ public static class HudBuilder
             p.ShadowOffset = new Vector2(0, 8);
         });
 
-    /// <summary>What a dialog card says: a title, a line under it, and its one control.</summary>
-    private readonly record struct DialogText(string Title, float TitleSize, string Subtitle, string ButtonName, string ButtonText, Color ButtonColor);
+    /// <summary>What a dialog card says: a title, a line under it, its one control, and a quiet hint over it.</summary>
+    private readonly record struct DialogText(string Title, float TitleSize, string Subtitle, string ButtonName, string ButtonText, Color ButtonColor, string Hint = "");
+
+    /// <summary>The start menu's hint: its only control plays, so it says where the rest (and Quit) is.</summary>
+    public const string MenuHint = "Esc: menu, settings, quit";
 
     private static GameObject BuildMenu(World world, Transform root)
     {
-        var text = new DialogText("Sandpins", 64, "Dig channels in the sand.\nEvery pin a ball passes pays.", PlayControl, "Play", new Color(255, 164, 40));
+        var text = new DialogText("Sandpins", 64, "Dig channels in the sand.\nEvery pin a ball passes pays.", PlayControl, "Play", new Color(255, 164, 40), MenuHint);
         return Dialog(world, root, "MenuPanel", 20, text, () => UIManager.Instance?.Play());
     }
 
@@ -195,6 +198,12 @@ public static class HudBuilder
             l.Anchor(new Vector2(0.5f, 0), new Vector2(0, 122), new Vector2(380, 70), new Vector2(0.5f, 0));
             l.Text = text.Subtitle; l.FontSize = 23; l.Color = Cream; l.Bold = false;
         });
+        if (text.Hint.Length > 0)
+            Add<UiLabel>(world, "Hint", card.Transform, l =>
+            {
+                l.Anchor(new Vector2(0.5f, 0), new Vector2(0, 188), new Vector2(380, 26), new Vector2(0.5f, 0));
+                l.Text = text.Hint; l.FontSize = 17; l.Color = new Color(Cream.R, Cream.G, Cream.B, 150); l.Bold = false;
+            });
         var button = Add<UiButton>(world, text.ButtonName, card.Transform, b =>
         {
             b.Anchor(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(250, 82), new Vector2(0.5f, 1));

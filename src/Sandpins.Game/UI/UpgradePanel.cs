@@ -8,7 +8,8 @@ namespace Sandpins.Game.UI;
 /// <summary>
 /// The card of one purchase: title, picture, level and bar, price (or "MAX", or "FULL"), its key, the buy control
 /// (the card itself) and the ad control that offers the step for a video when it cannot be bought. A card sells
-/// nothing until its feature has something to deliver the step.
+/// nothing until its feature has something to deliver the step. While the tutorial runs nothing is sold: the card is
+/// dimmed and its price line says why.
 /// </summary>
 public sealed class UpgradePanel : Behaviour
 {
@@ -31,8 +32,12 @@ public sealed class UpgradePanel : Behaviour
 
     /// <summary>Alpha of a price that cannot be paid now.</summary>
     public const float DimmedPrice = 0.6f;
+    /// <summary>Alpha of the whole card while the tutorial holds purchases back.</summary>
+    public const float TutorialAlpha = 0.5f;
+    /// <summary>What the price line says while the tutorial holds purchases back.</summary>
+    public const string TutorialText = "After tutorial";
 
-    private bool hooked;
+    private bool hooked, levelHiddenForTutorial;
     // What the texts show, so they are rebuilt only when it changes (coins change with every pin hit).
     private (int level, long? price, string state, MoneyNotation notation) shown = (-1, null, "", MoneyNotation.Short);
 
@@ -53,11 +58,12 @@ public sealed class UpgradePanel : Behaviour
         UpdateTexts();
     }
 
-    /// <summary>What the price line says instead of a price: "MAX" at the cap, "FULL" when the board holds all it can.</summary>
+    /// <summary>What the price line says instead of a price: "After tutorial" while the tutorial runs, "MAX" at the
+    /// cap, "FULL" when the board holds all it can.</summary>
     public string State => StateFor(myFeature?.Refusal?.Invoke());
 
-    private string StateFor(string? refusal) => myFeature == null ? "" : myFeature.IsMax ? MaxText
-        : refusal == IncrementalManager.Full ? IncrementalManager.Full : "";
+    private string StateFor(string? refusal) => myFeature == null ? "" : !TutorialManager.IsTutorialCompleted(World) ? TutorialText
+        : myFeature.IsMax ? MaxText : refusal == IncrementalManager.Full ? IncrementalManager.Full : "";
 
     public const string MaxText = "MAX";
 
@@ -114,13 +120,19 @@ public sealed class UpgradePanel : Behaviour
         if (f == null || UpgradeButton == null) return;
         bool buy = CanBuyWith(refusal);
         UpgradeButton.Interactable = buy;
+        UpgradeButton.Alpha = state == TutorialText ? TutorialAlpha : 1f;
         if (PriceText != null) PriceText.Alpha = buy || state != "" ? 1f : DimmedPrice;
         if (Placeholder != null) Placeholder.SetActive(!UpgradeButton.GameObject.ActiveSelf);
         if (WatchAdsButton == null) return;
         bool offer = !buy && f.HasAction && TutorialManager.IsTutorialCompleted(World) && !GrowthRules.BoardIsWon
             && refusal != IncrementalManager.Full;
         WatchAdsButton.GameObject.SetActive(offer);
+        bool tutorial = state == TutorialText;
+        if (levelHiddenForTutorial && !tutorial && LevelText != null) LevelText.GameObject.SetActive(true);
+        levelHiddenForTutorial = tutorial;
         CardLayout.PlacePrice(this, offer);
+        // The reason takes the whole price line; the purchase level means nothing before the first purchase.
+        if (tutorial) LevelText?.GameObject.SetActive(false);
     }
 
     /// <summary>The buy control: one step, then the texts. Whether it sold.</summary>

@@ -19,6 +19,24 @@ public class ComfortsScriptTests
         report.GetProperty("screens").GetProperty("opened").TryGetProperty(screen, out var n) ? n.GetInt32() : 0;
 
     [Fact]
+    public void Esc_on_the_start_menu_opens_the_menu_with_Quit_and_Quit_ends_the_run_there()
+    {
+        using var folder = new TempFolder();
+        var report = Run(folder, "title.json", """
+            { "at": 0.5, "key": "Escape" },
+            { "at": 0.8, "snapshot": "menu" },
+            { "at": 1.0, "tap": "PauseQuit" }
+            """, "--seconds", "10");
+        var menu = report.GetProperty("snapshots").GetProperty("menu");
+        Assert.Equal("Null", menu.GetProperty("state").GetString()); // still on the start menu: Play was never pressed
+        Assert.Equal(["PauseMenuScreen"], menu.GetProperty("screens").GetProperty("open").EnumerateArray().Select(s => s.GetString()));
+        var quit = menu.GetProperty("controls").GetProperty("PauseQuit");
+        Assert.True(quit.GetProperty("visible").GetBoolean() && quit.GetProperty("interactable").GetBoolean());
+        // The run stopped at the Quit, long before its ten seconds.
+        Assert.InRange(report.GetProperty("runSeconds").GetDouble(), 0.9, 2.0);
+    }
+
+    [Fact]
     public void A_player_exports_backs_up_and_imports_through_the_pause_menu()
     {
         using var folder = new TempFolder();

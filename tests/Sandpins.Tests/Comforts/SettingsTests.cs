@@ -41,6 +41,7 @@ public class SettingsTests
             ([ScreenControls.UiScaleDown, ScreenControls.UiScaleDown], () => world.Ui.UserScale == 0.75f && world.Ui.ScaleFactor == 0.75f, "75 %, the smallest"),
             ([ScreenControls.FocusLoss], () => Preferences.Instance.FocusLoss == FocusLossBehaviour.KeepRunning, "focus: keep running"),
             ([ScreenControls.Confirmations], () => !Preferences.Instance.Confirmations, "no questions"),
+            ([ScreenControls.AdsBetweenLevels], () => !Preferences.Instance.AdsBetweenLevels, "no banner or ads between levels"),
         };
         foreach (var (controls, applied, what) in cases)
         {
@@ -68,7 +69,8 @@ public class SettingsTests
               { "at": 1.3, "tap": "SettingReducedMotion" },
               { "at": 1.4, "tap": "SettingUiScaleDown" },
               { "at": 1.5, "tap": "SettingConfirmations" },
-              { "at": 1.6, "tap": "SettingNotation" }
+              { "at": 1.6, "tap": "SettingNotation" },
+              { "at": 1.7, "tap": "SettingAdsBetweenLevels" }
             ] }
             """);
         var first = ProgramProcess.RunAndReport(folder, "--seconds", "2", "--script", folder.File("set.json"));
@@ -79,6 +81,7 @@ public class SettingsTests
             (Value("fullscreen"), Value("focusLoss"), Value("masterVolume"), Value("effectsVolume"), Value("muted"),
                 Value("reducedMotion"), Value("uiScale"), Value("confirmations")));
         Assert.Equal(1L, Value("notation"));
+        Assert.Equal(0L, Value("adsBetweenLevels"));
         // Applied again at the start: fullscreen, and the interface at 75 %.
         Assert.True(second.GetProperty("fullscreen").GetBoolean());
         Assert.Equal(75, second.GetProperty("uiScale").GetProperty("inEffect").GetInt32());

@@ -53,4 +53,36 @@ public class TutorialSessionTests
         Assert.False(after.GetProperty("active").GetBoolean());
         Assert.Equal(0, after.GetProperty("stageCount").GetInt32());
     }
+    [Fact]
+    public void A_channel_that_misses_the_pin_passes_the_dig_stage_and_the_watching_stage_sends_the_player_back_to_dig()
+    {
+        using var folder = new TempFolder();
+        var level = TutorialScript.Level1();
+        var (digFrom, digTo) = TutorialScript.DigStroke(level);
+        var (pinAt, _) = TutorialScript.DragStroke(level);
+        var aside = pinAt + new System.Numerics.Vector3(1.6f, -1.5f, 0);
+        string P(System.Numerics.Vector3 v) => FormattableString.Invariant($"{{ \"world\": [{v.X}, {v.Y}, {v.Z}] }}");
+        // The pin is carried off the line first, then the channel is dug from 1 to 2 as the hand shows.
+        File.WriteAllText(folder.File("miss.json"), $$"""
+            { "steps": [
+              { "at": 0.2, "tap": "Play" },
+              { "at": 0.6, "drag": { "from": {{P(pinAt)}}, "to": {{P(aside)}}, "seconds": 0.5 } },
+              { "at": 1.5, "drag": { "from": {{P(digFrom)}}, "to": {{P(digTo)}}, "seconds": 0.6 } },
+              { "at": 3.0, "snapshot": "watching" }
+            ] }
+            """);
+        double end = 3.0 + Sandpins.Game.Tutorial.TutorialStage.NoPaySeconds + 2;
+        var r = ProgramProcess.RunAndReport(folder, "--seconds", end.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--script", folder.File("miss.json"));
+        Assert.Empty(r.GetProperty("missedInputs").EnumerateArray());
+        var watching = Tutorial(r.GetProperty("snapshots").GetProperty("watching"));
+        Assert.Equal("watch", watching.GetProperty("stage").GetProperty("kind").GetString());
+
+        var back = Tutorial(r);
+        Assert.Equal(1, back.GetProperty("stageIndex").GetInt32());
+        Assert.Equal("dig", back.GetProperty("stage").GetProperty("kind").GetString());
+        Assert.True(back.GetProperty("stage").GetProperty("lateHintShown").GetBoolean());
+        Assert.Contains("tutorial: no pin paid, back to stage 1", File.ReadAllText(folder.File("log.txt")));
+        Assert.Equal(0, r.GetProperty("logErrors").GetInt32());
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandpins.Game.Persistence;
 using Sandpins.Game.Playfield;
+using Sandpins.Game.Terrain;
 using Sandpins.Game.Tutorial;
 using Sandpins.Tests.Support;
 
@@ -30,7 +31,7 @@ public class TutorialStageRuleTests
     }
 
     [Fact]
-    public void A_hovering_mouse_passes_no_checkpoint_only_a_held_button_does()
+    public void A_hovering_mouse_or_a_press_passes_no_checkpoint_only_a_stroke_that_digs_through_it_does()
     {
         using var game = new TutorialGame();
         var stage = game.Stage!;
@@ -43,15 +44,17 @@ public class TutorialStageRuleTests
         Assert.Empty(stage.idList);
         Assert.Equal(1, game.Manager.tutIndex);
 
-        // Pressed on 1: it counts at once, and is lit.
+        // A press on 1 digs nothing, so it does not count; a held step out of it that digs does, and it is lit.
         game.Mouse.Press(game.CheckpointAt(1));
+        Assert.Empty(stage.idList);
+        game.Mouse.Move(game.CheckpointAt(1) + new Vector3(0, -0.2f, 0));
         Assert.Equal([1], stage.idList);
         Assert.True(game.Checkpoint(1).IsPassed);
         game.Mouse.Release();
-        // A jump to 2 with the button up does not count; pressing there does and ends the stage.
-        game.Mouse.Move(game.CheckpointAt(2));
+        // A press on 2 does not count either; digging there does and ends the stage.
+        game.Mouse.Press(game.CheckpointAt(2) + new Vector3(0, 0.3f, 0));
         Assert.Equal(1, game.Manager.tutIndex);
-        game.Mouse.Press(game.CheckpointAt(2));
+        game.Mouse.Move(game.CheckpointAt(2) + new Vector3(0, 0.1f, 0));
         Assert.Equal(2, game.Manager.tutIndex);
         game.Mouse.Release();
     }
@@ -64,6 +67,10 @@ public class TutorialStageRuleTests
         var forced = game.Checkpoint(2);
         forced.force = true;
         var pin = game.GiftPin;
+        // An item counts only where the sand is dug away: clear it under the checkpoint first.
+        SandClearing.CreateClipper(game.World, forced.Transform.Position);
+        game.World.Frames(2);
+        Assert.False(forced.SandUnderCentre());
 
         // Carried in, the pin passes the checkpoint: its number is counted, the pointer holding it is not.
         game.Mouse.Carry(pin.Transform.Position, forced.Transform.Position);
@@ -97,7 +104,6 @@ public class TutorialStageRuleTests
         Assert.Equal(0f, target.Z);
         pin.Transform.Position = new Vector3(target.X + dx, target.Y + dy, MoveableObject.FrontOfBoard);
 
-        Assert.Equal(3, game.Manager.tutIndex); // resting there is not enough: a release checks
         game.ClickAway();
         Assert.Equal(MathF.Sqrt(dx * dx + dy * dy), stage.LastDistance!.Value, 3);
         Assert.Equal(ends, TutorialManager.IsTutorialCompleted(game.World));

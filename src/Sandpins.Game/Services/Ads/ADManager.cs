@@ -18,6 +18,8 @@ namespace Sandpins.Game.Services.Ads;
 /// granted at most once, whatever is asked for later; nothing is granted for a skipped, failed or missing ad. An
 /// interstitial waits while another ad, the offer pop-up or the rating card is up, or while the player's finger is
 /// down; one the service could not show is reported as not shown.</para>
+/// <para>The player may switch the banner and the interstitials off ("adsBetweenLevels" 0): the banner leaves the
+/// screen, interstitials are neither counted towards nor asked for, and rewarded ads work as ever.</para>
 /// </summary>
 public sealed partial class ADManager : Behaviour
 {
@@ -42,6 +44,10 @@ public sealed partial class ADManager : Behaviour
 
     private float reviewTimer;
     private bool reviewAsked;
+    /// <summary>The ad service said it can load ads (the banner may be shown from then on).</summary>
+    private bool serviceReady;
+    /// <summary>Whether the banner was last asked to show (true) or to go (false).</summary>
+    private bool bannerWanted;
     private readonly Dictionary<RewardType, int> granted = new();
 
     public int RewardedRequests { get; private set; }
@@ -75,16 +81,38 @@ public sealed partial class ADManager : Behaviour
         if (ReferenceEquals(registered, this)) registered = null;
     }
 
-    public void LoadBanner() => VTAdvertisementManager.Instance.loadBanner();
+    /// <summary>The ad service is ready: the banner shows, unless the player switched it off.</summary>
+    public void LoadBanner()
+    {
+        serviceReady = true;
+        bannerWanted = BetweenLevelsOn;
+        if (bannerWanted) VTAdvertisementManager.Instance.loadBanner();
+    }
+
+    private bool BetweenLevelsOn => Comforts.Preferences.AdsBetweenLevelsOn(World.Store);
+
+    /// <summary>The setting changed (the settings screen, a board brought in): the banner follows it at once.</summary>
+    private void FollowBannerSetting()
+    {
+        bool on = BetweenLevelsOn;
+        if (!serviceReady || on == bannerWanted) return;
+        bannerWanted = on;
+        if (on) VTAdvertisementManager.Instance.loadBanner();
+        else VTAdvertisementManager.Instance.hideBanner();
+    }
 
     public void ResetInterstitialTimer() => interstitialTimer = 0f;
 
     public override void OnFrame()
     {
+        FollowBannerSetting();
         if (!TutorialGate.IsCompleted(World)) return;
         float dt = World.Time.DeltaTime;
-        interstitialTimer += dt;
-        ShowInterstitial();
+        if (BetweenLevelsOn)
+        {
+            interstitialTimer += dt;
+            ShowInterstitial();
+        }
         if (reviewAsked) return;
         reviewTimer += dt;
         if (reviewTimer > ReviewDelay && !AdOrPopUpOpen()) ShowRateUs();

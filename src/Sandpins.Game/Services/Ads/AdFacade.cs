@@ -23,6 +23,9 @@ public interface IAdFacade
     event Action? SdkInitialized;
     /// <summary>Loads and shows the banner in its strip.</summary>
     void loadBanner();
+    /// <summary>Takes the banner off the screen (the player switched it off); a later <see cref="loadBanner"/> brings
+    /// it back.</summary>
+    void hideBanner() { }
     /// <summary>Shows an interstitial if one can be shown now, and says whether it was.</summary>
     InterstitialShow showInterstitial();
     /// <summary>True when a rewarded ad can be shown now. Asked once per request.</summary>

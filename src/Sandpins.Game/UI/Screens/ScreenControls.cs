@@ -10,7 +10,7 @@ public static class ScreenControls
     public const string Fullscreen = "SettingFullscreen", FocusLoss = "SettingFocusLoss", MasterDown = "SettingMasterDown",
         MasterUp = "SettingMasterUp", EffectsDown = "SettingEffectsDown", EffectsUp = "SettingEffectsUp", Mute = "SettingMute",
         ReducedMotion = "SettingReducedMotion", UiScaleDown = "SettingUiScaleDown", UiScaleUp = "SettingUiScaleUp",
-        Confirmations = "SettingConfirmations", Notation = "SettingNotation", SettingsBack = "SettingsBack";
+        Confirmations = "SettingConfirmations", Notation = "SettingNotation", AdsBetweenLevels = "SettingAdsBetweenLevels", SettingsBack = "SettingsBack";
 
     public const string StatisticsBack = "StatisticsBack", ControlsBack = "ControlsBack";
     public const string AchievementsPrevious = "AchievementsPrevious", AchievementsNext = "AchievementsNext", AchievementsBack = "AchievementsBack";
@@ -26,7 +26,7 @@ public static class ScreenControls
     [
         Resume, Settings, Statistics, Achievements, Controls, Backups, Export, ReportProblem, StartOver, Quit,
         Fullscreen, FocusLoss, MasterDown, MasterUp, EffectsDown, EffectsUp, Mute, ReducedMotion, UiScaleDown, UiScaleUp,
-        Confirmations, Notation, SettingsBack, StatisticsBack, ControlsBack,
+        Confirmations, Notation, AdsBetweenLevels, SettingsBack, StatisticsBack, ControlsBack,
         AchievementsPrevious, AchievementsNext, AchievementsBack, BackupNow, RestorePrefix + "1", BackupsBack, ExportBoard,
         ImportPrefix + "1", ExportBack, Yes, No, AwayContinue,
     ];

@@ -9,7 +9,7 @@ namespace Sandpins.Game.UI.Screens;
 /// <summary>
 /// The settings, each applied the moment it changes and saved with the game: fullscreen, what losing the window's
 /// focus does, the volumes and mute, reduced motion, the size of text and controls, and whether wiping the sand asks
-/// first. Every row shows the value in effect.
+/// first, and whether the banner and the ads between levels show. Every row shows the value in effect.
 /// </summary>
 public sealed class SettingsScreen : GameScreen
 {
@@ -37,6 +37,7 @@ public sealed class SettingsScreen : GameScreen
         Choice("Money", ScreenControls.Notation, () => NotationChoices[(int)(Prefs?.Notation ?? 0)],
             () => Prefs!.Notation = (MoneyNotation)(((int)Prefs.Notation + 1) % NotationChoices.Length));
         Toggle("Ask before wiping sand", ScreenControls.Confirmations, () => Prefs?.Confirmations == true, v => Prefs!.Confirmations = v);
+        Toggle("Ads between levels", ScreenControls.AdsBetweenLevels, () => Prefs?.AdsBetweenLevels == true, v => Prefs!.AdsBetweenLevels = v);
         BackFooter(ScreenControls.SettingsBack);
     }
 

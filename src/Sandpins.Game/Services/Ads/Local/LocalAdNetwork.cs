@@ -69,6 +69,8 @@ public sealed class LocalAdNetwork : IAdFacade, IAdMediation
         Impression(AdFormat.Banner);
     }
 
+    public void hideBanner() => screen?.HideBanner();
+
     public InterstitialShow showInterstitial()
     {
         if (!HasAds || screen == null || IsShowingAd) return Ended(AdFormat.Interstitial, AdOutcome.Unavailable, InterstitialShow.Unavailable);

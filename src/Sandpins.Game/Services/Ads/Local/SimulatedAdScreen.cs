@@ -54,6 +54,7 @@ public sealed class SimulatedAdScreen : Behaviour
     }
 
     public void ShowBanner() => banner.SetActive(true);
+    public void HideBanner() => banner.SetActive(false);
 
     public void Open(AdFormat format, AdOutcome? planned, float seconds, Action<AdOutcome> ended)
     {
