@@ -25,12 +25,21 @@ public sealed class CardParts : Behaviour
     public UiLabel? WaitingText;
     public CardShape Shape = CardShape.Tall;
     public bool AdShown;
+    /// <summary>The price line says something longer than a price ("After tutorial"): on a short card it takes the
+    /// whole second row, as it does beside the ad control.</summary>
+    public bool PriceIsMessage;
 
-    // Whoever shows or hides the ad control (a purchase card, the merge), the price makes room for it.
+    /// <summary>Characters beyond which the price line is taken for a message.</summary>
+    public const int LongestPrice = 8;
+
+    // Whoever shows or hides the ad control (a purchase card, the merge) or words the price line, the line makes room.
     public override void OnFrame()
     {
         bool shown = Ad != null && Ad.GameObject.ActiveSelf;
-        if (shown != AdShown) CardLayout.PlacePrice(this, shown);
+        bool message = Price != null && Price.Text.Length > LongestPrice;
+        if (shown == AdShown && message == PriceIsMessage) return;
+        PriceIsMessage = message;
+        CardLayout.PlacePrice(this, shown, force: true);
     }
 }
 
@@ -84,10 +93,10 @@ public static class CardLayout
     }
 
     /// <summary>The price line shares its row with the ad control while that is shown.</summary>
-    public static void PlacePrice(Behaviour card, bool adShown)
+    public static void PlacePrice(Behaviour card, bool adShown, bool force = false)
     {
         var parts = card.GetComponent<CardParts>();
-        if (parts == null || parts.AdShown == adShown) return;
+        if (parts == null || (parts.AdShown == adShown && !force)) return;
         Price(parts, adShown);
     }
 
@@ -194,11 +203,13 @@ public static class CardLayout
             default:
                 // The second line: the price on the left, the level (or the ad control in its place) on the right, each
                 // in a box of its own so a long price and a long level never run into each other.
-                Beside(p.Price, left: ShortTextLeft, y: -3, height: 24, share: adShown ? 1f : 1f - LevelShare(p), rightInset: adShown ? 6 + 64 + 4 : 4);
+                bool alone = !adShown && p.PriceIsMessage;
+                Beside(p.Price, left: ShortTextLeft, y: -3, height: 24, share: adShown || alone ? 1f : 1f - LevelShare(p),
+                    rightInset: adShown ? 6 + 64 + 4 : alone ? 8 : 4);
                 p.Price.Alignment = TextAlignment.Left;
                 p.Price.FontSize = 19;
                 p.Ad?.Anchor(new Vector2(1, 1), new Vector2(-6, -4), new Vector2(64, 20), new Vector2(1, 1));
-                p.Level?.GameObject.SetActive(!adShown);
+                p.Level?.GameObject.SetActive(!adShown && !alone);
                 break;
         }
     }
