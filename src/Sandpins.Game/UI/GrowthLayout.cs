@@ -85,56 +85,15 @@ public sealed class GrowthLayout : Behaviour
         IsColumn = column;
         if (framing != null) framing.Reserved = best.insets;
         // The side offers stand at the right edge, unless the column holds it.
-        if (Offers.PopUpManager.instance is { } offers)
-        {
-            Offers.OfferPopUpBuilder.PlaceSlots(offers, leftBand: column, CardsTop());
-            SideSlotsTop = offers.sideLocs.Count > 0 ? offers.sideLocs.Min(l => l.Position.Y) : float.PositiveInfinity;
-        }
-        PlaceSaveWarning(column);
-        NoticeStrip = StripUnderBar(canvas, column);
+        if (Offers.PopUpManager.instance is { } offers) Offers.OfferPopUpBuilder.PlaceSlots(offers, leftBand: column, CardsTop());
+        float sideSlotsTop = Offers.PopUpManager.instance?.sideLocs is { Count: > 0 } slots ? slots.Min(l => l.Position.Y) : float.PositiveInfinity;
+        HudBands.PlaceSaveWarning(column);
+        NoticeStrip = HudBands.NoticeStrip(canvas, column, sideSlotsTop);
     }
 
-    /// <summary>Where a short notice may stand under the progress bar, in canvas reference pixels: centred, clear of the
-    /// doubled-income box on the left (and as far in from the right), or, beside a column, of the column.</summary>
+    /// <summary>Where a short notice may stand under the progress bar, in canvas reference pixels (see
+    /// <see cref="HudBands.NoticeStrip"/>).</summary>
     public UiRect NoticeStrip { get; private set; }
-
-    /// <summary>Reference pixels from the top to the highest side slot.</summary>
-    private float SideSlotsTop = float.PositiveInfinity;
-
-    /// <summary>Reference pixels: the notice strip's top, height, and how far in from each edge it keeps in a portrait
-    /// window (the doubled-income box reaches 166 in from the left).</summary>
-    public const float NoticeTop = 118f, NoticeHeight = 48f, NoticeInset = 172f;
-
-    private UiRect StripUnderBar(Vector2 canvas, bool column)
-    {
-        float left = NoticeInset, right = canvas.X - NoticeInset;
-        // Too narrow centred: from the doubled-income box to the right edge (or to the side offers, where they were
-        // moved up beside the strip).
-        if (!column && right - left < Achievements.AchievementToast.Width)
-            right = canvas.X - (SideSlotsTop < NoticeTop + NoticeHeight ? SideRoom : ColumnMargin);
-        if (column)
-        {
-            // Between the left band and the column, centred on the window as the bar is.
-            float columnLeft = canvas.X - ColumnMargin - ColumnWidth - ColumnGap;
-            float half = MathF.Min(canvas.X * 0.5f - LandscapeLeft, columnLeft - canvas.X * 0.5f);
-            left = canvas.X * 0.5f - half;
-            right = canvas.X * 0.5f + half;
-        }
-        return new UiRect(left, NoticeTop, MathF.Max(0, right - left), NoticeHeight);
-    }
-
-    /// <summary>Reference pixels: where the cannot-save notice stands in the left band beside a column (under the side
-    /// offers), and its size there.</summary>
-    public static readonly Vector2 SaveWarningInBand = new(16, 252), SaveWarningBandSize = new(160, 32);
-
-    /// <summary>The cannot-save notice: under the progress bar, above the board, in a portrait window; in the left band
-    /// beside a column, where the board reaches up to the bar.</summary>
-    private void PlaceSaveWarning(bool column)
-    {
-        if (UIManager.InstanceOrNull?.SaveWarning?.GetComponent<Panel>() is not { } pill) return;
-        if (column) pill.Anchor(Vector2.Zero, SaveWarningInBand, SaveWarningBandSize, Vector2.Zero);
-        else pill.Anchor(new Vector2(0.5f, 0), HudBuilder.SaveWarningPosition, HudBuilder.SaveWarningSize, new Vector2(0.5f, 0));
-    }
 
     /// <summary>The top of the highest card in canvas reference pixels (the cards' slots are anchored to the HUD).</summary>
     private float CardsTop()
@@ -146,10 +105,7 @@ public sealed class GrowthLayout : Behaviour
         return top;
     }
 
-    private void SetBarWidth(float width)
-    {
-        if (World.Ui.FindControl(LevelBarControl) is { } bar) bar.Size = bar.Size with { X = width };
-    }
+    private void SetBarWidth(float width) => HudBands.SetBarWidth(World, width);
 
     /// <summary>The sand reset control's place in canvas reference pixels, or none.</summary>
     private UiRect? ResetControl(Vector2 canvas) =>
