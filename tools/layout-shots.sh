@@ -21,6 +21,7 @@ declare -A screens=(
   [settings]="$pause"',{"at":2.0,"click":"PauseSettings"}'
   [controls]="$pause"',{"at":2.0,"click":"PauseControls"}'
   [statistics]="$pause"',{"at":2.0,"click":"PauseStatistics"}'
+  [achievements]="$pause"',{"at":2.0,"click":"PauseAchievements"}'
   [backups]="$pause"',{"at":2.0,"click":"PauseBackups"},{"at":2.2,"click":"BackupNow"}'
   [export]="$pause"',{"at":2.0,"click":"PauseExport"},{"at":2.2,"click":"ExportBoard"}'
   [question]='{"at":1.8,"key":"R"}'
@@ -38,8 +39,8 @@ for window in 540x960 1280x720 800x600; do
     for text in 100 200; do
         for screen in "${!screens[@]}"; do shoot "$window" "$text" "$screen" & done
         wait
-        dotnet run -c Release --no-build --project "$root/tools/Sandpins.Balance" -- sheet "$out/sheet-$window-$text.png" 3 \
-            $(for screen in cards offer question pause settings controls statistics backups export; do echo "$out/$window-$text-$screen.png"; done) >/dev/null
+        dotnet run -c Release --no-build --project "$root/tools/Sandpins.Balance" -- sheet "$out/sheet-$window-$text.png" 5 \
+            $(for screen in cards offer question pause settings controls statistics achievements backups export; do echo "$out/$window-$text-$screen.png"; done) >/dev/null
     done
 done
 echo "wrote $out/WINDOW-TEXT-SCREEN.png and a sheet-WINDOW-TEXT.png of each"

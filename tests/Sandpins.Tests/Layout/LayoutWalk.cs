@@ -69,6 +69,7 @@ internal static class LayoutWalk
         Screen<PauseMenuScreen>("pause menu", s => s.OpenPauseMenu()),
         Screen<SettingsScreen>("settings"),
         Screen<ControlsScreen>("controls"),
+        Screen<AchievementsScreen>("achievements"),
         Screen<StatisticsScreen>("statistics"),
         Screen<BackupsScreen>("backups"),
         Screen<BackupsScreen>("backups, one kept", s => { s.Show<BackupsScreen>(); s.World.Ui.Click(ScreenControls.BackupNow); }),
