@@ -14,7 +14,8 @@ public sealed class DragHint : Behaviour
 {
     /// <summary>Seconds of one cycle and of its parts: the glide in, the grab, the carry.</summary>
     public const float CycleSeconds = 2.4f, GlideSeconds = 0.5f, GrabSeconds = 0.2f, CarrySeconds = 1.0f;
-    /// <summary>Where the hand carries the item, world units from the spawn spot (down and to the side, into the board).</summary>
+    /// <summary>Where the hand carries the item, world units from the spawn spot: down and to the side, turned toward the
+    /// board's middle where the spot is on its right or low on it.</summary>
     public static readonly Vector3 CarryBy = new(1.3f, -1.1f, 0f);
     /// <summary>Reference pixels: where the pointer starts, from the spot.</summary>
     public static readonly Vector2 GlideFrom = new(70, -60);
@@ -42,9 +43,10 @@ public sealed class DragHint : Behaviour
         float scale = World.Ui.ScaleFactor;
         var board = BoardOnCanvas(camera, scale);
         // The hand carries the item toward the board's middle, and the pointer comes in from that side.
-        float side = board is { } b && ToCanvas(camera, spot.Position, scale).X > b.Center.X ? -1f : 1f;
         var from = ToCanvas(camera, spot.Position, scale);
-        var to = ToCanvas(camera, spot.Position + CarryBy with { X = CarryBy.X * side }, scale);
+        float side = board is { } b && from.X > b.Center.X ? -1f : 1f;
+        float down = board is { } c && from.Y > c.Center.Y ? -1f : 1f; // canvas y grows downward, world y upward
+        var to = ToCanvas(camera, spot.Position + new Vector3(CarryBy.X * side, CarryBy.Y * down, 0), scale);
         var glideFrom = GlideFrom with { X = GlideFrom.X * side };
 
         // Reduced motion: the hand rests on the item.
