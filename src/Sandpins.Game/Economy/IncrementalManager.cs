@@ -27,6 +27,9 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     public const float StartDelay = 0.1f, ExtraBallGap = 0.1f;
     /// <summary>What the ball card says when the board holds all the balls it can.</summary>
     public const string Full = "FULL";
+    /// <summary>What the ball card's level line says while a ball bought now would wait to enter: the balls in play
+    /// keep every spot at the top of the board taken.</summary>
+    public const string Waits = "waits";
     /// <summary>Why a pin or booster is not sold: the last one still stands on the spawn spot.</summary>
     public const string SpotTaken = "spot taken";
 
@@ -62,6 +65,7 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         pinFeature.UpgradeAction += () => NewOnSpot = NewPin();
         boosterFeature.UpgradeAction += () => NewOnSpot = NewBooster();
         ballFeature.Refusal = () => BallCapacity.IsFull(World) ? Full : null;
+        ballFeature.Note = () => LevelLoop.InstanceOrNull?.Queue?.Crowded == true ? Waits : null;
         pinFeature.Refusal = boosterFeature.Refusal = () => AreaIsEmpty() ? null : SpotTaken;
         Ready = true;
     }
@@ -104,6 +108,10 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     /// No pin or booster reaches into the circle around the item spawn point (balls and sand do not count). Items are
     /// discs, so this is their distance to the point against the two radii, at their full size: one popping in right
     /// after a purchase already takes the spot, and the test needs no physics query (it runs every frame for the cards).
+    /// <para>An item that is held or sliding back counts at its resting place too: one picked up from the spot still
+    /// owns it until it is dropped somewhere else, since any hold that ends without a drop sends it back there. So
+    /// nothing is sold onto the spot meanwhile, and two items never share it (the alternative, sending the cancelled
+    /// item to some other free place, would put it where the player never chose).</para>
     /// </summary>
     public bool AreaIsEmpty()
     {
@@ -115,12 +123,15 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         {
             var item = items[i];
             if (!item.IsActiveAndEnabled || !item.GameObject.CompareTag(GameTags.Item)) continue;
-            var q = item.Transform.Position;
             float reach = SpawnAreaRadius + item.ItemRadius;
-            if (Vector2.DistanceSquared(at, new Vector2(q.X, q.Y)) < reach * reach) return false;
+            if (Reaches(at, item.Transform.Position, reach)) return false;
+            if ((item.isSelected || item.IsSlidingBack) && Reaches(at, item.lastPos, reach)) return false;
         }
         return true;
     }
+
+    private static bool Reaches(Vector2 spot, Vector3 item, float reach) =>
+        Vector2.DistanceSquared(spot, new Vector2(item.X, item.Y)) < reach * reach;
 
     /// <summary>A new saved ball of the stored level index at the top of the loop, with a haptic impulse.</summary>
     public Ball NewBall()
@@ -192,10 +203,15 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     public bool SpawnRewardedBall()
     {
         if (GrowthRules.BoardIsWon || BallCapacity.IsFull(World)) return false;
+        GiveRewardedBall();
+        return true;
+    }
+
+    private void GiveRewardedBall()
+    {
         using var commit = SaveManager.Instance.BeginCommit();
         NewBall();
         commit.Complete();
-        return true;
     }
 
     /// <summary>Two free pins, 0.25 units right and left of the spawn point, wherever items stand; no haptic impulse.</summary>
@@ -220,17 +236,36 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     /// <summary>A free merge: no charge, the merge count unchanged.</summary>
     public bool MergeBallsRewarded() => MergeManager.InstanceOrNull?.StartMergeBalls() == true;
 
+    /// <summary>Balls of extra-balls rewards granted and not given yet: the board's room is kept for them, so a
+    /// purchase meanwhile cannot take it.</summary>
+    public int PromisedBalls { get; private set; }
+
+    /// <summary>How many balls the extra-balls reward gives now: <c>offeredBallCount</c>, as far as the board has
+    /// room; none on a won board.</summary>
+    public int ExtraBallsNow()
+    {
+        if (GrowthRules.BoardIsWon) return 0;
+        int count = RemoteManager.instance?.offeredBallCount ?? RemoteKeys.OfferedBallCount.Default;
+        return Math.Min(Math.Max(count, 0), BallCapacity.RoomForOwned(World));
+    }
+
     /// <summary>
-    /// The extra-balls reward: <c>offeredBallCount</c> balls of the current level, 0.1 s apart, the first at once.
-    /// It gives only up to what the board holds, and stops when the level is won: nothing of it reaches the next board.
+    /// The extra-balls reward: the balls <see cref="ExtraBallsNow"/> counts when it starts, of the current level, 0.1 s
+    /// apart, the first at once. Their room is kept from the start, so all of them come; it stops when the level is
+    /// won: nothing of it reaches the next board.
     /// </summary>
     public IEnumerator<object?> SpawnMultipleBallReward()
     {
-        int count = RemoteManager.instance?.offeredBallCount ?? RemoteKeys.OfferedBallCount.Default;
-        for (int i = 0; i < count; i++)
+        int left = ExtraBallsNow();
+        PromisedBalls += left;
+        while (left > 0)
         {
-            if (!SpawnRewardedBall()) yield break;
+            if (GrowthRules.BoardIsWon) break;
+            left--;
+            PromisedBalls--;
+            GiveRewardedBall();
             yield return new WaitForSeconds(ExtraBallGap);
         }
+        PromisedBalls -= left;
     }
 }

@@ -30,13 +30,22 @@ public sealed class UpgradableFeature
     /// </summary>
     public Func<string?>? Refusal;
 
+    /// <summary>
+    /// A word the card shows in its level line, in place of the level, while a step would be sold but delivered only
+    /// later ("waits" on the ball card while the board holds all the balls it can keep in play, so a new one would
+    /// wait at the top), or null. Asked every frame, so the player reads it before paying.
+    /// </summary>
+    public Func<string?>? Note;
+
     /// <summary>Fired after each sold step, inside the sale's commit.</summary>
     public event Action? UpgradeAction;
 
     /// <summary>Where the level is kept; the running world's store until the registry binds it.</summary>
     internal SettingsStore? Store;
 
+    #pragma warning disable RS0030 // a feature built outside a registry reads the running game's store
     private SettingsStore CurrentStore => Store ?? World.Current!.Store;
+    #pragma warning restore RS0030
 
     /// <summary>True once something delivers the steps: until then no step is sold (it would be paid for nothing).</summary>
     public bool HasAction => UpgradeAction != null;

@@ -15,8 +15,8 @@ namespace Sandpins.Game.Playfield;
 /// <item>A saved board beyond the capacity (a hand-made file) comes back up to it; the other records stay on disk as
 /// they are, and the log says so.</item>
 /// </list>
-/// Balls wait at the spawn point and enter about 3.8 a second, so a board keeps a couple of dozen in motion whatever
-/// it holds: past that, more balls only wait.
+/// Balls enter across the top of the board as fast as they fall clear of each other (<see cref="SpawnQueue"/>), so
+/// on a dug board nearly every ball owned is in play; they wait only while the balls in play keep the top taken.
 /// </summary>
 public static class BallCapacity
 {
@@ -33,10 +33,11 @@ public static class BallCapacity
         return owned + (LevelLoop.InstanceOrNull?.Queue?.Waiting ?? 0);
     }
 
-    /// <summary>How many more balls of the player's the board takes now.</summary>
+    /// <summary>How many more balls of the player's the board takes now (the room an extra-balls reward under way
+    /// keeps for its balls is taken).</summary>
     public static int RoomForOwned(World world)
     {
-        long room = (long)Of(world) - OwnedBalls(world);
+        long room = (long)Of(world) - OwnedBalls(world) - (IncrementalManager.InstanceOrNull?.PromisedBalls ?? 0);
         return (int)Math.Clamp(room, 0, int.MaxValue);
     }
 
