@@ -23,7 +23,6 @@ public sealed class FontMetrics : ITextMetrics
         string regularPath = Path.Combine(assetsFolder, "Fonts", "DejaVuSans.ttf");
         string boldPath = Path.Combine(assetsFolder, "Fonts", "DejaVuSans-Bold.ttf");
         if (!File.Exists(regularPath) || !File.Exists(boldPath)) return null;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         return new FontMetrics(Advances(regularPath), Advances(boldPath));
     }
 
