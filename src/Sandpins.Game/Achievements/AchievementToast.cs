@@ -22,6 +22,7 @@ public sealed class AchievementToast : Behaviour
     private UiLabel? heading, name;
     private float left;
     private bool held;
+    private UI.GrowthLayout? layout;
 
     /// <summary>A panel is open, or the first play's guide has its line in the strip: the card waits (or steps aside).</summary>
     private bool Covered => World.Ui.OpenModal != null || Tutorial.TutorialManager.InstanceOrNull?.ActiveStage != null;
@@ -32,7 +33,9 @@ public sealed class AchievementToast : Behaviour
     /// <summary>The card in the strip the HUD leaves under the progress bar (narrower where the window is).</summary>
     private void Fit(Panel c)
     {
-        var strip = World.FindObjectOfType<UI.GrowthLayout>()?.NoticeStrip;
+        // The layout belongs to the game scene, which a level change replaces; the card outlives it.
+        if (layout == null || layout.IsDestroyed) layout = World.FindObjectOfType<UI.GrowthLayout>();
+        var strip = layout?.NoticeStrip;
         if (strip is not { Width: > 0 } s) return;
         var canvas = World.Ui.CanvasSize;
         c.Position = new Vector2(s.X + s.Width * 0.5f - canvas.X * 0.5f, s.Y);
