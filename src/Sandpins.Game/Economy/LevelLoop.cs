@@ -116,11 +116,13 @@ public sealed class LevelLoop : Manager<LevelLoop>
         EarnedMultiplier = RemoteManager.instance.doubleIncomeAmount;
     }
 
-    public override void OnFrame()
+    public override void OnCreated()
     {
-        if (Comforts.Hotkey.Take(World, Key.J)) WatchAdsAndEarn2x();
-        CheckMultiplier2xTime();
+        base.OnCreated();
+        Keys.KeyRouter.Of(World).Handle(Keys.KeyAction.DoubledIncome, this, () => { WatchAdsAndEarn2x(); return true; });
     }
+
+    public override void OnFrame() => CheckMultiplier2xTime();
 
     public void CheckMultiplier2xTime()
     {

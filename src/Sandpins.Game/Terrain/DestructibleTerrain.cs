@@ -66,6 +66,7 @@ public sealed class DestructibleTerrain : Behaviour
         height = blockSize * (float)resolutionY;
         blockSizeScaled = (long)(blockSize * 100000f);
         Initialize();
+        Keys.KeyRouter.Of(World).Handle(Keys.KeyAction.WipeSand, this, () => { UI.Screens.SandReset.Ask(World, WipeChannels); return true; });
     }
 
     /// <summary>Builds a fresh, untouched grid of block objects at once.</summary>
@@ -270,7 +271,6 @@ public sealed class DestructibleTerrain : Behaviour
     public override void OnFrame()
     {
         SyncPending();
-        if (Comforts.Hotkey.Take(World, Key.R)) UI.Screens.SandReset.Ask(World, WipeChannels);
     }
 
     private void WipeChannels()

@@ -55,6 +55,15 @@ public sealed class PopUpManager : Behaviour
     public override void OnCreated()
     {
         if (instance == null) registered = this;
+        Keys.KeyRouter.Of(World).Handle(Keys.KeyAction.DeclineOffer, this, DeclineOnEscape);
+    }
+
+    /// <summary>Esc declines the offer once declining is allowed; before that it only keeps the pause menu shut.</summary>
+    private bool DeclineOnEscape()
+    {
+        if (!IsOpen) return false;
+        if (noThanksButton?.Interactable == true) NoThanksButtonPressed();
+        return true;
     }
 
     public override void OnDestroyed()
@@ -64,16 +73,7 @@ public sealed class PopUpManager : Behaviour
 
     public override void OnStarted() => canCount = true;
 
-    public override void OnFrame()
-    {
-        if (IsOpen && World.Input.GetKeyDown(Key.Escape))
-        {
-            // Esc declines the offer once declining is allowed; before that it only keeps the pause menu shut.
-            World.Input.ConsumeKey(Key.Escape);
-            if (noThanksButton?.Interactable == true) NoThanksButtonPressed();
-        }
-        CountOfferTime(World.Time.DeltaTime);
-    }
+    public override void OnFrame() => CountOfferTime(World.Time.DeltaTime);
 
     private void CountOfferTime(float dt)
     {
