@@ -12,8 +12,6 @@ public static class ComfortsObject
     {
         var obj = world.CreateObject("Comforts");
         world.DontDestroyOnLoad(obj);
-        // The window and sound keys first: each frame they are read before any game scene component sees them. Esc
-        // is routed in the late frame hook, after everything that closes itself on it.
         obj.AddComponent<ComfortHotkeys>();
         obj.AddComponent<UI.Screens.EscapeRouter>();
         obj.AddComponent<Preferences>();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sandpins.Engine;
-using Sandpins.Game.Comforts;
 using Sandpins.Game.Core;
 using Sandpins.Game.Economy;
 using Sandpins.Game.Playfield;

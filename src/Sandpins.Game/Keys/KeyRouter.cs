@@ -40,6 +40,10 @@ public sealed class KeyRouter : IKeyRouter
         list.Add((owner, take));
     }
 
+    /// <summary>Somebody alive is registered for <paramref name="action"/>.</summary>
+    public bool Handles(KeyAction action) =>
+        handlers.TryGetValue(action, out var list) && list.Exists(static h => !h.Owner.IsDestroyed);
+
     public void Route(World world)
     {
         taken.Clear();

@@ -71,7 +71,7 @@ public static class KeyTable
 
     public static string Where(KeyContext context) => context switch
     {
-        KeyContext.Board => "on the board, no panel open",
+        KeyContext.Board => "on the board",
         KeyContext.AnyPanel => "on a panel",
         _ => "everywhere",
     };
