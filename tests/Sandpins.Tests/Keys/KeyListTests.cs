@@ -11,14 +11,25 @@ public class KeyListTests
     private const string Start = "<!-- keys: written from the game's key table; a test checks this list against it -->";
     private const string End = "<!-- end of keys -->";
 
-    private static string Readme()
+    private static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "README.md");
-            if (File.Exists(path) && File.Exists(Path.Combine(dir.FullName, "Sandpins.slnx"))) return File.ReadAllText(path);
-        }
+            if (File.Exists(Path.Combine(dir.FullName, "README.md")) && File.Exists(Path.Combine(dir.FullName, "Sandpins.slnx"))) return dir.FullName;
         throw new FileNotFoundException("README.md above the test folder");
+    }
+
+    private static string Readme() => File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
+
+    [Fact]
+    public void Only_the_key_router_reads_key_presses_in_the_game()
+    {
+        var game = Path.Combine(RepoRoot(), "src", "Sandpins.Game");
+        var readers = Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
+            .Where(f => File.ReadAllText(f) is var text && (text.Contains("GetKeyDown(") || text.Contains("ConsumeKey(") || text.Contains("KeysDownThisFrame(")))
+            .Select(f => Path.GetRelativePath(game, f).Replace('\\', '/'))
+            .ToList();
+        Assert.Equal(["Keys/KeyRouter.cs"], readers);
     }
 
     [Fact]
