@@ -63,7 +63,7 @@ public static class KeyTable
     /// <summary>The README's key list: a table written from <see cref="Lines"/>.</summary>
     public static IReadOnlyList<string> ReadmeLines()
     {
-        var rows = new List<string> { "| key | does | where |", "| --- | --- | --- |" };
+        var rows = new List<string> { "| key | what it does | where |", "|---|---|---|" };
         foreach (var (keys, does, context) in Lines())
             rows.Add($"| {string.Join(" / ", keys.Split(" / ").Select(k => $"**{k}**"))} | {does} | {Where(context)} |");
         return rows;
@@ -71,8 +71,8 @@ public static class KeyTable
 
     public static string Where(KeyContext context) => context switch
     {
-        KeyContext.Board => "on the board",
-        KeyContext.AnyPanel => "on a panel",
+        KeyContext.Board => "board",
+        KeyContext.AnyPanel => "any panel",
         _ => "everywhere",
     };
 
