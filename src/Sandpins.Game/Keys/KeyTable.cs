@@ -28,6 +28,7 @@ public static class KeyTable
         new(Key.Escape, None, KeyAction.DeclineOffer, ClosesTop, KeyContext.AnyPanel, KeyLayer.ModalPanel),
         new(Key.Escape, None, KeyAction.ClosePanel, ClosesTop, KeyContext.AnyPanel, KeyLayer.ModalPanel),
         new(Key.Escape, None, KeyAction.SendItemBack, "sends the held item back", KeyContext.Everywhere, KeyLayer.HeldItem),
+        new(null, None, KeyAction.SendItemBack, "sends the held item back", KeyContext.Everywhere, KeyLayer.HeldItem, Gesture: "Right click"),
         new(Key.Escape, None, KeyAction.CloseRatingCard, ClosesTop, KeyContext.AnyPanel, KeyLayer.Overlay),
         new(Key.Escape, None, KeyAction.ScreenBack, ClosesTop, KeyContext.AnyPanel, KeyLayer.ComfortScreens),
         new(Key.Escape, None, KeyAction.PauseMenu, "pause menu", KeyContext.Everywhere, KeyLayer.Board),
