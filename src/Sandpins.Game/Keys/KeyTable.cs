@@ -24,20 +24,21 @@ public static class KeyTable
         // Esc closes one thing per press: the ad above everything, then the pop-up, then any other modal panel that
         // closes itself; a held item goes back before the rating card closes or a screen of the pause menu goes back;
         // only a press nobody took opens the pause menu.
-        new(Key.Escape, None, KeyAction.SkipAd, ClosesTop, KeyContext.AnyPanel, KeyLayer.ModalPanel),
-        new(Key.Escape, None, KeyAction.DeclineOffer, ClosesTop, KeyContext.AnyPanel, KeyLayer.ModalPanel),
-        new(Key.Escape, None, KeyAction.ClosePanel, ClosesTop, KeyContext.AnyPanel, KeyLayer.ModalPanel),
+        new(Key.Escape, None, KeyAction.SkipAd, EscapeDoes, KeyContext.AnyPanel, KeyLayer.ModalPanel),
+        new(Key.Escape, None, KeyAction.DeclineOffer, EscapeDoes, KeyContext.AnyPanel, KeyLayer.ModalPanel),
+        new(Key.Escape, None, KeyAction.ClosePanel, EscapeDoes, KeyContext.AnyPanel, KeyLayer.ModalPanel),
         new(Key.Escape, None, KeyAction.SendItemBack, "sends the held item back", KeyContext.Everywhere, KeyLayer.HeldItem),
         new(null, None, KeyAction.SendItemBack, "sends the held item back", KeyContext.Everywhere, KeyLayer.HeldItem, Gesture: "Right click"),
-        new(Key.Escape, None, KeyAction.CloseRatingCard, ClosesTop, KeyContext.AnyPanel, KeyLayer.Overlay),
-        new(Key.Escape, None, KeyAction.ScreenBack, ClosesTop, KeyContext.AnyPanel, KeyLayer.ComfortScreens),
-        new(Key.Escape, None, KeyAction.PauseMenu, "pause menu", KeyContext.Everywhere, KeyLayer.Board),
+        new(Key.Escape, None, KeyAction.CloseRatingCard, EscapeDoes, KeyContext.AnyPanel, KeyLayer.Overlay),
+        new(Key.Escape, None, KeyAction.ScreenBack, EscapeDoes, KeyContext.AnyPanel, KeyLayer.ComfortScreens),
+        new(Key.Escape, None, KeyAction.PauseMenu, EscapeDoes, KeyContext.Everywhere, KeyLayer.Board),
         new(Key.F11, None, KeyAction.Fullscreen, "fullscreen", KeyContext.Everywhere, KeyLayer.ComfortScreens),
         new(Key.Enter, KeyModifiers.Alt, KeyAction.Fullscreen, "fullscreen", KeyContext.Everywhere, KeyLayer.ComfortScreens),
         new(Key.M, KeyModifiers.Ctrl, KeyAction.Mute, "mute", KeyContext.Everywhere, KeyLayer.ComfortScreens),
     ];
 
-    private const string ClosesTop = "closes the top panel";
+    /// <summary>What Esc does, as one line for the player: it closes the top panel, and on the board opens the pause menu.</summary>
+    private const string EscapeDoes = "pause menu; closes a panel";
 
     /// <summary>The key bindings (no mouse gestures) in the order the router asks them.</summary>
     public static readonly IReadOnlyList<KeyBinding> RoutingOrder =
@@ -47,7 +48,8 @@ public static class KeyTable
     public static string LabelOf(KeyAction action) => All.First(b => b.Action == action && b.Key != null).Label;
 
     /// <summary>One line per thing a key does, in table order: bindings with the same description share a line, their
-    /// keys joined ("F11 / Alt+Enter"; the five Esc bindings that close the top panel are one line).</summary>
+    /// keys joined ("F11 / Alt+Enter"; the six Esc bindings that close a panel or open the pause menu are one line),
+    /// working everywhere when their contexts differ.</summary>
     public static IReadOnlyList<(string Keys, string Does, KeyContext Context)> Lines()
     {
         var lines = new List<(string Keys, string Does, KeyContext Context)>();
@@ -56,7 +58,9 @@ public static class KeyTable
             int at = lines.FindIndex(l => l.Does == b.Does);
             if (at < 0) { lines.Add((b.Label, b.Does, b.Context)); continue; }
             var line = lines[at];
-            if (!line.Keys.Split(" / ").Contains(b.Label)) lines[at] = line with { Keys = line.Keys + " / " + b.Label };
+            if (!line.Keys.Split(" / ").Contains(b.Label)) line = line with { Keys = line.Keys + " / " + b.Label };
+            if (line.Context != b.Context) line = line with { Context = KeyContext.Everywhere };
+            lines[at] = line;
         }
         return lines;
     }
