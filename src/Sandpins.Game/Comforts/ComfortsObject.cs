@@ -13,7 +13,7 @@ public static class ComfortsObject
         var obj = world.CreateObject("Comforts");
         world.DontDestroyOnLoad(obj);
         obj.AddComponent<ComfortHotkeys>();
-        obj.AddComponent<UI.Screens.EscapeRouter>();
+        obj.AddComponent<UI.Screens.PanelEscape>();
         obj.AddComponent<Preferences>();
         obj.AddComponent<PauseControl>();
         obj.AddComponent<FocusWatch>();

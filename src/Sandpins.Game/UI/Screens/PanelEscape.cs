@@ -9,7 +9,7 @@ namespace Sandpins.Game.UI.Screens;
 /// menu or the win panel), the pause menu. Under any other modal panel, or while something that is not a panel
 /// holds the pointer, Esc does nothing here.
 /// </summary>
-public sealed class EscapeRouter : Behaviour
+public sealed class PanelEscape : Behaviour
 {
     public override void OnCreated()
     {
