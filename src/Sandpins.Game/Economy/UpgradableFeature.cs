@@ -30,6 +30,13 @@ public sealed class UpgradableFeature
     /// </summary>
     public Func<string?>? Refusal;
 
+    /// <summary>
+    /// A word the card shows in its level line, in place of the level, while a step would be sold but delivered only
+    /// later ("waits" on the ball card while the board holds all the balls it can keep in play, so a new one would
+    /// wait at the top), or null. Asked every frame, so the player reads it before paying.
+    /// </summary>
+    public Func<string?>? Note;
+
     /// <summary>Fired after each sold step, inside the sale's commit.</summary>
     public event Action? UpgradeAction;
 
