@@ -33,7 +33,7 @@ public sealed class GameLoop
         // Every key press goes to the first handler that takes it, in the key table's order (after the pointer, so a
         // panel a click opened this frame is open; before the frame hooks, so none of them sees a press taken here).
         new("keys", FramePhase.Update, static (_, world) => world.KeyRouter?.Route(world)),
-        new("frame hooks", FramePhase.Update, static (loop, _) => loop.RunFrameHooks()),
+        new("frame hooks", FramePhase.Update, static (loop, world) => loop.RunHooks(world.frameHooks, "frame", static b => b.OnFrame())),
         // After every frame hook: what the others left of this frame's input (Esc nobody closed anything with).
         new("late frame hooks", FramePhase.Update, static (loop, world) => loop.RunHooks(world.lateFrameHooks, "late frame", static b => b.OnLateFrame())),
         // Routines: one-frame waits and waits on scaled time.
@@ -58,7 +58,7 @@ public sealed class GameLoop
     /// collected during it, so handlers may create and destroy.</summary>
     public static readonly IReadOnlyList<FrameStage> PhysicsStepStages =
     [
-        new("physics-step hooks", FramePhase.Physics, static (loop, _) => loop.RunPhysicsStepHooks()),
+        new("physics-step hooks", FramePhase.Physics, static (loop, world) => loop.RunHooks(world.stepHooks, "physics-step", static b => b.OnPhysicsStep())),
         new("world step", FramePhase.Physics, static (_, world) => world.Physics.Step(GameTime.FixedStep)),
         new("contacts", FramePhase.Physics, static (_, world) => world.Physics.DispatchContacts()),
     ];
@@ -147,32 +147,8 @@ public sealed class GameLoop
         LastPhysicsSteps = steps;
     }
 
-    private void RunPhysicsStepHooks()
-    {
-        var list = world.stepHooks;
-        int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
-        {
-            var b = list[i];
-            if (!b.started || !b.enabledCallbacksOn || b.IsDestroyed) continue;
-            try { b.OnPhysicsStep(); }
-            catch (Exception e) { ReportHookFailure(b, "physics-step", e); }
-        }
-    }
-
-    private void RunFrameHooks()
-    {
-        var list = world.frameHooks;
-        int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
-        {
-            var b = list[i];
-            if (!b.started || !b.enabledCallbacksOn || b.IsDestroyed) continue;
-            try { b.OnFrame(); }
-            catch (Exception e) { ReportHookFailure(b, "frame", e); }
-        }
-    }
-
+    /// <summary>One hook of every started, enabled behaviour on the list, in list order; those added while it runs
+    /// wait for the next time.</summary>
     private void RunHooks(List<Behaviour> list, string hook, Action<Behaviour> call)
     {
         int count = list.Count;

@@ -31,7 +31,7 @@ public sealed class SoundBoard : Behaviour
 
     /// <summary>The board of the running world, or null where none was made (bare test worlds).</summary>
     public static SoundBoard? Instance =>
-        current != null && !current.IsDestroyed && current.World == World.Current ? current : null;
+        current != null && !current.IsDestroyed && current.World.IsCurrent ? current : null;
 
     /// <summary>Overall loudness, 0…1.</summary>
     public float MasterVolume { get => masterVolume; set => masterVolume = Clamp01(value); }

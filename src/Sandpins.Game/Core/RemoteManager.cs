@@ -20,7 +20,7 @@ public sealed class RemoteManager : Behaviour
     /// <summary>The first remote manager created in this run (per thread).</summary>
     public static RemoteManager instance
     {
-        get => current != null && !current.IsDestroyed && current.World == World.Current ? current : null!;
+        get => current != null && !current.IsDestroyed && current.World.IsCurrent ? current : null!;
         private set => current = value;
     }
 

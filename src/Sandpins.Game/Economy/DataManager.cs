@@ -60,8 +60,10 @@ public sealed class DataManager : Manager<DataManager>
     }
 
     /// <summary>The money notation the player chose, from the running world's settings (short where none runs).</summary>
+    #pragma warning disable RS0030 // money is formatted from static helpers, for the running game's setting
     public static MoneyNotation Notation =>
         World.Current is { } world ? (MoneyNotation)StoreKeys.Notation.Read(world.Store, out _) : MoneyNotation.Short;
+    #pragma warning restore RS0030
 
     public static string FormatCash(long value) => CashFormat.Format(value, Notation);
 
@@ -125,15 +127,22 @@ public sealed class DataManager : Manager<DataManager>
     }
 
     /// <summary>Adds to the level's earnings (the display shows them as they were before), and wins the level
-    /// when they reach the price.</summary>
+    /// when they reach the price. The payment that wins is shown at once: the win panel shows the bar full and the
+    /// price reached, never the figure of the payment before.</summary>
     public void AddProgressToCurrentLevelPrice(long value)
     {
         long earned = EarnedInThisLevel;
         long price = CurrentLevelsTotalPrice;
+        EarnedInThisLevel = Saturating.Add(earned, value);
+        bool won = EarnedInThisLevel >= price;
+        ShowProgress(won ? price : earned, price);
+        if (won) WinLevel();
+    }
+
+    private static void ShowProgress(long earned, long price)
+    {
         UIManager.Instance?.UpdateRemainingText(earned, price);
         UIManager.Instance?.UpdateLevelBar((double)earned / price);
-        EarnedInThisLevel = Saturating.Add(earned, value);
-        if (EarnedInThisLevel >= CurrentLevelsTotalPrice) WinLevel();
     }
 
     /// <summary>

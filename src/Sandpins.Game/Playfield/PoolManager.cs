@@ -53,7 +53,7 @@ public sealed class PoolManager : Behaviour
         get
         {
             var i = instance;
-            return i == null || i.IsDestroyed || i.GameObject.IsDestroyed || i.World != World.Current ? null : i;
+            return i == null || i.IsDestroyed || i.GameObject.IsDestroyed || !i.World.IsCurrent ? null : i;
         }
     }
 

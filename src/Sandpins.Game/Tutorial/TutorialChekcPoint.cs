@@ -55,7 +55,7 @@ public sealed class TutorialChekcPoint : Behaviour
     /// the checkpoint once per visit of the pointer.</summary>
     private void OnDug(Vector2 point)
     {
-        if (World.Current != World || stage == null || force || dugInside || !IsActiveAndEnabled) return;
+        if (!World.IsCurrent || stage == null || force || dugInside || !IsActiveAndEnabled) return;
         if (Vector2.DistanceSquared(point, Center) > Radius * Radius) return;
         dugInside = true;
         stage.Check(ID);

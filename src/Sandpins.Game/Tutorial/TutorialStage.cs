@@ -73,7 +73,7 @@ public sealed class TutorialStage : Behaviour
     // The player digging a route is not a board left waiting.
     private void OnDug(Vector2 point)
     {
-        if (World.Current == World) withoutPay = 0f;
+        if (World.IsCurrent) withoutPay = 0f;
     }
 
     /// <summary>Whether sand lies under the centre of any of its checkpoints (a dig stage whose channel is not there).</summary>

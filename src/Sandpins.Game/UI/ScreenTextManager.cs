@@ -23,7 +23,7 @@ public sealed class ScreenTextManager : Behaviour
 
     /// <summary>The registered manager: the first one created while none was alive.</summary>
     public static ScreenTextManager? instance =>
-        registered != null && !registered.IsDestroyed && registered.World == World.Current ? registered : null;
+        registered != null && !registered.IsDestroyed && registered.World.IsCurrent ? registered : null;
 
     public UiLabel? myText;
     /// <summary>The label's resting scale.</summary>

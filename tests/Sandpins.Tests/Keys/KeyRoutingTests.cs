@@ -118,9 +118,11 @@ public class KeyRoutingTests
         using var folder = new TempFolder();
         var (world, mouse, pin) = Board(folder);
         Hold(world, mouse, pin);
-        Review(world).LaunchReviewFlow(new object());
         OpenOffer(world);
         OpenAd(world);
+        // The game would hold the rating card back while the others show; the service itself shows it when told.
+        Review(world).LaunchReviewFlow(new object());
+        world.Frames(1);
         var screens = ScreenManager.Instance;
 
         // What is open, top first; each press must take away exactly the first one still there.

@@ -20,7 +20,7 @@ public sealed class ControllerAnalytics : Behaviour
     [ThreadStatic] private static ControllerAnalytics? registered;
 
     public static ControllerAnalytics? Instance =>
-        registered != null && !registered.IsDestroyed && registered.World == World.Current ? registered : null;
+        registered != null && !registered.IsDestroyed && registered.World.IsCurrent ? registered : null;
 
     private IAdMediation? mediation;
 
