@@ -59,7 +59,9 @@ public sealed class KeyRouter : IKeyRouter
                 var b = bindings[i];
                 if (b.Key != key || b.Modifiers != modifiers || !ContextHolds(world, b.Context)) continue;
                 if (!Offer(world, b.Action)) continue;
+                #pragma warning disable RS0030 // the one place a press is taken: everyone else registers here
                 input.ConsumeKey(key);
+                #pragma warning restore RS0030
                 taken.Add((key, b.Action));
                 break;
             }
