@@ -13,14 +13,8 @@ namespace Sandpins.Game.UI.Screens;
 /// </summary>
 public sealed class SandReset : Behaviour
 {
-    /// <summary>The board's key that wipes the channels.</summary>
-    public const Key WipeKey = Key.R;
-
-    // Only where there is sand: elsewhere the press is left to whoever reads it next.
-    public override void OnFrame()
-    {
-        if (Sand() != null && Hotkey.Take(World, WipeKey)) AskToWipe();
-    }
+    // The key table's wipe key (R); only where there is sand: elsewhere the press is left to whoever is next.
+    public override void OnCreated() => Keys.KeyRouter.Of(World).Handle(Keys.KeyAction.WipeSand, this, AskToWipe);
 
     /// <summary>The wipe key's action: the question, then the channels go. False, doing nothing, without sand.</summary>
     public bool AskToWipe()
