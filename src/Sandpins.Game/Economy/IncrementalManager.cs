@@ -57,8 +57,10 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         ballFeature.UpgradeAction += () => NewBall();
         pinFeature.UpgradeAction += () => NewPin();
         boosterFeature.UpgradeAction += () => NewBooster();
-        ballFeature.Refusal = () => BallCapacity.IsFull(World) ? Full : null;
-        pinFeature.Refusal = boosterFeature.Refusal = () => AreaIsEmpty() ? null : SpotTaken;
+        ballFeature.RefuseWhen(() => BallCapacity.IsFull(World) ? Full : null);
+        Func<string?> spotTaken = () => AreaIsEmpty() ? null : SpotTaken;
+        pinFeature.RefuseWhen(spotTaken);
+        boosterFeature.RefuseWhen(spotTaken);
         Ready = true;
     }
 

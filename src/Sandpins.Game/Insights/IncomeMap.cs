@@ -39,21 +39,17 @@ public sealed class IncomeMap : Manager<IncomeMap>
     public override void OnCreated()
     {
         base.OnCreated();
-        Pin.Paid -= OnPinPaid;
-        Pin.Paid += OnPinPaid;
+        GameEvents.Of(World).PinPaid += OnPinPaid;
     }
 
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        Pin.Paid -= OnPinPaid;
+        GameEvents.Of(World).PinPaid -= OnPinPaid;
         if (stuckWatch != null) stuckWatch.Stuck -= OnStuck;
     }
 
-    private static void OnPinPaid(Pin pin, Ball ball, long payout)
-    {
-        if (InstanceOrNull is { } map && map.World == pin.World) map.Paid(pin, payout);
-    }
+    private void OnPinPaid(Pin pin, Ball ball, long payout) => Paid(pin, payout);
 
     private void Paid(Pin pin, long coins)
     {

@@ -49,9 +49,9 @@ public sealed class TutorialManager : Manager<TutorialManager>
             ? tutorialStages[tutIndex - 1].GetComponent<TutorialStage>()
             : null;
 
-    public override void OnEnabled() => Pin.Paid += OnPinPaid;
+    public override void OnEnabled() => GameEvents.Of(World).PinPaid += OnPinPaid;
 
-    public override void OnDisabled() => Pin.Paid -= OnPinPaid;
+    public override void OnDisabled() => GameEvents.Of(World).PinPaid -= OnPinPaid;
 
     public override void OnStarted()
     {

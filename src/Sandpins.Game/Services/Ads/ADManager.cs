@@ -65,7 +65,8 @@ public sealed partial class ADManager : Behaviour
         }
         _appKey = ReadAppKey(World);
         VTAdvertisementManager.Instance.init(_appKey);
-        VTAdvertisementManager.OnVantorAdsSdkInitializedEvent += LoadBanner;
+        // The facade's "ads can be loaded" (SdkInitialized) of this manager's world.
+        VTAdvertisementManager.Of(World).SdkInitialized += LoadBanner;
     }
 
     public override void OnStarted()
@@ -76,7 +77,7 @@ public sealed partial class ADManager : Behaviour
 
     public override void OnDestroyed()
     {
-        VTAdvertisementManager.OnVantorAdsSdkInitializedEvent -= LoadBanner;
+        VTAdvertisementManager.Of(World).SdkInitialized -= LoadBanner;
         if (AdMediation.Current is { } mediation) mediation.InterstitialClosed -= ResetInterstitialTimer;
         if (ReferenceEquals(registered, this)) registered = null;
     }
