@@ -23,15 +23,12 @@ public sealed class SoundBoard : Behaviour
     /// <summary>Seconds the scrape takes to rise to full level and to fall silent.</summary>
     public const float DigAttackSeconds = 0.05f, DigReleaseSeconds = 0.2f;
 
-    [ThreadStatic] private static SoundBoard? current;
-
     private readonly RepeatLimit[] limits = Enum.GetValues<SoundEffect>().Select(EffectLimits.NewRepeatLimit).ToArray();
     private float masterVolume = 1f, effectsVolume = 0.8f;
     private float digHeld, digLevel;
 
     /// <summary>The board of the running world, or null where none was made (bare test worlds).</summary>
-    public static SoundBoard? Instance =>
-        current != null && !current.IsDestroyed && current.World == World.Current ? current : null;
+    public static SoundBoard? Instance => WorldSlot.Of<SoundBoard>(World.Current);
 
     /// <summary>Overall loudness, 0…1.</summary>
     public float MasterVolume { get => masterVolume; set => masterVolume = Clamp01(value); }
@@ -44,7 +41,7 @@ public sealed class SoundBoard : Behaviour
 
     public override void OnCreated()
     {
-        current = this;
+        World.Services.Set(this);
         World.DontDestroyOnLoad(GameObject);
         EffectSynth.PrepareInBackground();
         var events = GameEvents.Of(World);
@@ -63,7 +60,7 @@ public sealed class SoundBoard : Behaviour
         events.GatePassed -= OnGatePassed;
         events.Dug -= OnDug;
         events.LevelWon -= OnWon;
-        if (ReferenceEquals(current, this)) current = null;
+        WorldSlot.Release(this);
     }
 
     /// <summary>Plays an effect, unless muted or over its repeat limit. <paramref name="pitch"/> is a speed factor

@@ -30,11 +30,8 @@ public sealed partial class ADManager : Behaviour
     /// <summary>Seconds of post-tutorial game time before the one rating request of a run.</summary>
     public const float ReviewDelay = 90f;
 
-    [ThreadStatic] private static ADManager? registered;
-
     /// <summary>The first ad manager created in this run.</summary>
-    public static ADManager? instance =>
-        registered != null && !registered.IsDestroyed && registered.World == World.Current ? registered : null;
+    public static ADManager? instance => WorldSlot.Of<ADManager>(World.Current);
 
     /// <summary>Game seconds counted towards the next interstitial.</summary>
     public float interstitialTimer;
@@ -58,11 +55,7 @@ public sealed partial class ADManager : Behaviour
 
     public override void OnCreated()
     {
-        if (instance == null)
-        {
-            registered = this;
-            World.DontDestroyOnLoad(GameObject);
-        }
+        if (WorldSlot.TryHold(this)) World.DontDestroyOnLoad(GameObject);
         _appKey = ReadAppKey(World);
         VTAdvertisementManager.Instance.init(_appKey);
         // The facade's "ads can be loaded" (SdkInitialized) of this manager's world.
@@ -79,7 +72,7 @@ public sealed partial class ADManager : Behaviour
     {
         VTAdvertisementManager.Of(World).SdkInitialized -= LoadBanner;
         if (AdMediation.Current is { } mediation) mediation.InterstitialClosed -= ResetInterstitialTimer;
-        if (ReferenceEquals(registered, this)) registered = null;
+        WorldSlot.Release(this);
     }
 
     /// <summary>The ad service is ready: the banner shows, unless the player switched it off.</summary>

@@ -23,10 +23,7 @@ public sealed class PopUpManager : Behaviour
     /// <summary>Seconds "No thanks" stays invisible, then fades in; it can be pressed once both have passed.</summary>
     public const float NoThanksHiddenSeconds = 1.6f, NoThanksFadeSeconds = 0.4f;
 
-    [ThreadStatic] private static PopUpManager? registered;
-
-    public static PopUpManager? instance =>
-        registered != null && !registered.IsDestroyed && registered.World == World.Current ? registered : null;
+    public static PopUpManager? instance => WorldSlot.Of<PopUpManager>(World.Current);
 
     public OfferPicture? offeredItemImageHolder;
     public UiLabel? offeredItemText;
@@ -54,12 +51,12 @@ public sealed class PopUpManager : Behaviour
 
     public override void OnCreated()
     {
-        if (instance == null) registered = this;
+        WorldSlot.TryHold(this);
     }
 
     public override void OnDestroyed()
     {
-        if (ReferenceEquals(registered, this)) registered = null;
+        WorldSlot.Release(this);
     }
 
     public override void OnStarted() => canCount = true;
