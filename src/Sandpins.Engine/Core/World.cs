@@ -9,6 +9,7 @@ namespace Sandpins.Engine;
 /// </summary>
 public sealed class World
 {
+    // The one way in for static look-ups, which have nothing else to reach their world by; one world runs per thread.
     [ThreadStatic] private static World? current;
 
     private readonly List<GameObject> objects = new(256);
