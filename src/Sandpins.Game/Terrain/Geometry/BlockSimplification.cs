@@ -16,8 +16,7 @@ public static class BlockSimplification
         public int[] Mask = new int[64];
     }
 
-    // Set by the grid right before a rebuild and read deep in the geometry, which is handed no world: per thread, so
-    // grids built on different threads (tests, tools) never see each other's block.
+    // Set by the grid before a rebuild, read deep in geometry handed no world; grids on other threads keep their own.
     [ThreadStatic] private static Rebuild? rebuild;
 
     private static Rebuild State => rebuild ??= new Rebuild();

@@ -18,8 +18,7 @@ public static class TouchingOutlines
         public readonly List<(int edge, long along, IntPoint point)> Inserts = new();
     }
 
-    // Reused by every block rebuild, so a cut allocates nothing here; per thread, because the geometry is handed no
-    // world and grids are built on several threads (tests, tools).
+    // Reused by every rebuild so a cut allocates nothing; geometry is handed no world, and grids run on many threads.
     [ThreadStatic] private static Scratch? scratch;
 
     /// <summary>Splits every outline of <paramref name="paths"/> that touches itself on the block's border lines
