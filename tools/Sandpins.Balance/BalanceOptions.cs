@@ -14,11 +14,11 @@ public sealed class BalanceOptions
           --seed N               seed of the game's random numbers (default 1)
           --threads N            worlds played at once (default: the machine's cores)
           --cap-minutes M        game minutes after which a level counts as not won (default 300)
-          --out DIR              where balance.csv and balance.png go (default docs, beside the README); none: --no-out
-          --no-readme            do not rewrite the README's Balance section
+          --out DIR              where balance.csv and balance.png go (default docs); none: --no-out
+          --no-readme            do not rewrite the table in docs/balance.md
           --tutorial-done        level 1 starts with the tutorial marked done
           --profile NAME         play with the tuning profile assets/tuning/NAME.json as remote configuration;
-                                 writes docs/balance-NAME.csv and .png and the README's table for that profile
+                                 writes docs/balance-NAME.csv and .png and that profile's table in docs/balance.md
           --save-after S DIR     after S game seconds, copy each session's data folder to DIR/LevelN-policy (screenshots)
         dotnet run -c Release --project tools/Sandpins.Balance -- sheet OUT.png COLUMNS PICTURE...
                                  lays pictures out in a grid under their names (tools/level-shots.sh uses it)
@@ -48,7 +48,7 @@ public sealed class BalanceOptions
     {
         var o = new BalanceOptions { RepoRoot = repoRoot ?? FindRepoRoot() };
         o.OutFolder = Path.Combine(o.RepoRoot, "docs");
-        o.Readme = Path.Combine(o.RepoRoot, "README.md");
+        o.Readme = Path.Combine(o.RepoRoot, "docs", "balance.md");
         bool noOut = false, noReadme = false;
         for (int i = 0; i < args.Count; i++)
         {
@@ -83,7 +83,7 @@ public sealed class BalanceOptions
         return o;
     }
 
-    // The name becomes part of file names and a README marker: letters, digits and dashes only.
+    // The name becomes part of file names and a marker in docs/balance.md: letters, digits and dashes only.
     private static string ProfileName(string name) =>
         name.Length is > 0 and <= 32 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '-')
             ? name

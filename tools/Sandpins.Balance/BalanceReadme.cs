@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Sandpins.Balance;
 
-/// <summary>Rewrites a table of the README's "Balance" section, between its two markers, with the table and the picture.</summary>
+/// <summary>Rewrites a table of docs/balance.md, between its two markers, with the table and the picture.</summary>
 public static class BalanceReadme
 {
     /// <summary>The markers of one output's section: the built-in values' table, or a tuning profile's.</summary>

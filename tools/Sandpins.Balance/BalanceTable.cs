@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Sandpins.Balance;
 
-/// <summary>The results as the CSV file and as the README's table.</summary>
+/// <summary>The results as the CSV file and as the table in docs/balance.md.</summary>
 public static class BalanceTable
 {
     public const string Header = "level,policy,won,minutes_to_win,purchases,merges,income_per_second_at_win,balls_lost,balls_stuck,earned,price";

@@ -6,7 +6,7 @@ namespace Sandpins.Balance;
 
 /// <summary>
 /// The balance simulator's command line. With no options it plays all sixteen levels with the three policies, one
-/// world per thread, and writes docs/balance.csv, docs/balance.png and the README's "Balance" section.
+/// world per thread, and writes docs/balance.csv, docs/balance.png and the table in docs/balance.md.
 /// </summary>
 public static class Program
 {
@@ -50,7 +50,7 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Writes the CSV and the PNG to the out folder (when there is one) and, for a full run, the README's section.</summary>
+    /// <summary>Writes the CSV and the PNG to the out folder (when there is one) and, for a full run, the table in docs/balance.md.</summary>
     public static void WriteOutputs(IReadOnlyList<SessionResult> results, BalanceOptions options, double wallSeconds)
     {
         if (options.OutFolder == null) return;

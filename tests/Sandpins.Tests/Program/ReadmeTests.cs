@@ -8,14 +8,38 @@ namespace Sandpins.Tests.Program;
 /// <summary>The README is where script authors look: it must name every step, control and report field.</summary>
 public class ReadmeTests
 {
-    private static string Readme()
+    private static string RepoFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "README.md");
-            if (File.Exists(path) && File.Exists(Path.Combine(dir.FullName, "Sandpins.slnx"))) return File.ReadAllText(path);
-        }
+            if (File.Exists(Path.Combine(dir.FullName, "README.md")) && File.Exists(Path.Combine(dir.FullName, "Sandpins.slnx"))) return dir.FullName;
         throw new FileNotFoundException("README.md above the test folder");
+    }
+
+    /// <summary>The README and the reference pages it links to in docs/, as one text.</summary>
+    private static string Readme()
+    {
+        var repo = RepoFolder();
+        var pages = Directory.GetFiles(Path.Combine(repo, "docs"), "*.md").Order(StringComparer.Ordinal);
+        return string.Join("\n", new[] { Path.Combine(repo, "README.md") }.Concat(pages).Select(File.ReadAllText));
+    }
+
+    [Fact]
+    public void The_readme_is_short_for_players_and_links_every_reference_page()
+    {
+        var repo = RepoFolder();
+        var readme = File.ReadAllLines(Path.Combine(repo, "README.md"));
+        Assert.InRange(readme.Length, 1, 200);
+        var text = string.Join("\n", readme);
+        Assert.Contains("dotnet run --project src/Sandpins", text);
+        Assert.Contains("dotnet test", text);
+        Assert.Contains("](docs/screenshot.png)", text);
+        Assert.True(File.Exists(Path.Combine(repo, "docs", "screenshot.png")));
+        foreach (var page in Directory.GetFiles(Path.Combine(repo, "docs"), "*.md"))
+            Assert.Contains($"](docs/{Path.GetFileName(page)})", text);
+        // Every link between the pages leads to a file that is there.
+        foreach (var page in Directory.GetFiles(Path.Combine(repo, "docs"), "*.md").Append(Path.Combine(repo, "README.md")))
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(page), @"\]\(([^)#:]+)(#[^)]*)?\)"))
+                Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(page)!, m.Groups[1].Value)), $"{Path.GetFileName(page)} links {m.Groups[1].Value}");
     }
 
     [Fact]
