@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandpins.Engine;
 using Sandpins.Game.Economy;
 using Sandpins.Game.Playfield;
+using Sandpins.Game.Services.Ads;
 
 namespace Sandpins.Game.Core;
 
@@ -20,6 +21,7 @@ namespace Sandpins.Game.Core;
 /// step finds the level won (a won level's pins pay nothing).</item>
 /// <item><see cref="Purchased"/>: by a card's press or key, in the pointer stage or a frame hook.</item>
 /// <item><see cref="Merged"/>, <see cref="Dug"/>: by the merge's routine and by the digger's frame hook.</item>
+/// <item><see cref="RewardDelivered"/>: when a watched ad's reward was given, as its result comes in.</item>
 /// </list>
 /// <para>Listeners run in subscription order, inside the raise: one may create and destroy objects (destruction
 /// waits for the end of the frame), but must not expect the others to have heard the event before it.</para>
@@ -39,6 +41,8 @@ public sealed class GameEvents
     public event Action<int, bool>? Merged;
     /// <summary>The finger dug a step: its world point.</summary>
     public event Action<Vector2>? Dug;
+    /// <summary>A rewarded ad's reward was given (not raised for one that could not be delivered).</summary>
+    public event Action<RewardType>? RewardDelivered;
     /// <summary>The level was won (the win panel is up; raised inside the win's commit, before the board is
     /// cleared).</summary>
     public event Action? LevelWon;
@@ -57,5 +61,6 @@ public sealed class GameEvents
     internal void RaisePurchased(UpgradableFeature feature, long price) => Purchased?.Invoke(feature, price);
     internal void RaiseMerged(int level, bool paid) => Merged?.Invoke(level, paid);
     internal void RaiseDug(Vector2 point) => Dug?.Invoke(point);
+    internal void RaiseRewardDelivered(RewardType type) => RewardDelivered?.Invoke(type);
     internal void RaiseLevelWon() => LevelWon?.Invoke();
 }

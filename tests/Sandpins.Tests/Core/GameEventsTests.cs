@@ -2,7 +2,10 @@ using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Economy;
 using Sandpins.Game.Playfield;
+using Sandpins.Game.Services.Ads;
+using Sandpins.Game.Services.Ads.Local;
 using Sandpins.Tests.Playfield;
+using Sandpins.Tests.Services;
 using Sandpins.Tests.Support;
 
 namespace Sandpins.Tests.Core;
@@ -75,5 +78,20 @@ public sealed class GameEventsTests
 
         Assert.True(heardInA > 0, "no pin paid in the played world");
         Assert.Equal(0, heardInB);
+    }
+
+    [Theory]
+    [InlineData(AdOutcome.Finished, true)]
+    [InlineData(AdOutcome.Skipped, false)]
+    [InlineData(AdOutcome.Unavailable, false)]
+    public void A_reward_is_announced_once_when_it_was_given_and_never_otherwise(AdOutcome outcome, bool delivered)
+    {
+        using var game = new ServiceGame(ads: ServiceGame.Scripted(0, outcome));
+        var heard = new List<RewardType>();
+        GameEvents.Of(game.World).RewardDelivered += heard.Add;
+        game.Seconds(0.5);
+        IncrementalManager.Instance.WatchAdsForBall();
+        game.Seconds(1.5);
+        Assert.Equal(delivered ? [RewardType.incrementalNewBall] : Array.Empty<RewardType>(), heard);
     }
 }

@@ -174,7 +174,11 @@ public sealed partial class ADManager : Behaviour
     /// offer timer starts again, the side buttons come back and the board is the player's again.</summary>
     public void RewardSucces(RewardType type)
     {
-        if (RewardGrants.Grant(World, type)) granted[type] = granted.GetValueOrDefault(type) + 1;
+        if (RewardGrants.Grant(World, type))
+        {
+            granted[type] = granted.GetValueOrDefault(type) + 1;
+            GameEvents.Of(World).RaiseRewardDelivered(type);
+        }
         PopUpManager.instance?.CloseAfterReward();
         World.Pointer.Free("a rewarded ad was granted");
     }
