@@ -28,7 +28,7 @@ public sealed class SoundBoard : Behaviour
     private float digHeld, digLevel;
 
     /// <summary>The board of the running world, or null where none was made (bare test worlds).</summary>
-    public static SoundBoard? Instance => WorldSlot.Of<SoundBoard>(World.Current);
+    public static SoundBoard? Instance => WorldSlot.OfRunning<SoundBoard>();
 
     /// <summary>Overall loudness, 0…1.</summary>
     public float MasterVolume { get => masterVolume; set => masterVolume = Clamp01(value); }

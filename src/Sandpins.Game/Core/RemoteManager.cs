@@ -16,7 +16,7 @@ public sealed class RemoteManager : Behaviour
     public static readonly string DefaultEconomyOptions = RemoteKeys.EconomyOptions.Default;
 
     /// <summary>The first remote manager created in this run.</summary>
-    public static RemoteManager instance => WorldSlot.Of<RemoteManager>(World.Current)!;
+    public static RemoteManager instance => WorldSlot.OfRunning<RemoteManager>()!;
 
     /// <summary>Seconds of play before the first interstitial may show.</summary>
     public float firstInterAppear = RemoteKeys.FirstInterAppear.Default;

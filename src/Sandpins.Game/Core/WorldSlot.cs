@@ -12,6 +12,10 @@ public static class WorldSlot
     public static T? Of<T>(World? world) where T : Component =>
         world?.Services.Get<T>() is { IsDestroyed: false } held && !held.GameObject.IsDestroyed ? held : null;
 
+    /// <summary>The component of type T the running world holds: for the static look-ups (<c>PoolManager.Instance</c>
+    /// and the like) that have no world of their own to ask.</summary>
+    public static T? OfRunning<T>() where T : Component => Of<T>(World.Current);
+
     /// <summary>Makes <paramref name="component"/> the one its world holds, unless a live one is there already;
     /// returns whether it was taken.</summary>
     public static bool TryHold<T>(T component) where T : Component

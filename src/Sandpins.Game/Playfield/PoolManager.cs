@@ -47,7 +47,7 @@ public sealed class PoolManager : Behaviour
     private RoutineHandle? timerRoutine;
 
     /// <summary>The live pool manager: the first one created in the scene.</summary>
-    public static PoolManager? Instance => WorldSlot.Of<PoolManager>(World.Current);
+    public static PoolManager? Instance => WorldSlot.OfRunning<PoolManager>();
 
     public override void OnCreated() => WorldSlot.TryHold(this);
 

@@ -21,7 +21,7 @@ public sealed class ScreenTextManager : Behaviour
     public const float RisePixels = 100f;
 
     /// <summary>The registered manager: the first one created while none was alive.</summary>
-    public static ScreenTextManager? instance => WorldSlot.Of<ScreenTextManager>(World.Current);
+    public static ScreenTextManager? instance => WorldSlot.OfRunning<ScreenTextManager>();
 
     public UiLabel? myText;
     /// <summary>The label's resting scale.</summary>

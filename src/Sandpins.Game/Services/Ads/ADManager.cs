@@ -31,7 +31,7 @@ public sealed partial class ADManager : Behaviour
     public const float ReviewDelay = 90f;
 
     /// <summary>The first ad manager created in this run.</summary>
-    public static ADManager? instance => WorldSlot.Of<ADManager>(World.Current);
+    public static ADManager? instance => WorldSlot.OfRunning<ADManager>();
 
     /// <summary>Game seconds counted towards the next interstitial.</summary>
     public float interstitialTimer;

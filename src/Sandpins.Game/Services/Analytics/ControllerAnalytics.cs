@@ -18,7 +18,7 @@ public sealed class ControllerAnalytics : Behaviour
     public const string ImpressionEvent = "ad_impression";
     public const string CustomImpressionEvent = "custom_ad_impression";
 
-    public static ControllerAnalytics? Instance => WorldSlot.Of<ControllerAnalytics>(World.Current);
+    public static ControllerAnalytics? Instance => WorldSlot.OfRunning<ControllerAnalytics>();
 
     private IAdMediation? mediation;
 

@@ -23,7 +23,7 @@ public sealed class PopUpManager : Behaviour
     /// <summary>Seconds "No thanks" stays invisible, then fades in; it can be pressed once both have passed.</summary>
     public const float NoThanksHiddenSeconds = 1.6f, NoThanksFadeSeconds = 0.4f;
 
-    public static PopUpManager? instance => WorldSlot.Of<PopUpManager>(World.Current);
+    public static PopUpManager? instance => WorldSlot.OfRunning<PopUpManager>();
 
     public OfferPicture? offeredItemImageHolder;
     public UiLabel? offeredItemText;
