@@ -81,9 +81,11 @@ public sealed class CommandLine
           --report FILE         write a JSON report of the run at the end
           --screenshot FILE     window mode: save a PNG of the last frame
           --seed N              seed the game's random numbers
-          --stress N            put N level-1 balls on the board at start, for measuring:
-                                spread over the spawn area (the rest wait at the spawn point),
-                                never saved, whatever the board holds
+          --stress N            put N level-1 balls on the board at start, for measuring, whatever
+                                the board holds: as many as there is room for really in play at
+                                once (free spots over the top of the board), the rest queued to
+                                enter as room frees; the log says how many went where, the
+                                report's ballsInPlay counts those simulated; never saved
           --record FILE         write the session's recording to FILE at the end: the seed, the start's
                                 board, settings and remote values, and every frame's input and time step
                                 (JSON lines; a window run keeps one in memory for Report a problem)

@@ -5,12 +5,12 @@ namespace Sandpins.Balance;
 /// <summary>The simulator's options; every one has a default, so a bare run does the whole job.</summary>
 public sealed class BalanceOptions
 {
-    public static readonly string[] AllPolicies = ["idle", "casual", "efficient"];
+    public static readonly string[] AllPolicies = ["idle", "casual", "efficient", "newcomer"];
 
     public const string Usage = """
         dotnet run -c Release --project tools/Sandpins.Balance -- [options]
           --levels A-B|A,B,...   levels to play (default 1-16)
-          --policies LIST        idle,casual,efficient (default all three)
+          --policies LIST        idle,casual,efficient,newcomer (default all four)
           --seed N               seed of the game's random numbers (default 1)
           --threads N            worlds played at once (default: the machine's cores)
           --cap-minutes M        game minutes after which a level counts as not won (default 300)
@@ -22,6 +22,9 @@ public sealed class BalanceOptions
           --save-after S DIR     after S game seconds, copy each session's data folder to DIR/LevelN-policy (screenshots)
         dotnet run -c Release --project tools/Sandpins.Balance -- sheet OUT.png COLUMNS PICTURE...
                                  lays pictures out in a grid under their names (tools/level-shots.sh uses it)
+        dotnet run -c Release --project tools/Sandpins.Balance -- entry [--route R] [--counts A,B] [LEVEL...]
+                                 balls in play and income at a third, two thirds and all of each board's capacity
+                                 on a dug route (default: the casual route three strokes wide; levels 1, 10, 16)
         """;
 
     public IReadOnlyList<int> Levels { get; private set; } = Enumerable.Range(1, 16).ToList();

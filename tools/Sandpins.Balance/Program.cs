@@ -13,6 +13,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "sheet") return Sheet(args);
+        if (args.Length > 0 && args[0] == "entry") return EntryRun.Run(args[1..]);
         BalanceOptions options;
         try { options = BalanceOptions.Parse(args); }
         catch (ArgumentException e)
@@ -101,6 +102,7 @@ public static class Program
             "idle" => new IdlePolicy(r),
             "casual" => new CasualPolicy(r),
             "efficient" => new EfficientPolicy(r),
+            "newcomer" => new NewcomerPolicy(r),
             _ => throw new ArgumentException($"unknown policy {policy}"),
         };
         // Each (level, policy) has a seed of its own, so a run of a few levels plays them as the full run does.

@@ -22,6 +22,8 @@ public static class GameReport
         int waiting = LevelLoop.InstanceOrNull?.Queue?.Waiting ?? 0;
         fields["balls"] = balls.Count(b => !b.isClone) + waiting;
         fields["clones"] = balls.Count(b => b.isClone);
+        // The balls the physics moves now: on the board, clones too, not those a merge carries or the queue holds.
+        fields["ballsInPlay"] = balls.Count(b => !b.isBusy);
         fields["pins"] = world.FindObjectsOfType<Pin>(includeInactive: true).Count;
         fields["boosters"] = world.FindObjectsOfType<Booster>(includeInactive: true).Count;
         var loop = LevelLoop.InstanceOrNull;

@@ -35,6 +35,7 @@ public static class GrowthReport
                 maxLevel = f.MaxLevel,
                 price = f.CurrentPrice,
                 priceText = panel?.PriceLine,
+                levelText = panel?.LevelLine,
                 cardVisible = buy?.IsVisible == true,
                 buyInteractable = buy is { IsVisible: true, Interactable: true },
                 adVisible = panel?.WatchAdsButton?.IsVisible == true,

@@ -27,6 +27,9 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     public const float StartDelay = 0.1f, ExtraBallGap = 0.1f;
     /// <summary>What the ball card says when the board holds all the balls it can.</summary>
     public const string Full = "FULL";
+    /// <summary>What the ball card's level line says while a ball bought now would wait to enter: the balls in play
+    /// keep every spot at the top of the board taken.</summary>
+    public const string Waits = "waits";
     /// <summary>Why a pin or booster is not sold: the last one still stands on the spawn spot.</summary>
     public const string SpotTaken = "spot taken";
 
@@ -58,6 +61,7 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         pinFeature.UpgradeAction += () => NewPin();
         boosterFeature.UpgradeAction += () => NewBooster();
         ballFeature.RefuseWhen(() => BallCapacity.IsFull(World) ? Full : null);
+        ballFeature.NoteWhen(() => LevelLoop.InstanceOrNull?.Queue?.Crowded == true ? Waits : null);
         Func<string?> spotTaken = () => AreaIsEmpty() ? null : SpotTaken;
         pinFeature.RefuseWhen(spotTaken);
         boosterFeature.RefuseWhen(spotTaken);

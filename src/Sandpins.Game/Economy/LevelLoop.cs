@@ -66,8 +66,9 @@ public sealed class LevelLoop : Manager<LevelLoop>
     }
 
     /// <summary>
-    /// Sends a ball back to the spawn point at rest, with its trail hidden and its gate list empty. It enters at once
-    /// when the spot is free and no ball waits; otherwise it waits its turn (a ball already waiting keeps its place).
+    /// Sends a ball back to the top at rest, with its trail hidden and its gate list empty. It enters at once on the
+    /// free spot of the spawn area nearest the spawn point when no ball waits; otherwise it waits its turn (a ball
+    /// already waiting keeps its place).
     /// Velocity, angular drag and the small spin are given as it enters.
     /// </summary>
     public void ResetBall(Ball? b)

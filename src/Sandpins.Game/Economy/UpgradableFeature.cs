@@ -35,6 +35,19 @@ public sealed class UpgradableFeature
     /// <summary>Sets the rule <see cref="Refusal"/> asks (one per feature: a later one replaces it).</summary>
     public void RefuseWhen(Func<string?> rule) => refusal = rule;
 
+    /// <summary>
+    /// A word the card shows in its level line, in place of the level, while a step would be sold but delivered only
+    /// later ("waits" on the ball card while the board holds all the balls it can keep in play, so a new one would
+    /// wait at the top), or null. Asked every frame, so the player reads it before paying. The rule is set with
+    /// <see cref="NoteWhen"/>.
+    /// </summary>
+    public string? Note => note?.Invoke();
+
+    private Func<string?>? note;
+
+    /// <summary>Sets the rule <see cref="Note"/> asks (one per feature: a later one replaces it).</summary>
+    public void NoteWhen(Func<string?> rule) => note = rule;
+
     /// <summary>Fired after each sold step, inside the sale's commit.</summary>
     public event Action? UpgradeAction;
 

@@ -15,8 +15,8 @@ namespace Sandpins.Game.Playfield;
 /// <item>A saved board beyond the capacity (a hand-made file) comes back up to it; the other records stay on disk as
 /// they are, and the log says so.</item>
 /// </list>
-/// Balls wait at the spawn point and enter about 3.8 a second, so a board keeps a couple of dozen in motion whatever
-/// it holds: past that, more balls only wait.
+/// Balls enter across the top of the board as fast as they fall clear of each other (<see cref="SpawnQueue"/>), so
+/// on a dug board nearly every ball owned is in play; they wait only while the balls in play keep the top taken.
 /// </summary>
 public static class BallCapacity
 {

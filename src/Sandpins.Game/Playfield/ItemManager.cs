@@ -21,7 +21,8 @@ public sealed class ItemManager : Manager<ItemManager>
 
     /// <summary>
     /// A new ball at <paramref name="pos"/>. One made at the spawn point (bought, given, loaded) takes its turn there
-    /// like a ball sent back by the catcher: it waits, unseen, while another ball is on the spot.
+    /// like a ball sent back by the catcher: it enters on the nearest free spot at the top, or waits, unseen, while
+    /// none is free.
     /// </summary>
     public Ball CreateBall(Vector3 pos, bool isClone = false, int level = 1)
     {

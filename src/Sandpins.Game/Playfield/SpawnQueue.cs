@@ -5,22 +5,25 @@ using Sandpins.Game.Playfield.Prefabs;
 namespace Sandpins.Game.Playfield;
 
 /// <summary>
-/// Balls waiting to enter the board at the spawn point, first come first served. A ball that is sent back (by the
-/// catcher, the bounds check or the sand check) or made at the spawn point enters at once when the spot is free and
-/// the queue is empty; otherwise it waits out of the simulation and unseen, and the head of the queue enters as soon
-/// as no ball is on the spot. So no ball is ever put down on top of another: two balls on one point are pushed apart
-/// by the solver hard enough to drive a neighbour through a sand wall.
+/// Balls waiting to enter the board, first come first served. A ball that is sent back (by the catcher, the bounds
+/// check or the sand check) or made at the spawn point enters at once at the free spot of the <see cref="SpawnArea"/>
+/// nearest the spawn point, when nobody waits; otherwise it waits out of the simulation and unseen. Before every
+/// physics step the head of the line takes the nearest free spot, the next the next one, and so on, so balls enter
+/// across the whole width of the board as fast as they fall clear of each other. No ball is ever put down on top of
+/// another: two balls on one point are pushed apart by the solver hard enough to drive a neighbour through a wall.
 /// </summary>
 public sealed class SpawnQueue
 {
-    /// <summary>Free distance between the spawn point and the centre of the nearest ball before the next may enter,
-    /// world units: two radii and a 2 cm gap.</summary>
-    public const float SpotClearance = 2f * BallPrefab.Radius + 0.02f;
     /// <summary>Torque applied to a ball as it enters, N·m, so it does not drop dead straight.</summary>
     public const float EntrySpin = 0.5f;
+    /// <summary>Seconds of game time the line must stay non-empty before the board counts as crowded: balls
+    /// waiting for a step or two while a burst enters say nothing about the board.</summary>
+    public const float CrowdedAfter = 1f;
 
     private readonly World world;
     private readonly Queue<Ball> waiting = new(64);
+    private SpawnArea? area;
+    private double waitingSince = -1;
 
     public SpawnQueue(World world, Transform spawnPoint)
     {
@@ -29,6 +32,8 @@ public sealed class SpawnQueue
     }
 
     public Transform SpawnPoint { get; }
+    /// <summary>The spots balls enter at; laid out on first use, when the board is in place.</summary>
+    public SpawnArea Area => area ??= SpawnArea.Of(world, SpawnPoint.Position);
     /// <summary>Balls waiting now (some may have been destroyed while waiting; they are dropped when reached).</summary>
     public int Waiting => waiting.Count;
     /// <summary>Adds the balls still waiting to <paramref name="into"/>, first in line first.</summary>
@@ -39,17 +44,21 @@ public sealed class SpawnQueue
     }
     /// <summary>Most balls that waited at once this run.</summary>
     public int MostWaiting { get; private set; }
-    /// <summary>Balls that entered the board through the spawn point this run.</summary>
+    /// <summary>Balls that entered the board through the spawn area this run.</summary>
     public int Entered { get; private set; }
+    /// <summary>True while balls have waited for a free spot for <see cref="CrowdedAfter"/> or longer: the board holds
+    /// all the balls it can keep in play, and one more would wait too.</summary>
+    public bool Crowded => waitingSince >= 0 && world.Time.Time - waitingSince >= CrowdedAfter;
 
-    /// <summary>Puts the ball on the spot now if it is free and nobody waits, else at the back of the queue.</summary>
+    /// <summary>Puts the ball on the nearest free spot now if nobody waits, else at the back of the line.</summary>
     public void Add(Ball ball)
     {
         if (ball.IsWaiting || ball.IsDestroyed) return;
-        if (waiting.Count == 0 && SpotIsFree(ball)) { Enter(ball); return; }
+        if (waiting.Count == 0 && Area.NextFree(0, ball) is var spot and >= 0) { Enter(ball, Area.Spots[spot]); return; }
         ball.Hold();
         ball.Transform.Position = SpawnPoint.Position; // it waits there, unseen
         waiting.Enqueue(ball);
+        if (waitingSince < 0) waitingSince = world.Time.Time;
         MostWaiting = Math.Max(MostWaiting, waiting.Count);
     }
 
@@ -64,37 +73,30 @@ public sealed class SpawnQueue
             var b = waiting.Dequeue();
             if (b != ball) waiting.Enqueue(b);
         }
+        if (waiting.Count == 0) waitingSince = -1;
         ball.Release(SpawnPoint.Position);
     }
 
-    /// <summary>Lets the head of the queue in when the spot is free; run once per physics step, before the step.</summary>
+    /// <summary>Lets the line in, first in line on the nearest free spot, until the line or the free spots run out;
+    /// run once per physics step, before the step. The spots never overlap one another, so balls put down in the
+    /// same step never touch.</summary>
     public void Admit()
     {
-        while (waiting.Count > 0 && (waiting.Peek().IsDestroyed || !waiting.Peek().IsWaiting)) waiting.Dequeue();
-        if (waiting.Count == 0 || !SpotIsFree()) return;
-        Enter(waiting.Dequeue());
-    }
-
-    /// <summary>No ball on the board (but <paramref name="except"/>) has its centre within <see cref="SpotClearance"/>
-    /// of the spawn point.</summary>
-    public bool SpotIsFree(Ball? except = null)
-    {
-        var p = SpawnPoint.Position;
-        var spot = new Vector2(p.X, p.Y);
-        var balls = BallRoster.ListOf(world);
-        for (int i = 0; i < balls.Count; i++)
+        int spot = 0;
+        while (true)
         {
-            var b = balls[i];
-            if (b == except) continue;
-            var q = b.Transform.Position;
-            if (Vector2.DistanceSquared(spot, new Vector2(q.X, q.Y)) < SpotClearance * SpotClearance) return false;
+            while (waiting.Count > 0 && (waiting.Peek().IsDestroyed || !waiting.Peek().IsWaiting)) waiting.Dequeue();
+            if (waiting.Count == 0) { waitingSince = -1; return; }
+            spot = Area.NextFree(spot);
+            if (spot < 0) return;
+            Enter(waiting.Dequeue(), Area.Spots[spot]);
+            spot++;
         }
-        return true;
     }
 
-    private void Enter(Ball ball)
+    private void Enter(Ball ball, Vector3 at)
     {
-        ball.Release(SpawnPoint.Position);
+        ball.Release(at);
         Entered++;
         if (ball.Body is not { } body) return;
         body.Velocity = Vector2.Zero;

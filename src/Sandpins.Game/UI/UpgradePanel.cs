@@ -30,6 +30,9 @@ public sealed class UpgradePanel : Behaviour
     /// <summary>Colours of the price: a price, the cap, a full board.</summary>
     public static readonly Color PriceColor = Color.White, MaxColor = new(255, 214, 90), FullColor = new(255, 170, 160);
 
+    /// <summary>What the level line shows: the level over the cap, or the feature's note.</summary>
+    public string LevelLine => LevelText?.Text ?? "";
+
     /// <summary>Alpha of a price that cannot be paid now.</summary>
     public const float DimmedPrice = 0.6f;
     /// <summary>Alpha of the whole card while the tutorial holds purchases back.</summary>
@@ -38,8 +41,10 @@ public sealed class UpgradePanel : Behaviour
     public const string TutorialText = "After tutorial";
 
     private bool hooked, levelHiddenForTutorial;
+    /// <summary>The level line's own colour, kept while a note shows in it.</summary>
+    private Color? levelColor;
     // What the texts show, so they are rebuilt only when it changes (coins change with every pin hit).
-    private (int level, long? price, string state, MoneyNotation notation) shown = (-1, null, "", MoneyNotation.Short);
+    private (int level, long? price, string state, MoneyNotation notation, string? note) shown = (-1, null, "", MoneyNotation.Short, null);
 
     /// <summary>Pairs the card with its feature and fills it in.</summary>
     public void Initialize(UpgradableFeature feature)
@@ -52,9 +57,10 @@ public sealed class UpgradePanel : Behaviour
             if (WatchAdsButton != null) WatchAdsButton.OnClick += WatchAd;
         }
         if (HotkeyText != null) HotkeyText.Text = feature.Hotkey?.ToString() ?? "";
+        if (LevelText != null) levelColor ??= LevelText.Color;
         if (Icon != null) Icon.Texture = feature.Icon;
         if (MoneyIcon != null) MoneyIcon.Texture = DataManager.InstanceOrNull?.GetMoneyIcon(feature.MoneyType);
-        shown = (-1, null, "", MoneyNotation.Short);
+        shown = (-1, null, "", MoneyNotation.Short, null);
         UpdateTexts();
     }
 
@@ -80,11 +86,17 @@ public sealed class UpgradePanel : Behaviour
         var price = f.CurrentPrice;
         var state = StateFor(refusal);
         var notation = DataManager.Notation;
-        if (shown != (level, price, state, notation))
+        // A full board says so in the price line already; the note is for a step that sells but waits.
+        var note = state == "" ? f.Note : null;
+        if (shown != (level, price, state, notation, note))
         {
-            shown = (level, price, state, notation);
+            shown = (level, price, state, notation, note);
             if (TitleText != null) TitleText.Text = f.Name;
-            if (LevelText != null) LevelText.Text = level.ToString(CultureInfo.InvariantCulture) + "/" + f.MaxLevel.ToString(CultureInfo.InvariantCulture);
+            if (LevelText != null)
+            {
+                LevelText.Text = note ?? level.ToString(CultureInfo.InvariantCulture) + "/" + f.MaxLevel.ToString(CultureInfo.InvariantCulture);
+                LevelText.Color = note != null ? FullColor : levelColor ?? LevelText.Color;
+            }
             if (LevelBar != null) LevelBar.FillAmount = f.MaxLevel > 0 ? (float)level / f.MaxLevel : 0f;
             if (PriceText != null)
             {

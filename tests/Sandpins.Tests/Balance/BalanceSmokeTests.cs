@@ -16,6 +16,8 @@ public class BalanceSmokeTests
         for (int level = 1; level <= 16; level++) data.Add(level, level % 2 == 0 ? "casual" : "efficient");
         data.Add(2, "idle");
         data.Add(16, "idle");
+        data.Add(1, "newcomer");
+        data.Add(9, "newcomer");
         return data;
     }
 
@@ -64,5 +66,17 @@ public class BalanceSmokeTests
         {
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void The_entry_run_finds_every_owned_ball_in_play_on_a_dug_board_and_income_from_them()
+    {
+        var options = BalanceOptions.Parse(["--no-out"]);
+        var route = EntryRun.Lines(Routes.Load(options.RoutesFile)[10], "wide");
+        var row = EntryRun.Measure(10, -12, options, route);
+        Assert.Equal((10, 60, 12), (row.Level, row.Capacity, row.Owned));
+        Assert.Equal(12, row.FewestInPlay);
+        Assert.Equal(0, row.MostWaiting);
+        Assert.True(row.TripsPerSecond > 1 && row.IncomePerSecond > 0, $"{row}");
     }
 }

@@ -216,10 +216,32 @@ public class GrowthControlsTests
     public void The_spawn_point_shows_how_many_balls_wait_there()
     {
         using var folder = new TempFolder();
-        var world = Board(folder, balls: Enumerable.Repeat(1, 20).ToArray());
+        // Level 16 holds 75 balls: on its undug sand they fill the funnel and the strip above it, and the rest wait.
+        GrowthBoards.Write(folder.Path, 5000, Enumerable.Repeat(16, 75).ToArray(), [], level: 16);
+        var world = GrowthBoards.Start(folder.Path);
+        world.Frames(120);
         var label = world.FindObjectOfType<SpawnQueueBadge>()!.Label!;
         int waiting = LevelLoop.Instance.Queue!.Waiting;
-        Assert.True(waiting > 0, "an undug board keeps balls waiting");
+        Assert.True(waiting > 0, "an undug board full of balls keeps some waiting");
         Assert.Equal("+" + waiting, label.Text);
+    }
+
+    [Theory]
+    [InlineData(70, true)]
+    [InlineData(3, false)]
+    public void The_ball_card_says_a_new_ball_would_wait_while_the_balls_in_play_keep_the_top_of_the_board_taken(int balls, bool waits)
+    {
+        using var folder = new TempFolder();
+        // Level 16 holds 75: 70 balls on its undug sand fill the funnel and the strip above it for good.
+        GrowthBoards.Write(folder.Path, 5000, Enumerable.Repeat(16, balls).ToArray(), [], level: 16);
+        var world = GrowthBoards.Start(folder.Path);
+        world.Frames(150);
+        var card = UpgradeSystemUIManager.Instance.PanelOf(GrowthBoards.Feature(UpgradeManager.NewBallName))!;
+        Assert.Equal(waits, LevelLoop.Instance.Queue!.Crowded);
+        if (waits) Assert.Equal(IncrementalManager.Waits, card.LevelLine);
+        else Assert.Matches("^[0-9]+/[0-9]+$", card.LevelLine);
+        // Either way the ball is sold before the player pays for it: a note, not a refusal.
+        Assert.True(card.CanBuy);
+        Assert.StartsWith("$", card.PriceLine);
     }
 }

@@ -61,11 +61,15 @@ public sealed class CatcherTests
         rig.Frames(10);
 
         Assert.All(clones, c => Assert.True(c.IsSpare));
+        // Home is the top of the board: a spot of the spawn area, or the spawn point itself for those still waiting.
+        var spots = rig.Loop.Queue!.Area.Spots;
         Assert.All(balls, b =>
         {
             Assert.False(b.IsDestroyed);
-            Assert.True(Vector3.Distance(rig.Spawn.Position, b.Transform.Position) < 0.05f, $"{b.GameObject.Name} at {b.Transform.Position}");
+            var home = b.IsWaiting ? rig.Spawn.Position : spots.OrderBy(p => Vector3.Distance(p, b.Transform.Position)).First();
+            Assert.True(Vector3.Distance(home, b.Transform.Position) < 0.05f, $"{b.GameObject.Name} at {b.Transform.Position}");
             Assert.True(b.Body!.Velocity.Length() < 1e-3f);
         });
+        Assert.Equal(spots.Count, balls.Count(b => !b.IsWaiting));
     }
 }

@@ -91,17 +91,19 @@ public class DrawListsTests
     public void Balls_waiting_at_the_spawn_point_and_spare_clones_are_not_in_the_list_of_balls_to_draw()
     {
         var rig = PlayfieldRig.Create(gravity: false);
-        var onBoard = rig.Ball(rig.Spawn.Position);
+        // Without gravity the first balls fill every spot of the spawn area and stay; the rest wait.
+        var onBoard = rig.Loop.Queue!.Area.Spots.Select(_ => rig.Ball(rig.Spawn.Position)).ToList();
         var waiting = Enumerable.Range(0, 40).Select(_ => rig.Ball(rig.Spawn.Position)).ToList();
         var clone = rig.Items.CreateBall(new Vector3(1, -2, 0), isClone: true);
         rig.Frames(2);
+        Assert.All(onBoard, b => Assert.False(b.IsWaiting));
         Assert.All(waiting, b => Assert.True(b.IsWaiting));
-        Assert.Equal(2, rig.World.Visuals.Balls.Count);
+        Assert.Equal(onBoard.Count + 1, rig.World.Visuals.Balls.Count);
 
         rig.Items.RemoveClone(clone);
         rig.Frames(1);
         var drawn = Listed(rig.World.Visuals.Balls).Select(v => v.GameObject.Transform.Parent!.GameObject).ToList();
-        Assert.Equal([onBoard.GameObject], drawn);
+        Assert.Equal(onBoard.Select(b => b.GameObject).OrderBy(o => o.Name), drawn.OrderBy(o => o.Name));
         AssertListsMatchWalk(rig.World);
     }
 }
