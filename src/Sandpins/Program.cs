@@ -79,7 +79,9 @@ public static class Program
         // Window runs keep their recording in memory for the pause menu's Report a problem.
         bool recording = cl.Record != null || !cl.Headless;
         int seed = cl.Seed ?? Environment.TickCount;
+        #pragma warning disable RS0030 // a recording starts at the machine's time; its replay reads the clock it recorded
         var clock = recording ? new SessionClock(DateTime.Now) : null;
+        #pragma warning restore RS0030
         World world;
         try
         {

@@ -79,7 +79,9 @@ public sealed class WindowHost
                 {
                     first = false;
                     FirstFrameTimestamp = Stopwatch.GetTimestamp();
+                    #pragma warning disable RS0030 // the process start is on the machine's clock
                     BootToFirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    #pragma warning restore RS0030
                     world.Log.Info($"first frame on screen {BootToFirstFrameMs:F0} ms after start");
                 }
                 if (last) break;

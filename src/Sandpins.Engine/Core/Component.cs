@@ -1,16 +1,32 @@
 namespace Sandpins.Engine;
 
 /// <summary>
-/// A piece of an object. Hook order for every component, as the loop calls them:
+/// A piece of an object. Its life, hook by hook, in the frame stages of <see cref="GameLoop.Stages"/>:
 /// <list type="number">
-/// <item><see cref="OnCreated"/> at once when added (after its configure callback);</item>
-/// <item><see cref="Behaviour.OnEnabled"/> right after, and whenever it becomes enabled and active again;</item>
-/// <item><see cref="Behaviour.OnStarted"/> once, at the start of the first frame in which it is enabled and active,
-/// before that frame's physics steps;</item>
-/// <item><see cref="Behaviour.OnPhysicsStep"/> every fixed step, then contact hooks after the step;</item>
-/// <item><see cref="Behaviour.OnFrame"/> every frame;</item>
-/// <item><see cref="Behaviour.OnDisabled"/> and <see cref="OnDestroyed"/> at the end of the frame it was destroyed in.</item>
+/// <item><b>Created.</b> <see cref="OnCreated"/> runs at once inside AddComponent or Instantiate, after the
+/// configure callback, wherever in the frame that is. A behaviour whose object is active and which is enabled gets
+/// <see cref="Behaviour.OnEnabled"/> right after, and is queued to start.</item>
+/// <item><b>Started.</b> <see cref="Behaviour.OnStarted"/> runs once, in the first "starts" stage after it was
+/// queued, if it is still enabled and active then (else when it next becomes so): one made during a frame's hooks
+/// starts in the next frame, before that frame's physics. Until then none of its frame or physics hooks run.</item>
+/// <item><b>Physics.</b> In the "physics" stage, for each fixed step (<see cref="GameTime.FixedStep"/>) the frame owes (at most
+/// <see cref="GameLoop.MaxStepsPerFrame"/>): <see cref="Behaviour.OnPhysicsStep"/>, then the world step, then
+/// <see cref="Behaviour.OnTriggerEnter"/> and <see cref="Behaviour.OnCollisionEnter"/> for the contacts the step
+/// began, so contact handlers may create and destroy.</item>
+/// <item><b>Input.</b> <see cref="Behaviour.OnPointerDown"/> and <see cref="Behaviour.OnPointerUp"/> in the
+/// "collider pointer" stage, after the interface has taken the presses that are its own.</item>
+/// <item><b>Frame.</b> <see cref="Behaviour.OnFrame"/> in the "frame hooks" stage, then
+/// <see cref="Behaviour.OnLateFrame"/> once every frame hook has run; then routines, timed calls (Invoke) and
+/// tweens step, and the frame is drawn.</item>
+/// <item><b>Enabled and disabled.</b> <see cref="Behaviour.OnEnabled"/> and <see cref="Behaviour.OnDisabled"/> run
+/// at once whenever <see cref="Behaviour.Enabled"/> or the object's activity changes whether it is active and
+/// enabled. A disabled behaviour's frame, physics and contact hooks are skipped; its routines end when its object
+/// goes inactive, and its timed calls wait while the object is inactive.</item>
+/// <item><b>Destroyed.</b> World.Destroy only queues: in the "destruction" stage at the end of the frame (after
+/// the draw), <see cref="Behaviour.OnDisabled"/> then <see cref="OnDestroyed"/> run, its routines stop and its timed
+/// calls are cancelled. A scene load destroys the scene's objects the same way in its own stage, right after.</item>
 /// </list>
+/// A hook that throws is logged and the frame goes on.
 /// </summary>
 public abstract class Component
 {

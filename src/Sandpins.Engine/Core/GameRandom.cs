@@ -24,7 +24,9 @@ public interface ILocalClock
 
 public sealed class SystemClock : ILocalClock
 {
+    #pragma warning disable RS0030 // the clock facade: the one reader of the machine's clock
     public DateTime Now => DateTime.Now;
+    #pragma warning restore RS0030
 }
 
 public sealed class FixedClock : ILocalClock

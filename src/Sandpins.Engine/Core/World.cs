@@ -2,11 +2,13 @@ using System.Numerics;
 
 namespace Sandpins.Engine;
 
+#pragma warning disable RS0030 // the world names its own look-up
 /// <summary>
 /// Everything one running game owns: its objects, its clock, its input, its subsystems and its stores.
 /// One world runs on one thread; <see cref="Current"/> is the world of the running thread, for the few
 /// static look-ups game code makes (managers' instances, the debug log).
 /// </summary>
+#pragma warning restore RS0030
 public sealed class World
 {
     // The one way in for static look-ups, which have nothing else to reach their world by; one world runs per thread.
@@ -51,6 +53,9 @@ public sealed class World
 
     public static World? Current => current;
     public void MakeCurrent() => current = this;
+    /// <summary>True on the thread this world runs on: whether something a static look-up remembered still
+    /// belongs to the running game.</summary>
+    public bool IsCurrent => current == this;
 
     public WorldOptions Options { get; }
     public GameTime Time { get; }

@@ -30,7 +30,7 @@ public sealed class GameLoop
         new("ui pointer", FramePhase.Update, static (_, world) => world.Ui.ProcessPointer(world.Input)),
         // Presses on colliders (items), unless the interface or a lock holder has the pointer.
         new("collider pointer", FramePhase.Update, static (_, world) => world.Physics.ProcessPointer(world.Input)),
-        new("frame hooks", FramePhase.Update, static (loop, _) => loop.RunFrameHooks()),
+        new("frame hooks", FramePhase.Update, static (loop, world) => loop.RunHooks(world.frameHooks, "frame", static b => b.OnFrame())),
         // After every frame hook: what the others left of this frame's input (Esc nobody closed anything with).
         new("late frame hooks", FramePhase.Update, static (loop, world) => loop.RunHooks(world.lateFrameHooks, "late frame", static b => b.OnLateFrame())),
         // Routines: one-frame waits and waits on scaled time.
@@ -55,7 +55,7 @@ public sealed class GameLoop
     /// collected during it, so handlers may create and destroy.</summary>
     public static readonly IReadOnlyList<FrameStage> PhysicsStepStages =
     [
-        new("physics-step hooks", FramePhase.Physics, static (loop, _) => loop.RunPhysicsStepHooks()),
+        new("physics-step hooks", FramePhase.Physics, static (loop, world) => loop.RunHooks(world.stepHooks, "physics-step", static b => b.OnPhysicsStep())),
         new("world step", FramePhase.Physics, static (_, world) => world.Physics.Step(GameTime.FixedStep)),
         new("contacts", FramePhase.Physics, static (_, world) => world.Physics.DispatchContacts()),
     ];
@@ -144,32 +144,8 @@ public sealed class GameLoop
         LastPhysicsSteps = steps;
     }
 
-    private void RunPhysicsStepHooks()
-    {
-        var list = world.stepHooks;
-        int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
-        {
-            var b = list[i];
-            if (!b.started || !b.enabledCallbacksOn || b.IsDestroyed) continue;
-            try { b.OnPhysicsStep(); }
-            catch (Exception e) { ReportHookFailure(b, "physics-step", e); }
-        }
-    }
-
-    private void RunFrameHooks()
-    {
-        var list = world.frameHooks;
-        int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
-        {
-            var b = list[i];
-            if (!b.started || !b.enabledCallbacksOn || b.IsDestroyed) continue;
-            try { b.OnFrame(); }
-            catch (Exception e) { ReportHookFailure(b, "frame", e); }
-        }
-    }
-
+    /// <summary>One hook of every started, enabled behaviour on the list, in list order; those added while it runs
+    /// wait for the next time.</summary>
     private void RunHooks(List<Behaviour> list, string hook, Action<Behaviour> call)
     {
         int count = list.Count;

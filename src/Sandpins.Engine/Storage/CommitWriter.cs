@@ -86,6 +86,7 @@ public sealed class CommitWriter
     /// Waits until every batch handed over is on the disk, or the disk refused them and the writer waits for a retry.
     /// False when <paramref name="timeout"/> passed first.
     /// </summary>
+    #pragma warning disable RS0030 // the writer's waits are real time, whatever the game's clock says
     public bool WaitUntilIdle(TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;
@@ -99,6 +100,7 @@ public sealed class CommitWriter
             return true;
         }
     }
+    #pragma warning restore RS0030
 
     private bool Idle() => !busy && (queue.Count == 0 && held == null || failure != null && !retryAsked);
 
@@ -112,6 +114,7 @@ public sealed class CommitWriter
         else Monitor.PulseAll(gate);
     }
 
+    #pragma warning disable RS0030 // the writer's waits are real time, whatever the game's clock says
     private void Run()
     {
         while (true)
@@ -133,6 +136,7 @@ public sealed class CommitWriter
             WriteWhatIsDue();
         }
     }
+    #pragma warning restore RS0030
 
     private bool HasDueWork() => (queue.Count > 0 || held != null) && (failure == null || retryAsked);
 

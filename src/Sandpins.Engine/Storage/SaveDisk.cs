@@ -242,7 +242,9 @@ public sealed class SaveDisk
 
     private static string UniqueAsideName(string folder, string name, Action<string> create)
     {
+        #pragma warning disable RS0030 // a set-aside file is named by the machine's time, for the player to read
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        #pragma warning restore RS0030
         for (int n = 1; ; n++)
         {
             var aside = $"{name}.damaged-{stamp}" + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));

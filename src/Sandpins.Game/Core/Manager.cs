@@ -16,7 +16,9 @@ public abstract class Manager<T> : Behaviour where T : Manager<T>
     {
         get
         {
+            #pragma warning disable RS0030 // the managers' facade: the instance of the running game
             var world = World.Current;
+            #pragma warning restore RS0030
             if (instance == null || instance.IsDestroyed || instance.GameObject.IsDestroyed || instance.World != world)
                 instance = world?.FindObjectOfType<T>();
             return instance!;

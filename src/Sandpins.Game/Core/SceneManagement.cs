@@ -31,7 +31,9 @@ public sealed class SceneManagement : Manager<SceneManagement>
     public int? TemplateNumber { get; private set; }
     public LevelTemplate? Template { get; private set; }
 
+    #pragma warning disable RS0030 // the scene calls are static: they act on the running game
     private static SettingsStore Store => World.Current!.Store;
+    #pragma warning restore RS0030
 
     /// <summary>The stored level index; 1 when absent, and an index below 1 (which the game never stores) is read as 1.</summary>
     public static int loadLastIndex() => Math.Max(1, Store.GetInt(SceneSavedKey, 1));
@@ -44,7 +46,9 @@ public sealed class SceneManagement : Manager<SceneManagement>
         WonLevel.Forget(Store);
     }
 
+    #pragma warning disable RS0030 // the scene calls are static: they act on the running game
     public static void load() => World.Current!.Scenes.LoadScene(GameScene);
+    #pragma warning restore RS0030
 
     public void LoadNextScene()
     {

@@ -14,7 +14,9 @@ public static class WorldSlot
 
     /// <summary>The component of type T the running world holds: for the static look-ups (<c>PoolManager.Instance</c>
     /// and the like) that have no world of their own to ask.</summary>
+#pragma warning disable RS0030 // the facade of the one-of-a-kind look-ups: they have no world of their own to ask
     public static T? OfRunning<T>() where T : Component => Of<T>(World.Current);
+#pragma warning restore RS0030
 
     /// <summary>Makes <paramref name="component"/> the one its world holds, unless a live one is there already;
     /// returns whether it was taken.</summary>

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Economy;
@@ -103,20 +102,6 @@ public static class GameReport
         catch (OverflowException) { return null; }
     }
 
-    /// <summary>Every label's text, every panel's visibility and every bar's fill, by the manager's field name.</summary>
-    public static Dictionary<string, object?> Hud(UIManager? ui)
-    {
-        var hud = new Dictionary<string, object?>();
-        if (ui == null) return hud;
-        foreach (var f in typeof(UIManager).GetFields(BindingFlags.Public | BindingFlags.Instance))
-        {
-            switch (f.GetValue(ui))
-            {
-                case UiLabel label: hud[f.Name] = label.Text; break;
-                case GameObject obj: hud[f.Name] = obj.ActiveInHierarchy; break;
-                case UiImage image: hud[f.Name] = Math.Round(image.FillAmount, 4); break;
-            }
-        }
-        return hud;
-    }
+    /// <summary>Every label's text, every panel's visibility and every bar's fill, by the names the HUD declares.</summary>
+    public static Dictionary<string, object?> Hud(UIManager? ui) => ui?.ReportSection() ?? [];
 }

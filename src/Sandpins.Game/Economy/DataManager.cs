@@ -62,8 +62,10 @@ public sealed class DataManager : Manager<DataManager>
     }
 
     /// <summary>The money notation the player chose, from the running world's settings (short where none runs).</summary>
+    #pragma warning disable RS0030 // money is formatted from static helpers, for the running game's setting
     public static MoneyNotation Notation =>
         World.Current is { } world ? (MoneyNotation)StoreKeys.Notation.Read(world.Store, out _) : MoneyNotation.Short;
+    #pragma warning restore RS0030
 
     public static string FormatCash(long value) => CashFormat.Format(value, Notation);
 
@@ -127,7 +129,8 @@ public sealed class DataManager : Manager<DataManager>
     }
 
     /// <summary>Adds to the level's earnings (the display shows them as they were before), and wins the level
-    /// when they reach the price.</summary>
+    /// when they reach the price. The payment that wins is shown at once: the win panel shows the bar full and the
+    /// price reached, never the figure of the payment before.</summary>
     public void AddProgressToCurrentLevelPrice(long value)
     {
         if (AddProgress(value)) WinLevel();
@@ -139,10 +142,16 @@ public sealed class DataManager : Manager<DataManager>
     {
         long earned = EarnedInThisLevel;
         long price = CurrentLevelsTotalPrice;
+        EarnedInThisLevel = Saturating.Add(earned, value);
+        bool won = EarnedInThisLevel >= price;
+        ShowProgress(won ? price : earned, price);
+        return won;
+    }
+
+    private static void ShowProgress(long earned, long price)
+    {
         UIManager.Instance?.UpdateRemainingText(earned, price);
         UIManager.Instance?.UpdateLevelBar((double)earned / price);
-        EarnedInThisLevel = Saturating.Add(earned, value);
-        return EarnedInThisLevel >= CurrentLevelsTotalPrice;
     }
 
     /// <summary>

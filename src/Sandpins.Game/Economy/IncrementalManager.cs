@@ -85,6 +85,10 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     /// No pin or booster reaches into the circle around the item spawn point (balls and sand do not count). Items are
     /// discs, so this is their distance to the point against the two radii, at their full size: one popping in right
     /// after a purchase already takes the spot, and the test needs no physics query (it runs every frame for the cards).
+    /// <para>An item that is held or sliding back counts at its resting place too: one picked up from the spot still
+    /// owns it until it is dropped somewhere else, since any hold that ends without a drop sends it back there. So
+    /// nothing is sold onto the spot meanwhile, and two items never share it (the alternative, sending the cancelled
+    /// item to some other free place, would put it where the player never chose).</para>
     /// </summary>
     public bool AreaIsEmpty()
     {
@@ -96,12 +100,15 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         {
             var item = items[i];
             if (!item.IsActiveAndEnabled || !item.GameObject.CompareTag(GameTags.Item)) continue;
-            var q = item.Transform.Position;
             float reach = SpawnAreaRadius + item.ItemRadius;
-            if (Vector2.DistanceSquared(at, new Vector2(q.X, q.Y)) < reach * reach) return false;
+            if (Reaches(at, item.Transform.Position, reach)) return false;
+            if ((item.isSelected || item.IsSlidingBack) && Reaches(at, item.lastPos, reach)) return false;
         }
         return true;
     }
+
+    private static bool Reaches(Vector2 spot, Vector3 item, float reach) =>
+        Vector2.DistanceSquared(spot, new Vector2(item.X, item.Y)) < reach * reach;
 
     /// <summary>A new saved ball of the stored level index at the top of the loop, with a haptic impulse.</summary>
     public Ball NewBall()
@@ -173,10 +180,15 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     public bool SpawnRewardedBall()
     {
         if (GrowthRules.BoardIsWon || BallCapacity.IsFull(World)) return false;
+        GiveRewardedBall();
+        return true;
+    }
+
+    private void GiveRewardedBall()
+    {
         using var commit = SaveManager.Instance.BeginCommit();
         NewBall();
         commit.Complete();
-        return true;
     }
 
     /// <summary>Two free pins, 0.25 units right and left of the spawn point, wherever items stand; no haptic impulse.</summary>
@@ -201,17 +213,36 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     /// <summary>A free merge: no charge, the merge count unchanged.</summary>
     public bool MergeBallsRewarded() => MergeManager.InstanceOrNull?.StartMergeBalls() == true;
 
+    /// <summary>Balls of extra-balls rewards granted and not given yet: the board's room is kept for them, so a
+    /// purchase meanwhile cannot take it.</summary>
+    public int PromisedBalls { get; private set; }
+
+    /// <summary>How many balls the extra-balls reward gives now: <c>offeredBallCount</c>, as far as the board has
+    /// room; none on a won board.</summary>
+    public int ExtraBallsNow()
+    {
+        if (GrowthRules.BoardIsWon) return 0;
+        int count = RemoteManager.instance?.offeredBallCount ?? RemoteKeys.OfferedBallCount.Default;
+        return Math.Min(Math.Max(count, 0), BallCapacity.RoomForOwned(World));
+    }
+
     /// <summary>
-    /// The extra-balls reward: <c>offeredBallCount</c> balls of the current level, 0.1 s apart, the first at once.
-    /// It gives only up to what the board holds, and stops when the level is won: nothing of it reaches the next board.
+    /// The extra-balls reward: the balls <see cref="ExtraBallsNow"/> counts when it starts, of the current level, 0.1 s
+    /// apart, the first at once. Their room is kept from the start, so all of them come; it stops when the level is
+    /// won: nothing of it reaches the next board.
     /// </summary>
     public IEnumerator<object?> SpawnMultipleBallReward()
     {
-        int count = RemoteManager.instance?.offeredBallCount ?? RemoteKeys.OfferedBallCount.Default;
-        for (int i = 0; i < count; i++)
+        int left = ExtraBallsNow();
+        PromisedBalls += left;
+        while (left > 0)
         {
-            if (!SpawnRewardedBall()) yield break;
+            if (GrowthRules.BoardIsWon) break;
+            left--;
+            PromisedBalls--;
+            GiveRewardedBall();
             yield return new WaitForSeconds(ExtraBallGap);
         }
+        PromisedBalls -= left;
     }
 }

@@ -113,9 +113,14 @@ public sealed class LevelLoop : Manager<LevelLoop>
 
     public void WatchAdsAndEarn2x()
     {
-        MultiplierRemainingTime = (int)RemoteManager.instance.doubleIncomeActiveTime;
+        MultiplierRemainingTime = DoubledIncomeSeconds(RemoteManager.instance.doubleIncomeActiveTime);
         EarnedMultiplier = RemoteManager.instance.doubleIncomeAmount;
     }
+
+    /// <summary>The whole seconds a doubled income of <paramref name="activeTime"/> lasts: the count-down drops the
+    /// fraction, and it is never less than one second (a remote time under a second still gives, and says, one).</summary>
+    public static int DoubledIncomeSeconds(float activeTime) =>
+        float.IsFinite(activeTime) ? (int)Math.Clamp((double)activeTime, 1, int.MaxValue) : 1;
 
     public override void OnFrame()
     {

@@ -121,7 +121,8 @@ public sealed class MergeManager : Manager<MergeManager>
     public bool CanMerge => !isBusy && !GrowthRules.BoardIsWon && MergeableBalls().Count == BallsPerMerge;
 
     /// <summary>The merge control is enabled when no merge runs, a triple exists and the coins cover the price; the
-    /// ad control (after the tutorial, when a triple exists) shows exactly when the merge control is not enabled.</summary>
+    /// ad control (after the tutorial, when a triple exists and no merge runs) shows exactly when the merge control is
+    /// not enabled.</summary>
     public void CheckButtonActive()
     {
         bool exists = !GrowthRules.BoardIsWon && NextTriple().Count == BallsPerMerge;
@@ -129,8 +130,9 @@ public sealed class MergeManager : Manager<MergeManager>
         bool payable = exists && !isBusy && mergePrice is { } price && DataManager.InstanceOrNull?.MoneyIsEnough(MoneyType.Coin, price) == true;
         if (MergeBallsButton != null) MergeBallsButton.Interactable = payable;
         if (MergePriceText != null) MergePriceText.Alpha = payable ? 1f : UpgradePanel.DimmedPrice;
-        // A triple that cannot be paid for now (or waits for the running merge) is offered for a video.
-        WatchAdsButton?.GameObject.SetActive(exists && !payable && TutorialManager.IsTutorialCompleted(World));
+        // A triple that cannot be paid for now is offered for a video; not while a merge runs, since the video's
+        // merge could not start before that one ends (and game time stands still while the video plays).
+        WatchAdsButton?.GameObject.SetActive(exists && !payable && !isBusy && TutorialManager.IsTutorialCompleted(World));
         ShowNextMerge(level);
     }
 

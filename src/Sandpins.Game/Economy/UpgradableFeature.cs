@@ -54,7 +54,9 @@ public sealed class UpgradableFeature
     /// <summary>Where the level is kept; the running world's store until the registry binds it.</summary>
     internal SettingsStore? Store;
 
+    #pragma warning disable RS0030 // a feature built outside a registry reads the running game's store
     private SettingsStore CurrentStore => Store ?? World.Current!.Store;
+    #pragma warning restore RS0030
 
     /// <summary>True once something delivers the steps: until then no step is sold (it would be paid for nothing).</summary>
     public bool HasAction => UpgradeAction != null;

@@ -33,10 +33,11 @@ public static class BallCapacity
         return owned + (LevelLoop.InstanceOrNull?.Queue?.Waiting ?? 0);
     }
 
-    /// <summary>How many more balls of the player's the board takes now.</summary>
+    /// <summary>How many more balls of the player's the board takes now (the room an extra-balls reward under way
+    /// keeps for its balls is taken).</summary>
     public static int RoomForOwned(World world)
     {
-        long room = (long)Of(world) - OwnedBalls(world);
+        long room = (long)Of(world) - OwnedBalls(world) - (IncrementalManager.InstanceOrNull?.PromisedBalls ?? 0);
         return (int)Math.Clamp(room, 0, int.MaxValue);
     }
 

@@ -24,6 +24,7 @@ public sealed class AwakeCircleClipper : Behaviour, IClip
     public bool isLevelPocket;
 
     private (Vector2, float, int, DestructibleTerrain, int)? lastCut;
+    private readonly CircleClip shape = new();
 
     public override void OnCreated()
     {
@@ -59,16 +60,19 @@ public sealed class AwakeCircleClipper : Behaviour, IClip
         yield return null;
     }
 
-    public ClipBounds GetBounds() =>
-        new(clipPosition - new Vector2(radius, radius), clipPosition + new Vector2(radius, radius));
-
-    /// <summary>A new list on every call: the circle from straight below the centre, clockwise (y up).</summary>
-    public List<IntPoint> GetVertices()
+    // The circle is a CircleClip at this component's size and place: one outline for every round cut.
+    private CircleClip Shape()
     {
-        var list = new List<IntPoint>(Math.Max(segmentCount, 0));
-        ClipOutlines.Circle(clipPosition, radius, segmentCount, list);
-        return list;
+        shape.ClipPosition = clipPosition;
+        shape.Radius = radius;
+        shape.SegmentCount = segmentCount;
+        return shape;
     }
 
-    public bool CheckBlockOverlapping(Vector2 p, float size) => FingerClip.SquaresOverlap(clipPosition, radius, p, size);
+    public ClipBounds GetBounds() => Shape().GetBounds();
+
+    /// <inheritdoc cref="CircleClip.GetVertices"/>
+    public List<IntPoint> GetVertices() => Shape().GetVertices();
+
+    public bool CheckBlockOverlapping(Vector2 p, float size) => Shape().CheckBlockOverlapping(p, size);
 }

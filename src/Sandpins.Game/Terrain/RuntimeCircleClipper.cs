@@ -54,7 +54,9 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
     /// pointer lock (a dragged item, a pop-up, a tutorial mask, an ad overlay). Each holder takes and releases it
     /// under its own name, and the engine frees it when the holder goes away, the window loses focus or a scene
     /// loads, so no forgotten flag can leave digging dead.</summary>
+    #pragma warning disable RS0030 // a static question about the running game's pointer
     public static bool IsBusy => World.Current?.Pointer.IsHeld == true;
+    #pragma warning restore RS0030
 
     public override void OnCreated()
     {

@@ -33,6 +33,37 @@ public sealed class UIManager : Manager<UIManager>
     /// <summary>The small "Cannot save" notice, shown while the disk refuses the game's writes.</summary>
     public GameObject? SaveWarning;
 
+    /// <summary>The HUD's section of the run report, in this order and by these names, which the report keeps
+    /// whatever the fields are called. A new text, panel or bar the report should show gets an entry here.</summary>
+    public static readonly IReadOnlyList<HudReportEntry> ReportEntries =
+    [
+        HudReportEntry.Panel("GamePanel", ui => ui.GamePanel),
+        HudReportEntry.Panel("MenuPanel", ui => ui.MenuPanel),
+        HudReportEntry.Panel("WinPanel", ui => ui.WinPanel),
+        HudReportEntry.Panel("LosePanel", ui => ui.LosePanel),
+        HudReportEntry.Panel("x2RemainingPanel", ui => ui.x2RemainingPanel),
+        HudReportEntry.Label("LevelText", ui => ui.LevelText),
+        HudReportEntry.Label("CoinText", ui => ui.CoinText),
+        HudReportEntry.Label("GemText", ui => ui.GemText),
+        HudReportEntry.Label("x2EarningTime", ui => ui.x2EarningTime),
+        HudReportEntry.Label("x2Title", ui => ui.x2Title),
+        HudReportEntry.Label("EarningSecText", ui => ui.EarningSecText),
+        HudReportEntry.Label("RemainingMoneyText", ui => ui.RemainingMoneyText),
+        HudReportEntry.Bar("Tap", ui => ui.Tap),
+        HudReportEntry.Panel("CoinImage", ui => ui.CoinImage),
+        HudReportEntry.Bar("LevelBar", ui => ui.LevelBar),
+        HudReportEntry.Panel("SaveWarning", ui => ui.SaveWarning),
+    ];
+
+    /// <summary>The HUD's section of the run report: every entry of <see cref="ReportEntries"/> the HUD has, by name.</summary>
+    public Dictionary<string, object?> ReportSection()
+    {
+        var section = new Dictionary<string, object?>();
+        foreach (var entry in ReportEntries)
+            if (entry.ValueOf(this) is { } value) section[entry.Name] = value;
+        return section;
+    }
+
     public override void OnCreated()
     {
         base.OnCreated();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandpins.Engine;
 using Sandpins.Game.Core;
+using Sandpins.Game.Economy;
 using Sandpins.Game.Persistence;
 using Sandpins.Game.Playfield;
 using Sandpins.Tests.Support;
@@ -121,6 +122,75 @@ public class DragTests
         Assert.True(Vector3.Distance(home, pin.Transform.Position) < 1e-4f, $"{how}: the pin is at {pin.Transform.Position}");
         if (how != "level won") Assert.Equal(before, RecordBytes(pin));
         if (how == "Esc") Assert.Equal(0, escapes.Seen); // the held item took the press
+    }
+
+    public static TheoryData<string, Key> CancelsAfterABuy => new()
+    {
+        { "Esc", Key.P },
+        { "right button", Key.O },
+        { "focus lost", Key.P },
+        { "refused drop", Key.O },
+    };
+
+    /// <summary>An item picked up from the spawn spot still owns it while held (and while it slides home): no pin
+    /// or booster is sold onto the spot meanwhile, so however the hold ends, one item stands there, and one is saved there.</summary>
+    [Theory]
+    [MemberData(nameof(CancelsAfterABuy))]
+    public void An_item_held_off_the_spawn_spot_keeps_it_so_a_purchase_meanwhile_never_puts_a_second_one_there(string how, Key buy)
+    {
+        using var folder = new TempFolder();
+        var spot = new Vector3(0, 2, MoveableObject.FrontOfBoard);
+        GrowthBoards.Write(folder.Path, coins: 5000, balls: [1], pins: [spot, GrowthBoards.PinRight]);
+        var world = GrowthBoards.Start(folder.Path);
+        Assert.Equal(spot, IncrementalManager.Instance.defaultSpawnPoint!.Position);
+        var mouse = new Mouse(world);
+        var held = world.FindObjectsOfType<Pin>().Single(p => p.Transform.Position == spot).GetComponent<MoveableObject>()!;
+        int items = ItemCount(world);
+
+        mouse.Carry(spot, Free);
+        Assert.True(held.isSelected);
+        world.Input.TapKey(buy);
+        world.Frames(2);
+        Assert.Equal(items, ItemCount(world));
+        Assert.Equal(5000, GrowthBoards.Coins);
+        switch (how)
+        {
+            case "Esc": world.Input.TapKey(Key.Escape); world.Frames(1); break;
+            case "right button": mouse.RightClick(); break;
+            case "focus lost": mouse.LoseFocusForAFrame(); break;
+            case "refused drop":
+                for (int i = 0; i < 10; i++) mouse.Move(OnTheOtherPin);
+                mouse.Release();
+                break;
+        }
+        Assert.False(held.isSelected);
+        world.Input.TapKey(buy); // while it slides home
+        world.Frames(2);
+        mouse.Release();
+        world.Frames(20);
+
+        Assert.Equal(items, ItemCount(world));
+        Assert.True(Vector3.Distance(spot, held.Transform.Position) < 1e-4f, $"{how}: it is at {held.Transform.Position}");
+        Assert.Equal(1, SavedOnTheSpot(spot));
+        Assert.Equal(5000, GrowthBoards.Coins);
+
+        // Once it is dropped elsewhere, the spot sells again.
+        mouse.Carry(spot, Free);
+        mouse.Release();
+        world.Input.TapKey(buy);
+        world.Frames(2);
+        Assert.Equal(items + 1, ItemCount(world));
+        Assert.Equal(1, SavedOnTheSpot(spot));
+    }
+
+    private static int ItemCount(World world) => world.FindObjectsOfType<Pin>().Count + world.FindObjectsOfType<Booster>().Count;
+
+    private static int SavedOnTheSpot(Vector3 spot)
+    {
+        var files = SaveManager.Instance.Files;
+        files.Disk.WaitForWrites();
+        return files.LoadItemIds().Select(files.LoadItem)
+            .Count(r => r is { ItemType: > 0 } && Vector3.Distance(spot, r.GetPosition()) < IncrementalManager.SpawnAreaRadius);
     }
 
     /// <summary>Counts the Esc presses that reach the frame hooks after the item handling.</summary>

@@ -2,6 +2,7 @@ using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Economy;
 using Sandpins.Game.Playfield;
+using Sandpins.Game.UI;
 using Sandpins.Tests.Support;
 
 namespace Sandpins.Tests.Growth;
@@ -47,5 +48,24 @@ public class WonBoardTests
         Assert.Equal(items.Count(i => i.type == "Booster"), world.FindObjectsOfType<Booster>().Count);
         Assert.Equal(0, GrowthBoards.Feature(UpgradeManager.NewBallName).CurrentLevel);
         Assert.Equal(1, MergeManager.Instance.mergeCount); // paid before the win, and never reset
+    }
+
+    [Fact]
+    public void The_payment_that_wins_shows_the_bar_full_and_the_price_reached_on_the_win_panel()
+    {
+        using var folder = new TempFolder();
+        GrowthBoards.Write(folder.Path, coins: 0, balls: [1], pins: [GrowthBoards.PinLeft]);
+        var world = GrowthBoards.Start(folder.Path);
+        var ui = UIManager.Instance;
+        long price = DataManager.Instance.CurrentLevelsTotalPrice;
+        DataManager.Instance.EarnedInThisLevel = price - 3;
+        DataManager.Instance.AddProgressToCurrentLevelPrice(1); // the display follows one payment behind...
+        Assert.Equal("$" + (price - 3) + "/$" + price, ui.RemainingMoneyText!.Text);
+        DataManager.Instance.AddProgressToCurrentLevelPrice(2); // ...but not the payment that wins
+        Assert.Equal(GameStatus.Win, GameManager.Instance.GameStatus);
+        world.Frames(2);
+        Assert.True(ui.WinPanel!.ActiveSelf);
+        Assert.Equal("$" + price + "/$" + price, ui.RemainingMoneyText.Text);
+        Assert.Equal(1f, ui.LevelBar!.FillAmount);
     }
 }

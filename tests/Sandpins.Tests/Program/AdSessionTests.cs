@@ -119,4 +119,41 @@ public class AdSessionTests
         Assert.Equal(1, Int(closed, "ads", "results", "interstitial", "skipped"));
         Assert.Empty(closed.GetProperty("missedInputs").EnumerateArray());
     }
+
+    /// <summary>A full level-1 board (30 of 30) and the coins of one merge: no video is offered for what could not be
+    /// given, neither the extra balls on the full board nor a free merge while the paid one plays; once the merge has
+    /// made room, the offer says and gives the two balls there is room for.</summary>
+    [Fact]
+    public void A_session_on_a_full_board_offers_no_video_that_would_give_nothing()
+    {
+        using var folder = new TempFolder();
+        Growth.GrowthBoards.Write(folder.Path, coins: 50, balls: Enumerable.Repeat(1, 30).ToArray(), pins: [Growth.GrowthBoards.PinLeft]);
+        var r = Session(folder, """{ "OfferFrequency": 2 }""", """
+            { "steps": [
+              { "at": 0.2, "tap": "Play" },
+              { "at": 2.5, "snapshot": "full" },
+              { "at": 2.6, "tap": "SideExtraBalls" },
+              { "at": 3.0, "tap": "Merge" },
+              { "at": 3.2, "snapshot": "merging" },
+              { "at": 3.3, "tap": "MergeAd" },
+              { "at": 8.0, "tap": "SideExtraBalls" },
+              { "at": 8.2, "snapshot": "room" },
+              { "at": 8.3, "tap": "WatchAd" }
+            ] }
+            """, "--seconds", "10", "--ads", "finished", "--ad-seconds", "0.5");
+        var snaps = r.GetProperty("snapshots");
+        var side = Assert.Single(snaps.GetProperty("full").GetProperty("offers").GetProperty("sideButtons").EnumerateArray());
+        Assert.Equal(("extraBalls", false), (side.GetProperty("type").GetString(), side.GetProperty("visible").GetBoolean()));
+        var merging = snaps.GetProperty("merging").GetProperty("merge");
+        Assert.Equal((true, false), (merging.GetProperty("busy").GetBoolean(), merging.GetProperty("adVisible").GetBoolean()));
+        Assert.Equal("Get 2 balls!", snaps.GetProperty("room").GetProperty("offers").GetProperty("detail").GetString());
+
+        var missed = r.GetProperty("missedInputs").EnumerateArray().Select(m => (m.GetProperty("control").GetString(), m.GetProperty("reason").GetString()));
+        Assert.Equal([("SideExtraBalls", "hidden"), ("MergeAd", "hidden")], missed);
+        Assert.Equal(30, r.GetProperty("balls").GetInt32());
+        Assert.Equal(1, Int(r, "ads", "granted", "extraBalls"));
+        Assert.Equal(1, Int(r, "events", "extra_balls_rw_claimed"));
+        Assert.Equal(0, Int(r, "ads", "granted", "incrementalMergeBall"));
+        Assert.False(r.GetProperty("events").TryGetProperty("merge_balls_rw_claimed", out _));
+    }
 }

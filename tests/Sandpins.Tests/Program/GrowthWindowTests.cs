@@ -5,8 +5,8 @@ using Sandpins.Tests.Support;
 namespace Sandpins.Tests.Program;
 
 /// <summary>
-/// The real program in a window, portrait and landscape: a dug channel, three bought balls and the gift pin held
-/// over the board. The screenshot must show the four cards in their colours beside or under the board, and the held
+/// The real program in a window, portrait and landscape: a dug channel, three bought balls and the gift pin, moved
+/// off the spawn spot (while it is held from there the spot stays its own and the pin cards hide), held over the board. The screenshot must show the four cards in their colours beside or under the board, and the held
 /// pin tinted green.
 /// </summary>
 public class GrowthWindowTests
@@ -19,9 +19,10 @@ public class GrowthWindowTests
           { "at": 2.2, "key": "B" },
           { "at": 2.4, "key": "B" },
           { "at": 2.6, "key": "B" },
-          { "at": 3.0, "press": { "world": [0, 2, -0.5] } },
-          { "at": 3.1, "move": { "world": [-0.6, 1.4] } },
-          { "at": 3.2, "move": { "world": [-1.0, 1.1] } }
+          { "at": 2.8, "drag": { "from": { "world": [0, 2, -0.5] }, "to": { "world": [-1.0, 1.1] }, "seconds": 0.3 } },
+          { "at": 3.4, "press": { "world": [-1.0, 1.1, -0.5] } },
+          { "at": 3.5, "move": { "world": [-0.6, 1.4] } },
+          { "at": 3.6, "move": { "world": [-1.0, 0.9] } }
         ] }
         """;
 

@@ -1,3 +1,4 @@
+using Sandpins.Game.Economy;
 using Sandpins.Game.Services.Ads;
 using Sandpins.Game.UI.Offers;
 
@@ -25,10 +26,26 @@ public class OfferTextTests
     [InlineData(2, 59.9f, "<bounce>Get 2X Income for 59 seconds!")]
     [InlineData(2, 120.5f, "<bounce>Get 2X Income for 2 minutes!")]
     [InlineData(2, 1f, "<bounce>Get 2X Income for 1 second!")]
+    // Under a second still gives, and says, one whole second: never "0 seconds".
+    [InlineData(2, 0.5f, "<bounce>Get 2X Income for 1 second!")]
+    [InlineData(2, 0f, "<bounce>Get 2X Income for 1 second!")]
     public void The_doubled_income_offer_says_how_long_in_minutes_or_seconds(int amount, float seconds, string title)
     {
         var text = OfferTexts.For(RewardType.doubleIncome, 7, amount, seconds)!.Value;
         Assert.Equal((title, "", ""), (text.Title, text.Detail, text.ExtraDetail));
+    }
+
+    [Theory]
+    [InlineData("0.5", 1)]
+    [InlineData("59.9", 59)]
+    [InlineData("300", 300)]
+    public void The_doubled_income_granted_lasts_the_seconds_its_title_names(string remoteSeconds, int seconds)
+    {
+        using var game = new ServiceGame($$"""{ "DoubleIncomeActiveTime": {{remoteSeconds}} }""");
+        game.Offers.ShowPopUp(RewardType.doubleIncome);
+        Assert.Contains($"for {OfferTexts.Duration(seconds)}!", game.Offers.offeredItemText!.Text);
+        RewardGrants.Grant(game.World, RewardType.doubleIncome);
+        Assert.Equal((2, seconds), (LevelLoop.Instance.EarnedMultiplier, LevelLoop.Instance.MultiplierRemainingTime));
     }
 
     [Fact]

@@ -11,23 +11,25 @@ namespace Sandpins.Tests.Services;
 /// <summary>Each rewarded purpose is granted once when its ad is watched to the end, and never otherwise.</summary>
 public class RewardTests
 {
-    private readonly record struct Board(int Balls, int Pins, int Boosters, int Multiplier);
+    private readonly record struct Board(int Balls, int Pins, int Boosters, int Multiplier, int TopBallLevel);
 
     private static Board Measure(World world) => new(
         BallRoster.Of(world).Count(b => !b.isClone) + (LevelLoop.Instance.Queue?.Waiting ?? 0),
         world.FindObjectsOfType<Pin>(includeInactive: true).Count,
         world.FindObjectsOfType<Booster>(includeInactive: true).Count,
-        LevelLoop.Instance.EarnedMultiplier);
+        LevelLoop.Instance.EarnedMultiplier,
+        BallRoster.Of(world).Where(b => !b.isClone).Select(b => b.Level).DefaultIfEmpty(0).Max());
 
     /// <summary>What a finished ad for each purpose adds to the board.</summary>
     private static Board Gain(RewardType type) => type switch
     {
-        RewardType.incrementalNewBall => new(1, 0, 0, 0),
-        RewardType.incrementalNewPin => new(0, 2, 0, 0),
-        RewardType.incrementalNewBoost => new(0, 0, 2, 0),
-        RewardType.doubleIncome => new(0, 0, 0, 1),
-        RewardType.extraBalls => new(7, 0, 0, 0),
-        _ => new(0, 0, 0, 0), // a free merge on a board of one ball has no triple to merge
+        RewardType.incrementalNewBall => new(1, 0, 0, 0, 0),
+        RewardType.incrementalNewPin => new(0, 2, 0, 0, 0),
+        RewardType.incrementalNewBoost => new(0, 0, 2, 0, 0),
+        RewardType.doubleIncome => new(0, 0, 0, 1, 0),
+        RewardType.extraBalls => new(7, 0, 0, 0, 0),
+        RewardType.incrementalMergeBall => new(-2, 0, 0, 0, 1), // three level-1 balls became one of level 2
+        _ => new(0, 0, 0, 0, 0),
     };
 
     /// <summary>Asks for the ad the way the game does: a card's ad button, or the offer pop-up's watch button.</summary>
@@ -61,14 +63,22 @@ public class RewardTests
     {
         using var game = new ServiceGame(ads: ServiceGame.Scripted(0, outcome));
         game.Seconds(0.5);
+        if (type == RewardType.incrementalMergeBall)
+        {
+            // A free merge needs three alike: the first start gives one ball.
+            IncrementalManager.Instance.NewBall();
+            IncrementalManager.Instance.NewBall();
+        }
+        game.Seconds(0.5);
         var before = Measure(game.World);
         Ask(game, type);
-        game.Seconds(1.5);
+        game.Seconds(type == RewardType.incrementalMergeBall ? 5 : 1.5); // a merge plays for a few seconds
 
         bool finished = outcome == AdOutcome.Finished;
-        var gain = finished ? Gain(type) : new Board(0, 0, 0, 0);
+        var gain = finished ? Gain(type) : new Board(0, 0, 0, 0, 0);
         var after = Measure(game.World);
-        Assert.Equal(new Board(before.Balls + gain.Balls, before.Pins + gain.Pins, before.Boosters + gain.Boosters, before.Multiplier + gain.Multiplier), after);
+        Assert.Equal(new Board(before.Balls + gain.Balls, before.Pins + gain.Pins, before.Boosters + gain.Boosters,
+            before.Multiplier + gain.Multiplier, before.TopBallLevel + gain.TopBallLevel), after);
         Assert.Equal(finished ? 1 : 0, game.EventCount(RewardGrants.EventName(type)));
         Assert.Equal(finished ? 1 : 0, game.Ads.Granted.GetValueOrDefault(type));
         Assert.Equal(finished ? 1 : 0, game.Ads.Granted.Values.Sum()); // and nothing else

@@ -16,8 +16,9 @@ namespace Sandpins.Game.Services.Ads;
 /// grants each reward when its ad is watched to the end, and asks once per run for a rating. Lives for the whole run.
 /// <para>A reward belongs to the request that asked for it: the purpose is bound to the ad before it is shown and
 /// granted at most once, whatever is asked for later; nothing is granted for a skipped, failed or missing ad. An
-/// interstitial waits while another ad, the offer pop-up or the rating card is up, or while the player's finger is
-/// down; one the service could not show is reported as not shown.</para>
+/// interstitial and the rating card take their turn (<see cref="ModalTurns"/>): each waits while any other card
+/// shows, an interstitial also while the rating flow is on its way or the player's finger is down; one the service
+/// could not show is reported as not shown.</para>
 /// <para>The player may switch the banner and the interstitials off ("adsBetweenLevels" 0): the banner leaves the
 /// screen, interstitials are neither counted towards nor asked for, and rewarded ads work as ever.</para>
 /// </summary>
@@ -41,6 +42,13 @@ public sealed partial class ADManager : Behaviour
 
     private float reviewTimer;
     private bool reviewAsked;
+    /// <summary>The rating flow was asked for and has not been launched (or refused) yet.</summary>
+    private bool reviewInFlight;
+    /// <summary>A rating flow that came back while something else showed, launched once nothing does.</summary>
+    private object? reviewWaiting;
+    private float reviewFlightSeconds;
+    /// <summary>Seconds of run time the review service has to answer a request before interstitials stop waiting for it.</summary>
+    public const float ReviewFlowPatience = 10f;
     /// <summary>The ad service said it can load ads (the banner may be shown from then on).</summary>
     private bool serviceReady;
     /// <summary>Whether the banner was last asked to show (true) or to go (false).</summary>
@@ -107,9 +115,12 @@ public sealed partial class ADManager : Behaviour
             interstitialTimer += dt;
             ShowInterstitial();
         }
+        if (reviewWaiting is { } info && ModalTurns.Showing(World) == null) LaunchReview(info);
+        // A review service that never answers must not hold interstitials back for the rest of the run.
+        if (reviewInFlight && reviewWaiting == null && (reviewFlightSeconds += World.Time.UnscaledDeltaTime) > ReviewFlowPatience) reviewInFlight = false;
         if (reviewAsked) return;
         reviewTimer += dt;
-        if (reviewTimer > ReviewDelay && !AdOrPopUpOpen()) ShowRateUs();
+        if (reviewTimer > ReviewDelay && ModalTurns.Showing(World) == null) ShowRateUs();
     }
 
     /// <summary>An installation has had its first interstitial once the flag is anything but 0 (a damaged value
@@ -138,25 +149,31 @@ public sealed partial class ADManager : Behaviour
         if (!firstDone) StoreKeys.FirstInterShowed.WriteInt(World.Store, 1);
     }
 
-    private bool AdOrPopUpOpen() => VTAdvertisementManager.Instance.IsShowingAd || PopUpManager.instance?.IsOpen == true;
-
-    /// <summary>An interstitial never covers another ad, the offer pop-up or the rating card, and never cuts a
-    /// stroke or a drag in two.</summary>
+    /// <summary>An interstitial never covers another ad, the offer pop-up, the rating card (nor comes while its flow
+    /// is on its way), a screen or a question, and never cuts a stroke or a drag in two.</summary>
     private bool InterstitialMustWait() =>
-        AdOrPopUpOpen() || ReviewServices.Current?.IsPromptOpen == true || World.Input.PointerHeld
+        ModalTurns.Showing(World) != null || reviewInFlight || World.Input.PointerHeld
         || World.Pointer.Holder is { } holder && holder is not UiElement;
 
-    /// <summary>Asks for a rewarded ad for <paramref name="type"/>. With none ready the player sees "Ad not ready!".</summary>
+    /// <summary>Asks for a rewarded ad for <paramref name="type"/>. With none ready the player sees "Ad not ready!";
+    /// for a reward that would give nothing now no ad is shown, and the player is told why.</summary>
     public void RequestRewardedVideo(RewardType type)
     {
         currentRewardType = type;
         RewardedRequests++;
+        if (RewardGrants.Deliverable(World, type) == 0)
+        {
+            // No video for a reward that would give nothing.
+            ScreenTextManager.instance?.CreateText(RewardGrants.WhyNothing(World, type), false);
+            return;
+        }
         var ads = VTAdvertisementManager.Instance;
         if (!ads.isRewardedVideoAvailable())
         {
             ScreenTextManager.instance?.CreateText(AdNotReadyText, false);
             return;
         }
+        ModalTurns.PlayerOpens(World);
         var request = new RewardRequest(type);
         ads.rewardedAdResultCallback = result => RewardedAdResultCallback(request, result);
         ads.showRewardedVideo();
@@ -190,15 +207,27 @@ public sealed partial class ADManager : Behaviour
         ReviewRequests++;
         var review = ReviewServices.Current;
         if (review == null) return;
+        reviewInFlight = true;
+        reviewFlightSeconds = 0f;
         review.RequestReviewFlow(request =>
         {
             if (request.Error != null || request.ReviewInfo == null)
             {
+                reviewInFlight = false;
                 World.Log.Info($"review: request ended with an error ({request.Error})");
                 return;
             }
-            review.LaunchReviewFlow(request.ReviewInfo);
+            // Something may have opened while the request was on its way: the card then waits its turn.
+            if (ModalTurns.Showing(World) == null) LaunchReview(request.ReviewInfo);
+            else reviewWaiting = request.ReviewInfo;
         });
+    }
+
+    private void LaunchReview(object info)
+    {
+        reviewWaiting = null;
+        reviewInFlight = false;
+        ReviewServices.Current?.LaunchReviewFlow(info);
     }
 
     private static string ReadAppKey(World world)

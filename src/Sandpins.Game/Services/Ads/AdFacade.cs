@@ -52,7 +52,9 @@ public interface IAdMediation
 /// <summary>The ad facade of the running world; with none registered, an ad service that never has an ad.</summary>
 public static class VTAdvertisementManager
 {
+    #pragma warning disable RS0030 // a service facade: the running game's service
     public static IAdFacade Instance => World.Current?.Services.Get<IAdFacade>() ?? NoAds.Instance;
+    #pragma warning restore RS0030
 
     /// <summary>The ad facade of <paramref name="world"/>; with none registered, one that never has an ad.</summary>
     public static IAdFacade Of(World world) => world.Services.Get<IAdFacade>() ?? NoAds.Instance;
@@ -74,5 +76,7 @@ public static class VTAdvertisementManager
 /// <summary>The ad mediation service of the running world, or null.</summary>
 public static class AdMediation
 {
+    #pragma warning disable RS0030 // a service facade: the running game's service
     public static IAdMediation? Current => World.Current?.Services.Get<IAdMediation>();
+    #pragma warning restore RS0030
 }

@@ -1,6 +1,7 @@
 using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Economy;
+using Sandpins.Game.Playfield;
 using Sandpins.Game.Services.Publisher;
 
 namespace Sandpins.Game.Services.Ads;
@@ -19,26 +20,60 @@ public static class RewardGrants
         _ => "",
     };
 
-    /// <summary>Grants the reward, then reports its claim; false (nothing granted or reported) for a value outside
-    /// the list or when the game scene that would grant it is not there.</summary>
+    /// <summary>What the floating text says when a video is asked for a reward that could not be given now.</summary>
+    public const string BoardFullText = "The board is full!", MergeRunningText = "Wait for the merge!",
+        NothingNowText = "Nothing to give right now!";
+
+    /// <summary>
+    /// How much the reward of <paramref name="type"/> would give if granted now: balls, pins, boosters, merges, or 1
+    /// for the doubled income; 0 when it would give nothing (a full board takes no ball, a merge waits while one runs
+    /// or without three alike, a won board takes nothing). A video is shown only for a reward that gives something;
+    /// game time stands still while it plays, so what it would give when asked is what it gives when granted.
+    /// </summary>
+    public static int Deliverable(World world, RewardType type)
+    {
+        var spawns = IncrementalManager.InstanceOrNull;
+        var loop = LevelLoop.InstanceOrNull;
+        if (type == RewardType.doubleIncome) return loop != null ? 1 : 0;
+        if (spawns == null || GrowthRules.BoardIsWon) return 0;
+        return type switch
+        {
+            RewardType.incrementalNewBall => BallCapacity.IsFull(world) ? 0 : 1,
+            RewardType.incrementalNewPin or RewardType.incrementalNewBoost => 2,
+            RewardType.incrementalMergeBall => MergeManager.InstanceOrNull?.CanMerge == true ? 1 : 0,
+            RewardType.extraBalls => spawns.ExtraBallsNow(),
+            _ => 0,
+        };
+    }
+
+    /// <summary>Why <paramref name="type"/>'s reward gives nothing now, in the player's words.</summary>
+    public static string WhyNothing(World world, RewardType type) => type switch
+    {
+        _ when GrowthRules.BoardIsWon => NothingNowText,
+        RewardType.incrementalNewBall or RewardType.extraBalls when BallCapacity.IsFull(world) => BoardFullText,
+        RewardType.incrementalMergeBall when MergeManager.InstanceOrNull?.isBusy == true => MergeRunningText,
+        _ => NothingNowText,
+    };
+
+    /// <summary>Grants the reward, then reports its claim; false (nothing granted or reported) when it gave nothing:
+    /// a value outside the list, no game scene to grant it, or nothing to give now (see <see cref="Deliverable"/>).</summary>
     public static bool Grant(World world, RewardType type)
     {
         var spawns = IncrementalManager.InstanceOrNull;
         var loop = LevelLoop.InstanceOrNull;
-        bool granted = type switch
+        bool granted = Deliverable(world, type) > 0 && type switch
         {
-            // The spawn runs (a full board, a won level or no triple may leave it with nothing to give).
-            RewardType.incrementalNewBall when spawns != null => Do(() => spawns.SpawnRewardedBall()),
-            RewardType.incrementalNewPin when spawns != null => Do(() => spawns.SpawnRewardedPin()),
-            RewardType.incrementalNewBoost when spawns != null => Do(() => spawns.SpawnRewardedBooster()),
-            RewardType.incrementalMergeBall when spawns != null => Do(() => spawns.MergeBallsRewarded()),
-            RewardType.doubleIncome when loop != null => Do(loop.WatchAdsAndEarn2x),
-            RewardType.extraBalls when spawns != null => Do(() => spawns.StartRoutine(spawns.SpawnMultipleBallReward())),
+            RewardType.incrementalNewBall => spawns!.SpawnRewardedBall(),
+            RewardType.incrementalNewPin => spawns!.SpawnRewardedPin(),
+            RewardType.incrementalNewBoost => spawns!.SpawnRewardedBooster(),
+            RewardType.incrementalMergeBall => spawns!.MergeBallsRewarded(),
+            RewardType.doubleIncome => Do(loop!.WatchAdsAndEarn2x),
+            RewardType.extraBalls => Do(() => spawns!.StartRoutine(spawns.SpawnMultipleBallReward())),
             _ => false,
         };
         if (!granted)
         {
-            world.Log.Warning($"reward {type} could not be granted here");
+            world.Log.Warning($"reward {type} had nothing to give here");
             return false;
         }
         Marlin.Event(EventName(type), SceneManagement.loadLastIndex());

@@ -36,7 +36,9 @@ public interface IGameStats
 /// <summary>The analytics stand-ins of the running world.</summary>
 public static class AnalyticsServices
 {
+    #pragma warning disable RS0030 // service facades: the running game's services
     public static IAnalyticsService? Analytics => World.Current?.Services.Get<IAnalyticsService>();
     public static ISocialSdk? Social => World.Current?.Services.Get<ISocialSdk>();
     public static IGameStats? GameStats => World.Current?.Services.Get<IGameStats>();
+    #pragma warning restore RS0030
 }

@@ -38,7 +38,9 @@ public sealed class JsonLinesEventReporter : IEventReporter
             using (var w = new Utf8JsonWriter(buffer))
             {
                 w.WriteStartObject();
+                #pragma warning disable RS0030 // an event line's "time" is the machine's wall clock, beside the game's time
                 w.WriteString("time", DateTimeOffset.Now);
+                #pragma warning restore RS0030
                 w.WriteNumber("gameTime", Math.Round(clock?.Time ?? 0, 4));
                 w.WriteNumber("frame", clock?.FrameCount ?? 0);
                 w.WriteString("event", name);

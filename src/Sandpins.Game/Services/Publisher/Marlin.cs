@@ -8,7 +8,9 @@ namespace Sandpins.Game.Services.Publisher;
 /// </summary>
 public static class Marlin
 {
+    #pragma warning disable RS0030 // the publisher calls are static: they reach the running game's services
     private static IEventReporter? Reporter => World.Current?.Services.Get<IEventReporter>();
+    #pragma warning restore RS0030
 
     public static void LevelStarted(int level, IReadOnlyDictionary<string, object?>? parameters = null) =>
         Reporter?.Report("level_started", level, parameters);
@@ -24,7 +26,9 @@ public static class Marlin
 
     public static class RemoteConfig
     {
+        #pragma warning disable RS0030 // the publisher calls are static: they reach the running game's services
         private static IRemoteConfig? Source => World.Current?.Services.Get<IRemoteConfig>();
+        #pragma warning restore RS0030
 
         public static float GetFloat(string key, float defaultValue) => Source?.GetFloat(key, defaultValue) ?? defaultValue;
         public static int GetInt(string key, int defaultValue) => Source?.GetInt(key, defaultValue) ?? defaultValue;

@@ -13,10 +13,14 @@ public interface IReviewService
     void LaunchReviewFlow(object reviewInfo);
     /// <summary>True while a rating prompt is on screen.</summary>
     bool IsPromptOpen { get; }
+    /// <summary>Takes the rating prompt off the screen, unanswered (a platform's own prompt may not allow it).</summary>
+    void DismissPrompt() { }
 }
 
 /// <summary>The review service of the running world, or null.</summary>
 public static class ReviewServices
 {
+    #pragma warning disable RS0030 // a service facade: the running game's service
     public static IReviewService? Current => World.Current?.Services.Get<IReviewService>();
+    #pragma warning restore RS0030
 }

@@ -25,6 +25,8 @@ public sealed class LocalReviewService : IReviewService
     public int Launches { get; private set; }
     public bool IsPromptOpen => prompt?.IsOpen == true;
 
+    public void DismissPrompt() => prompt?.Close("gave way");
+
     public void RequestReviewFlow(Action<ReviewFlowRequest> completed)
     {
         Requests++;

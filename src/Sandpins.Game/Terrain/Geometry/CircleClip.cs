@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Sandpins.Game.Terrain.Geometry;
 
-/// <summary>A one-shot circular hole at <see cref="ClipPosition"/> (grid space), as replayed dug points cut it.</summary>
+/// <summary>A one-shot circular hole at <see cref="ClipPosition"/> (grid space): the outline a level's pocket and a
+/// replayed dug point cut with.</summary>
 public sealed class CircleClip : IClip
 {
     /// <summary>Hole radius, world units.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sandpins.Game.Economy;
 using Sandpins.Game.Services.Ads;
 
 namespace Sandpins.Game.UI.Offers;
@@ -24,8 +25,8 @@ public static class OfferTexts
         _ => null,
     };
 
-    /// <summary>The whole seconds the doubled income lasts (its count-down drops the fraction).</summary>
-    public static int GrantedSeconds(float activeTime) => (int)activeTime;
+    /// <summary>The whole seconds the doubled income lasts, as it is granted.</summary>
+    public static int GrantedSeconds(float activeTime) => LevelLoop.DoubledIncomeSeconds(activeTime);
 
     public static string Duration(int seconds) =>
         seconds >= 60 && seconds % 60 == 0 ? Count(seconds / 60, "minute") : Count(seconds, "second");

@@ -70,7 +70,38 @@ public sealed class PopUpManager : Behaviour
             if (noThanksButton?.Interactable == true) NoThanksButtonPressed();
         }
         CountOfferTime(World.Time.DeltaTime);
+        FollowWhatTheOffersGive();
     }
+
+    private int shownBalls = -1;
+
+    /// <summary>
+    /// An offer says what it will really give, and is on show only while it gives something: the extra balls are as
+    /// many as the board has room for, and their side button hides while a full board (or a won one) would take none.
+    /// Asked only while an extra-balls offer is out (it counts the balls).
+    /// </summary>
+    private void FollowWhatTheOffersGive()
+    {
+        bool relay = false;
+        int balls = -1;
+        foreach (var button in currentSidePopUps)
+        {
+            if (button.IsDestroyed || button._type != RewardType.extraBalls) continue;
+            balls = ExtraBalls();
+            bool show = balls > 0;
+            if (button.GameObject.ActiveSelf == show) continue;
+            button.GameObject.SetActive(show);
+            relay = true;
+        }
+        if (relay) SetLocationForSidePopUps();
+        if (IsOpen && myCurrentType == RewardType.extraBalls)
+        {
+            if (balls < 0) balls = ExtraBalls();
+            if (balls != shownBalls) FillOffer(RewardType.extraBalls);
+        }
+    }
+
+    private int ExtraBalls() => IncrementalManager.InstanceOrNull?.ExtraBallsNow() ?? RemoteManager.instance?.offeredBallCount ?? RemoteKeys.OfferedBallCount.Default;
 
     private void CountOfferTime(float dt)
     {
@@ -99,12 +130,14 @@ public sealed class PopUpManager : Behaviour
         SetLocationForSidePopUps();
     }
 
-    /// <summary>Gives each side button, in the order they came, the first free slot; one that finds none stays put.</summary>
+    /// <summary>Gives each shown side button, in the order they came, the first free slot; one that finds none stays put.</summary>
     public void SetLocationForSidePopUps()
     {
         foreach (var slot in sideLocs) slot.isAvaible = true;
         foreach (var button in currentSidePopUps)
         {
+            // A button hidden while its offer gives nothing leaves its slot to the others.
+            if (button.IsDestroyed || !button.GameObject.ActiveSelf) continue;
             var slot = sideLocs.Find(s => s.isAvaible);
             if (slot == null) continue;
             slot.isAvaible = false;
@@ -126,6 +159,7 @@ public sealed class PopUpManager : Behaviour
 
     public void ShowPopUp(RewardType type)
     {
+        ModalTurns.PlayerOpens(World);
         StopTimer();
         if (ADManager.instance is { } ads) ads.currentRewardType = type;
         var tweens = World.Tweens;
@@ -148,13 +182,15 @@ public sealed class PopUpManager : Behaviour
     private void FillOffer(RewardType type)
     {
         var remote = RemoteManager.instance;
+        int balls = shownBalls = ExtraBalls();
         var text = OfferTexts.For(type,
-            remote?.offeredBallCount ?? RemoteKeys.OfferedBallCount.Default,
+            balls,
             remote?.doubleIncomeAmount ?? RemoteKeys.DoubleIncomeAmount.Default,
             remote?.doubleIncomeActiveTime ?? RemoteKeys.DoubleIncomeActiveTime.Default);
         if (text is not { } t) return;
         if (offeredItemText != null) offeredItemText.Text = t.Title;
-        if (offeredItemDetailText != null) offeredItemDetailText.Text = t.Detail;
+        if (offeredItemDetailText != null)
+            offeredItemDetailText.Text = type == RewardType.extraBalls && balls == 0 ? RewardGrants.WhyNothing(World, type) : t.Detail;
         if (offeredItemExtraDetailText != null) offeredItemExtraDetailText.Text = t.ExtraDetail;
         if (offeredItemImageHolder != null) offeredItemImageHolder.Art = type == RewardType.extraBalls ? extraBallsSprite : doubleIncomeSprite;
     }

@@ -59,6 +59,7 @@ public sealed class ScreenManager : Manager<ScreenManager>
     /// <summary>Opens a screen over the ones open (the one beneath is hidden until it comes back).</summary>
     public T Show<T>() where T : GameScreen, new()
     {
+        ModalTurns.PlayerOpens(World);
         var screen = Get<T>();
         open.Remove(screen);
         if (Top is { } beneath) beneath.GameObject.SetActive(false);
