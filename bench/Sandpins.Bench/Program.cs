@@ -18,6 +18,8 @@ public static class Program
         if (args is ["playfield-flow", ..]) return Playfield.PlayfieldFlowBench.Run(args);
         if (args is ["level-load", ..]) return Playfield.LevelLoadBench.Run(args);
         if (args is ["growth-actions", ..]) return Playfield.GrowthActionsBench.Run(args);
+        if (args is ["bare-boot", ..]) return View.BareBoot.Run(args);
+        if (args is ["physics-in-play", ..]) return Physics.InPlayBench.Run(args);
         if (args is ["pile-mirror", ..]) return Physics.PileMirrorBench.Run(args);
         if (args is ["sensor-alloc"]) return Playfield.SensorAllocationProbe.Run();
         if (args is ["startup-fixture", ..]) return Persistence.StartupFixture.Run(args);

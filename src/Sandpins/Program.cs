@@ -134,14 +134,22 @@ public static class Program
             world.Services.Set(recorder);
             if (player != null) player.Clicked += recorder.NoteClick;
         }
-        // The first frames build the scene and replay the saves: let them run on compiled code.
-        warmup?.Wait(WarmupWait);
-        GameBootstrap.Boot(world);
+        // The first frames build the scene and replay the saves: let them run on compiled code. A window opens
+        // meanwhile, as most of its opening is the system's work, not ours.
+        static void BootCompiled(World w)
+        {
+            warmup?.Wait(WarmupWait);
+            GameBootstrap.Boot(w);
+        }
         if (cl.Headless && cl.Screenshot != null) world.Log.Warning("--screenshot needs a window; it is ignored with --headless");
-        if (cl.Headless) HeadlessRunner.Run(world, cl.Frames, cl.Seconds, cl.FixedDelta);
+        if (cl.Headless)
+        {
+            BootCompiled(world);
+            HeadlessRunner.Run(world, cl.Frames, cl.Seconds, cl.FixedDelta);
+        }
         else
         {
-            try { WindowRun.Run(world, cl); }
+            try { WindowRun.Run(world, cl, BootCompiled); }
             catch (InvalidOperationException e) when (e.Message.StartsWith("could not open a window", StringComparison.Ordinal))
             {
                 Console.Error.WriteLine(e.Message);
@@ -174,7 +182,7 @@ public static class Program
         if (cl.Headless) ReplayRun.RunHeadless(world, replay);
         else
         {
-            try { WindowRun.Run(world, cl, replay); }
+            try { WindowRun.Run(world, cl, replay: replay); }
             catch (InvalidOperationException e) when (e.Message.StartsWith("could not open a window", StringComparison.Ordinal))
             {
                 Console.Error.WriteLine(e.Message);

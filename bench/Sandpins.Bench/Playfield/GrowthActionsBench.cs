@@ -78,7 +78,7 @@ public static class GrowthActionsBench
                 StressBalls = balls,
                 FileSystem = disk == Disk.Discarded ? new DiscardingFileSystem() : null,
                 WriteSavesBehind = disk == Disk.Behind,
-                StoreValues = [new("coin", "1000000000000")],
+                StoreValues = [new("coin", "1000000000000"), .. Finished.Tutorial],
             });
             new ScriptPlayer(RunScript.Load(LevelLoadBench.Script)).Attach(world);
             var mouse = new Pointer(world);

@@ -53,7 +53,8 @@ public static class LevelLoadBench
         var data = Directory.CreateTempSubdirectory("sandpins-load-");
         try
         {
-            var world = GameBootstrap.CreateWorld(new GameRunOptions { DataFolder = data.FullName, RandomSeed = 11, StressBalls = balls, SettleMemoryAfterLoading = true });
+            var world = GameBootstrap.CreateWorld(new GameRunOptions { DataFolder = data.FullName, RandomSeed = 11, StressBalls = balls, SettleMemoryAfterLoading = true,
+                StoreValues = Finished.Tutorial });
             new ScriptPlayer(RunScript.Load(Script)).Attach(world);
             GameBootstrap.Boot(world);
             if (Environment.GetEnvironmentVariable("SANDPINS_TRAVEL_FRACTION") is { } fraction) world.Physics.BulletTravelFraction = float.Parse(fraction, CultureInfo.InvariantCulture);

@@ -19,8 +19,10 @@ namespace Sandpins.Bench.Terrain;
 /// own, so the printed median and p99 are per step. Every invocation starts from the same half-dug grid. Between
 /// steps both worlds take one untimed physics step, as a frame of play does: Aether's broadphase holds on to what a
 /// fixture rebuild moved until the next step, and a world that never steps makes every later rebuild pay for it.
+/// Three warm-up iterations: the first ones run partly on code the runtime has not optimised yet, the scene's far more
+/// than the bare libraries', as in the first minute of play only.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 3, invocationCount: 1)]
 public class SceneFingerStepBenchmark
 {
     /// <summary>Grids dug the same way; each takes <see cref="StepsPerGrid"/> steps, so the sand never runs out.</summary>
@@ -28,6 +30,10 @@ public class SceneFingerStepBenchmark
     public const int StepsPerGrid = 64;
     /// <summary>One frame of play between finger steps, seconds.</summary>
     private const double FrameSeconds = 1.0 / 60;
+
+    /// <summary>False: every step cuts fresh sand (a grid not dug before); true: worn sand, half of it dug away first.</summary>
+    [Params(false, true)]
+    public bool Worn { get; set; }
 
     [Benchmark]
     public double StepsOnDugSand()
@@ -40,7 +46,7 @@ public class SceneFingerStepBenchmark
         {
             var (world, terrain) = SandScene.Create();
             var finger = DugTerrain.Finger();
-            foreach (var (from, to) in DugTerrain.Steps(1, 150))
+            foreach (var (from, to) in DugTerrain.Steps(1, Worn ? 150 : 0))
             {
                 SandScene.Dig(terrain, finger, from, to);
                 world.Step(FrameSeconds);
@@ -51,6 +57,7 @@ public class SceneFingerStepBenchmark
 
         double sm = SandScene.Percentile(scene, 0.5), s99 = SandScene.Percentile(scene, 0.99);
         double bm = SandScene.Percentile(bare, 0.5), b99 = SandScene.Percentile(bare, 0.99);
+        Console.WriteLine($"// {(Worn ? "worn" : "fresh")} sand");
         Console.WriteLine($"// finger step, scene: median {sm:F3} ms, p99 {s99:F3} ms, max {scene.Max():F3} ms over {scene.Count} steps");
         Console.WriteLine($"// bare differences + fixture replacements: median {bm:F3} ms, p99 {b99:F3} ms");
         Console.WriteLine($"// ratio scene/bare: median {sm / bm:F2}, p99 {s99 / b99:F2}; half-dug grid {stats}");

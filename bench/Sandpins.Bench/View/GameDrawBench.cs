@@ -28,6 +28,8 @@ public static class GameDrawBench
     public static int Run(string[] args, int balls)
     {
         bool spread = args.Contains("--spread");
+        // Balls really in play on level 1 dug open: laid once warm, those sent back laid again between frames.
+        bool inPlay = args.Contains("--in-play");
         double seconds = 60;
         string? screenshot = null;
         for (int i = 0; i < args.Length - 1; i++)
@@ -47,28 +49,34 @@ public static class GameDrawBench
             var world = GameBootstrap.CreateWorld(new GameRunOptions
             {
                 DataFolder = data.FullName, RemoteConfigFile = remote, Headless = false, RandomSeed = 5,
-                StressBalls = spread ? 0 : balls, LevelsFolder = spread ? OpenBoardFolder() : null, SettleMemoryAfterLoading = true,
+                StressBalls = spread || inPlay ? 0 : balls, LevelsFolder = spread ? OpenBoardFolder() : null, SettleMemoryAfterLoading = true,
+                StoreValues = Finished.Tutorial,
             });
             if (!spread)
             {
-                var script = Path.Combine(AppContext.BaseDirectory, "Sessions", "level1-channels.json");
+                var script = Physics.InPlayBench.Script(inPlay);
                 new ScriptPlayer(RunScript.Load(script)).Attach(world);
             }
             else world.Loop.AfterInputPoll += w => { if (w.Time.FrameCount == 6) GameManager.Instance.Play(); };
             GameBootstrap.Boot(world);
             WindowHost? host = null;
-            var frames = new SideBySideFrames(WarmupFrames)
+            Playfield.BoardSpots? board = null;
+            int warmup = inPlay ? (int)(Physics.InPlayBench.WarmupSeconds(true) / Delta) + 180 : WarmupFrames;
+            var frames = new SideBySideFrames(warmup)
             {
                 Renderer = () => host?.Renderer,
-                OnWarm = spread ? w => Spread(w, balls) : null,
+                OnWarm = spread ? w => Spread(w, balls) : inPlay ? w => { board = new Playfield.BoardSpots(w); board.Lay(balls); w.SettleMemory(); } : null,
+                BetweenFrames = inPlay ? _ => board?.Refill() : null,
             };
             host = new WindowHost(new WindowOptions
             {
-                MaxFrames = WarmupFrames + (int)(seconds / Delta), FixedDeltaTime = Delta, ScreenshotPath = screenshot,
+                MaxFrames = warmup + (int)(seconds / Delta), FixedDeltaTime = Delta, ScreenshotPath = screenshot,
                 AfterFrame = frames.AfterFrame,
+                // --msaa forces 4× multisampling on, as every window had it before it became a setting.
+                Antialias = args.Contains("--msaa") ? true : null,
             });
             host.Run(world);
-            frames.Print(spread ? $"open board, {balls} balls at rest in sight" : $"dug level 1, --stress {balls}");
+            frames.Print(spread ? $"open board, {balls} balls at rest in sight" : inPlay ? $"level 1 dug open, {balls} balls laid in play" : $"dug level 1, --stress {balls}");
             Console.WriteLine($"  on the board at the end: {BallRoster.Of(world).Count} balls; frames {world.Time.FrameCount}");
             world.Disk.WaitForWrites(); // the save writer is done before its folder goes
             world.Log.Dispose();

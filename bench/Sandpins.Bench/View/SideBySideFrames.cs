@@ -26,10 +26,19 @@ internal sealed class SideBySideFrames
     /// <summary>Runs once, on the first measured frame (scenes set up their load here).</summary>
     public Action<World>? OnWarm { get; init; }
     public Func<RaylibRenderer?>? Renderer { get; set; }
+    /// <summary>Runs after every frame pair, outside both timings (a scene keeps its balls in play here).</summary>
+    public Action<World>? BetweenFrames { get; init; }
+    /// <summary>Bytes the game's frame allocated on its thread, per measured frame (the bare frame's left out).</summary>
+    public List<double> Allocated { get; } = new();
+    private long lastBytes;
+    /// <summary>SANDPINS_ALLOC_TYPES=1: what the game's frames allocate, by type (printed with the figures).</summary>
+    private readonly Playfield.AllocationSampler? sampler = Environment.GetEnvironmentVariable("SANDPINS_ALLOC_TYPES") == "1" ? new() : null;
 
     public void AfterFrame(World world)
     {
         long end = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (sampler != null) sampler.On = false;
         world.TargetFrameRate = 0;
         Raylib.SetTargetFPS(0);
         bool measuring = world.Time.FrameCount > warmupFrames;
@@ -37,6 +46,7 @@ internal sealed class SideBySideFrames
         if (measuring && lastEnd != 0)
         {
             Game.Add(Ms(end - lastEnd));
+            Allocated.Add(bytes - lastBytes);
             if (Renderer?.Invoke() is { } r) { Submit.Add(r.LastSubmitMs); BallsDrawn.Add(r.LastBallCount); }
         }
         bare.CopyFrom(world);
@@ -44,6 +54,9 @@ internal sealed class SideBySideFrames
         bare.DrawFrame();
         long t1 = Stopwatch.GetTimestamp();
         if (measuring) Bare.Add(Ms(t1 - t0));
+        BetweenFrames?.Invoke(world);
+        lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        if (sampler != null) sampler.On = measuring;
         lastEnd = Stopwatch.GetTimestamp();
     }
 
@@ -52,6 +65,9 @@ internal sealed class SideBySideFrames
         Console.WriteLine($"{what}: {Game.Count} frames of each");
         Console.WriteLine($"  game whole frame : median {P(Game, 0.5):F2} ms ({1000 / P(Game, 0.5):F0} fps), p99 {P(Game, 0.99):F2} ms, max {P(Game, 1):F2} ms" +
                           $"; draw-call building median {P(Submit, 0.5):F2} ms, p99 {P(Submit, 0.99):F2} ms; balls drawn median {P(BallsDrawn, 0.5):F0} (max {P(BallsDrawn, 1):F0})");
+        Console.WriteLine($"  game allocation  : median {P(Allocated, 0.5):F0} B a frame, p99 {P(Allocated, 0.99):F0} B");
+        sampler?.Print(20);
+        Console.WriteLine($"  ratio game / bare: median {P(Game, 0.5) / P(Bare, 0.5):F2}");
         Console.WriteLine($"  bare raylib      : median {P(Bare, 0.5):F2} ms ({1000 / P(Bare, 0.5):F0} fps), p99 {P(Bare, 0.99):F2} ms, max {P(Bare, 1):F2} ms (clear + the same ball sprites)");
     }
 

@@ -21,6 +21,19 @@ public sealed class WindowHost
     public double? BootToFirstFrameMs { get; private set; }
     public int FramesRun { get; private set; }
     public RaylibRenderer? Renderer { get; private set; }
+    /// <summary>The GL renderer's name once the window is open (null where the driver does not say).</summary>
+    public string? RendererName { get; private set; }
+    public bool MultisamplingOn { get; private set; }
+
+    private void Open(bool multisampling)
+    {
+        var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
+        if (multisampling) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("could not open a window (no display? run under xvfb-run -a, or use --headless)");
+    }
 
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached.</summary>
     public void Run(World world)
@@ -29,14 +42,21 @@ public sealed class WindowHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("could not open a window: no display (run under xvfb-run -a, or use --headless)");
-        var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
-        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
         // The library's own warnings go to the log file; the terminal keeps to the game's lines.
         NativeMessages.RouteTo(world.Log, TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("could not open a window (no display? run under xvfb-run -a, or use --headless)");
+        bool multisampling = Multisampling.AtOpen(options.Antialias, options.SoftwareRendererLastTime);
+        Open(multisampling);
+        RendererName = GlRenderer.Name();
+        // Multisampling is chosen when the window is made; the renderer is known only once it is there.
+        if (Multisampling.Wanted(options.Antialias, RendererName) != multisampling)
+        {
+            Raylib.CloseWindow();
+            multisampling = !multisampling;
+            Open(multisampling);
+        }
+        MultisamplingOn = multisampling;
+        world.Log.Info($"GL renderer {RendererName ?? "unknown"}, multisampling {(multisampling ? "on" : "off")}");
+        if (RendererName != null) options.RendererFound?.Invoke(RendererName);
         // Escape belongs to the game (it closes pop-ups), not to raylib's built-in quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(options.IconPath);
@@ -57,6 +77,8 @@ public sealed class WindowHost
         world.Loop.InputSource = input;
         try
         {
+            world.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            options.BeforeFirstFrame?.Invoke(world);
             bool first = true;
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
             {

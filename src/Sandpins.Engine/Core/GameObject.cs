@@ -10,6 +10,9 @@ namespace Sandpins.Engine;
 public sealed class GameObject
 {
     internal readonly List<Component> components = new(4);
+    /// <summary>A behaviour of this object has (or had) a collision-enter hook: only then are the solid contacts it
+    /// begins recorded, as most contacts (ball on ball, ball on sand) have nobody to tell.</summary>
+    internal bool listensForCollisions;
     private bool activeSelf = true;
     internal bool activeInHierarchy = true;
 

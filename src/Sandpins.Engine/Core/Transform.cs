@@ -23,7 +23,36 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
 
     /// <summary>Set by the physics layer: told whenever this transform or an ancestor moves.</summary>
-    internal ITransformListener? Listener { get; set; }
+    internal ITransformListener? Listener
+    {
+        get => listener;
+        set
+        {
+            listener = value;
+            Interlocked.Increment(ref hierarchyVersion);
+        }
+    }
+    private ITransformListener? listener;
+
+    /// <summary>Changes whenever a listener is set or a transform changes its parent, anywhere: a transform's knowledge
+    /// of whether any transform below it listens holds while it is unchanged.</summary>
+    private static int hierarchyVersion;
+    private int listenersBelowVersion = -1;
+    private bool listenersBelow;
+
+    /// <summary>Whether a transform below this one has a listener. Moving a ball told each of its dozen skins, none of
+    /// which listens, at every physics step.</summary>
+    private bool ListenersBelow()
+    {
+        int version = Volatile.Read(ref hierarchyVersion);
+        if (listenersBelowVersion == version) return listenersBelow;
+        bool any = false;
+        foreach (var c in children)
+            if (c.listener != null || c.ListenersBelow()) { any = true; break; }
+        listenersBelow = any;
+        listenersBelowVersion = version;
+        return any;
+    }
 
     public Vector3 LocalPosition
     {
@@ -115,6 +144,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Interlocked.Increment(ref hierarchyVersion);
         if (worldPositionStays)
         {
             localPosition = parent == null ? pos : Vector3.Transform(pos, parent.WorldToLocalMatrix);
@@ -145,13 +175,15 @@ public sealed class Transform
             localPosition = Vector3.Transform(position, Parent.WorldToLocalMatrix);
             localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
         }
-        foreach (var c in children) c.NotifyMoved();
+        if (children.Count > 0 && ListenersBelow())
+            foreach (var c in children) c.NotifyMoved();
     }
 
     private void NotifyMoved()
     {
-        Listener?.TransformMoved();
-        foreach (var c in children) c.NotifyMoved();
+        listener?.TransformMoved();
+        if (children.Count > 0 && ListenersBelow())
+            foreach (var c in children) c.NotifyMoved();
     }
 }
 

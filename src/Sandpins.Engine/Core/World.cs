@@ -226,6 +226,11 @@ public sealed class World
             if (hooks.Frame) frameHooks.Add(b);
             if (hooks.Step) stepHooks.Add(b);
             if (hooks.LateFrame) lateFrameHooks.Add(b);
+            if (hooks.Collision && !b.GameObject.listensForCollisions)
+            {
+                b.GameObject.listensForCollisions = true;
+                Physics.ListenToContacts(b.GameObject);
+            }
         }
         component.OnRegisteredInternal();
         try { component.OnCreated(); }

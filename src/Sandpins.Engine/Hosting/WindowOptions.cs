@@ -18,8 +18,14 @@ public sealed class WindowOptions
     public int? MaxFrames { get; init; }
     /// <summary>Where a PNG of the last frame is written; null takes none.</summary>
     public string? ScreenshotPath { get; init; }
-    /// <summary>Multisampling for smoother edges (some software GL stacks ignore it).</summary>
-    public bool Antialias { get; init; } = true;
+    /// <summary>4× multisampling for smoother edges; null: on unless the GL renderer is a software one, where it
+    /// makes every frame several times dearer (<see cref="Multisampling"/>).</summary>
+    public bool? Antialias { get; init; }
+    /// <summary>Whether the last window ran on a software renderer, when known: the window then opens the way it is
+    /// wanted at once instead of being opened again once its renderer is known.</summary>
+    public bool? SoftwareRendererLastTime { get; init; }
+    /// <summary>Called with the GL renderer's name once the window is open (to remember whether it is a software one).</summary>
+    public Action<string>? RendererFound { get; init; }
     /// <summary>A PNG shown as the window's icon; null or a missing file keeps the system's.</summary>
     public string? IconPath { get; init; }
     /// <summary>Shrinks the window (keeping its shape, leaving room for a title bar and a task bar) when it would not
@@ -27,6 +33,9 @@ public sealed class WindowOptions
     public bool FitToScreen { get; init; }
     /// <summary>Fixed seconds per frame instead of the real frame time (repeatable window runs); null uses real time.</summary>
     public double? FixedDeltaTime { get; init; }
+    /// <summary>Called once the window, its sound and its renderer are there, before the first frame (the game boots
+    /// here, so the window opens while its code is still being compiled).</summary>
+    public Action<World>? BeforeFirstFrame { get; init; }
     /// <summary>Where input comes from instead of the window's mouse and keys (a replay); null reads the window.</summary>
     public IInputSource? Input { get; init; }
     /// <summary>Each frame's time step from elsewhere (a replay); a null step ends the run.</summary>
@@ -52,4 +61,21 @@ public static class WindowFit
         if (k >= 1f) return (width, height);
         return (Math.Max(1, (int)MathF.Floor(width * k)), Math.Max(1, (int)MathF.Floor(height * k)));
     }
+}
+
+/// <summary>Whether a window multisamples: as the player set it, else on unless the GL renderer names a software
+/// rasteriser (Mesa's llvmpipe and softpipe, swrast, lavapipe, SwiftShader, Windows' basic render driver).</summary>
+public static class Multisampling
+{
+    private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "lavapipe", "swiftshader", "basic render driver"];
+
+    public static bool IsSoftwareRenderer(string? glRenderer) =>
+        glRenderer != null && SoftwareNames.Any(n => glRenderer.Contains(n, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>What the window opens with, before its renderer is known: as asked, else what suited the renderer last
+    /// time, else off (a software renderer is what an unknown machine under test has).</summary>
+    public static bool AtOpen(bool? asked, bool? softwareLastTime) => asked ?? softwareLastTime == false;
+
+    /// <summary>What the window should have on the renderer it got.</summary>
+    public static bool Wanted(bool? asked, string? glRenderer) => asked ?? !IsSoftwareRenderer(glRenderer);
 }

@@ -75,6 +75,9 @@ public sealed class GameLoop
     public int LastPhysicsSteps { get; private set; }
     public double LastPhysicsMs => phaseMs[(int)FramePhase.Physics];
     public double LastDrawMs => phaseMs[(int)FramePhase.Draw];
+    /// <summary>Each stage of the last physics step, milliseconds, in the order of <see cref="PhysicsStepStages"/> (for measuring).</summary>
+    internal IReadOnlyList<double> LastPhysicsStageMs => physicsStageMs;
+    private readonly double[] physicsStageMs = new double[PhysicsStepStages.Count];
     /// <summary>Runs right after the input poll: scripted runs inject their timed inputs here.</summary>
     public event Action<World>? AfterInputPoll;
 
@@ -136,7 +139,12 @@ public sealed class GameLoop
             steps++;
             time.InPhysicsStep = true;
             time.DeltaTime = GameTime.FixedStep;
-            for (int i = 0; i < stages.Count; i++) stages[i].Run(this, world);
+            for (int i = 0; i < stages.Count; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                stages[i].Run(this, world);
+                physicsStageMs[i] = Ms(Stopwatch.GetTimestamp() - t0);
+            }
             time.InPhysicsStep = false;
             time.DeltaTime = time.FrameDeltaTime;
         }

@@ -45,6 +45,7 @@ public abstract class Collider2D : Behaviour
             isTrigger = value;
             if (fixture == null) return;
             fixture.IsSensor = value;
+            if (value) World.Physics.ListenToContacts(fixture);
             ApplyFilter(World.Physics);
             World.Physics.TriggerChanged(this);
             if (AttachedRigidbody is { } rb) World.Physics.WhenUnlocked(rb.ApplyMass);
@@ -140,6 +141,7 @@ public abstract class Collider2D : Behaviour
         ApplyMaterial();
         ApplyFilter(physics);
         physics.AddAttached(this);
+        if (isTrigger || GameObject.listensForCollisions) physics.ListenToContacts(fixture);
         physics.shapesAdded = true;
         if (onto.Tag is Rigidbody2D rb) rb.placed = true;
     }

@@ -1,13 +1,13 @@
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
-using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Sandpins.Engine;
 
 /// <summary>
-/// Turns Aether's begin/end contact callbacks, and the trigger overlaps found after the step, into enter hooks. Inside the step it only records; a collider
+/// Turns Aether's begin/end contact callbacks of the shapes someone listens to, and the trigger overlaps found after the
+/// step, into enter hooks. Inside the step it only records; a collider
 /// pair counts its touching Aether contacts (a chain has one per segment), so a ball rolling along a chain
 /// enters once, and enters again only after it has left every segment.
 /// </summary>
@@ -19,10 +19,36 @@ internal sealed class ContactRecorder
     // A delegate made once: sorting through an IComparer wraps it in a new delegate on every sort.
     private static readonly Comparison<ContactEvent> order = EventOrder;
 
-    public ContactRecorder(AetherWorld aether)
+    private readonly OnCollisionEventHandler onCollision;
+    private readonly OnSeparationEventHandler onSeparation;
+
+    public ContactRecorder()
     {
-        aether.ContactManager.BeginContact = OnBegin;
-        aether.ContactManager.EndContact = OnEnd;
+        // Only the shapes someone listens to are told of their contacts (see Listen): a world-wide callback would run
+        // for every contact of a pile of balls, which begin and end hundreds of times a step.
+        onCollision = OnFixtureCollision;
+        onSeparation = OnFixtureSeparation;
+    }
+
+    /// <summary>Tells this recorder of the shape's contacts from now on (a trigger's, or one of an object with a
+    /// collision hook); once is enough.</summary>
+    public void Listen(Fixture fixture)
+    {
+        if (fixture.OnCollision != null) return;
+        fixture.OnCollision = onCollision;
+        fixture.OnSeparation = onSeparation;
+    }
+
+    private static bool Listened(Fixture f) => f.OnCollision != null;
+
+    // A contact between two listened shapes is reported to both: it is taken from the first one only.
+    private bool OnFixtureCollision(Fixture sender, Fixture other, Contact contact) =>
+        sender == contact.FixtureB && Listened(contact.FixtureA) || OnBegin(contact);
+
+    private void OnFixtureSeparation(Fixture sender, Fixture other, Contact? contact)
+    {
+        if (contact == null || (sender == contact.FixtureB && Listened(contact.FixtureA))) return;
+        OnEnd(contact);
     }
 
     private readonly record struct ContactEvent(Collider2D A, Collider2D B, bool Trigger, Vector2 VelocityBMinusA);

@@ -39,7 +39,13 @@ internal sealed class OverlapSeparator
                 RunPass(bodies);
                 if (Separated == before) break;
             }
-        for (int i = 0; i < bodies.Count; i++) bodies[i].placed = false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            // Put down or pulled apart without a contact update: its pairs are found again in the step.
+            if (rb.placed) rb.pairsUnknown = true;
+            rb.placed = false;
+        }
     }
 
     private void RunPass(List<Rigidbody2D> bodies)

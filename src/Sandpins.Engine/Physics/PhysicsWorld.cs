@@ -1,5 +1,8 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -45,7 +48,7 @@ public sealed class PhysicsWorld
         this.world = world;
         Aether = new AetherWorld(new AVector2(0f, -9.81f));
         Array.Fill(collisionMasks, ~0);
-        contacts = new ContactRecorder(Aether);
+        contacts = new ContactRecorder();
         pointer = new PointerRouter(world, attached);
         overlap = new OverlapQuery(Aether);
         triggers = new TriggerOverlaps(this);
@@ -97,8 +100,15 @@ public sealed class PhysicsWorld
     }
 
     public int BodyCount => Aether.BodyList.Count;
+    /// <summary>Rigid bodies in the simulation now.</summary>
+    public int SimulatedBodies => rigidbodies.Count;
     /// <summary>How many times a body that slipped through a wall was put back (diagnostics).</summary>
     public int TunnellingCaught { get; internal set; }
+    /// <summary>Steps in which a fast body became a bullet because it was about to strike a neighbour (diagnostics).</summary>
+    internal long BulletsForNeighbourStrikes { get; set; }
+    /// <summary>Sweeps of fast bodies against the shapes they are paired with, and against the whole world (diagnostics).</summary>
+    internal long PairedSweeps { get; set; }
+    internal long WorldSweeps { get; set; }
     public int ContactCount => Aether.ContactCount;
     /// <summary>Pairs of deeply overlapping discs pulled apart before a step (diagnostics; see <see cref="OverlapSeparator"/>).</summary>
     public int DeepOverlapsSeparated => separator.Separated;
@@ -113,6 +123,9 @@ public sealed class PhysicsWorld
     internal long AllocatedInSteps { get; set; }
     /// <summary>Time Aether's own step took in the last physics step, milliseconds (for measuring).</summary>
     internal double LastAetherStepMs { get; private set; }
+    /// <summary>The last step's own work around Aether's, milliseconds (for measuring): before it (separation, the
+    /// bullet decision), after it (the crossing guard, poses written back) and the trigger overlaps.</summary>
+    internal (double Before, double After, double Triggers) LastStepParts { get; private set; }
 
     // ---------------- stepping ----------------
 
@@ -129,6 +142,7 @@ public sealed class PhysicsWorld
         if (shapesAdded && fraction > 0f) FindNewContacts();
         shapesAdded = false;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long beforeStart = System.Diagnostics.Stopwatch.GetTimestamp();
         separator.Run(rigidbodies);
         for (int i = 0; i < rigidbodies.Count; i++)
         {
@@ -137,18 +151,33 @@ public sealed class PhysicsWorld
         }
         long aetherStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Aether.Step(dt);
-        LastAetherStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(aetherStart).TotalMilliseconds;
+        long afterStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastAetherStepMs = Ms(afterStart - aetherStart);
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
             if (rb.Body is { Enabled: true }) rb.AfterStep(this, fraction > 0f);
         }
+        long triggersStart = System.Diagnostics.Stopwatch.GetTimestamp();
         triggers.Update(attachedTriggers, contacts);
+        LastStepParts = (Ms(aetherStart - beforeStart), Ms(triggersStart - afterStart), Ms(System.Diagnostics.Stopwatch.GetTimestamp() - triggersStart));
         AllocatedInSteps += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         RunDeferred();
     }
 
+    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
     internal void DispatchContacts() => contacts.Dispatch();
+
+    /// <summary>Reports the shape's contacts to the hooks from now on (see <see cref="ContactRecorder.Listen"/>).</summary>
+    internal void ListenToContacts(Fixture fixture) => contacts.Listen(fixture);
+
+    /// <summary>An object got a collision hook: the contacts of the shapes it already has are reported too.</summary>
+    internal void ListenToContacts(GameObject obj)
+    {
+        foreach (var c in obj.components)
+            if (c is Collider2D { Fixture: { } f }) contacts.Listen(f);
+    }
 
     internal void ProcessPointer(InputState input) => pointer.Process(input);
 
@@ -185,29 +214,72 @@ public sealed class PhysicsWorld
         afterStep.Clear();
     }
 
-    /// <summary>True when the segment meets a solid static or kinematic shape: whether a fast body's path this
-    /// step crosses anything it could pass through. Dynamic shapes are left to the solver.</summary>
-    internal bool SweepHitsTerrain(AVector2 from, AVector2 to) => SweepHitsTerrain(from, to, out _, out _);
+    /// <summary>True when the segment meets a solid static or kinematic shape: whether a body's path could cross
+    /// anything it could pass through. Dynamic shapes are left to the solver.</summary>
+    internal bool SweepHitsTerrain(AVector2 from, AVector2 to) => SweepHitsTerrain(from, to, float.PositiveInfinity, 0f, out _, out _);
 
-    /// <summary>As above, with the nearest crossing and the wall's normal there (facing <paramref name="from"/>).</summary>
-    internal bool SweepHitsTerrain(AVector2 from, AVector2 to, out AVector2 point, out AVector2 normal)
+    /// <summary>
+    /// As above for a body of the given <paramref name="radius"/> travelling <paramref name="travel"/> this step, with
+    /// the nearest crossing and the wall's normal there (facing <paramref name="from"/>). A solid box too thick for its
+    /// centre to reach past the middle in one step is no danger: the solver pushes it back out of the near side, so
+    /// it is left out (the catcher, which every falling ball strikes fast).
+    /// </summary>
+    internal bool SweepHitsTerrain(AVector2 from, AVector2 to, float travel, float radius, out AVector2 point, out AVector2 normal)
     {
         sweepHit = false;
         sweepFraction = 1f;
         sweepPoint = default;
         sweepNormal = default;
+        sweepTravel = travel;
+        sweepRadius = radius;
         if (from != to) lock (AetherGate.Lock) Aether.RayCast(sweepReport, from, to);
         point = sweepPoint;
         normal = sweepNormal;
         return sweepHit;
     }
 
-    private float sweepFraction;
+    /// <summary>
+    /// The same test against only the shapes the body is paired with in the broadphase (its contact list), each with
+    /// its own ray test: no walk of the world's tree. Only valid when every shape the segment could meet is paired
+    /// with the body; the caller makes sure of that (<see cref="Rigidbody2D"/>).
+    /// </summary>
+    internal bool SweepHitsPairedTerrain(AetherBody body, AVector2 from, AVector2 to, float travel, float radius, out AVector2 point, out AVector2 normal)
+    {
+        point = default;
+        normal = default;
+        if (from == to) return false;
+        var input = new RayCastInput { Point1 = from, Point2 = to, MaxFraction = 1f };
+        float best = 1f;
+        bool hit = false;
+        for (var edge = body.ContactList; edge != null; edge = edge.Next)
+        {
+            var other = edge.Other;
+            if (other.BodyType == AetherBodyType.Dynamic) continue;
+            var contact = edge.Contact;
+            bool otherIsA = contact.FixtureA.Body == other;
+            var fixture = otherIsA ? contact.FixtureA : contact.FixtureB;
+            if (fixture.IsSensor || (otherIsA ? contact.FixtureB : contact.FixtureA).IsSensor || TooThickToCross(fixture, travel, radius)) continue;
+            input.MaxFraction = best;
+            if (!fixture.RayCast(out var output, ref input, otherIsA ? contact.ChildIndexA : contact.ChildIndexB)) continue;
+            if (hit && output.Fraction >= best) continue;
+            hit = true;
+            best = output.Fraction;
+            normal = output.Normal;
+        }
+        if (hit) point = new AVector2(from.X + (to.X - from.X) * best, from.Y + (to.Y - from.Y) * best);
+        return hit;
+    }
+
+    /// <summary>A solid polygon whose centre a body cannot reach in one step of <paramref name="travel"/> (with a margin).</summary>
+    internal static bool TooThickToCross(Fixture fixture, float travel, float radius) =>
+        fixture.Shape is PolygonShape polygon && travel < 0.9f * (radius + ShapeExtent.HalfThickness(polygon));
+
+    private float sweepFraction, sweepTravel, sweepRadius;
     private AVector2 sweepPoint, sweepNormal;
 
     private float SweepReport(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
     {
-        if (fixture.IsSensor || fixture.Body.BodyType == AetherBodyType.Dynamic) return -1f;
+        if (fixture.IsSensor || fixture.Body.BodyType == AetherBodyType.Dynamic || TooThickToCross(fixture, sweepTravel, sweepRadius)) return -1f;
         if (!sweepHit || fraction < sweepFraction)
         {
             sweepHit = true;

@@ -41,6 +41,9 @@ public sealed class Rigidbody2D : Component, ITransformListener
     /// <summary>Put down, made, resized or let back in since the last step, rather than moved there by the solver: only
     /// such a body can have landed deep inside another one (see <see cref="OverlapSeparator"/>).</summary>
     internal bool placed = true;
+    /// <summary>Moved since the broadphase last paired its shapes (put down, let back in, or set straight by us without
+    /// a contact update): its contact list may miss a wall near it, so sweeps ask the whole world.</summary>
+    internal bool pairsUnknown = true;
     internal float writtenAngle;
     internal int appliedLayer;
     /// <summary>Smallest radius (or half-extent) of the body's solid shapes: how far it may travel in one step
@@ -320,7 +323,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
             float extent = f.Shape switch
             {
                 CircleShape c => c.Radius,
-                PolygonShape p => HalfExtent(p),
+                PolygonShape p => ShapeExtent.HalfThickness(p),
                 _ => 0f,
             };
             if (extent > 0f && !f.IsSensor && (thinnestExtent == 0f || extent < thinnestExtent)) thinnestExtent = extent;
@@ -333,17 +336,6 @@ public sealed class Rigidbody2D : Component, ITransformListener
             body.ResetMassData();
         }
         else body.Mass = mass;
-    }
-
-    private static float HalfExtent(PolygonShape p)
-    {
-        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-        foreach (var v in p.Vertices)
-        {
-            minX = MathF.Min(minX, v.X); maxX = MathF.Max(maxX, v.X);
-            minY = MathF.Min(minY, v.Y); maxY = MathF.Max(maxY, v.Y);
-        }
-        return 0.5f * MathF.Min(maxX - minX, maxY - minY);
     }
 
     void ITransformListener.TransformMoved() => Physics.WhenUnlocked(syncFromTransform ??= SyncFromTransform);
@@ -393,10 +385,17 @@ public sealed class Rigidbody2D : Component, ITransformListener
                 float length = speed * dt + physics.BulletLookAhead * thinnestExtent;
                 var from = b.Position;
                 var to = new AVector2(from.X + vx / speed * length, from.Y + vy / speed * length);
-                bullet = physics.BulletsForNeighbours && StrikesNeighbour(b, vx, vy, reach, dt, physics.NeighbourDepthFraction);
-                if (!bullet)
+                float travel = speed * dt;
+                bullet = StrikesNeighbour(b, vx, vy, reach, dt, physics.BulletsForNeighbours ? physics.NeighbourDepthFraction : float.NaN, travel, thinnestExtent, out bool pairedWithWall);
+                if (bullet) physics.BulletsForNeighbourStrikes++;
+                else
                 {
-                    bullet = physics.SweepHitsTerrain(from, to);
+                    bool paired = !pairsUnknown && PathInsideFatBoxes(physics, b, from, to);
+                    if (paired) physics.PairedSweeps++; else physics.WorldSweeps++;
+                    // Paired with no wall: none lies within reach of this step.
+                    bullet = paired
+                        ? pairedWithWall && physics.SweepHitsPairedTerrain(b, from, to, travel, thinnestExtent, out _, out _)
+                        : physics.SweepHitsTerrain(from, to, travel, thinnestExtent, out _, out _);
                     sweptClear = !bullet;
                 }
             }
@@ -408,16 +407,26 @@ public sealed class Rigidbody2D : Component, ITransformListener
     /// True when a dynamic neighbour (one whose box overlaps this one's) is being closed on faster than the safe
     /// reach and the gap between the two shapes closes within this step. A fast ball in a stream of others moves
     /// with them or past them far more often than into them: those stay discrete, as continuous collision of a
-    /// crowd is what made a frame slow. One still short of its neighbour is checked again next step.
+    /// crowd is what made a frame slow. One still short of its neighbour is checked again next step. A NaN
+    /// <paramref name="depthFraction"/> checks no neighbour. <paramref name="pairedWithWall"/> (complete when it
+    /// returns false) says whether a static or kinematic solid it could cross is among its pairs.
     /// </summary>
-    private static bool StrikesNeighbour(AetherBody b, float vx, float vy, float reach, float dt, float depthFraction)
+    private static bool StrikesNeighbour(AetherBody b, float vx, float vy, float reach, float dt, float depthFraction, float travel, float radius, out bool pairedWithWall)
     {
         var p = b.Position;
+        pairedWithWall = false;
         for (var edge = b.ContactList; edge != null; edge = edge.Next)
         {
             var other = edge.Other;
             var contact = edge.Contact;
-            if (other.BodyType != AetherBodyType.Dynamic || contact.FixtureA.IsSensor || contact.FixtureB.IsSensor) continue;
+            if (contact.FixtureA.IsSensor || contact.FixtureB.IsSensor) continue;
+            if (other.BodyType != AetherBodyType.Dynamic)
+            {
+                // While here: whether a wall it could cross is paired with it at all.
+                pairedWithWall |= !PhysicsWorld.TooThickToCross(contact.FixtureA.Body == other ? contact.FixtureA : contact.FixtureB, travel, radius);
+                continue;
+            }
+            if (float.IsNaN(depthFraction)) continue; // neighbours left to the crossing guard
             var ov = other.LinearVelocity;
             float rx = vx - ov.X, ry = vy - ov.Y;
             if (rx * rx + ry * ry <= reach * reach) continue;
@@ -430,7 +439,45 @@ public sealed class Rigidbody2D : Component, ITransformListener
             if (closing <= reach) continue; // mostly sideways: a graze, not a pass through
             float radii = OuterRadius(contact.FixtureA.Shape) + OuterRadius(contact.FixtureB.Shape);
             float gap = distance - radii;
-            if (gap <= closing * dt - depthFraction * radii) return true;
+            // Struck in open space it has no wall to be carried through (and the crossing guard watches it all the same).
+            if (gap <= closing * dt - depthFraction * radii && NearThinSolid(other, closing * dt, radii * 0.5f)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the segment lies inside the broadphase's (enlarged) box of every solid shape of the body: then
+    /// every shape it could meet overlaps that box and is paired with the body.</summary>
+    private static bool PathInsideFatBoxes(PhysicsWorld physics, AetherBody b, AVector2 from, AVector2 to)
+    {
+        var broadPhase = physics.Aether.ContactManager.BroadPhase;
+        foreach (var f in b.FixtureList)
+        {
+            if (f.IsSensor) continue;
+            for (int i = 0; i < f.ProxyCount; i++)
+            {
+                broadPhase.GetFatAABB(f.Proxies[i].ProxyId, out var box);
+                if (!Inside(box, from) || !Inside(box, to)) return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool Inside(in nkast.Aether.Physics2D.Collision.AABB box, AVector2 p) =>
+        p.X >= box.LowerBound.X && p.X <= box.UpperBound.X && p.Y >= box.LowerBound.Y && p.Y <= box.UpperBound.Y;
+
+    /// <summary>Whether the body is paired with a static or kinematic solid it could be pushed through in a step of
+    /// <paramref name="travel"/>: a wall within its broadphase box. A body moved without its pairs found again counts
+    /// as near one.</summary>
+    private static bool NearThinSolid(AetherBody b, float travel, float radius)
+    {
+        if (b.Tag is not Rigidbody2D { pairsUnknown: false }) return true;
+        for (var edge = b.ContactList; edge != null; edge = edge.Next)
+        {
+            if (edge.Other.BodyType == AetherBodyType.Dynamic) continue;
+            var c = edge.Contact;
+            var wall = c.FixtureA.Body == edge.Other ? c.FixtureA : c.FixtureB;
+            if (c.FixtureA.IsSensor || c.FixtureB.IsSensor || PhysicsWorld.TooThickToCross(wall, travel, radius)) continue;
+            return true;
         }
         return false;
     }
@@ -455,7 +502,10 @@ public sealed class Rigidbody2D : Component, ITransformListener
     {
         var b = body!;
         pendingForce = Vector2.Zero;
-        if (guard && awakeBeforeStep && bodyType == BodyType.Dynamic && !b.IsBullet && thinnestExtent > 0f) CatchTunnelling(physics, b);
+        // Aether paired every shape with the new poses at the end of its step; the pairs of the start hold until the next.
+        bool startPairsKnown = !pairsUnknown;
+        pairsUnknown = false;
+        if (guard && awakeBeforeStep && bodyType == BodyType.Dynamic && !b.IsBullet && thinnestExtent > 0f) CatchTunnelling(physics, b, startPairsKnown);
         if ((constraints & RigidbodyConstraints.FreezePosition) != 0 && bodyType == BodyType.Dynamic)
         {
             var p = b.Position;
@@ -463,7 +513,11 @@ public sealed class Rigidbody2D : Component, ITransformListener
             bool moved = false;
             if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) { moved |= p.X != frozenPosition.X; p.X = frozenPosition.X; v.X = 0; }
             if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) { moved |= p.Y != frozenPosition.Y; p.Y = frozenPosition.Y; v.Y = 0; }
-            if (moved) b.SetTransformIgnoreContacts(ref p, b.Rotation);
+            if (moved)
+            {
+                b.SetTransformIgnoreContacts(ref p, b.Rotation);
+                pairsUnknown = true;
+            }
             b.LinearVelocity = v;
         }
         if (!awakeBeforeStep && !b.Awake) return;
@@ -476,7 +530,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
     /// loses its speed into it. Below one radius of travel a crossing cannot happen, so most bodies skip this; so do
     /// those whose path was swept clear before the step and that met no other moving body in it.
     /// </summary>
-    private void CatchTunnelling(PhysicsWorld physics, AetherBody b)
+    private void CatchTunnelling(PhysicsWorld physics, AetherBody b, bool startPairsKnown)
     {
         var end = b.Position;
         float dx = end.X - stepStart.X, dy = end.Y - stepStart.Y;
@@ -484,11 +538,20 @@ public sealed class Rigidbody2D : Component, ITransformListener
         if (dx * dx + dy * dy <= safe * safe) return;
         // Swept clear before the step and touched by no other moving body in it: it flew where the sweep looked.
         if (sweptClear && !TouchesDynamic(b)) return;
-        if (!physics.SweepHitsTerrain(stepStart, end, out var hit, out var normal)) return;
         float length = MathF.Sqrt(dx * dx + dy * dy);
+        // The path lies within the shape's boxes at its start and its end when it moved at most their width along
+        // each axis; every wall across it is then paired with the body (with the start's pairs known).
+        float span = 2f * thinnestExtent;
+        bool paired = startPairsKnown && MathF.Abs(dx) <= span && MathF.Abs(dy) <= span;
+        if (paired) physics.PairedSweeps++; else physics.WorldSweeps++;
+        bool crossed = paired
+            ? physics.SweepHitsPairedTerrain(b, stepStart, end, length, thinnestExtent, out var hit, out var normal)
+            : physics.SweepHitsTerrain(stepStart, end, length, thinnestExtent, out hit, out normal);
+        if (!crossed) return;
         float back = MathF.Min(length, thinnestExtent + 0.01f);
         var pos = new AVector2(hit.X - dx / length * back, hit.Y - dy / length * back);
         b.SetTransformIgnoreContacts(ref pos, b.Rotation);
+        pairsUnknown = true;
         var v = b.LinearVelocity;
         float into = v.X * normal.X + v.Y * normal.Y;
         if (into < 0f) b.LinearVelocity = new AVector2(v.X - into * normal.X, v.Y - into * normal.Y);

@@ -117,6 +117,8 @@ public static class StoreKeys
     public static readonly StoreKey Muted = new("muted", StoreValueKind.Int, 0, 0, 1, "1: no sound");
     public static readonly StoreKey ReducedMotion = new("reducedMotion", StoreValueKind.Int, 0, 0, 1, "1: no particles, short pops and floats, nothing moves the screen");
     public static readonly StoreKey UiScale = new("uiScale", StoreValueKind.Int, 100, 75, 200, "text and controls, percent");
+    public static readonly StoreKey Multisampling = new("multisampling", StoreValueKind.Int, 1, 0, 1, "smoother edges: 1 on, 0 off (absent: on unless the GL renderer is a software one)");
+    public static readonly StoreKey SoftwareRenderer = new("softwareRenderer", StoreValueKind.Int, 0, 0, 1, "1: the last window ran on a software GL renderer (absent: not known yet)");
     public static readonly StoreKey Confirmations = new("confirmations", StoreValueKind.Int, 1, 0, 1, "1: ask before Reset sand and R wipe the channels");
     public static readonly StoreKey Notation = new("notation", StoreValueKind.Int, 0, 0, 2, "money text: 0 short (1.23M), 1 full (1,234,567), 2 scientific (1.23e6)")
     {
@@ -150,7 +152,7 @@ public static class StoreKeys
         NewBall, NewPin, NewBooster, FirstInterShowed, TutComplete, TutStage,
         // Desktop comforts.
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
-        ReducedMotion, UiScale, Confirmations, Notation, AdsBetweenLevels, LastSeen, AwayIncome,
+        ReducedMotion, UiScale, Multisampling, SoftwareRenderer, Confirmations, Notation, AdsBetweenLevels, LastSeen, AwayIncome,
         StatTimePlayed, StatCoinsEarned, StatPinHits, StatBallsBought, StatMerges, StatLevelsWon, StatBestIncome,
         StatSandDug, StatBestBallLevel, StatAwayCoins, StatAdFreeWins, LevelAdSeen, Achievements,
         LevelItemsDue, LevelWon,
@@ -161,7 +163,7 @@ public static class StoreKeys
     public static readonly IReadOnlyList<StoreKey> Preferences =
     [
         Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY, FocusLoss, MasterVolume, EffectsVolume, Muted,
-        ReducedMotion, UiScale, Confirmations, Notation, AdsBetweenLevels,
+        ReducedMotion, UiScale, Multisampling, SoftwareRenderer, Confirmations, Notation, AdsBetweenLevels,
     ];
 
     private static readonly Dictionary<string, StoreKey> ByName = All.ToDictionary(k => k.Name, StringComparer.Ordinal);

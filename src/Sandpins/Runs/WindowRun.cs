@@ -9,7 +9,8 @@ public static class WindowRun
 {
     public static double? BootToFirstFrameMs { get; private set; }
 
-    public static void Run(World world, CommandLine cl, InputReplay? replay = null)
+    /// <summary><paramref name="boot"/>, when given, runs once the window is open, before its first frame.</summary>
+    public static void Run(World world, CommandLine cl, Action<World>? boot = null, InputReplay? replay = null)
     {
         int? maxFrames = cl.Frames;
         if (maxFrames == null && cl.Seconds is { } s) maxFrames = (int)Math.Min(int.MaxValue, HeadlessRunner.FramesFor(s, cl.FixedDelta));
@@ -32,6 +33,10 @@ public static class WindowRun
             IconPath = Path.Combine(world.Resources.AssetsFolder, "Icon", "sandpins.png"),
             // A time-limited window run (tests, screenshots) steps at the fixed delta so it repeats.
             FixedDeltaTime = maxFrames != null ? cl.FixedDelta : null,
+            Antialias = StoreKeys.Multisampling.TryRead(world.Store) is { } on ? on == 1 : null,
+            SoftwareRendererLastTime = StoreKeys.SoftwareRenderer.TryRead(world.Store) is { } software ? software == 1 : null,
+            BeforeFirstFrame = boot,
+            RendererFound = name => StoreKeys.SoftwareRenderer.WriteInt(world.Store, Multisampling.IsSoftwareRenderer(name) ? 1 : 0),
             Input = replay,
             NextDelta = replay == null ? null : replay.NextDelta,
         });

@@ -54,6 +54,39 @@ public class ContactTests
         Assert.Empty(ballHooks.Triggers);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_landing_is_heard_by_the_one_side_that_listens(bool floorListens, bool ballListens)
+    {
+        var world = PhysicsScene.NewWorld();
+        var floor = world.Box(new Vector2(0, 0), new Vector2(10, 1), "floor");
+        var ball = world.Ball(new Vector2(0, 2));
+        world.Ball(new Vector2(4, 2)); // lands beside it: heard by the floor only
+        var hooks = (floorListens ? floor.GameObject : ball.GameObject).AddComponent<HookRecorder>();
+
+        world.Frames(100);
+
+        var heard = hooks.Collisions.Select(c => c.Collider).ToList();
+        Assert.Contains(floorListens ? ball.GetComponent<CircleCollider2D>()! : floor, heard);
+        Assert.Equal(floorListens ? 2 : 1, heard.Count);
+    }
+
+    [Fact]
+    public void A_hook_added_to_a_resting_ball_hears_its_next_landing_once()
+    {
+        var world = PhysicsScene.NewWorld();
+        world.Edge("floor", PhysicsScene.Line(new Vector2(-10, 0), new Vector2(10, 0), 80));
+        var ball = world.Ball(new Vector2(0, 0.3f));
+        world.Frames(60); // resting across segments, nobody listening
+        var hooks = ball.GameObject.AddComponent<HookRecorder>();
+        ball.Velocity = new Vector2(0, 4); // up and back down
+
+        world.Frames(120);
+
+        Assert.Single(hooks.Collisions);
+    }
+
     [Fact]
     public void Rolling_along_a_chain_of_many_segments_is_one_collision()
     {

@@ -206,6 +206,24 @@ public class RigidbodyScaleAndGravityTests
         Assert.Equal(0.25f, ball.Position.Y, 0.02f); // fell onto the floor with its new radius
         Assert.Single(hooks.Collisions);
     }
+
+    [Fact]
+    public void A_collider_given_later_to_a_child_of_a_falling_ball_goes_with_it()
+    {
+        var world = PhysicsScene.NewWorld();
+        var ball = world.Ball(new Vector2(0, 0));
+        var child = world.CreateObject("skin", ball.Transform); // no collider yet: nothing below the ball listens
+        world.Frames(10);
+        var sensor = child.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.1f, 0.1f); c.IsTrigger = true; });
+
+        world.Frames(20); // falls on, moved by the physics
+
+        var found = new List<Collider2D>();
+        var at = new Vector2(child.Transform.Position.X, child.Transform.Position.Y);
+        Assert.True(at.Y < -0.5f, $"the ball should have fallen, at {at}");
+        world.Physics.OverlapCircle(at, 0.01f, found);
+        Assert.Contains(sensor, found);
+    }
 }
 
 internal static class AetherTestExtensions

@@ -114,4 +114,39 @@ public class TunnellingTests
 
         Assert.All(balls, b => Assert.True(b.Position.Y > 0f, $"a ball went through the floor: {b.Position}"));
     }
+
+    [Theory]
+    [InlineData(8f)]    // below the speed a thick box is left to the solver at
+    [InlineData(14f)]
+    [InlineData(40f)]   // past it: swept as any wall
+    [InlineData(90f)]
+    public void Balls_thrown_at_a_thick_box_stay_on_its_side(float speed)
+    {
+        var world = PhysicsScene.NewWorld(gravity: false);
+        world.Box(new Vector2(0, 0), new Vector2(30, 0.3f), "catcher");
+        var balls = Enumerable.Range(0, 40).Select(i => world.Ball(new Vector2(-14f + i * 0.7f, 1f + (i % 5) * 0.13f), velocity: new Vector2(0, -speed))).ToList();
+
+        world.Frames(60);
+
+        Assert.All(balls, b => Assert.True(b.Position.Y > 0.15f, $"a ball at {speed} m/s went into or through the box: {b.Position}"));
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(40f)]
+    public void A_fast_ball_striking_a_pile_on_a_thin_floor_carries_none_through(float speed)
+    {
+        var world = PhysicsScene.NewWorld();
+        world.Edge("floor", PhysicsScene.Line(new Vector2(-3, 0), new Vector2(3, 0), 24));
+        world.Edge("sides", new Vector2(-3, 0), new Vector2(-3, 4), new Vector2(3, 4), new Vector2(3, 0)); // nothing rolls off the ends
+        var pile = new List<Rigidbody2D>();
+        for (int row = 0; row < 3; row++)
+            for (int i = 0; i < 8; i++) pile.Add(world.Ball(new Vector2(-1.2f + i * 0.31f + row * 0.15f, 0.16f + row * 0.28f)));
+        world.Frames(60); // settled
+        var strikers = Enumerable.Range(0, 6).Select(i => world.Ball(new Vector2(-0.8f + i * 0.3f, 2.5f), velocity: new Vector2(0, -speed))).ToList();
+
+        world.Frames(60);
+
+        Assert.All(pile.Concat(strikers), b => Assert.True(b.Position.Y > 0f, $"a ball went through the floor: {b.Position}"));
+    }
 }

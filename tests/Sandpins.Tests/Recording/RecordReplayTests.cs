@@ -40,7 +40,7 @@ public class RecordReplayTests
         var report = folder.File("replayed.json");
         var args = new List<string> { "--quiet", "--replay", recording, "--report", report };
         if (wrapper == "headless") args.Insert(0, "--headless");
-        var (code, output) = ProgramProcess.Run(args, wrapper: wrapper == "headless" ? null : wrapper);
+        var (code, output) = ProgramProcess.Run(args, wrapper: wrapper is "headless" or "" ? null : wrapper);
         Assert.True(code == 0, output);
         return JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone();
     }
@@ -62,7 +62,7 @@ public class RecordReplayTests
     }
 
     [SkippableFact]
-    public void A_recorded_window_session_replays_headless_to_the_same_board()
+    public void A_recorded_window_session_replays_headless_and_in_a_window_to_the_same_board()
     {
         var wrapper = WindowRunTests.Wrapper(out var skip);
         Skip.If(skip != null, skip);
@@ -87,6 +87,7 @@ public class RecordReplayTests
         Assert.True(steps > 1, "the frame times were not recorded");
 
         AssertSameBoard(recorded, Replay(folder, folder.File("rec.jsonl"), "headless"));
+        AssertSameBoard(recorded, Replay(folder, folder.File("rec.jsonl"), wrapper ?? ""));
     }
 
     [Theory]

@@ -22,7 +22,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly Raylib_cs.Material meshMaterial;
     private readonly Texture2DAsset ballAtlas = BallSkins.BuildAtlas();
     private readonly Texture2DAsset softDot = ProceduralTextures.SoftDot(32);
-    private readonly List<Vector2> scratchTris = new(1024);
     private readonly Dictionary<string, IReadOnlyList<RichSpan>> parsed = new();
     private readonly RaylibUiPainter painter;
     private readonly HashSet<Type> paintFailures = new();
@@ -183,27 +182,19 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         var bottom = s.BottomColor ?? s.Color;
         if (s.ShadowOffset != Vector2.Zero)
         {
-            scratchTris.Clear();
-            BuildShape(s, scratchTris, 0f);
             var shadowMatrix = matrix * Matrix4x4.CreateTranslation(s.ShadowOffset.X, s.ShadowOffset.Y, 0);
-            EmitWorld(scratchTris, shadowMatrix, s.ShadowColor, s.ShadowColor);
+            EmitWorld(shapes.Of(s, ShapeTriangles.Part.Fill, 0f, buildShape), shadowMatrix, s.ShadowColor, s.ShadowColor);
         }
         if (s.OutlineWidth > 0 && s.Kind != ShapeKind.Polygon)
-        {
-            scratchTris.Clear();
-            BuildShape(s, scratchTris, s.OutlineWidth);
-            EmitWorld(scratchTris, matrix, s.OutlineColor, s.OutlineColor);
-        }
-        scratchTris.Clear();
-        BuildShape(s, scratchTris, 0f);
-        EmitWorld(scratchTris, matrix, top, bottom);
+            EmitWorld(shapes.Of(s, ShapeTriangles.Part.GrownOutline, s.OutlineWidth, buildShape), matrix, s.OutlineColor, s.OutlineColor);
+        EmitWorld(shapes.Of(s, ShapeTriangles.Part.Fill, 0f, buildShape), matrix, top, bottom);
         if (s.OutlineWidth > 0 && s.Kind == ShapeKind.Polygon)
-        {
-            scratchTris.Clear();
-            ShapeTessellator.OutlineLoop(scratchTris, s.Points, s.OutlineWidth);
-            EmitWorld(scratchTris, matrix, s.OutlineColor, s.OutlineColor);
-        }
+            EmitWorld(shapes.Of(s, ShapeTriangles.Part.PolygonOutline, s.OutlineWidth, buildOutlineLoop), matrix, s.OutlineColor, s.OutlineColor);
     }
+
+    private readonly ShapeTriangles shapes = new();
+    private static readonly Action<ShapeRenderer, List<Vector2>, float> buildShape = static (s, tris, grow) => BuildShape(s, tris, grow);
+    private static readonly Action<ShapeRenderer, List<Vector2>, float> buildOutlineLoop = static (s, tris, width) => ShapeTessellator.OutlineLoop(tris, s.Points, width);
 
     /// <summary>The shape's triangles, grown by <paramref name="grow"/> on every side (outlines sit behind the fill).</summary>
     private static void BuildShape(ShapeRenderer s, List<Vector2> tris, float grow)

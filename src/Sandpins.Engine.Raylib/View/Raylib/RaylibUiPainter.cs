@@ -9,7 +9,9 @@ internal sealed class RaylibUiPainter : IUiPainter
     private const int CornerSegments = 32;
     private readonly GpuTextures textures;
     private readonly TextDrawer text;
-    private readonly List<Vector2> scratchTris = new(1024);
+    /// <summary>Rounded rectangles cut into triangles about their centre, by size and corner radius: the interface
+    /// draws the same panels every frame.</summary>
+    private readonly Dictionary<(Vector2 Size, float Radius), List<Vector2>> roundedRects = new();
 
     public RaylibUiPainter(GpuTextures textures, TextDrawer text)
     {
@@ -23,13 +25,14 @@ internal sealed class RaylibUiPainter : IUiPainter
         // milliseconds without a GPU.
         if (Invisible(top, alpha) && Invisible(bottom, alpha)) return;
         if (r.Width <= 0 || r.Height <= 0) return;
-        scratchTris.Clear();
-        ShapeTessellator.RoundedRect(scratchTris, r.Center, r.Size, radius, CornerSegments);
-        Rlgl.CheckRenderBatchLimit(scratchTris.Count);
+        var tris = RoundedRect(r.Size, radius);
+        var centre = r.Center;
+        Rlgl.CheckRenderBatchLimit(tris.Count);
         Rlgl.Begin(DrawMode.Triangles);
         bool flat = top == bottom;
-        foreach (var p in scratchTris)
+        for (int i = 0; i < tris.Count; i++)
         {
+            var p = tris[i] + centre;
             var c = flat ? top : Color.Lerp(top, bottom, (p.Y - r.Y) / MathF.Max(1f, r.Height));
             Rlgl.Color4ub(c.R, c.G, c.B, (byte)Math.Clamp(MathF.Round(c.A * alpha), 0, 255));
             Rlgl.Vertex2f(p.X, p.Y);
@@ -49,6 +52,16 @@ internal sealed class RaylibUiPainter : IUiPainter
 
     public void DrawText(TextBlock block, UiRect box, in TextStyle style, float alpha, double time) =>
         text.DrawBlock(block, box, style, alpha, time);
+
+    private List<Vector2> RoundedRect(Vector2 size, float radius)
+    {
+        if (roundedRects.TryGetValue((size, radius), out var tris)) return tris;
+        // A panel growing in (a pop) passes through many sizes: those are not kept for long.
+        if (roundedRects.Count >= 256) roundedRects.Clear();
+        tris = new List<Vector2>();
+        ShapeTessellator.RoundedRect(tris, Vector2.Zero, size, radius, CornerSegments);
+        return roundedRects[(size, radius)] = tris;
+    }
 
     private static bool Invisible(Color c, float alpha) => MathF.Round(c.A * alpha) <= 0f;
 }

@@ -67,8 +67,9 @@ internal sealed class TextDrawer : IDisposable
     {
         float width = 0, line = 0;
         int lines = 1;
-        foreach (var span in spans)
+        for (int i = 0; i < spans.Count; i++)
         {
+            var span = spans[i];
             var font = FontFor(span.Bold || defaultBold);
             foreach (var rune in span.Text.EnumerateRunes())
             {
@@ -122,7 +123,7 @@ internal sealed class TextDrawer : IDisposable
     {
         if (spans.Count == 0 || size <= 0.5f) return;
         // Lines are laid out one by one, so each can be aligned on its own.
-        var lines = SplitLines(spans);
+        var lines = LinesOf(spans);
         float totalHeight = size * (1 + (lines.Count - 1) * LineSpacing);
         float y = valign switch
         {
@@ -174,6 +175,17 @@ internal sealed class TextDrawer : IDisposable
             x += Advance(font, rune.Value, size);
             letter++;
         }
+    }
+
+    /// <summary>The lines of each text drawn lately, by its spans: world texts are drawn every frame from the same
+    /// parsed spans, and splitting them again made garbage every frame.</summary>
+    private readonly Dictionary<IReadOnlyList<RichSpan>, List<List<RichSpan>>> lineCache = new(ReferenceEqualityComparer.Instance);
+
+    private List<List<RichSpan>> LinesOf(IReadOnlyList<RichSpan> spans)
+    {
+        if (lineCache.TryGetValue(spans, out var lines)) return lines;
+        if (lineCache.Count >= 512) lineCache.Clear();
+        return lineCache[spans] = SplitLines(spans);
     }
 
     private static List<List<RichSpan>> SplitLines(IReadOnlyList<RichSpan> spans)
