@@ -40,6 +40,9 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     public List<GameObject> HintQuestions = new();
     /// <summary>The hint that asks the player to drag a new item off the spawn spot.</summary>
     public GameObject? SwipeHand;
+    /// <summary>The item a purchase or a reward put on the spawn spot last, until it first leaves the spot: the drag
+    /// hint shows for it alone, never for what a level or a saved board starts with there.</summary>
+    public Item? NewOnSpot { get; private set; }
     public UpgradableFeature? ballFeature, pinFeature, boosterFeature;
 
     /// <summary>True once the purchases have their listeners: before that no card sells anything.</summary>
@@ -58,8 +61,9 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         boosterFeature = upgrades.GetFeature(UpgradeManager.NewBoosterName);
         yield return null;
         ballFeature.UpgradeAction += () => NewBall();
-        pinFeature.UpgradeAction += () => NewPin();
-        boosterFeature.UpgradeAction += () => NewBooster();
+        // What a purchase puts on the spot gets the drag hint (the first start's gift pin does not).
+        pinFeature.UpgradeAction += () => NewOnSpot = NewPin();
+        boosterFeature.UpgradeAction += () => NewOnSpot = NewBooster();
         ballFeature.RefuseWhen(() => BallCapacity.IsFull(World) ? Full : null);
         ballFeature.NoteWhen(() => LevelLoop.InstanceOrNull?.Queue?.Crowded == true ? Waits : null);
         Func<string?> spotTaken = () => AreaIsEmpty() ? null : SpotTaken;
@@ -77,8 +81,29 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         NewPinButton?.SetActive(empty);
         NewBoosterButton?.SetActive(empty);
         foreach (var hint in HintQuestions) hint.SetActive(empty);
-        if (empty) SwipeHand?.SetActive(false);
+        bool waits = NewItemWaits();
+        if (!waits) SwipeHand?.SetActive(false);
         else if (TutorialManager.IsTutorialCompleted(World)) SwipeHand?.SetActive(true);
+    }
+
+    /// <summary>Whether the item last bought (or given) still stands on the spot; once it has left, it is forgotten.</summary>
+    private bool NewItemWaits()
+    {
+        var item = NewOnSpot;
+        if (item == null) return false;
+        if (item.IsDestroyed || !item.IsActiveAndEnabled || defaultSpawnPoint == null || !Covers(item, defaultSpawnPoint.Position))
+        {
+            NewOnSpot = null;
+            return false;
+        }
+        return true;
+    }
+
+    private static bool Covers(Item item, Vector3 spot)
+    {
+        var q = item.Transform.Position;
+        float reach = SpawnAreaRadius + (item.GetComponent<MoveableObject>()?.ItemRadius ?? 0f);
+        return Vector2.DistanceSquared(new Vector2(spot.X, spot.Y), new Vector2(q.X, q.Y)) < reach * reach;
     }
 
     /// <summary>
@@ -203,7 +228,7 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         using var commit = SaveManager.Instance.BeginCommit();
         foreach (float dx in (ReadOnlySpan<float>)[RewardSpread, -RewardSpread])
         {
-            SpawnItem(type, SpawnSpot + new Vector3(dx, 0, 0));
+            NewOnSpot = SpawnItem(type, SpawnSpot + new Vector3(dx, 0, 0));
             if (haptic) Haptic.Medium(World);
         }
         commit.Complete();

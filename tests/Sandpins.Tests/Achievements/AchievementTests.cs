@@ -71,7 +71,8 @@ public class AchievementTests
     public void Several_earned_at_once_make_one_toast_and_start_over_clears_them()
     {
         using var folder = new TempFolder();
-        var world = GameWorlds.Boot(folder.Path, sets: [new("statLevelsWon", "16"), new("statMerges", "30"), new("statPinHits", "5000")]);
+        // The first play's guide done: its line would hold the card back (the strip is the line's while it shows).
+        var world = GameWorlds.Boot(folder.Path, sets: [new("statLevelsWon", "16"), new("statMerges", "30"), new("statPinHits", "5000"), new("tutComplete", "1")]);
         world.Frames(60);
         Assert.True(Earned("every-board") && Earned("alchemist") && Earned("busy-pins"));
         // The card waits while the start menu is up.
