@@ -47,6 +47,27 @@ public class AchievementTests
         Assert.DoesNotContain(File.ReadAllLines(folder.File("log.txt")), l => l.Contains("achievement earned", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void An_exported_board_takes_its_achievements_to_the_folder_it_is_imported_into()
+    {
+        using var played = new TempFolder();
+        using var fresh = new TempFolder();
+        File.WriteAllText(played.File("s.json"), """
+            { "steps": [
+              { "at": 0.3, "click": "Play" },
+              { "at": 1.0, "drag": { "from": {"world": [0, 4.4]}, "to": {"world": [0, 1]}, "seconds": 1.5 } }
+            ] }
+            """);
+        var earned = Unlocked(ProgramProcess.RunAndReport(played, "--seconds", "10", "--set", "tutComplete=1", "--script", played.File("s.json")));
+        Assert.Contains("first-channel", earned);
+        var zip = played.File("board.zip");
+        var (code, output) = ProgramProcess.Run(["--headless", "--quiet", "--data-dir", played.Path, "--export", zip]);
+        Assert.True(code == 0, output);
+        (code, output) = ProgramProcess.Run(["--headless", "--quiet", "--data-dir", fresh.Path, "--import", zip]);
+        Assert.True(code == 0, output);
+        Assert.Equal(earned, Unlocked(ProgramProcess.RunAndReport(fresh, "--seconds", "1")));
+    }
+
     private static List<string> Unlocked(JsonElement report) =>
         report.GetProperty("achievements").EnumerateArray().Where(a => a.GetProperty("unlocked").GetBoolean())
             .Select(a => a.GetProperty("id").GetString()!).ToList();
