@@ -11,6 +11,7 @@ namespace Sandpins.Engine;
 #pragma warning restore RS0030
 public sealed class World
 {
+    // The one way in for static look-ups, which have nothing else to reach their world by; one world runs per thread.
     [ThreadStatic] private static World? current;
 
     private readonly List<GameObject> objects = new(256);

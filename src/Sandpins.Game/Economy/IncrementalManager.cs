@@ -64,9 +64,11 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         // What a purchase puts on the spot gets the drag hint (the first start's gift pin does not).
         pinFeature.UpgradeAction += () => NewOnSpot = NewPin();
         boosterFeature.UpgradeAction += () => NewOnSpot = NewBooster();
-        ballFeature.Refusal = () => BallCapacity.IsFull(World) ? Full : null;
-        ballFeature.Note = () => LevelLoop.InstanceOrNull?.Queue?.Crowded == true ? Waits : null;
-        pinFeature.Refusal = boosterFeature.Refusal = () => AreaIsEmpty() ? null : SpotTaken;
+        ballFeature.RefuseWhen(() => BallCapacity.IsFull(World) ? Full : null);
+        ballFeature.NoteWhen(() => LevelLoop.InstanceOrNull?.Queue?.Crowded == true ? Waits : null);
+        Func<string?> spotTaken = () => AreaIsEmpty() ? null : SpotTaken;
+        pinFeature.RefuseWhen(spotTaken);
+        boosterFeature.RefuseWhen(spotTaken);
         Ready = true;
     }
 

@@ -47,15 +47,6 @@ public sealed class UpgradeManager : Manager<UpgradeManager>
 
     public UpgradableFeature[] Features = [];
 
-    [ThreadStatic] private static Action<UpgradableFeature, long>? purchased;
-
-    /// <summary>Raised after every sold step with its feature and the price paid, on the thread of its world.</summary>
-    public static event Action<UpgradableFeature, long>? Purchased
-    {
-        add => purchased += value;
-        remove => purchased -= value;
-    }
-
     /// <summary>The three purchases, before the remote prices are applied.</summary>
     public static UpgradableFeature[] PurchaseFeatures() =>
     [
@@ -116,7 +107,7 @@ public sealed class UpgradeManager : Manager<UpgradeManager>
         if (result == PurchaseResult.Sold)
         {
             SoundBoard.Instance?.Play(SoundEffect.Purchase);
-            purchased?.Invoke(uF, price);
+            GameEvents.Of(World).RaisePurchased(uF, price);
         }
         else if (result is PurchaseResult.NotAffordable or PurchaseResult.Refused or PurchaseResult.AtMax)
             SoundBoard.Instance?.Play(SoundEffect.PurchaseRefused);
@@ -133,7 +124,7 @@ public sealed class UpgradeManager : Manager<UpgradeManager>
         if (level >= uF.MaxLevel) return PurchaseResult.AtMax;
         if (FeaturePrice(uF) is not { } p) return PurchaseResult.NoPrice;
         price = p;
-        if (uF.Refusal?.Invoke() != null) return PurchaseResult.Refused;
+        if (uF.Refusal != null) return PurchaseResult.Refused;
         var wallet = DataManager.Instance;
         if (wallet == null || !wallet.MoneyIsEnough(uF.MoneyType, price)) return PurchaseResult.NotAffordable;
         using var commit = SaveManager.InstanceOrNull?.BeginCommit();

@@ -38,21 +38,17 @@ public sealed class IncomeMap : Manager<IncomeMap>
     {
         base.OnCreated();
         Keys.KeyRouter.Of(World).Handle(Keys.KeyAction.IncomeMap, this, () => { Toggle(); return true; });
-        Pin.Paid -= OnPinPaid;
-        Pin.Paid += OnPinPaid;
+        GameEvents.Of(World).PinPaid += OnPinPaid;
     }
 
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        Pin.Paid -= OnPinPaid;
+        GameEvents.Of(World).PinPaid -= OnPinPaid;
         if (stuckWatch != null) stuckWatch.Stuck -= OnStuck;
     }
 
-    private static void OnPinPaid(Pin pin, Ball ball, long payout)
-    {
-        if (InstanceOrNull is { } map && map.World == pin.World) map.Paid(pin, payout);
-    }
+    private void OnPinPaid(Pin pin, Ball ball, long payout) => Paid(pin, payout);
 
     private void Paid(Pin pin, long coins)
     {

@@ -56,15 +56,6 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
     public static bool IsBusy => World.Current?.Pointer.IsHeld == true;
     #pragma warning restore RS0030
 
-    [ThreadStatic] private static Action<Vector2>? dug;
-
-    /// <summary>Raised after every dug step with the finger's world point, on the thread of the digger's world.</summary>
-    public static event Action<Vector2>? Dug
-    {
-        add => dug += value;
-        remove => dug -= value;
-    }
-
     public override void OnCreated()
     {
         base.OnCreated();
@@ -138,7 +129,7 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
             if (!anchorRecorded || SaveManager.InstanceOrNull?.lastPoints.Count == 0) AddPoint(anchorWorld, DugPoint.StrokeStart);
             SetAnchor(w, recorded: true);
             AddPoint(w);
-            dug?.Invoke(w);
+            GameEvents.Of(World).RaiseDug(w);
         }
     }
 
