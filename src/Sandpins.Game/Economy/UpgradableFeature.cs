@@ -21,8 +21,8 @@ public sealed class UpgradableFeature
     public MoneyType MoneyType;
     /// <summary>Coins of one step per step number (the remote base price for the three purchases).</summary>
     public int PriceMultiplier;
-    /// <summary>The key that buys a step and the card shows, or null.</summary>
-    public Key? Hotkey;
+    /// <summary>The key table's action that buys a step (its key is shown on the card), or null.</summary>
+    public Keys.KeyAction? Hotkey;
     /// <summary>
     /// Why a step could not be delivered right now ("FULL" when the board holds all the balls it can, "taken" when a
     /// new item would land on another), or null when it can. Asked before anything is charged, so a sale never takes

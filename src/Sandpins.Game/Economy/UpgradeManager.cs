@@ -50,9 +50,9 @@ public sealed class UpgradeManager : Manager<UpgradeManager>
     /// <summary>The three purchases, before the remote prices are applied.</summary>
     public static UpgradableFeature[] PurchaseFeatures() =>
     [
-        new() { Name = NewBallName, MaxLevel = MaxBalls, Hotkey = Key.B, Icon = GrowthIcons.Ball },
-        new() { Name = NewPinName, MaxLevel = MaxPins, Hotkey = Key.P, Icon = GrowthIcons.Pin },
-        new() { Name = NewBoosterName, MaxLevel = MaxBoosters, Hotkey = Key.O, Icon = GrowthIcons.Booster },
+        new() { Name = NewBallName, MaxLevel = MaxBalls, Hotkey = Keys.KeyAction.BuyBall, Icon = GrowthIcons.Ball },
+        new() { Name = NewPinName, MaxLevel = MaxPins, Hotkey = Keys.KeyAction.BuyPin, Icon = GrowthIcons.Pin },
+        new() { Name = NewBoosterName, MaxLevel = MaxBoosters, Hotkey = Keys.KeyAction.BuyBooster, Icon = GrowthIcons.Booster },
     ];
 
     public override void OnCreated()

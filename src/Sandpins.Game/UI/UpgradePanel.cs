@@ -56,7 +56,7 @@ public sealed class UpgradePanel : Behaviour
             if (UpgradeButton != null) UpgradeButton.OnClick += () => Upgrade();
             if (WatchAdsButton != null) WatchAdsButton.OnClick += WatchAd;
         }
-        if (HotkeyText != null) HotkeyText.Text = feature.Hotkey?.ToString() ?? "";
+        if (HotkeyText != null) HotkeyText.Text = feature.Hotkey is { } action ? Keys.KeyTable.LabelOf(action) : "";
         if (LevelText != null) levelColor ??= LevelText.Color;
         if (Icon != null) Icon.Texture = feature.Icon;
         if (MoneyIcon != null) MoneyIcon.Texture = DataManager.InstanceOrNull?.GetMoneyIcon(feature.MoneyType);

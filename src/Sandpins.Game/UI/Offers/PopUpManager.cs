@@ -52,6 +52,15 @@ public sealed class PopUpManager : Behaviour
     public override void OnCreated()
     {
         WorldSlot.TryHold(this);
+        Keys.KeyRouter.Of(World).Handle(Keys.KeyAction.DeclineOffer, this, DeclineOnEscape);
+    }
+
+    /// <summary>Esc declines the offer once declining is allowed; before that it only keeps the pause menu shut.</summary>
+    private bool DeclineOnEscape()
+    {
+        if (!IsOpen) return false;
+        if (noThanksButton?.Interactable == true) NoThanksButtonPressed();
+        return true;
     }
 
     public override void OnDestroyed()
@@ -63,12 +72,6 @@ public sealed class PopUpManager : Behaviour
 
     public override void OnFrame()
     {
-        if (IsOpen && World.Input.GetKeyDown(Key.Escape))
-        {
-            // Esc declines the offer once declining is allowed; before that it only keeps the pause menu shut.
-            World.Input.ConsumeKey(Key.Escape);
-            if (noThanksButton?.Interactable == true) NoThanksButtonPressed();
-        }
         CountOfferTime(World.Time.DeltaTime);
         FollowWhatTheOffersGive();
     }

@@ -15,7 +15,7 @@ public sealed record Question(string Title, string Text, string YesText, Color Y
 /// away, and short notices. Screens open one over another and Back (or Esc) returns to the one beneath; the game's
 /// time stops while any screen of the pause menu is open. Each screen is built the first time it is needed.
 /// </summary>
-public sealed class ScreenManager : Manager<ScreenManager>
+public sealed class ScreenManager : Manager<ScreenManager>, IOpenScreens
 {
     private readonly Dictionary<Type, GameScreen> built = new();
     private readonly List<GameScreen> open = new();
@@ -133,6 +133,20 @@ public sealed class ScreenManager : Manager<ScreenManager>
         if (pause == null) return;
         if (open.Any(s => s.PausesGame)) pause.Hold(this);
         else pause.Release(this);
+    }
+
+    bool IOpenScreens.AnyOpen => Top != null;
+
+    public override void OnCreated()
+    {
+        base.OnCreated();
+        World.Instances.Set<IOpenScreens>(this);
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        World.Instances.Forget<IOpenScreens>(this);
     }
 }
 
