@@ -14,6 +14,9 @@ public static class Program
     private static readonly TimeSpan WarmupWait = TimeSpan.FromSeconds(2);
     private static Task? warmup;
 
+    /// <summary>How long a start waits for a game that has just ended to let go of the data folder.</summary>
+    public static readonly TimeSpan FolderLockPatience = TimeSpan.FromSeconds(2);
+
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
@@ -70,7 +73,7 @@ public static class Program
             return ExitNoDataFolder;
         }
         // Before anything in the folder is read or written: two games on one folder would overwrite each other.
-        using var folderLock = DataFolderLock.TryTake(folder);
+        using var folderLock = DataFolderLock.TryTake(folder, FolderLockPatience);
         if (folderLock == null)
         {
             Console.Error.WriteLine($"the data folder {folder} is in use by another running game; close that one first, or pass --data-dir DIR to use another folder");

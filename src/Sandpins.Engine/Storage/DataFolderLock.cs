@@ -37,6 +37,19 @@ public sealed class DataFolderLock : IDisposable
     /// When the folder cannot hold a lock at all, the result is not <see cref="Held"/> and says why: such a folder
     /// takes no writes from any game either.
     /// </summary>
+    public static DataFolderLock? TryTake(string folder, TimeSpan patience)
+    {
+        // A game that just quit or was killed frees its lock as its process ends, which can be a moment after it
+        // said it was gone: a start right behind it waits that moment out rather than call the folder in use.
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(patience.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        while (true)
+        {
+            var taken = TryTake(folder);
+            if (taken != null || System.Diagnostics.Stopwatch.GetTimestamp() >= until) return taken;
+            Thread.Sleep(50);
+        }
+    }
+
     public static DataFolderLock? TryTake(string folder)
     {
         var path = PathIn(folder);

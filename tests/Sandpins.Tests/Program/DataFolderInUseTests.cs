@@ -41,6 +41,19 @@ public class DataFolderInUseTests
         return new StreamReader(s).ReadToEnd();
     }
 
+    [Fact]
+    public void A_start_waits_a_moment_for_a_game_that_is_just_letting_go_of_the_folder()
+    {
+        using var folder = new TempFolder();
+        var other = new FileStream(DataFolderLock.PathIn(folder.Path), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        Assert.Null(DataFolderLock.TryTake(folder.Path, TimeSpan.FromMilliseconds(200)));
+        // The other game's process ends a moment after the start began: the start takes the folder then.
+        var letGo = Task.Run(async () => { await Task.Delay(300); other.Dispose(); });
+        using var taken = DataFolderLock.TryTake(folder.Path, TimeSpan.FromSeconds(10));
+        letGo.Wait();
+        Assert.True(taken is { Held: true });
+    }
+
     /// <summary>True when nothing holds the folder's lock (only asked once no game of this test runs on it).</summary>
     private static bool LockIsFree(string folder)
     {
