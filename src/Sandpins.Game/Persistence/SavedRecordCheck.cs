@@ -30,19 +30,21 @@ public static class SavedRecordCheck
         return new Bounds2D(a.Min - margin, a.Max + margin).Contains(new Vector2(x, y));
     }
 
-    /// <summary>Why the record cannot be brought back, or null when it can.</summary>
+    /// <summary>Why the record cannot be brought back, or null when it can: a ball's level, or the check its kind
+    /// declares.</summary>
     public static string? Problem(SaveableObject record, Bounds2D? area)
     {
-        switch (record.ItemType)
-        {
-            case (int)ItemType.Null:
-                return record.Level is >= 1 and <= Ball.MaxLevel ? null : $"ball level {record.Level.ToString(CultureInfo.InvariantCulture)}";
-            case (int)ItemType.Pin or (int)ItemType.Booster:
-                if (record.positions is not { Length: 3 } p) return "no position";
-                return OnBoard(p[0], p[1], p[2], area) ? null
-                    : string.Create(CultureInfo.InvariantCulture, $"position ({p[0]}, {p[1]}, {p[2]}) is off the board");
-            default:
-                return $"unknown item kind {record.ItemType.ToString(CultureInfo.InvariantCulture)}";
-        }
+        if (record.ItemType == (int)ItemType.Null)
+            return record.Level is >= 1 and <= Ball.MaxLevel ? null : $"ball level {record.Level.ToString(CultureInfo.InvariantCulture)}";
+        if (ItemKinds.OfType(record.ItemType) is { } kind) return kind.RecordProblem(record, area);
+        return $"unknown item kind {record.ItemType.ToString(CultureInfo.InvariantCulture)}";
+    }
+
+    /// <summary>The check of an item placed on the board: it needs a position, on the board.</summary>
+    public static string? PlacedItemProblem(SaveableObject record, Bounds2D? area)
+    {
+        if (record.positions is not { Length: 3 } p) return "no position";
+        return OnBoard(p[0], p[1], p[2], area) ? null
+            : string.Create(CultureInfo.InvariantCulture, $"position ({p[0]}, {p[1]}, {p[2]}) is off the board");
     }
 }
