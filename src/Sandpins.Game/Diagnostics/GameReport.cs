@@ -89,7 +89,7 @@ public static class GameReport
         values[RemoteKeys.LevelOptions.Name] = new { remote.levelOptions?.uniqueLevels, remote.levelOptions?.recurringLevels };
         values[RemoteKeys.EconomyOptions.Name] = new { remote.economyOptions?.levelLenghtPrice };
         values[RemoteKeys.BaseBallPrice.Name] = remote.baseBallPrice;
-        foreach (var kind in ItemKinds.All) values[kind.PriceKey.Name] = kind.PriceIn(remote);
+        foreach (var kind in ItemKinds.All) values[kind.PriceKey.Name] = remote.PriceOf(kind.PriceKey);
         values[RemoteKeys.BaseMergePrice.Name] = remote.baseMergePrice;
         return values;
     }

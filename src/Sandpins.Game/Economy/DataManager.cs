@@ -40,7 +40,7 @@ public sealed class DataManager : Manager<DataManager>
     private void WriteAmount(string key, long value) => Store.SetString(key, StoredAmount.Format(value));
 
     /// <summary>The coin gift at first start and after each won level: 1+2+3+4 booster prices.</summary>
-    public static long StartingGift => 10L * ItemKinds.Booster.PriceIn(RemoteManager.instance);
+    public static long StartingGift => 10L * RemoteManager.instance.PriceOf(ItemKinds.Booster.PriceKey);
 
     /// <summary>The current level's price: factor × (4342 × L − 3524) in single precision, truncated.</summary>
     public long CurrentLevelsTotalPrice => LevelPrice(SceneManagement.loadLastIndex(), RemoteManager.instance.economyOptions!.levelLenghtPrice!);

@@ -88,7 +88,7 @@ public sealed class UpgradeManager : Manager<UpgradeManager>
             if (remote != null)
             {
                 if (f.Name == NewBallName) f.PriceMultiplier = remote.baseBallPrice;
-                else if (ItemKinds.SoldAs(f.Name) is { } kind) f.PriceMultiplier = kind.PriceIn(remote);
+                else if (ItemKinds.SoldAs(f.Name) is { } kind) f.PriceMultiplier = remote.PriceOf(kind.PriceKey);
             }
             f.Init();
         }

@@ -144,7 +144,7 @@ public sealed class PoolSettings
 
 public sealed class ItemSettings
 {
-    /// <summary>The kind's name, as <see cref="ItemKinds"/> gives it ("Pin").</summary>
-    public string type { get; set; } = "Pin";
+    /// <summary>The kind's name, as <see cref="ItemKind.Name"/> gives it; a pin when left out.</summary>
+    public string type { get; set; } = ItemKinds.Pin.Name;
     public float[] position { get; set; } = [0, 0, 0];
 }

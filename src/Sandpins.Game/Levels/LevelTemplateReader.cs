@@ -136,7 +136,7 @@ public static class LevelTemplateReader
     /// A laid-out item stands inside the board's frame, off the item spawn spot (an item left there would keep the
     /// next pin or booster from being sold) and off the spot of the pin every won level gives the next.
     /// </summary>
-    /// <summary>What an item's type must be: one of the kinds' names ("must be "Pin" or "Booster"").</summary>
+    /// <summary>What an item's type must be: one of the kinds' names, each in quotes, joined by "or".</summary>
     private static readonly string ItemKindNames = "must be " + string.Join(" or ", ItemKinds.All.Select(k => $"\"{k.Name}\""));
 
     private static (string, string)? ItemPlacement(LevelTemplate t, int i)

@@ -22,13 +22,8 @@ public static class SavedRecordCheck
     /// <summary>The board's box balls stay in, or null when no level is placed.</summary>
     public static Bounds2D? Area(World world) => world.FindObjectOfType<BoardBounds>()?.Area;
 
-    public static bool OnBoard(float x, float y, float z, Bounds2D? area)
-    {
-        if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(z) || MathF.Abs(z) > MaxDepth) return false;
-        if (area is not { } a) return MathF.Abs(x) <= MaxCoordinate && MathF.Abs(y) <= MaxCoordinate;
-        var margin = new Vector2(FarOffBoard);
-        return new Bounds2D(a.Min - margin, a.Max + margin).Contains(new Vector2(x, y));
-    }
+    /// <summary>Whether a saved position is finite and lies on the board (or, with no board, near the origin).</summary>
+    public static bool OnBoard(float x, float y, float z, Bounds2D? area) => PlacedItemCheck.OnBoard(x, y, z, area);
 
     /// <summary>Why the record cannot be brought back, or null when it can: a ball's level, or the check its kind
     /// declares.</summary>
@@ -40,11 +35,4 @@ public static class SavedRecordCheck
         return $"unknown item kind {record.ItemType.ToString(CultureInfo.InvariantCulture)}";
     }
 
-    /// <summary>The check of an item placed on the board: it needs a position, on the board.</summary>
-    public static string? PlacedItemProblem(SaveableObject record, Bounds2D? area)
-    {
-        if (record.positions is not { Length: 3 } p) return "no position";
-        return OnBoard(p[0], p[1], p[2], area) ? null
-            : string.Create(CultureInfo.InvariantCulture, $"position ({p[0]}, {p[1]}, {p[2]}) is off the board");
-    }
 }

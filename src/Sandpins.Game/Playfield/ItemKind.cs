@@ -23,10 +23,8 @@ public sealed class ItemKind
 
     /// <summary>The purchase: its card's title, and the settings-store key of its level.</summary>
     public required StoreKey Feature { get; init; }
-    /// <summary>The remote key of the price of one step.</summary>
+    /// <summary>The remote key of the price of one step (<see cref="RemoteManager.PriceOf"/> reads it).</summary>
     public required RemoteInt PriceKey { get; init; }
-    /// <summary>The price of one step in the remote settings now in effect.</summary>
-    public required Func<RemoteManager, int> PriceIn { get; init; }
     /// <summary>The most steps sold on one board.</summary>
     public required int MaxLevel { get; init; }
     /// <summary>The key that buys a step, as the card shows it.</summary>
