@@ -117,6 +117,8 @@ public static class Program
         if (clock != null) clock.World = world;
         if (cl.Export != null || cl.Import != null) return BoardArchiveCommands.Run(world, cl);
         if (cl.Window is { } size) world.Input.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
+        // A headless report measures the texts of its layout check with the fonts a window draws.
+        if (cl.Headless && cl.Report != null) world.Ui.TextMetrics = HeadlessFontMetrics(world);
         // Headless runs lay the interface out as the window would stand.
         if (cl.Headless && (cl.Fullscreen || WindowMemory.Remembered(world.Store).Fullscreen)) world.Window.SetFullscreen(true);
         if (player != null)
@@ -171,6 +173,16 @@ public static class Program
         }
         world.Log.Dispose();
         return code;
+    }
+
+    private static ITextMetrics? HeadlessFontMetrics(World world)
+    {
+        try { return FontMetrics.Load(world.Resources.AssetsFolder); }
+        catch (Exception e) when (e is DllNotFoundException or InvalidDataException or IOException)
+        {
+            world.Log.Warning($"texts are not measured in this run's layout check: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>--replay: the recorded session played from its own board, headless or in a window.</summary>

@@ -70,6 +70,7 @@ public sealed class WindowHost
         var audio = OpenAudio(world);
         var renderer = new RaylibRenderer(world.Resources.AssetsFolder, world.Log);
         Renderer = renderer;
+        world.Ui.TextMetrics = renderer.TextMetrics;
         var input = options.Input ?? new RaylibInputSource();
         var previousRenderer = world.Loop.Renderer;
         var previousInput = world.Loop.InputSource;

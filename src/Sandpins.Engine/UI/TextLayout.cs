@@ -44,7 +44,8 @@ public sealed class TextBlock
 /// <summary>
 /// Breaks rich text into lines that fit a width, at spaces and at line breaks, and finds the largest font size up
 /// to the asked one at which the whole text fits its box (when shrinking is on). A word wider than the box is never
-/// cut: with shrinking the text gets smaller until it fits, without it the word overflows.
+/// cut (a long path may break after a slash): with shrinking the text gets smaller until it fits, without it the word
+/// overflows.
 /// </summary>
 public static class TextLayout
 {
@@ -106,10 +107,33 @@ public static class TextLayout
                 bool space = c == ' ';
                 int j = i + 1;
                 while (j < text.Length && text[j] != '\n' && (text[j] == ' ') == space) j++;
+                if (!space && j - i > LongWord) { SplitAtSlashes(span, text, i, j, measure, bold, into); i = j; continue; }
                 var part = text.Substring(i, j - i);
                 into.Add(new Piece(span, part, measure(part, span.Bold || bold), space ? PieceKind.Space : PieceKind.Word));
                 i = j;
             }
+        }
+    }
+
+    /// <summary>Characters beyond which a word is taken for a path: it may break after a slash.</summary>
+    public const int LongWord = 16;
+
+    /// <summary>A path ("/home/me/exports/board.zip") as pieces that end at each slash, laid side by side without a
+    /// space, so a line break may fall after any of them instead of the whole shrinking to fit on one line.</summary>
+    private static void SplitAtSlashes(RichSpan span, string text, int from, int to, Func<string, bool, float> measure, bool bold, List<Piece> into)
+    {
+        int start = from;
+        for (int k = from; k < to; k++)
+        {
+            if ((text[k] != '/' && text[k] != '\\') || k == to - 1) continue;
+            var piece = text.Substring(start, k + 1 - start);
+            into.Add(new Piece(span, piece, measure(piece, span.Bold || bold), PieceKind.Word));
+            start = k + 1;
+        }
+        if (start < to)
+        {
+            var rest = text.Substring(start, to - start);
+            into.Add(new Piece(span, rest, measure(rest, span.Bold || bold), PieceKind.Word));
         }
     }
 

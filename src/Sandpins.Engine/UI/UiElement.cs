@@ -59,6 +59,9 @@ public abstract class UiElement : Behaviour
     /// <summary>A press over this control belongs to the interface even though it is not a button (the backdrop of
     /// a pop-up, so digging does not happen underneath it). Buttons always take presses.</summary>
     public bool BlocksPointer { get; set; }
+    /// <summary>Lies over other controls by design (a hint's pointer gliding onto an item, the pieces of a picture that
+    /// overlap): layout checks leave it out.</summary>
+    public bool Floats { get; set; }
     /// <summary>Multiplies the alpha of this control and its children.</summary>
     public float Alpha { get; set; } = 1f;
 
@@ -109,7 +112,8 @@ public abstract class UiElement : Behaviour
         return new UiRect(min.X, min.Y, size.X, size.Y);
     }
 
-    internal float CombinedScale => Scale * (ParentElement?.CombinedScale ?? 1f);
+    /// <summary>This control's scale times its ancestors' (a popping or shrunk panel draws its contents smaller).</summary>
+    public float CombinedScale => Scale * (ParentElement?.CombinedScale ?? 1f);
 
     /// <summary>This control's alpha times its ancestors'.</summary>
     public float CombinedAlpha => Math.Clamp(Alpha, 0f, 1f) * (ParentElement?.CombinedAlpha ?? 1f);

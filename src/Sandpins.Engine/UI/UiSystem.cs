@@ -54,6 +54,10 @@ public sealed class UiSystem
     /// <summary>Every control alive, shown or not, in creation order.</summary>
     public IReadOnlyList<UiElement> Controls => all;
 
+    /// <summary>How the interface's font measures text, for layout checks; null when nothing has said (a headless run
+    /// that was not asked for a report).</summary>
+    public ITextMetrics? TextMetrics { get; set; }
+
     /// <summary>The player's interface scale (1 = as laid out; 0.75 to 2), on top of the scaling to the window.</summary>
     public float UserScale
     {
@@ -67,6 +71,10 @@ public sealed class UiSystem
     /// interface only as far as the window keeps at least this much room (a larger scale in a small window would push
     /// the top bar's pieces over each other).</summary>
     public Vector2 MinCanvas { get; set; } = new(500, 440);
+
+    /// <summary>The same for a landscape window (wider than tall), whose screens put more side by side: the board
+    /// between a band of controls on each side needs more width than a portrait window's column of them.</summary>
+    public Vector2 MinLandscapeCanvas { get; set; } = new(640, 480);
 
     private float userScale = 1f;
 
@@ -85,9 +93,10 @@ public sealed class UiSystem
     {
         if (userScale <= 1f) return userScale;
         float fit = WindowScaleFor(screen);
-        if (screen.X <= 0 || screen.Y <= 0 || MinCanvas.X <= 0 || MinCanvas.Y <= 0) return 1f;
-        // Largest scale that leaves the canvas at least MinCanvas on both sides; never below the laid-out 1.
-        float room = MathF.Min(screen.X / MinCanvas.X, screen.Y / MinCanvas.Y) / fit;
+        var least = screen.X > screen.Y ? MinLandscapeCanvas : MinCanvas;
+        if (screen.X <= 0 || screen.Y <= 0 || least.X <= 0 || least.Y <= 0) return 1f;
+        // Largest scale that leaves the canvas at least that much room on both sides; never below the laid-out 1.
+        float room = MathF.Min(screen.X / least.X, screen.Y / least.Y) / fit;
         return Math.Clamp(room, 1f, userScale);
     }
 

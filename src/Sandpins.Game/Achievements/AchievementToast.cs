@@ -7,8 +7,10 @@ namespace Sandpins.Game.Achievements;
 /// <summary>
 /// The small card that shows at the top when achievements are earned: the medal, "Achievement earned" and the name
 /// (or how many, when an older board earns several at once). One at a time, each for a few seconds of real time, in
-/// the strip between the progress bar and the board so it hides neither; it waits while a panel is open or the game
-/// says it cannot save, takes no presses and lives for the whole run.
+/// the strip between the progress bar and the board so it hides neither (narrowed to what the HUD leaves there); it
+/// waits while a panel is open, the first play's guide has its line there or the game says it cannot save, steps
+/// aside while a panel opens over it or a guide's line comes, takes no
+/// presses and lives for the whole run.
 /// </summary>
 public sealed class AchievementToast : Behaviour
 {
@@ -19,6 +21,26 @@ public sealed class AchievementToast : Behaviour
     private UiImage? icon;
     private UiLabel? heading, name;
     private float left;
+    private bool held;
+    private UI.GrowthLayout? layout;
+
+    /// <summary>A panel is open, or the first play's guide has its line in the strip: the card waits (or steps aside).</summary>
+    private bool Covered => World.Ui.OpenModal != null || Tutorial.TutorialManager.InstanceOrNull?.ActiveStage != null;
+
+    /// <summary>Reference pixels: the card's full width.</summary>
+    public const float Width = 340f;
+
+    /// <summary>The card in the strip the HUD leaves under the progress bar (narrower where the window is).</summary>
+    private void Fit(Panel c)
+    {
+        // The layout belongs to the game scene, which a level change replaces; the card outlives it.
+        if (layout == null || layout.IsDestroyed) layout = World.FindObjectOfType<UI.GrowthLayout>();
+        var strip = layout?.NoticeStrip;
+        if (strip is not { Width: > 0 } s) return;
+        var canvas = World.Ui.CanvasSize;
+        c.Position = new Vector2(s.X + s.Width * 0.5f - canvas.X * 0.5f, s.Y);
+        c.Size = c.Size with { X = MathF.Min(Width, s.Width) };
+    }
 
     /// <summary>The name on the card now, "" when none shows.</summary>
     public string Showing => card?.GameObject.ActiveSelf == true ? name!.Text : "";
@@ -44,8 +66,17 @@ public sealed class AchievementToast : Behaviour
 
     public override void OnFrame()
     {
-        if (card != null && card.GameObject.ActiveSelf)
+        if (card != null && (card.GameObject.ActiveSelf || held))
         {
+            // A panel opened over it: the card steps aside and comes back, with the time it had left, once it closes.
+            bool covered = Covered;
+            if (covered != held)
+            {
+                held = covered;
+                card.GameObject.SetActive(!covered);
+            }
+            if (held) return;
+            Fit(card);
             left -= World.Time.UnscaledDeltaTime;
             if (left > 0)
             {
@@ -55,13 +86,14 @@ public sealed class AchievementToast : Behaviour
             card.GameObject.SetActive(false);
         }
         // The strip is also where the game says it cannot save: that comes first.
-        if (waiting.Count == 0 || World.Ui.OpenModal != null || World.Disk.CannotSave) return;
+        if (waiting.Count == 0 || Covered || World.Disk.CannotSave) return;
         var (title, medal) = waiting.Dequeue();
         card ??= Build();
         icon!.Texture = AchievementIcons.For(medal);
         name!.Text = title;
         left = ShowSeconds;
         card.Alpha = 1f;
+        Fit(card);
         card.GameObject.SetActive(true);
     }
 
@@ -69,7 +101,7 @@ public sealed class AchievementToast : Behaviour
     {
         var c = ScreenKit.Add<Panel>(World, "AchievementToast", null, p =>
         {
-            p.Anchor(new Vector2(0.5f, 0), new Vector2(0, 114), new Vector2(340, 48), new Vector2(0.5f, 0));
+            p.Anchor(new Vector2(0.5f, 0), new Vector2(0, 114), new Vector2(Width, 48), new Vector2(0.5f, 0));
             p.Color = new Color(24, 28, 52, 240); p.CornerRadius = 16; p.OutlineWidth = 2; p.OutlineColor = new Color(255, 214, 120, 200);
             p.SortOrder = ScreenKit.NoticeOrder;
         });
@@ -80,12 +112,14 @@ public sealed class AchievementToast : Behaviour
         });
         heading = ScreenKit.Add<UiLabel>(World, "ToastHeading", c.Transform, l =>
         {
-            l.Anchor(new Vector2(0, 0), new Vector2(54, 4), new Vector2(276, 16), new Vector2(0, 0));
+            l.AnchorMin = new Vector2(0, 0); l.AnchorMax = new Vector2(1, 0); l.Pivot = Vector2.Zero;
+            l.Position = new Vector2(54, 4); l.Size = new Vector2(-64, 16);
             l.Text = "Achievement earned"; l.FontSize = 13; l.Color = ScreenKit.Soft; l.Bold = false; l.Alignment = TextAlignment.Left; l.Wrap = false;
         });
         name = ScreenKit.Add<UiLabel>(World, "ToastName", c.Transform, l =>
         {
-            l.Anchor(new Vector2(0, 1), new Vector2(54, -3), new Vector2(276, 26), new Vector2(0, 1));
+            l.AnchorMin = new Vector2(0, 1); l.AnchorMax = new Vector2(1, 1); l.Pivot = new Vector2(0, 1);
+            l.Position = new Vector2(54, -3); l.Size = new Vector2(-64, 26);
             l.FontSize = 20; l.Color = ScreenKit.Gold; l.Alignment = TextAlignment.Left; l.Wrap = false;
         });
         return c;

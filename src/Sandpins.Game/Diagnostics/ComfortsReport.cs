@@ -19,6 +19,12 @@ public static class ComfortsReport
             chosen = Preferences.InstanceOrNull?.UiScale ?? 100,
             inEffect = (int)MathF.Round(world.Ui.EffectiveUserScale * 100),
         };
+        // What the layout check finds on screen now (texts measured only where the run has the font's measures).
+        fields["layout"] = new
+        {
+            textsMeasured = world.Ui.TextMetrics != null,
+            problems = UI.LayoutCheck.OnScreen(world).Select(p => p.ToString()).ToList(),
+        };
         fields["screens"] = new
         {
             open = ScreenManager.InstanceOrNull?.Open.Select(s => s.GetType().Name).ToList() ?? [],

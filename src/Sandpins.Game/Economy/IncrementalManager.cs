@@ -42,6 +42,9 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     public List<GameObject> HintQuestions = new();
     /// <summary>The hint that asks the player to drag a new item off the spawn spot.</summary>
     public GameObject? SwipeHand;
+    /// <summary>The item a purchase or a reward put on the spawn spot last, until it first leaves the spot: the drag
+    /// hint shows for it alone, never for what a level or a saved board starts with there.</summary>
+    public Item? NewOnSpot { get; private set; }
     public UpgradableFeature? ballFeature;
     /// <summary>The placeable items' purchases by kind.</summary>
     public readonly Dictionary<ItemType, UpgradableFeature> ItemFeatures = new();
@@ -66,7 +69,8 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         foreach (var kind in ItemKinds.All)
         {
             var feature = ItemFeatures[kind.Type];
-            feature.UpgradeAction += () => Buy(kind);
+            // What a purchase puts on the spot gets the drag hint (the first start's gift pin does not).
+            feature.UpgradeAction += () => NewOnSpot = Buy(kind);
             feature.Refusal = () => AreaIsEmpty() ? null : SpotTaken;
         }
         Ready = true;
@@ -80,8 +84,29 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         bool empty = AreaIsEmpty();
         foreach (var card in ItemButtons.Values) card.SetActive(empty);
         foreach (var hint in HintQuestions) hint.SetActive(empty);
-        if (empty) SwipeHand?.SetActive(false);
+        bool waits = NewItemWaits();
+        if (!waits) SwipeHand?.SetActive(false);
         else if (TutorialManager.IsTutorialCompleted(World)) SwipeHand?.SetActive(true);
+    }
+
+    /// <summary>Whether the item last bought (or given) still stands on the spot; once it has left, it is forgotten.</summary>
+    private bool NewItemWaits()
+    {
+        var item = NewOnSpot;
+        if (item == null) return false;
+        if (item.IsDestroyed || !item.IsActiveAndEnabled || defaultSpawnPoint == null || !Covers(item, defaultSpawnPoint.Position))
+        {
+            NewOnSpot = null;
+            return false;
+        }
+        return true;
+    }
+
+    private static bool Covers(Item item, Vector3 spot)
+    {
+        var q = item.Transform.Position;
+        float reach = SpawnAreaRadius + (item.GetComponent<MoveableObject>()?.ItemRadius ?? 0f);
+        return Vector2.DistanceSquared(new Vector2(spot.X, spot.Y), new Vector2(q.X, q.Y)) < reach * reach;
     }
 
     /// <summary>
@@ -197,7 +222,7 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         using var commit = SaveManager.Instance.BeginCommit();
         foreach (float dx in (ReadOnlySpan<float>)[RewardSpread, -RewardSpread])
         {
-            SpawnItem(kind, SpawnSpot + new Vector3(dx, 0, 0));
+            NewOnSpot = SpawnItem(kind, SpawnSpot + new Vector3(dx, 0, 0));
             if (kind.RewardHaptic) Haptic.Medium(World);
         }
         commit.Complete();

@@ -9,23 +9,28 @@ namespace Sandpins.Game.Insights;
 
 /// <summary>
 /// Draws the income map over the board while it is shown: the heat of the balls' paths as one translucent mesh
-/// above the sand and under the walls, items and balls; each pin's coins of the last minute in a small label above
-/// it; a ring where a ball got stuck and one at the spawn point where balls waited to enter; a title line. Redrawn
-/// twice a second of real time, so it stays cheap with any number of balls.
+/// above the sand and under the walls, items and balls, and a ring where a ball got stuck and one at the spawn point
+/// where balls waited to enter; in front of it, on the screen, each pin's coins of the last minute in a small tag
+/// under the pin and a title line at the board's top edge, at a size that reads whatever the board's size on screen.
+/// Redrawn twice a second of real time, so it stays cheap with any number of balls.
 /// </summary>
 public sealed class IncomeMapView : Behaviour
 {
     public const float RefreshSeconds = 0.5f;
-    /// <summary>Just above the sand's face (the heat) and in front of the items (the labels).</summary>
-    private const float HeatDepth = -0.05f, LabelDepth = -0.8f, MarkDepth = -0.6f;
-    private const int HeatOrder = -5, MarkOrder = Palette.ItemOrder + 1, LabelOrder = Palette.TextOrder + 2;
+    /// <summary>Just above the sand's face (the heat) and in front of the items (the rings).</summary>
+    private const float HeatDepth = -0.05f, MarkDepth = -0.6f;
+    private const int HeatOrder = -5, MarkOrder = Palette.ItemOrder + 1;
+    /// <summary>Above the HUD and the side offers, under every panel and pop-up.</summary>
+    public const int TagOrder = 12;
     private const int MostMarks = 24;
+    private static readonly Color TagFill = new(16, 18, 36, 200);
 
-    private readonly List<TextMesh> pinLabels = new();
+    private readonly List<(Panel pill, UiLabel text)> pinTags = new();
     private readonly List<ShapeRenderer> markRings = new();
     private readonly Mesh heat = new() { Name = "IncomeHeat" };
     private GameObject? root;
-    private TextMesh? title;
+    private Panel? tags;
+    private (Panel pill, UiLabel text) title;
     private float sinceRefresh = RefreshSeconds;
 
     private IncomeMap? Map => IncomeMap.InstanceOrNull;
@@ -36,12 +41,20 @@ public sealed class IncomeMapView : Behaviour
         bool visible = map?.Visible == true;
         if (!visible)
         {
-            if (root != null && root.ActiveSelf) root.SetActive(false);
+            if (root != null && root.ActiveSelf)
+            {
+                root.SetActive(false);
+                tags!.GameObject.SetActive(false);
+            }
             sinceRefresh = RefreshSeconds;
             return;
         }
         root ??= Build();
-        if (!root.ActiveSelf) root.SetActive(true);
+        if (!root.ActiveSelf)
+        {
+            root.SetActive(true);
+            tags!.GameObject.SetActive(true);
+        }
         sinceRefresh += World.Time.UnscaledDeltaTime;
         if (sinceRefresh < RefreshSeconds) return;
         sinceRefresh = 0;
@@ -54,25 +67,45 @@ public sealed class IncomeMapView : Behaviour
         var heatObject = World.CreateObject("Heat");
         heatObject.Transform.SetParent(r.Transform, false);
         heatObject.AddComponent<MeshRenderer>(m => { m.Mesh = heat; m.SortOrder = HeatOrder; });
-        var titleObject = World.CreateObject("IncomeMapTitle");
-        titleObject.Transform.SetParent(r.Transform, false);
-        title = titleObject.AddComponent<TextMesh>(t =>
-        {
-            t.Size = 0.22f; t.Color = Palette.Cream; t.SortOrder = LabelOrder; t.OutlineColor = new Color(0, 0, 0, 200);
-        });
+        tags = World.CreateObject("IncomeMapTags").AddComponent<Panel>(p => { p.Stretch(); p.Color = Color.Clear; p.SortOrder = TagOrder; });
+        title = NewTag("IncomeMapTitle", 13);
         return r;
+    }
+
+    private (Panel, UiLabel) NewTag(string name, float fontSize)
+    {
+        var pill = World.CreateObject(name, tags!.Transform).AddComponent<Panel>(p =>
+        {
+            p.AnchorMin = p.AnchorMax = Vector2.Zero; p.Pivot = new Vector2(0.5f, 0); p.Color = TagFill; p.CornerRadius = 8;
+        });
+        var text = World.CreateObject(name + "Text", pill.Transform).AddComponent<UiLabel>(l =>
+        {
+            l.Stretch(2); l.FontSize = fontSize; l.Color = HeatPalette.Label; l.Bold = true; l.Wrap = false; l.ShadowColor = null;
+        });
+        return (pill, text);
     }
 
     private void Refresh(IncomeMap map)
     {
         if (map.Grid is { } grid) FillHeat(grid);
-        PlacePinLabels(map);
         PlaceMarks(map);
-        if (title != null && map.Grid is { } g)
-        {
-            title.Transform.Position = new Vector3(g.Min.X + g.Columns * g.CellSize / 2, g.Min.Y + g.Rows * g.CellSize - 0.35f, LabelDepth);
-            title.Text = "Income map · last minute · $" + DataManager.FormatCash(map.IncomePerMinute) + "/min · H hides";
-        }
+        var camera = World.MainCamera;
+        if (camera == null) return;
+        float scale = World.Ui.ScaleFactor;
+        PlacePinTags(map, camera, scale);
+        if (camera.GetComponent<UI.BoardFraming>() is not { } framing) return;
+        var top = ToCanvas(camera, new Vector3(framing.BoardCenter.X, framing.BoardCenter.Y + framing.BoardSize.Y * 0.5f, 0), scale);
+        var left = ToCanvas(camera, new Vector3(framing.BoardCenter.X - framing.BoardSize.X * 0.5f, 0, 0), scale);
+        float width = Math.Min(2 * (top.X - left.X) - 16, 360);
+        title.pill.Position = top + new Vector2(0, 8);
+        title.pill.Size = new Vector2(Math.Max(width, 120), 22);
+        title.text.Text = "Income map · last minute · $" + DataManager.FormatCash(map.IncomePerMinute) + "/min · H hides";
+    }
+
+    private static Vector2 ToCanvas(Camera camera, Vector3 world, float scale)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y) / scale;
     }
 
     private void FillHeat(HeatGrid grid)
@@ -103,30 +136,24 @@ public sealed class IncomeMapView : Behaviour
         heat.SetTriangles(triangles);
     }
 
-    private void PlacePinLabels(IncomeMap map)
+    private void PlacePinTags(IncomeMap map, Camera camera, float scale)
     {
         var pins = World.FindObjectsOfType<Pin>();
-        while (pinLabels.Count < pins.Count) pinLabels.Add(NewLabel());
-        for (int i = 0; i < pinLabels.Count; i++)
+        while (pinTags.Count < pins.Count) pinTags.Add(NewTag("PinIncome", 12));
+        for (int i = 0; i < pinTags.Count; i++)
         {
-            var label = pinLabels[i];
+            var (pill, text) = pinTags[i];
             bool used = i < pins.Count;
-            label.GameObject.SetActive(used);
+            pill.GameObject.SetActive(used);
             if (!used) continue;
-            var p = pins[i].Transform.Position;
-            // Below the pin: its floating payouts rise above it.
-            label.Transform.Position = new Vector3(p.X, p.Y - 0.3f, LabelDepth);
+            // Under the pin: its floating payouts rise above it.
+            var at = ToCanvas(camera, pins[i].Transform.Position, scale) + new Vector2(0, 14);
             long coins = map.CoinsPerMinute(pins[i]);
-            label.Text = "$" + DataManager.FormatCash(coins) + "/min";
-            label.Color = coins > 0 ? HeatPalette.Label : HeatPalette.IdleLabel;
+            text.Text = "$" + DataManager.FormatCash(coins) + "/min";
+            text.Color = coins > 0 ? HeatPalette.Label : HeatPalette.IdleLabel;
+            pill.Position = at;
+            pill.Size = new Vector2(Math.Max(54, 9 * text.Text.Length), 18);
         }
-    }
-
-    private TextMesh NewLabel()
-    {
-        var o = World.CreateObject("PinIncome");
-        o.Transform.SetParent(root!.Transform, false);
-        return o.AddComponent<TextMesh>(t => { t.Size = 0.2f; t.SortOrder = LabelOrder; t.OutlineColor = new Color(0, 0, 0, 220); });
     }
 
     private void PlaceMarks(IncomeMap map)

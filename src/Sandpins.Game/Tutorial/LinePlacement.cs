@@ -7,13 +7,16 @@ namespace Sandpins.Game.Tutorial;
 /// <summary>
 /// Keeps a stage's line where it can be read without covering the board: in the band between the level bar and
 /// the board when the board spans the screen's width (a portrait window), else beside the board on its left, in the
-/// column a landscape window leaves free, wrapped onto two lines if it must.
+/// column a landscape window leaves free, wrapped onto two or three lines if it must (never over the cards' column on
+/// the right).
 /// </summary>
 public sealed class LinePlacement : Behaviour
 {
     /// <summary>Reference pixels: the least width of a column beside the board that takes the line, and the gap
     /// kept to the board and to the screen's edge.</summary>
-    public const float LeastSideWidth = 240f, Gap = 16f;
+    public const float LeastSideWidth = 160f, Gap = 16f;
+    /// <summary>Reference pixels: below this width beside the board the line takes three rows, not two.</summary>
+    public const float ThreeRowsBelow = 300f;
     /// <summary>Reference pixels from the board's top to the line's top when it sits beside the board.</summary>
     public const float SideDrop = 40f;
     public const float LineWidth = 440f;
@@ -34,7 +37,8 @@ public sealed class LinePlacement : Behaviour
         if (beside)
         {
             float width = MathF.Min(LineWidth, boardLeft - 2 * Gap);
-            pill.Anchor(Vector2.Zero, new Vector2(boardLeft - Gap, boardTop + SideDrop), new Vector2(width, TutorialHints.LineHeight * 1.8f), new Vector2(1, 0));
+            float rows = width < ThreeRowsBelow ? 2.6f : 1.8f;
+            pill.Anchor(Vector2.Zero, new Vector2(boardLeft - Gap, boardTop + SideDrop), new Vector2(width, TutorialHints.LineHeight * rows), new Vector2(1, 0));
         }
         else pill.Anchor(new Vector2(0.5f, 0), new Vector2(0, TutorialHints.LineTop), new Vector2(LineWidth, TutorialHints.LineHeight), new Vector2(0.5f, 0));
         if (Label != null) Label.Wrap = beside;

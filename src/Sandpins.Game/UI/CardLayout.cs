@@ -25,6 +25,22 @@ public sealed class CardParts : Behaviour
     public UiLabel? WaitingText;
     public CardShape Shape = CardShape.Tall;
     public bool AdShown;
+    /// <summary>The price line says something longer than a price ("After tutorial"): on a short card it takes the
+    /// whole second row, as it does beside the ad control.</summary>
+    public bool PriceIsMessage;
+
+    /// <summary>Characters beyond which the price line is taken for a message.</summary>
+    public const int LongestPrice = 8;
+
+    // Whoever shows or hides the ad control (a purchase card, the merge) or words the price line, the line makes room.
+    public override void OnFrame()
+    {
+        bool shown = Ad != null && Ad.GameObject.ActiveSelf;
+        bool message = Price != null && Price.Text.Length > LongestPrice;
+        if (shown == AdShown && message == PriceIsMessage) return;
+        PriceIsMessage = message;
+        CardLayout.PlacePrice(this, shown, force: true);
+    }
 }
 
 /// <summary>
@@ -77,10 +93,10 @@ public static class CardLayout
     }
 
     /// <summary>The price line shares its row with the ad control while that is shown.</summary>
-    public static void PlacePrice(Behaviour card, bool adShown)
+    public static void PlacePrice(Behaviour card, bool adShown, bool force = false)
     {
         var parts = card.GetComponent<CardParts>();
-        if (parts == null || parts.AdShown == adShown) return;
+        if (parts == null || (parts.AdShown == adShown && !force)) return;
         Price(parts, adShown);
     }
 
@@ -93,7 +109,7 @@ public static class CardLayout
             p.Title.Alignment = TextAlignment.Center;
             p.Title.FontSize = 17;
         }
-        p.Icon?.Anchor(new Vector2(0, 0), new Vector2(8, 31), new Vector2(40, 40));
+        p.Icon?.Anchor(new Vector2(0, 0), new Vector2(8, 30), new Vector2(34, 34)); // clear of the price row under it
         if (p.Level != null)
         {
             // With a bar: the level above it; without (the merge): what it makes, on up to two lines.
@@ -144,10 +160,15 @@ public static class CardLayout
             p.Title.Alignment = TextAlignment.Left;
             p.Title.FontSize = 15;
         }
-        p.Badge?.Anchor(new Vector2(1, 0), new Vector2(-6, 5), new Vector2(19, 19), new Vector2(1, 0));
+        p.Badge?.Anchor(new Vector2(1, 0), new Vector2(-6, 4), new Vector2(18, 18), new Vector2(1, 0));
         if (p.Level != null)
         {
-            p.Level.Anchor(new Vector2(1, 1), new Vector2(-8, -5), new Vector2(p.BarBack != null ? 46 : 78, 18), new Vector2(1, 1));
+            // The right share of the second line (the merge's "3× Lv1 → Lv2" needs more of it than a count does).
+            p.Level.AnchorMin = new Vector2(1 - LevelShare(p), 1);
+            p.Level.AnchorMax = new Vector2(1, 1);
+            p.Level.Pivot = new Vector2(1, 1);
+            p.Level.Position = new Vector2(-8, -5);
+            p.Level.Size = new Vector2(-8 - ShortTextLeft * LevelShare(p), 18);
             p.Level.Wrap = false;
             p.Level.Alignment = TextAlignment.Right;
         }
@@ -177,17 +198,38 @@ public static class CardLayout
                 p.Price.Size = new Vector2(adShown ? -74 - 96 : -74 - 10, 30);
                 p.Price.Alignment = TextAlignment.Left;
                 p.Price.FontSize = 23;
-                p.Ad?.Anchor(new Vector2(1, 0), new Vector2(-8, 36), new Vector2(84, 28), new Vector2(1, 0));
+                p.Ad?.Anchor(new Vector2(1, 0), new Vector2(-8, 35), new Vector2(84, 26), new Vector2(1, 0));
                 break;
             default:
-                // The second line: the price on the left, the level (or the ad control in its place) on the right.
-                StretchBottom(p.Price, left: 48, right: 8, y: -3, height: 24);
+                // The second line: the price on the left, the level (or the ad control in its place) on the right, each
+                // in a box of its own so a long price and a long level never run into each other.
+                bool alone = !adShown && p.PriceIsMessage;
+                Beside(p.Price, left: ShortTextLeft, y: -3, height: 24, share: adShown || alone ? 1f : 1f - LevelShare(p),
+                    rightInset: adShown ? 6 + 64 + 4 : alone ? 8 : 4);
                 p.Price.Alignment = TextAlignment.Left;
                 p.Price.FontSize = 19;
-                p.Ad?.Anchor(new Vector2(1, 1), new Vector2(-6, -4), new Vector2(64, 21), new Vector2(1, 1));
-                p.Level?.GameObject.SetActive(!adShown);
+                p.Ad?.Anchor(new Vector2(1, 1), new Vector2(-6, -4), new Vector2(64, 20), new Vector2(1, 1));
+                p.Level?.GameObject.SetActive(!adShown && !alone);
                 break;
         }
+    }
+
+    /// <summary>Reference pixels from a short card's left edge to its texts (the picture is left of them).</summary>
+    private const float ShortTextLeft = 48f;
+
+    /// <summary>The share of a short card's second line the level takes: more for the merge's recipe than for a count.</summary>
+    private static float LevelShare(CardParts p) => p.BarBack != null ? 0.36f : 0.56f;
+
+    /// <summary>The left part of a short card's second line: from <paramref name="left"/> across <paramref name="share"/>
+    /// of the text room, <paramref name="rightInset"/> short of the share's end.</summary>
+    private static void Beside(UiElement e, float left, float y, float height, float share, float rightInset)
+    {
+        // Anchored across `share` of the card, it is `share` of `left` narrower: `share` of the room right of `left`.
+        e.AnchorMin = new Vector2(0, 1);
+        e.AnchorMax = new Vector2(share, 1);
+        e.Pivot = new Vector2(0, 1);
+        e.Position = new Vector2(left, y);
+        e.Size = new Vector2(-left * share - rightInset, height);
     }
 
     /// <summary>Across the card at <paramref name="y"/> below its top, inset left and right.</summary>

@@ -24,6 +24,17 @@ public sealed class GrowthLayout : Behaviour
     /// <summary>Reference pixels the top bar covers over the board in a landscape window (coins, level, its bar), and
     /// the left band its corner pieces take (coins, the doubled-income box, the sand reset).</summary>
     public const float LandscapeTop = 124f, LandscapeLeft = 190f, LandscapeBottom = 16f;
+    /// <summary>Reference pixels: the least height a wide card needs for its three rows (below it the column takes
+    /// short cards, at most <see cref="ColumnShortCardHeight"/> high).</summary>
+    public const float WideCardLeast = 84f, ColumnShortCardHeight = 56f;
+    /// <summary>Reference pixels: the top bar's progress bar, its full width, the narrowest it may be squeezed to beside
+    /// the column, and its bottom edge (the column starts under it when it cannot be squeezed).</summary>
+    public const float BarWidth = 400f, BarNarrowest = 260f, BarBottom = 114f;
+    /// <summary>Reference pixels kept beside the board on each side under the top bar in a portrait window: the side
+    /// offers stand at the right edge, clear of the sand (and the board stays centred).</summary>
+    public const float SideRoom = 78f;
+    /// <summary>The name of the top bar's progress bar, which the column squeezes.</summary>
+    public const string LevelBarControl = "LevelBarBack";
 
     /// <summary>The cards in order: the purchases, then the merge.</summary>
     public readonly List<CardParts> Cards = new();
@@ -34,8 +45,9 @@ public sealed class GrowthLayout : Behaviour
     /// <summary>The cards' shape now: tall in the strip, short in the grid, wide in the column.</summary>
     public CardShape Shape { get; private set; } = CardShape.Tall;
 
-    /// <summary>True while the cards stand in a column beside the board.</summary>
-    public bool IsColumn => Shape == CardShape.Wide;
+    /// <summary>True while the cards stand in a column beside the board (wide cards, or short ones where the column is
+    /// too low for wide ones).</summary>
+    public bool IsColumn { get; private set; }
 
     public override void OnStarted() => Layout();
 
@@ -56,21 +68,44 @@ public sealed class GrowthLayout : Behaviour
         var reset = ResetControl(canvas);
         var options = new List<(CardShape shape, ScreenInsets insets)>
         {
-            (CardShape.Tall, new ScreenInsets(0, BoardFraming.TopInset, 0, StripBottom + StripCardHeight + StripGap)),
+            (CardShape.Tall, new ScreenInsets(SideRoom, BoardFraming.TopInset, SideRoom, StripBottom + StripCardHeight + StripGap)),
             (CardShape.Wide, ColumnInsets(hud)),
         };
         if (reset is { } r && GridCardWidth(hud, r) >= GridNarrowestCard)
-            options.Add((CardShape.Short, new ScreenInsets(0, BoardFraming.TopInset, 0, GridBottom(hud, r) + 2 * GridRowHeight + GridGap + GridAir)));
+            options.Add((CardShape.Short, new ScreenInsets(SideRoom, BoardFraming.TopInset, SideRoom, GridBottom(hud, r) + 2 * GridRowHeight + GridGap + GridAir)));
         var best = options.MaxBy(o => BoardScale(hud, o.insets, boardSize));
-        Shape = best.shape;
-        switch (Shape)
+        bool column = best.shape == CardShape.Wide;
+        SetBarWidth(BarWidth);
+        switch (best.shape)
         {
-            case CardShape.Wide: PlaceColumn(hud); break;
-            case CardShape.Short: PlaceGrid(hud, reset!.Value); break;
-            default: PlaceStrip(hud); break;
+            case CardShape.Wide: Shape = PlaceColumn(hud); break;
+            case CardShape.Short: PlaceGrid(hud, reset!.Value); Shape = CardShape.Short; break;
+            default: PlaceStrip(hud); Shape = CardShape.Tall; break;
         }
+        IsColumn = column;
         if (framing != null) framing.Reserved = best.insets;
+        // The side offers stand at the right edge, unless the column holds it.
+        if (Offers.PopUpManager.instance is { } offers) Offers.OfferPopUpBuilder.PlaceSlots(offers, leftBand: column, CardsTop());
+        float sideSlotsTop = Offers.PopUpManager.instance?.sideLocs is { Count: > 0 } slots ? slots.Min(l => l.Position.Y) : float.PositiveInfinity;
+        HudBands.PlaceSaveWarning(column);
+        NoticeStrip = HudBands.NoticeStrip(canvas, column, sideSlotsTop);
     }
+
+    /// <summary>Where a short notice may stand under the progress bar, in canvas reference pixels (see
+    /// <see cref="HudBands.NoticeStrip"/>).</summary>
+    public UiRect NoticeStrip { get; private set; }
+
+    /// <summary>The top of the highest card in canvas reference pixels (the cards' slots are anchored to the HUD).</summary>
+    private float CardsTop()
+    {
+        float top = float.PositiveInfinity;
+        var canvas = World.Ui.CanvasSize;
+        foreach (var card in Cards)
+            if (card.GetComponent<Panel>() is { } slot) top = MathF.Min(top, slot.LayoutRect(canvas).Y);
+        return top;
+    }
+
+    private void SetBarWidth(float width) => HudBands.SetBarWidth(World, width);
 
     /// <summary>The sand reset control's place in canvas reference pixels, or none.</summary>
     private UiRect? ResetControl(Vector2 canvas) =>
@@ -126,19 +161,30 @@ public sealed class GrowthLayout : Behaviour
         }
     }
 
-    private void PlaceColumn(Vector2 hud)
+    /// <summary>The column at the right edge, under the income counter: the progress bar is squeezed to end before it,
+    /// or, where that would leave the bar too narrow, the column starts under the bar. Cards too low for the wide shape
+    /// take the short one. The shape the cards took.</summary>
+    private CardShape PlaceColumn(Vector2 hud)
     {
+        float left = hud.X - ColumnMargin - ColumnWidth;
+        float barRoom = 2 * (left - ColumnGap - hud.X * 0.5f);
+        bool squeeze = barRoom >= BarNarrowest;
+        SetBarWidth(squeeze ? MathF.Min(BarWidth, barRoom) : BarWidth);
+        float top = squeeze ? ColumnTop : BarBottom + ColumnGap;
         int n = Cards.Count;
-        if (n == 0) return;
-        float room = hud.Y - ColumnTop - ColumnMargin;
+        if (n == 0) return CardShape.Wide;
+        float room = hud.Y - top - ColumnMargin;
         float height = MathF.Min(ColumnCardHeight, (room - (n - 1) * ColumnGap) / n);
+        var shape = height >= WideCardLeast ? CardShape.Wide : CardShape.Short;
+        if (shape == CardShape.Short) height = MathF.Min(height, ColumnShortCardHeight);
         float total = n * height + (n - 1) * ColumnGap;
-        float y = ColumnTop + MathF.Max(0, (room - total) * 0.5f);
+        float y = top + MathF.Max(0, (room - total) * 0.5f);
         foreach (var card in Cards)
         {
-            Place(card, new Vector2(1, 0), new Vector2(-ColumnMargin - ColumnWidth, y), new Vector2(ColumnWidth, height), CardShape.Wide);
+            Place(card, new Vector2(1, 0), new Vector2(-ColumnMargin - ColumnWidth, y), new Vector2(ColumnWidth, height), shape);
             y += height + ColumnGap;
         }
+        return shape;
     }
 
     /// <summary>A card's slot: <paramref name="corner"/> is the HUD corner it is measured from (bottom-left or

@@ -42,7 +42,7 @@ public static class HudBuilder
     {
         var pill = Add<Panel>(world, "SaveWarning", root, p =>
         {
-            p.Anchor(new Vector2(0.5f, 0), new Vector2(0, 124), new Vector2(190, 32), new Vector2(0.5f, 0));
+            p.Anchor(new Vector2(0.5f, 0), SaveWarningPosition, SaveWarningSize, new Vector2(0.5f, 0));
             p.Color = new Color(150, 36, 36, 225); p.CornerRadius = 12; p.OutlineWidth = 2; p.OutlineColor = new Color(255, 200, 190, 120);
             p.SortOrder = 90;
         });
@@ -52,6 +52,9 @@ public static class HudBuilder
     }
 
     public const string SaveWarningText = "Cannot save";
+    /// <summary>Reference pixels: the notice under the level bar (narrow enough to keep clear of the doubled-income box
+    /// and the side offers in the narrowest window).</summary>
+    public static readonly Vector2 SaveWarningPosition = new(0, 124), SaveWarningSize = new(130, 32);
 
     private static T Add<T>(World world, string name, Transform parent, Action<T> configure) where T : UiElement, new() =>
         world.CreateObject(name, parent).AddComponent(configure);
@@ -82,9 +85,11 @@ public static class HudBuilder
         ui.GemText = Add<UiLabel>(world, "GemText", coinPill.Transform, l => { l.Anchor(new Vector2(1, 1), Vector2.Zero, Vector2.Zero); l.Text = "0"; });
         ui.GemText.GameObject.SetActive(false);
 
+        // Between the two pills, as far from each as the wider one reaches in from its edge (186 of the coins).
         var levelCaption = Add<UiLabel>(world, "LevelText", t, l =>
         {
-            l.Anchor(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(170, 44), new Vector2(0.5f, 0));
+            l.AnchorMin = new Vector2(0, 0); l.AnchorMax = new Vector2(1, 0); l.Pivot = new Vector2(0.5f, 0);
+            l.Position = new Vector2(0, 20); l.Size = new Vector2(-2 * 194, 44);
             l.Text = "Level 1"; l.FontSize = 32; l.Color = Cream;
         });
         world.CreateObject("LevelCaption", levelCaption.Transform).AddComponent<TextManager>(m => m.levelText = levelCaption);

@@ -47,6 +47,27 @@ public class AchievementTests
         Assert.DoesNotContain(File.ReadAllLines(folder.File("log.txt")), l => l.Contains("achievement earned", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void An_exported_board_takes_its_achievements_to_the_folder_it_is_imported_into()
+    {
+        using var played = new TempFolder();
+        using var fresh = new TempFolder();
+        File.WriteAllText(played.File("s.json"), """
+            { "steps": [
+              { "at": 0.3, "click": "Play" },
+              { "at": 1.0, "drag": { "from": {"world": [0, 4.4]}, "to": {"world": [0, 1]}, "seconds": 1.5 } }
+            ] }
+            """);
+        var earned = Unlocked(ProgramProcess.RunAndReport(played, "--seconds", "10", "--set", "tutComplete=1", "--script", played.File("s.json")));
+        Assert.Contains("first-channel", earned);
+        var zip = played.File("board.zip");
+        var (code, output) = ProgramProcess.Run(["--headless", "--quiet", "--data-dir", played.Path, "--export", zip]);
+        Assert.True(code == 0, output);
+        (code, output) = ProgramProcess.Run(["--headless", "--quiet", "--data-dir", fresh.Path, "--import", zip]);
+        Assert.True(code == 0, output);
+        Assert.Equal(earned, Unlocked(ProgramProcess.RunAndReport(fresh, "--seconds", "1")));
+    }
+
     private static List<string> Unlocked(JsonElement report) =>
         report.GetProperty("achievements").EnumerateArray().Where(a => a.GetProperty("unlocked").GetBoolean())
             .Select(a => a.GetProperty("id").GetString()!).ToList();
@@ -71,7 +92,8 @@ public class AchievementTests
     public void Several_earned_at_once_make_one_toast_and_start_over_clears_them()
     {
         using var folder = new TempFolder();
-        var world = GameWorlds.Boot(folder.Path, sets: [new("statLevelsWon", "16"), new("statMerges", "30"), new("statPinHits", "5000")]);
+        // The first play's guide done: its line would hold the card back (the strip is the line's while it shows).
+        var world = GameWorlds.Boot(folder.Path, sets: [new("statLevelsWon", "16"), new("statMerges", "30"), new("statPinHits", "5000"), new("tutComplete", "1")]);
         world.Frames(60);
         Assert.True(Earned("every-board") && Earned("alchemist") && Earned("busy-pins"));
         // The card waits while the start menu is up.

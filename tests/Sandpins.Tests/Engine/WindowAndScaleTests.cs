@@ -32,7 +32,9 @@ public class WindowAndScaleTests
     [InlineData(540, 960, 2.0f, 1.08f)]       // no room to grow: the top bar would overlap (500 wide at least)
     [InlineData(1080, 1920, 1.5f, 2.16f)]     // 2 from the window, and 1.08 of the player's
     [InlineData(1280, 1280, 2.0f, 2.56f)]     // a square window has room: 2 × 1.28
-    [InlineData(1280, 720, 1.25f, 1.6364f)]   // landscape: 4/3 from the window, 1.227 of the 1.25 (440 tall at least)
+    [InlineData(1280, 720, 1.25f, 1.5f)]      // landscape: 4/3 from the window, 1.125 of the 1.25 (480 tall at least:
+                                              // the board between the left band and the card column keeps its room)
+    [InlineData(800, 600, 2.0f, 1.25f)]       // 640 wide at least
     public void The_players_scale_grows_the_interface_as_far_as_the_window_has_room(int w, int h, float user, float factor)
     {
         var world = TestWorlds.Create();

@@ -26,6 +26,8 @@ public class TextLayoutTests
     [InlineData("one\ntwo three", 1000f, new[] { "one", "two three" })]
     [InlineData("unbreakablewordhere", 100f, new[] { "unbreakablewordhere" })] // never cut inside a word
     [InlineData("a  b", 1000f, new[] { "a  b" })]                             // spaces inside a line are kept
+    [InlineData("to /home/me/exports/board.zip", 120f, new[] { "to /home/me/", "exports/", "board.zip" })] // a long path breaks after a slash
+    [InlineData("$5.1K/$26.9K", 100f, new[] { "$5.1K/$26.9K" })]             // a short word with a slash does not
     public void Lines_break_at_spaces_to_fit_the_width(string text, float width, string[] expected)
     {
         var block = Lay(text, 20f, width);

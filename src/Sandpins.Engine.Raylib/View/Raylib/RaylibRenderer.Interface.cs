@@ -19,7 +19,7 @@ public sealed partial class RaylibRenderer
             var rect = ui.ScreenRectOf(element);
             float alpha = element.CombinedAlpha;
             if (alpha <= 0.001f || rect.Width <= 0 || rect.Height <= 0) continue;
-            try { element.Paint(painter, new UiPaint(rect, k, alpha, time)); }
+            try { element.Paint(painter, new UiPaint(rect, k * element.CombinedScale, alpha, time)); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // One broken control must not blank the screen; say so once per kind.

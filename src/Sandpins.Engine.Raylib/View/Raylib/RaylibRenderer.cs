@@ -39,6 +39,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         meshMaterial = Raylib.LoadMaterialDefault();
     }
 
+    /// <summary>How the window's font measures text.</summary>
+    public ITextMetrics TextMetrics => text;
+
     /// <summary>When set, the frame is saved there as PNG right before it is shown.</summary>
     public string? ScreenshotPath { get; set; }
     /// <summary>Milliseconds spent building the last frame's draw calls (before the buffer swap).</summary>

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Sandpins.Engine;
 
 /// <summary>Loads the shipped fonts and draws rich text glyph by glyph (so bouncing letters can hop one by one).</summary>
-internal sealed class TextDrawer : IDisposable
+internal sealed class TextDrawer : IDisposable, ITextMetrics
 {
     /// <summary>Pixel size the glyph atlases are rendered at; smaller text is drawn from mipmaps.</summary>
     public const int AtlasSize = 64;
@@ -15,7 +15,7 @@ internal sealed class TextDrawer : IDisposable
     public bool Still { get; set; }
 
     // ASCII, Latin-1 and the few symbols the game writes (currency, arrows, ticks, stars).
-    private static readonly int[] Codepoints = Enumerable.Range(32, 95)
+    internal static readonly int[] Codepoints = Enumerable.Range(32, 95)
         .Concat(Enumerable.Range(160, 96))
         .Concat("€→←↑↓✓✔✕×…•★☆♥–—‘’“”·∞⚡".EnumerateRunes().Select(r => r.Value))
         .Distinct().ToArray();

@@ -13,9 +13,11 @@ public static class OfferPopUpBuilder
     /// <summary>Drawing order of the side panel (under the HUD canvas) and of the pop-up (over it).</summary>
     public const int SideOrder = 5, PopUpOrder = 50;
     /// <summary>Side button size and the slots' places, reference pixels from the window's top-right corner: in the
-    /// margin beside the board, clear of the sand.</summary>
+    /// margin beside the board, clear of the sand. Where the cards stand in a column at the right edge the slots move
+    /// to the left band instead, side by side under the doubled-income box (from the top-left corner).</summary>
     public static readonly Vector2 SideButtonSize = new(68, 68);
     public static readonly Vector2[] SlotPositions = [new(-5, 200), new(-5, 280)];
+    public static readonly Vector2[] LeftBandSlotPositions = [new(16, 172), new(94, 172)];
     /// <summary>Where a side button that finds no free slot stays.</summary>
     public static readonly Vector2 TemplatePosition = new(-5, 360);
 
@@ -40,6 +42,35 @@ public static class OfferPopUpBuilder
         manager.sidePopUpPref = SideButtonTemplate();
         BuildPopUp(world, manager);
         return manager;
+    }
+
+    /// <summary>Reference pixels: the highest a side slot may start (under the top bar) and the gap kept between slots
+    /// and from the cards.</summary>
+    public const float SlotsTop = 124f, SlotGap = 12f;
+
+    /// <summary>Puts the side slots at the right edge, or in the left band while the cards fill the right edge, and
+    /// moves the side buttons there. At the right edge they end above <paramref name="cardsTop"/> (the top of the
+    /// cards under the board, in reference pixels): moved up where the window is low, side by side where even that
+    /// leaves no room for one under the other.</summary>
+    public static void PlaceSlots(PopUpManager manager, bool leftBand, float cardsTop = float.PositiveInfinity)
+    {
+        var places = leftBand ? LeftBandSlotPositions : RightEdgeSlots(cardsTop);
+        for (int i = 0; i < manager.sideLocs.Count && i < places.Length; i++)
+        {
+            manager.sideLocs[i].Anchor = leftBand ? Vector2.Zero : new Vector2(1, 0);
+            manager.sideLocs[i].Position = places[i];
+        }
+        manager.SetLocationForSidePopUps();
+    }
+
+    private static Vector2[] RightEdgeSlots(float cardsTop)
+    {
+        float size = SideButtonSize.Y, x = SlotPositions[0].X;
+        float stacked = SlotPositions[1].Y - SlotPositions[0].Y + size;
+        float top = MathF.Min(SlotPositions[0].Y, cardsTop - SlotGap - stacked);
+        if (top >= SlotsTop) return [new(x, top), new(x, top + SlotPositions[1].Y - SlotPositions[0].Y)];
+        float y = MathF.Max(SlotsTop, cardsTop - SlotGap - size);
+        return [new(x, y), new(x - SideButtonSize.X - SlotGap, y)];
     }
 
     private static Prefab SideButtonTemplate() => new("SidePopUpButton", root =>

@@ -144,7 +144,9 @@ public sealed class PopUpManager : Behaviour
             var slot = sideLocs.Find(s => s.isAvaible);
             if (slot == null) continue;
             slot.isAvaible = false;
-            if (button.Button is { } control) control.Position = slot.Position;
+            if (button.Button is not { } control) continue;
+            control.AnchorMin = control.AnchorMax = control.Pivot = slot.Anchor;
+            control.Position = slot.Position;
         }
     }
 

@@ -8,6 +8,8 @@ namespace Sandpins.Game.UI.Offers;
 public sealed class SidePopUpLocationBehaviour : Behaviour
 {
     public bool isAvaible = true;
-    /// <summary>The button's position in this slot, reference pixels from the side panel's top-right corner.</summary>
+    /// <summary>The corner of the side panel the slot is measured from (1, 0: top-right; 0, 0: top-left).</summary>
+    public Vector2 Anchor = new(1, 0);
+    /// <summary>The button's position in this slot, reference pixels from that corner.</summary>
     public Vector2 Position;
 }

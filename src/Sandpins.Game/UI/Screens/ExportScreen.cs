@@ -22,9 +22,10 @@ public sealed class ExportScreen : GameScreen
         SetSubtitle("Your board, coins, level and statistics in one file, to keep or to move to another computer.", 50);
         var exportRow = AddRow(ScreenControls.ExportBoard + "Row", 50);
         ScreenKit.RowButton(World, exportRow.Transform, ScreenControls.ExportBoard, "Export board", ScreenKit.Primary, Export);
-        var line = ScreenKit.RowLabel(World, AddRow("ExportStatus", 58).Transform, "", 1f);
+        // Three rows of room: a long path breaks after its slashes.
+        var line = ScreenKit.RowLabel(World, AddRow("ExportStatus", 64).Transform, "", 1f);
         line.Wrap = true;
-        line.FontSize = 18;
+        line.FontSize = 17;
         status = new StatusLine(line);
         var caption = ScreenKit.RowLabel(World, AddRow("ImportCaption", 34).Transform, "Import from the exports folder:", 1f);
         caption.Color = ScreenKit.Gold;

@@ -7,7 +7,7 @@ namespace Sandpins.Game.UI.Screens;
 /// Lays a screen's card out for the window it is in, again whenever the canvas changes: the title, a line under it,
 /// the rows one under another, the footer's buttons at the bottom. A screen too tall for a wide window puts its rows
 /// in two columns; whatever still does not fit is shrunk as a whole, so every screen fits a 540 × 960 window and a
-/// landscape one alike. It also fades the screen in (at once with reduced motion), on real time: the game's own may
+/// landscape one alike, always above the banner's strip. It also fades the screen in (at once with reduced motion), on real time: the game's own may
 /// be stopped behind it.
 /// </summary>
 public sealed class ScreenLayout : Behaviour
@@ -15,6 +15,8 @@ public sealed class ScreenLayout : Behaviour
     /// <summary>Reference pixels: the card's width with one column, one column's width of two, the padding, the gap
     /// between rows, the title's and the footer's heights, the room kept around the card.</summary>
     public const float Width = 460, ColumnWidth = 400, Padding = 26, Gap = 8, TitleHeight = 54, FooterHeight = 62, Margin = 14;
+    /// <summary>Reference pixels: the narrowest a column of two may be.</summary>
+    public const float NarrowestColumn = 340;
     /// <summary>Seconds of the fade-in.</summary>
     public const float AppearSeconds = 0.16f;
 
@@ -59,16 +61,21 @@ public sealed class ScreenLayout : Behaviour
     {
         if (Card == null) return;
         dirty = false;
-        var canvas = laidOutFor = World.Ui.CanvasSize;
+        laidOutFor = World.Ui.CanvasSize;
+        // The card stands in the window above the banner's strip, which is drawn over everything.
+        var canvas = laidOutFor - new Vector2(0, BannerStrip.Height);
+        Card.Position = new Vector2(0, -BannerStrip.Height / 2);
         var shown = Rows.Where(r => r.row.GameObject.ActiveSelf).ToList();
         float head = Padding + (Title != null ? TitleHeight : 0) + (Subtitle is { GameObject.ActiveSelf: true } ? SubtitleHeight + Gap : 0) + Gap;
         // The footer keeps a little more air above it than the rows keep between them.
         float foot = Footer != null ? 2 * Gap + FooterHeight + Padding : Padding;
         float oneColumn = head + ColumnHeight(shown, shown.Count) + foot;
-        Columns = shown.Count > 3 && oneColumn > canvas.Y - 2 * Margin && canvas.X >= 2 * ColumnWidth + 3 * Padding + 2 * Margin ? 2 : 1;
+        // Two columns where one would have to shrink and the window is wide enough for two of at least the narrowest.
+        float twoColumns = MathF.Min(ColumnWidth, (canvas.X - 2 * Margin - 3 * Padding) / 2);
+        Columns = shown.Count > 3 && oneColumn > canvas.Y - 2 * Margin && twoColumns >= NarrowestColumn ? 2 : 1;
         int perColumn = (shown.Count + Columns - 1) / Columns;
-        float width = Columns == 1 ? Width : 2 * ColumnWidth + 3 * Padding;
-        float columnWidth = Columns == 1 ? Width - 2 * Padding : ColumnWidth;
+        float columnWidth = Columns == 1 ? Width - 2 * Padding : twoColumns;
+        float width = Columns == 1 ? Width : 2 * columnWidth + 3 * Padding;
         float height = head + Enumerable.Range(0, Columns).Max(c => ColumnHeight(shown.Skip(c * perColumn).ToList(), perColumn)) + foot;
         Card.Size = new Vector2(width, height);
 
@@ -81,7 +88,7 @@ public sealed class ScreenLayout : Behaviour
             foreach (var (row, h) in shown.Skip(c * perColumn).Take(perColumn))
             {
                 row.AnchorMin = row.AnchorMax = row.Pivot = Vector2.Zero;
-                row.Position = new Vector2(Padding + c * (ColumnWidth + Padding), y);
+                row.Position = new Vector2(Padding + c * (columnWidth + Padding), y);
                 row.Size = new Vector2(columnWidth, h);
                 y += h + Gap;
             }

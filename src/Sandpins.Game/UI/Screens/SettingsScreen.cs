@@ -61,16 +61,19 @@ public sealed class SettingsScreen : GameScreen
         return inEffect == chosen ? Percent(chosen) : $"{Percent(chosen)} ({Percent(inEffect)} fit)";
     }
 
-    private Panel NewRow(string caption, string name, float labelShare)
+    /// <summary>A row whose caption takes what its control, <paramref name="controlWidth"/> reference pixels at the
+    /// right, leaves (so a narrower column never puts one over the other).</summary>
+    private Panel NewRow(string caption, string name, float controlWidth)
     {
         var row = AddRow(name + "Row", 48);
-        ScreenKit.RowLabel(World, row.Transform, caption, labelShare);
+        var label = ScreenKit.RowLabel(World, row.Transform, caption, 1f);
+        label.Size = new Vector2(-8 - controlWidth - 8, 0);
         return row;
     }
 
     private void Toggle(string caption, string name, Func<bool> get, Action<bool> set)
     {
-        var row = NewRow(caption, name, 0.7f);
+        var row = NewRow(caption, name, 104);
         var button = ScreenKit.Button(World, row.Transform, name, "", ScreenKit.Off, new Vector2(1, 0.5f), new Vector2(104, 42),
             () => set(!get()), 22);
         refreshers.Add(() =>
@@ -83,14 +86,14 @@ public sealed class SettingsScreen : GameScreen
 
     private void Choice(string caption, string name, Func<string> get, Action next)
     {
-        var row = NewRow(caption, name, 0.52f);
+        var row = NewRow(caption, name, 196);
         var button = ScreenKit.Button(World, row.Transform, name, "", ScreenKit.Secondary, new Vector2(1, 0.5f), new Vector2(196, 42), next, 19);
         refreshers.Add(() => button.Text = get());
     }
 
     private void Stepper(string caption, string downName, string upName, Func<string> get, Action<int> step)
     {
-        var row = NewRow(caption, downName, 0.45f);
+        var row = NewRow(caption, downName, 174 + 46);
         var up = ScreenKit.Button(World, row.Transform, upName, "+", ScreenKit.Secondary, new Vector2(1, 0.5f), new Vector2(46, 42), () => step(1), 28);
         var value = ScreenKit.Add<UiLabel>(World, downName + "Value", row.Transform, l =>
         {

@@ -129,6 +129,7 @@ public static class SimulatedAdViews
         {
             p.Anchor(new Vector2(0.5f, 0), centre, new Vector2(size, size), new Vector2(0.5f, 0.5f));
             p.Color = top; p.BottomColor = bottom; p.CornerRadius = size / 2; p.ShadowOffset = new Vector2(0, size * 0.06f);
+            p.Floats = true; // the balls of the picture lie on one another
         });
         Add<Panel>(world, "Shine", ball.Transform, p =>
         {
@@ -140,7 +141,7 @@ public static class SimulatedAdViews
     /// <summary>The banner, in the strip the HUD leaves free at the bottom edge.</summary>
     public static GameObject BuildBanner(World world, Transform parent)
     {
-        var strip = Add<Panel>(world, "BannerStrip", parent, p =>
+        var strip = Add<Panel>(world, UI.LayoutCheck.BannerRoot, parent, p =>
         {
             p.AnchorMin = new Vector2(0, 1); p.AnchorMax = new Vector2(1, 1); p.Pivot = new Vector2(0.5f, 1);
             p.Size = new Vector2(0, BannerStrip.Height); p.Color = new Color(14, 16, 32); p.CornerRadius = 0;
