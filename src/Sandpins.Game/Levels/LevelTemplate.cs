@@ -145,6 +145,6 @@ public sealed class PoolSettings
 public sealed class ItemSettings
 {
     /// <summary>The kind's name, as <see cref="ItemKind.Name"/> gives it; a pin when left out.</summary>
-    public string type { get; set; } = ItemKinds.Pin.Name;
+    public string type { get; set; } = ItemKinds.PinName;
     public float[] position { get; set; } = [0, 0, 0];
 }

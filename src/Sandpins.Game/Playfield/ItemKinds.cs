@@ -22,10 +22,14 @@ public static class ItemKinds
     /// </summary>
     public const int MaxPins = 20, MaxBoosters = 10;
 
+    /// <summary>The pin's name in level templates, also what an item that names no kind is (a constant, so a
+    /// template's plain settings can default to it without reaching the table).</summary>
+    public const string PinName = "Pin";
+
     public static readonly ItemKind Pin = new()
     {
         Type = ItemType.Pin,
-        Name = "Pin",
+        Name = PinName,
         BuildPrefab = PinPrefab.Create,
         RecordProblem = PlacedItemCheck.Problem,
         Feature = StoreKeys.NewPin,
