@@ -95,6 +95,21 @@ public class ItemKindsTests
         Assert.Equal(before + 1, OfKind());
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_saved_record_of_a_kind_is_checked_by_the_kinds_own_rule(string name)
+    {
+        var kind = Kind(name);
+        var board = new Bounds2D(new System.Numerics.Vector2(-4, -6), new System.Numerics.Vector2(4, 6));
+        SaveableObject At(float x, float y) { var r = new SaveableObject { ID = "1", ItemType = (int)kind.Type }; r.SetPosition(new(x, y, -0.5f)); return r; }
+
+        Assert.Null(SavedRecordCheck.Problem(At(1, 2), board));
+        Assert.Equal("no position", SavedRecordCheck.Problem(new SaveableObject { ID = "1", ItemType = (int)kind.Type }, board));
+        Assert.EndsWith("is off the board", SavedRecordCheck.Problem(At(40, 2), board));
+        Assert.EndsWith("is off the board", SavedRecordCheck.Problem(At(float.NaN, 2), board));
+        Assert.Equal(kind.RecordProblem(At(40, 2), board), SavedRecordCheck.Problem(At(40, 2), board));
+    }
+
     /// <summary>Files that name a kind by right: the table, the saved numbers, the kinds' own classes and looks, the
     /// declared settings the table points at, and what belongs to a ball or a sound rather than to a kind.</summary>
     private static readonly string[] Allowed =
