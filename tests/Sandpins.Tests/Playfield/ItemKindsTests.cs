@@ -118,8 +118,10 @@ public class ItemKindsTests
         "Playfield/Pin.cs", "Playfield/Prefabs/PinPrefab.cs", "Playfield/Booster.cs", "Playfield/Prefabs/BoosterPrefab.cs",
         "Playfield/Prefabs/Palette.cs", "UI/GrowthIcons.cs",
         "Core/StoreKeys.cs", "Core/RemoteKeys.cs", "Core/RemoteManager.cs",
-        // the trail a push leaves on a ball, and the push's sound
-        "Playfield/Ball.cs", "Playfield/Prefabs/BallPrefab.cs", "Audio/",
+        // the key table, which declares every key with its action
+        "Keys/KeyTable.cs", "Keys/KeyBinding.cs",
+        // the trail a push leaves on a ball, the push's sound, and the world's events that carry the kinds' classes
+        "Playfield/Ball.cs", "Playfield/Prefabs/BallPrefab.cs", "Audio/", "Core/GameEvents.cs",
     ];
 
     /// <summary>What names a kind where its entry would do: its record number, its name as text, its purchase, price,
