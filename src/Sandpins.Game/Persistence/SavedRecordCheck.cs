@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Sandpins.Engine;
 using Sandpins.Game.Playfield;
 
@@ -34,5 +33,4 @@ public static class SavedRecordCheck
         if (ItemKinds.OfType(record.ItemType) is { } kind) return kind.RecordProblem(record, area);
         return $"unknown item kind {record.ItemType.ToString(CultureInfo.InvariantCulture)}";
     }
-
 }
