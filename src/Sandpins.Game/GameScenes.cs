@@ -48,7 +48,6 @@ public static class GameScenes
         camera.Transform.Position = new Vector3(0, 0, -17);
         world.MainCamera = camera;
 
-        // First of the frame hooks: a held item answers Esc before any screen can.
         world.CreateObject("ItemDragger").AddComponent<Playfield.ItemDragger>();
 
         // Managers first, so the level placed below finds them.
@@ -56,7 +55,6 @@ public static class GameScenes
         var ui = world.CreateObject("UIManager").AddComponent<UIManager>();
         HudBuilder.Build(world, ui);
         world.CreateObject("Screens").AddComponent<UI.Screens.ScreenManager>();
-        // Early, so Esc reaches the open pop-up before anything behind it.
         OfferPopUpBuilder.Build(world);
         ScreenTextBuilder.Build(world);
         world.CreateObject("DataManager").AddComponent<DataManager>();
@@ -75,5 +73,7 @@ public static class GameScenes
 
         // Placing the level comes last: its pieces reach the managers above.
         world.CreateObject("SceneManagement").AddComponent<SceneManagement>();
+        // After the level, so R is read where the sand read it: after every other key of the board.
+        world.CreateObject("SandReset").AddComponent<UI.Screens.SandReset>();
     }
 }

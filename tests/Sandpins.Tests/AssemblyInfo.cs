@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 
-// Test classes run in parallel. Worlds, managers and the game's scratch buffers are per thread, and the physics
+// Test classes run in parallel. Worlds and the game's scratch buffers are per thread, managers per world, and the physics
 // engine's shared scratch state sits behind one lock in the engine, so games run side by side. Tests that open a
 // window share one serial collection (see WindowCollection).
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -120,11 +120,9 @@ public static class EntryRun
             ItemManager.Instance.CreateBall(spawn, false, level).Initialize("entry" + i);
         Step(s, Settle, null);
         long paid = 0;
-        void OnPaid(Pin pin, Ball ball, long payout)
-        {
-            if (pin.World == s.World) paid += payout;
-        }
-        Pin.Paid += OnPaid;
+        void OnPaid(Pin pin, Ball ball, long payout) => paid += payout;
+        var events = Sandpins.Game.Core.GameEvents.Of(s.World);
+        events.PinPaid += OnPaid;
         int enteredBefore = loop.Queue?.Entered ?? 0;
         int fewest = int.MaxValue, mostWaiting = 0;
         double sum = 0;
@@ -142,7 +140,7 @@ public static class EntryRun
                 mostWaiting = Math.Max(mostWaiting, loop.Queue?.Waiting ?? 0);
             });
         }
-        finally { Pin.Paid -= OnPaid; }
+        finally { events.PinPaid -= OnPaid; }
         if (Sandpins.Game.Core.GameManager.InstanceOrNull?.GameStatus != Sandpins.Game.Core.GameStatus.Playing)
             throw new InvalidOperationException($"level {level} stopped playing while it was measured");
         return new Row(level, capacity, BallCapacity.OwnedBalls(s.World), clones / Math.Max(1, frames), fewest, sum / Math.Max(1, frames), mostWaiting,

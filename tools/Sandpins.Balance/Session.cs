@@ -58,9 +58,10 @@ public sealed class Session : IDisposable
         });
         Hands = new Hands(World);
         balls = new BallWatch(World);
-        Pin.Paid += OnPaid;
-        UpgradeManager.Purchased += OnPurchased;
-        MergeManager.Merged += OnMerged;
+        var events = GameEvents.Of(World);
+        events.PinPaid += OnPaid;
+        events.Purchased += OnPurchased;
+        events.Merged += OnMerged;
         GameBootstrap.Boot(World);
     }
 
@@ -182,9 +183,6 @@ public sealed class Session : IDisposable
 
     public void Dispose()
     {
-        Pin.Paid -= OnPaid;
-        UpgradeManager.Purchased -= OnPurchased;
-        MergeManager.Merged -= OnMerged;
         World.Shutdown();
         World.Log.Dispose();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -59,7 +59,7 @@ public static class PlayfieldFlowBench
             var gates = world.FindObjectsOfType<MultipleDoor>();
             long hits = 0;
             Action<Pin, Ball, long> onHit = (_, _, _) => hits++;
-            Pin.Paid += onHit;
+            GameEvents.Of(world).PinPaid += onHit;
 
             int warm = 500, frames = (int)(seconds / FrameSeconds);
             var times = new double[frames];
@@ -98,7 +98,7 @@ public static class PlayfieldFlowBench
                 minBalls = Math.Min(minBalls, n); maxBalls = Math.Max(maxBalls, n); ballSum += n;
                 minClones = Math.Min(minClones, cloneCount); maxClones = Math.Max(maxClones, cloneCount);
             }
-            Pin.Paid -= onHit;
+            GameEvents.Of(world).PinPaid -= onHit;
             mainSampler?.Print(25);
             var stats = world.Loop.Stats;
             string phases = $"physics phase median {stats.Physics.P50:F2} ms (p99 {stats.Physics.P99:F2}), the rest median {stats.Update.P50:F2} ms (p99 {stats.Update.P99:F2})";

@@ -11,6 +11,7 @@ namespace Sandpins.Engine;
 #pragma warning restore RS0030
 public sealed class World
 {
+    // The one way in for static look-ups, which have nothing else to reach their world by; one world runs per thread.
     [ThreadStatic] private static World? current;
 
     private readonly List<GameObject> objects = new(256);
@@ -79,6 +80,11 @@ public sealed class World
     public ResourceLoader Resources { get; }
     /// <summary>Outside services (publisher, ads, analytics stand-ins), registered by the program.</summary>
     public ServiceRegistry Services { get; } = new();
+    /// <summary>The game's single instances (its managers), one per type, held by their world so two games on one
+    /// thread each reach their own.</summary>
+    public InstanceRegistry Instances { get; } = new();
+    /// <summary>Routes the key presses once a frame (the loop's "keys" stage); null: nobody routes them.</summary>
+    public IKeyRouter? KeyRouter { get; set; }
     /// <summary>The frame rate the game asked for; the window host honours it, headless runs ignore it.</summary>
     public int TargetFrameRate { get; set; } = 60;
     /// <summary>The main camera, set by whoever builds the scene.</summary>

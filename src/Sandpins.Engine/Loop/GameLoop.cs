@@ -30,6 +30,9 @@ public sealed class GameLoop
         new("ui pointer", FramePhase.Update, static (_, world) => world.Ui.ProcessPointer(world.Input)),
         // Presses on colliders (items), unless the interface or a lock holder has the pointer.
         new("collider pointer", FramePhase.Update, static (_, world) => world.Physics.ProcessPointer(world.Input)),
+        // Every key press goes to the first handler that takes it, in the key table's order (after the pointer, so a
+        // panel a click opened this frame is open; before the frame hooks, so none of them sees a press taken here).
+        new("keys", FramePhase.Update, static (_, world) => world.KeyRouter?.Route(world)),
         new("frame hooks", FramePhase.Update, static (loop, world) => loop.RunHooks(world.frameHooks, "frame", static b => b.OnFrame())),
         // After every frame hook: what the others left of this frame's input (Esc nobody closed anything with).
         new("late frame hooks", FramePhase.Update, static (loop, world) => loop.RunHooks(world.lateFrameHooks, "late frame", static b => b.OnLateFrame())),

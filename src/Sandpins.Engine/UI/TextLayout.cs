@@ -58,6 +58,7 @@ public static class TextLayout
     private readonly record struct Piece(RichSpan Style, string Text, float UnitWidth, PieceKind Kind);
     private enum PieceKind { Word, Space, Break }
 
+    // Scratch reused by every layout; a static helper is handed no world, and views lay text out on the world's thread.
     [ThreadStatic] private static List<Piece>? pieces;
 
     /// <param name="width">Box width in pixels; 0 or less means no limit.</param>

@@ -29,30 +29,20 @@ public sealed class AchievementTracker : Manager<AchievementTracker>
     public override void OnCreated()
     {
         base.OnCreated();
-        RuntimeCircleClipper.Dug -= OnDug;
-        RuntimeCircleClipper.Dug += OnDug;
-        World.Scenes.SceneLoaded += HookScene;
+        GameEvents.Of(World).Dug += OnDug;
+        GameEvents.Of(World).LevelWon += OnWin;
         World.ShuttingDown += WriteOut;
     }
 
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        RuntimeCircleClipper.Dug -= OnDug;
-        World.Scenes.SceneLoaded -= HookScene;
+        GameEvents.Of(World).Dug -= OnDug;
+        GameEvents.Of(World).LevelWon -= OnWin;
         World.ShuttingDown -= WriteOut;
     }
 
-    private static void OnDug(Vector2 at)
-    {
-        if (InstanceOrNull is { } tracker) tracker.pendingDug++;
-    }
-
-    // The game manager is made anew with every scene: hear each one's win.
-    private void HookScene(string scene)
-    {
-        if (GameManager.InstanceOrNull is { } gm) gm.WinAction += OnWin;
-    }
+    private void OnDug(Vector2 at) => pendingDug++;
 
     private void OnWin()
     {

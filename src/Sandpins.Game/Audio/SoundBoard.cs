@@ -23,15 +23,12 @@ public sealed class SoundBoard : Behaviour
     /// <summary>Seconds the scrape takes to rise to full level and to fall silent.</summary>
     public const float DigAttackSeconds = 0.05f, DigReleaseSeconds = 0.2f;
 
-    [ThreadStatic] private static SoundBoard? current;
-
     private readonly RepeatLimit[] limits = Enum.GetValues<SoundEffect>().Select(EffectLimits.NewRepeatLimit).ToArray();
     private float masterVolume = 1f, effectsVolume = 0.8f;
     private float digHeld, digLevel;
 
     /// <summary>The board of the running world, or null where none was made (bare test worlds).</summary>
-    public static SoundBoard? Instance =>
-        current != null && !current.IsDestroyed && current.World.IsCurrent ? current : null;
+    public static SoundBoard? Instance => WorldSlot.OfRunning<SoundBoard>();
 
     /// <summary>Overall loudness, 0…1.</summary>
     public float MasterVolume { get => masterVolume; set => masterVolume = Clamp01(value); }
@@ -44,21 +41,26 @@ public sealed class SoundBoard : Behaviour
 
     public override void OnCreated()
     {
-        current = this;
+        World.Services.Set(this);
         World.DontDestroyOnLoad(GameObject);
         EffectSynth.PrepareInBackground();
-        // Static handlers, added once per thread: they reach the board of whichever world raised the event.
-        Pin.Paid -= OnPinPaid; Pin.Paid += OnPinPaid;
-        Booster.Pushed -= OnBoosterPushed; Booster.Pushed += OnBoosterPushed;
-        MultipleDoor.Passed -= OnGatePassed; MultipleDoor.Passed += OnGatePassed;
-        RuntimeCircleClipper.Dug -= OnDug; RuntimeCircleClipper.Dug += OnDug;
-        World.Scenes.SceneLoaded += HookScene;
+        var events = GameEvents.Of(World);
+        events.PinPaid += OnPinPaid;
+        events.BoosterPushed += OnBoosterPushed;
+        events.GatePassed += OnGatePassed;
+        events.Dug += OnDug;
+        events.LevelWon += OnWon;
     }
 
     public override void OnDestroyed()
     {
-        World.Scenes.SceneLoaded -= HookScene;
-        if (ReferenceEquals(current, this)) current = null;
+        var events = GameEvents.Of(World);
+        events.PinPaid -= OnPinPaid;
+        events.BoosterPushed -= OnBoosterPushed;
+        events.GatePassed -= OnGatePassed;
+        events.Dug -= OnDug;
+        events.LevelWon -= OnWon;
+        WorldSlot.Release(this);
     }
 
     /// <summary>Plays an effect, unless muted or over its repeat limit. <paramref name="pitch"/> is a speed factor
@@ -99,25 +101,18 @@ public sealed class SoundBoard : Behaviour
 
     private float Gain(SoundEffect effect) => Muted ? 0f : masterVolume * effectsVolume * EffectLimits.Of(effect).Loudness;
 
-    // The game manager is made anew with every scene: listen to its win each time.
-    private void HookScene(string scene)
-    {
-        var gm = GameManager.InstanceOrNull;
-        if (gm != null) gm.WinAction += OnWon;
-    }
-
     private void OnWon() => Play(SoundEffect.LevelWon);
 
-    private static void OnPinPaid(Pin pin, Ball ball, long payout) =>
-        Instance?.Play(SoundEffect.PinHit, PinPitch(ball.Level), PanAt(pin.Transform.Position.X));
+    private void OnPinPaid(Pin pin, Ball ball, long payout) =>
+        Play(SoundEffect.PinHit, PinPitch(ball.Level), PanAt(pin.Transform.Position.X));
 
-    private static void OnBoosterPushed(Booster booster, Ball ball) =>
-        Instance?.Play(SoundEffect.Booster, 1f, PanAt(booster.Transform.Position.X));
+    private void OnBoosterPushed(Booster booster, Ball ball) =>
+        Play(SoundEffect.Booster, 1f, PanAt(booster.Transform.Position.X));
 
-    private static void OnGatePassed(MultipleDoor gate, Ball ball) =>
-        Instance?.Play(SoundEffect.GateClone, 1f, PanAt(gate.Transform.Position.X));
+    private void OnGatePassed(MultipleDoor gate, Ball ball) =>
+        Play(SoundEffect.GateClone, 1f, PanAt(gate.Transform.Position.X));
 
-    private static void OnDug(System.Numerics.Vector2 point) => Instance?.Play(SoundEffect.Dig);
+    private void OnDug(System.Numerics.Vector2 point) => Play(SoundEffect.Dig);
 
     private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 }

@@ -29,11 +29,16 @@ public sealed class IncomeMeter : Manager<IncomeMeter>
     public override void OnCreated()
     {
         base.OnCreated();
-        Pin.Paid -= OnPinPaid;
-        Pin.Paid += OnPinPaid;
+        GameEvents.Of(World).PinPaid += OnPinPaid;
     }
 
-    private static void OnPinPaid(Pin pin, Ball ball, long payout) => InstanceOrNull?.Add(ball.Price, payout);
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        GameEvents.Of(World).PinPaid -= OnPinPaid;
+    }
+
+    private void OnPinPaid(Pin pin, Ball ball, long payout) => Add(ball.Price, payout);
 
     private void Add(long basePrice, long payout)
     {

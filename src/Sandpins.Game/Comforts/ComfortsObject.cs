@@ -12,10 +12,8 @@ public static class ComfortsObject
     {
         var obj = world.CreateObject("Comforts");
         world.DontDestroyOnLoad(obj);
-        // The window and sound keys first: each frame they are read before any game scene component sees them. Esc
-        // is routed in the late frame hook, after everything that closes itself on it.
         obj.AddComponent<ComfortHotkeys>();
-        obj.AddComponent<UI.Screens.EscapeRouter>();
+        obj.AddComponent<UI.Screens.PanelEscape>();
         obj.AddComponent<Preferences>();
         obj.AddComponent<PauseControl>();
         obj.AddComponent<FocusWatch>();

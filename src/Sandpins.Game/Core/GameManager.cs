@@ -17,11 +17,13 @@ public sealed class GameManager : Manager<GameManager>
     /// <summary>Seconds from a lost level to its reload.</summary>
     public const float ReloadDelay = 1.2f;
 
-    public Action? GameOverAction;
-    public Action? PlayAction;
-    public Action? WinAction;
-    public Action? FinishAction;
-    public Action? PauseAction;
+    // This manager's own state changes; it is made anew with every scene. What outlives a scene follows the world's
+    // GameEvents.LevelWon instead.
+    public event Action? GameOverAction;
+    public event Action? PlayAction;
+    public event Action? WinAction;
+    public event Action? FinishAction;
+    public event Action? PauseAction;
     public GameStatus GameStatus;
     /// <summary>Enter Playing by itself at start-up.</summary>
     public bool PlayModeInStart;
@@ -64,6 +66,7 @@ public sealed class GameManager : Manager<GameManager>
         UIManager.Instance?.MenuActivate(false);
         UIManager.Instance?.WinActivate(true);
         WinAction?.Invoke();
+        GameEvents.Of(World).RaiseLevelWon();
         Marlin.LevelCompleted(SceneManagement.loadLastIndex());
     }
 

@@ -3,27 +3,23 @@ using Sandpins.Engine;
 namespace Sandpins.Game.Core;
 
 /// <summary>
-/// Base of the single-instance managers. Creating one makes it the reachable <see cref="Instance"/> (a later one
-/// replaces an earlier one; neither is destroyed). Reading <see cref="Instance"/> when none is stored, or when the
-/// stored one was destroyed, searches the loaded scene for the first active one, in creation order.
+/// Base of the single-instance managers. Creating one makes it its world's reachable <see cref="Instance"/> (a later
+/// one replaces an earlier one; neither is destroyed). Reading <see cref="Instance"/> when its world stores none, or
+/// when the stored one was destroyed, searches the loaded scene for the first active one, in creation order.
 /// </summary>
-/// <remarks>The stored instance is per thread, like the world, so tests can run games side by side.</remarks>
+/// <remarks>The instance is kept by the world it belongs to (<see cref="World.Instances"/>), not by the thread: the
+/// static look-up asks the running world, so two games on one thread each reach their own managers.</remarks>
 public abstract class Manager<T> : Behaviour where T : Manager<T>
 {
-    [ThreadStatic] private static T? instance;
-
+    /// <summary>The running world's instance, or null when there is none.</summary>
     public static T Instance
     {
-        get
+        get => In(Running)!;
+        set
         {
-            #pragma warning disable RS0030 // the managers' facade: the instance of the running game
-            var world = World.Current;
-            #pragma warning restore RS0030
-            if (instance == null || instance.IsDestroyed || instance.GameObject.IsDestroyed || instance.World != world)
-                instance = world?.FindObjectOfType<T>();
-            return instance!;
+            if (value != null) value.World.Instances.Set(value);
+            else Running?.Instances.Set<T>(null);
         }
-        set => instance = value;
     }
 
     /// <summary>The reachable instance, or null when none is alive (for code that may run without the manager).</summary>
@@ -36,10 +32,31 @@ public abstract class Manager<T> : Behaviour where T : Manager<T>
         }
     }
 
-    public override void OnCreated() => Instance = (T)this;
-
-    public override void OnDestroyed()
+    /// <summary><paramref name="world"/>'s instance: the stored one while it lives, else the first active one in
+    /// its scene, which is then stored.</summary>
+    public static T? In(World? world)
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (world == null) return null;
+        var instance = world.Instances.Get<T>();
+        if (instance == null || instance.IsDestroyed || instance.GameObject.IsDestroyed)
+        {
+            instance = world.FindObjectOfType<T>();
+            world.Instances.Set(instance);
+        }
+        return instance;
     }
+
+    private static World? Running
+    {
+        get
+        {
+#pragma warning disable RS0030 // the managers' facade: the instance of the running game
+            return World.Current;
+#pragma warning restore RS0030
+        }
+    }
+
+    public override void OnCreated() => World.Instances.Set((T)this);
+
+    public override void OnDestroyed() => World.Instances.Forget((T)this);
 }

@@ -15,14 +15,8 @@ public sealed class RemoteManager : Behaviour
     public static readonly string DefaultLevelOptions = RemoteKeys.LevelOptions.Default;
     public static readonly string DefaultEconomyOptions = RemoteKeys.EconomyOptions.Default;
 
-    [ThreadStatic] private static RemoteManager? current;
-
-    /// <summary>The first remote manager created in this run (per thread).</summary>
-    public static RemoteManager instance
-    {
-        get => current != null && !current.IsDestroyed && current.World.IsCurrent ? current : null!;
-        private set => current = value;
-    }
+    /// <summary>The first remote manager created in this run.</summary>
+    public static RemoteManager instance => WorldSlot.OfRunning<RemoteManager>()!;
 
     /// <summary>Seconds of play before the first interstitial may show.</summary>
     public float firstInterAppear = RemoteKeys.FirstInterAppear.Default;
@@ -57,17 +51,13 @@ public sealed class RemoteManager : Behaviour
 
     public override void OnCreated()
     {
-        if (instance == null)
-        {
-            instance = this;
-            World.DontDestroyOnLoad(GameObject);
-        }
+        if (WorldSlot.TryHold(this)) World.DontDestroyOnLoad(GameObject);
         ReadAll();
     }
 
     public override void OnDestroyed()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        WorldSlot.Release(this);
     }
 
     private void ReadAll()

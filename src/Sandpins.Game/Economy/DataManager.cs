@@ -23,8 +23,10 @@ public sealed class DataManager : Manager<DataManager>
 
     public Texture2DAsset? CoinIcon;
     public Texture2DAsset? GemIcon;
-    public Action? OnEarnedCoin;
-    public Action? OnSpentCoin;
+    /// <summary>Raised after a coin gain.</summary>
+    public event Action? OnEarnedCoin;
+    /// <summary>Raised after a coin spend.</summary>
+    public event Action? OnSpentCoin;
 
     private SettingsStore Store => World.Store;
 
@@ -131,12 +133,19 @@ public sealed class DataManager : Manager<DataManager>
     /// price reached, never the figure of the payment before.</summary>
     public void AddProgressToCurrentLevelPrice(long value)
     {
+        if (AddProgress(value)) WinLevel();
+    }
+
+    /// <summary>Adds to the level's earnings as <see cref="AddProgressToCurrentLevelPrice"/> does, but leaves the win
+    /// to the caller: returns whether the earnings reached the price, so <see cref="WinLevel"/> is due.</summary>
+    public bool AddProgress(long value)
+    {
         long earned = EarnedInThisLevel;
         long price = CurrentLevelsTotalPrice;
         EarnedInThisLevel = Saturating.Add(earned, value);
         bool won = EarnedInThisLevel >= price;
         ShowProgress(won ? price : earned, price);
-        if (won) WinLevel();
+        return won;
     }
 
     private static void ShowProgress(long earned, long price)
@@ -149,7 +158,7 @@ public sealed class DataManager : Manager<DataManager>
     /// The win, as one commit: the win's report, the cleared board, the wallet's gift and the new level's ball and pin
     /// reach the disk together or not at all, so a crash can neither lock the player out nor win the level twice.
     /// </summary>
-    private void WinLevel()
+    public void WinLevel()
     {
         var save = SaveManager.Instance;
         // The old board is not brought back any further: the new one replaces it.

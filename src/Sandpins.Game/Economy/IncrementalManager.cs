@@ -64,14 +64,15 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         foreach (var kind in ItemKinds.All) ItemFeatures[kind.Type] = upgrades.GetFeature(kind.Feature.Name);
         yield return null;
         ballFeature.UpgradeAction += () => NewBall();
-        ballFeature.Refusal = () => BallCapacity.IsFull(World) ? Full : null;
-        ballFeature.Note = () => LevelLoop.InstanceOrNull?.Queue?.Crowded == true ? Waits : null;
+        ballFeature.RefuseWhen(() => BallCapacity.IsFull(World) ? Full : null);
+        ballFeature.NoteWhen(() => LevelLoop.InstanceOrNull?.Queue?.Crowded == true ? Waits : null);
+        Func<string?> spotTaken = () => AreaIsEmpty() ? null : SpotTaken;
         foreach (var kind in ItemKinds.All)
         {
             var feature = ItemFeatures[kind.Type];
             // What a purchase puts on the spot gets the drag hint (the first start's gift pin does not).
             feature.UpgradeAction += () => NewOnSpot = Buy(kind);
-            feature.Refusal = () => AreaIsEmpty() ? null : SpotTaken;
+            feature.RefuseWhen(spotTaken);
         }
         Ready = true;
     }

@@ -122,11 +122,13 @@ public sealed class LevelLoop : Manager<LevelLoop>
     public static int DoubledIncomeSeconds(float activeTime) =>
         float.IsFinite(activeTime) ? (int)Math.Clamp((double)activeTime, 1, int.MaxValue) : 1;
 
-    public override void OnFrame()
+    public override void OnCreated()
     {
-        if (Comforts.Hotkey.Take(World, Key.J)) WatchAdsAndEarn2x();
-        CheckMultiplier2xTime();
+        base.OnCreated();
+        Keys.KeyRouter.Of(World).Handle(Keys.KeyAction.DoubledIncome, this, () => { WatchAdsAndEarn2x(); return true; });
     }
+
+    public override void OnFrame() => CheckMultiplier2xTime();
 
     public void CheckMultiplier2xTime()
     {

@@ -40,16 +40,6 @@ public sealed class MergeManager : Manager<MergeManager>
     private readonly List<Ball> waiting = new();
     private readonly int[] countsByLevel = new int[HighestMergedLevel + 1];
 
-    [ThreadStatic] private static Action<int, bool>? merged;
-
-    /// <summary>Raised after every merge is committed, with the level merged and whether it was paid, on the thread of
-    /// its world.</summary>
-    public static event Action<int, bool>? Merged
-    {
-        add => merged += value;
-        remove => merged -= value;
-    }
-
     /// <summary>Paid merges so far, over the whole game (a stored count below 0, which the game never writes, reads as 0).</summary>
     public int mergeCount
     {
@@ -214,7 +204,7 @@ public sealed class MergeManager : Manager<MergeManager>
         isBusy = true;
         merges++;
         SoundBoard.Instance?.Play(SoundEffect.Merge);
-        merged?.Invoke(level, paid);
+        GameEvents.Of(World).RaiseMerged(level, paid);
         StartRoutine(MergeSequence.Play(this, balls, record.ID!, level + 1));
         CheckButtonActive();
     }

@@ -21,21 +21,32 @@ public sealed class UpgradableFeature
     public MoneyType MoneyType;
     /// <summary>Coins of one step per step number (the remote base price for the purchases).</summary>
     public int PriceMultiplier;
-    /// <summary>The key that buys a step and the card shows, or null.</summary>
-    public Key? Hotkey;
+    /// <summary>The key table's action that buys a step (its key is shown on the card), or null.</summary>
+    public Keys.KeyAction? Hotkey;
     /// <summary>
     /// Why a step could not be delivered right now ("FULL" when the board holds all the balls it can, "taken" when a
     /// new item would land on another), or null when it can. Asked before anything is charged, so a sale never takes
-    /// coins and gives nothing. Set by whoever delivers the steps, with the action.
+    /// coins and gives nothing. The rule is set by whoever delivers the steps, with the action (<see cref="RefuseWhen"/>).
     /// </summary>
-    public Func<string?>? Refusal;
+    public string? Refusal => refusal?.Invoke();
+
+    private Func<string?>? refusal;
+
+    /// <summary>Sets the rule <see cref="Refusal"/> asks (one per feature: a later one replaces it).</summary>
+    public void RefuseWhen(Func<string?> rule) => refusal = rule;
 
     /// <summary>
     /// A word the card shows in its level line, in place of the level, while a step would be sold but delivered only
     /// later ("waits" on the ball card while the board holds all the balls it can keep in play, so a new one would
-    /// wait at the top), or null. Asked every frame, so the player reads it before paying.
+    /// wait at the top), or null. Asked every frame, so the player reads it before paying. The rule is set with
+    /// <see cref="NoteWhen"/>.
     /// </summary>
-    public Func<string?>? Note;
+    public string? Note => note?.Invoke();
+
+    private Func<string?>? note;
+
+    /// <summary>Sets the rule <see cref="Note"/> asks (one per feature: a later one replaces it).</summary>
+    public void NoteWhen(Func<string?> rule) => note = rule;
 
     /// <summary>Fired after each sold step, inside the sale's commit.</summary>
     public event Action? UpgradeAction;

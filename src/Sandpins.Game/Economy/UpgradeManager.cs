@@ -44,22 +44,13 @@ public sealed class UpgradeManager : Manager<UpgradeManager>
 
     public UpgradableFeature[] Features = [];
 
-    [ThreadStatic] private static Action<UpgradableFeature, long>? purchased;
-
-    /// <summary>Raised after every sold step with its feature and the price paid, on the thread of its world.</summary>
-    public static event Action<UpgradableFeature, long>? Purchased
-    {
-        add => purchased += value;
-        remove => purchased -= value;
-    }
-
     /// <summary>The purchases, before the remote prices are applied: the ball's, then one per placeable kind.</summary>
     public static UpgradableFeature[] PurchaseFeatures() =>
     [
-        new() { Name = NewBallName, MaxLevel = MaxBalls, Hotkey = Key.B, Icon = GrowthIcons.Ball },
+        new() { Name = NewBallName, MaxLevel = MaxBalls, Hotkey = Keys.KeyAction.BuyBall, Icon = GrowthIcons.Ball },
         .. ItemKinds.All.Select(kind => new UpgradableFeature
         {
-            Name = kind.Feature.Name, MaxLevel = kind.MaxLevel, Hotkey = kind.Hotkey, Icon = GrowthIcons.Of(kind),
+            Name = kind.Feature.Name, MaxLevel = kind.MaxLevel, Hotkey = kind.BuyAction, Icon = GrowthIcons.Of(kind),
         }),
     ];
 
@@ -114,7 +105,7 @@ public sealed class UpgradeManager : Manager<UpgradeManager>
         if (result == PurchaseResult.Sold)
         {
             SoundBoard.Instance?.Play(SoundEffect.Purchase);
-            purchased?.Invoke(uF, price);
+            GameEvents.Of(World).RaisePurchased(uF, price);
         }
         else if (result is PurchaseResult.NotAffordable or PurchaseResult.Refused or PurchaseResult.AtMax)
             SoundBoard.Instance?.Play(SoundEffect.PurchaseRefused);
@@ -131,7 +122,7 @@ public sealed class UpgradeManager : Manager<UpgradeManager>
         if (level >= uF.MaxLevel) return PurchaseResult.AtMax;
         if (FeaturePrice(uF) is not { } p) return PurchaseResult.NoPrice;
         price = p;
-        if (uF.Refusal?.Invoke() != null) return PurchaseResult.Refused;
+        if (uF.Refusal != null) return PurchaseResult.Refused;
         var wallet = DataManager.Instance;
         if (wallet == null || !wallet.MoneyIsEnough(uF.MoneyType, price)) return PurchaseResult.NotAffordable;
         using var commit = SaveManager.InstanceOrNull?.BeginCommit();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sandpins.Engine;
-using Sandpins.Game.Comforts;
 using Sandpins.Game.Core;
 using Sandpins.Game.Economy;
 using Sandpins.Game.Playfield;
@@ -20,7 +19,6 @@ public sealed class IncomeMap : Manager<IncomeMap>
     public const float CellSize = 0.25f;
     /// <summary>Seconds between two samples of the balls' places.</summary>
     public const float SampleSeconds = 0.1f;
-    public const Key ToggleKey = Key.H;
 
     private readonly Queue<(double at, Pin pin, long coins)> payments = new();
     private readonly Dictionary<Pin, long> coinsByPin = new();
@@ -39,21 +37,18 @@ public sealed class IncomeMap : Manager<IncomeMap>
     public override void OnCreated()
     {
         base.OnCreated();
-        Pin.Paid -= OnPinPaid;
-        Pin.Paid += OnPinPaid;
+        Keys.KeyRouter.Of(World).Handle(Keys.KeyAction.IncomeMap, this, () => { Toggle(); return true; });
+        GameEvents.Of(World).PinPaid += OnPinPaid;
     }
 
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        Pin.Paid -= OnPinPaid;
+        GameEvents.Of(World).PinPaid -= OnPinPaid;
         if (stuckWatch != null) stuckWatch.Stuck -= OnStuck;
     }
 
-    private static void OnPinPaid(Pin pin, Ball ball, long payout)
-    {
-        if (InstanceOrNull is { } map && map.World == pin.World) map.Paid(pin, payout);
-    }
+    private void OnPinPaid(Pin pin, Ball ball, long payout) => Paid(pin, payout);
 
     private void Paid(Pin pin, long coins)
     {
@@ -74,7 +69,6 @@ public sealed class IncomeMap : Manager<IncomeMap>
 
     public override void OnFrame()
     {
-        if (Hotkey.Take(World, ToggleKey)) Toggle();
         if (GameManager.InstanceOrNull?.IsPlaying() != true) return;
         WatchStuckBalls();
         Forget(World.Time.Time - WindowSeconds);

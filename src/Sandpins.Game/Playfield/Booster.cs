@@ -29,15 +29,6 @@ public sealed class Booster : Item
     private readonly List<Collider2D> overlaps = new(32);
     private Action? pulseBack;
 
-    [ThreadStatic] private static Action<Booster, Ball>? pushed;
-
-    /// <summary>Raised when a ball entering the booster is pushed (not for the pulse), on the thread of its world.</summary>
-    public static event Action<Booster, Ball>? Pushed
-    {
-        add => pushed += value;
-        remove => pushed -= value;
-    }
-
     public Booster() => ItemType = ItemType.Booster;
 
     public override void OnStarted()
@@ -53,7 +44,7 @@ public sealed class Booster : Item
         var ball = other.GameObject.GetComponent<Ball>();
         ball?.ShowTrail();
         if (other.AttachedRigidbody is { } rb) Push(rb);
-        if (ball != null) pushed?.Invoke(this, ball);
+        if (ball != null) GameEvents.Of(World).RaiseBoosterPushed(this, ball);
     }
 
     public override void OnFrame()

@@ -6,9 +6,7 @@ namespace Sandpins.Game.Playfield;
 
 /// <summary>
 /// The mouse's side of dragging items: the ring on the item under the pointer, and the ways out of a hold that are
-/// not a release (Esc and the right button send the held item back). It is made first in the game scene so that
-/// its frame hook runs before any screen's: a held item takes the Esc press (and consumes it) before a pop-up could
-/// close or the pause menu open on the same press.
+/// not a release (Esc, the key table's held-item binding, and the right button send the held item back).
 /// </summary>
 public sealed class ItemDragger : Manager<ItemDragger>
 {
@@ -28,18 +26,26 @@ public sealed class ItemDragger : Manager<ItemDragger>
 
     public MoveableObject? Hovered => hovered;
 
+    public override void OnCreated()
+    {
+        base.OnCreated();
+        Keys.KeyRouter.Of(World).Handle(Keys.KeyAction.SendItemBack, this, SendHeldBack);
+    }
+
+    private bool SendHeldBack()
+    {
+        if (Held is not { } held) return false;
+        held.Cancel();
+        return true;
+    }
+
     public override void OnFrame()
     {
         var input = World.Input;
         var held = Held;
         if (held != null)
         {
-            if (input.GetKeyDown(Key.Escape))
-            {
-                input.ConsumeKey(Key.Escape);
-                held.Cancel();
-            }
-            else if (input.SecondaryPressedThisFrame) held.Cancel();
+            if (input.SecondaryPressedThisFrame) held.Cancel();
             SetHovered(null);
             return;
         }

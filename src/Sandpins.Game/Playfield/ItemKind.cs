@@ -27,8 +27,8 @@ public sealed class ItemKind
     public required RemoteInt PriceKey { get; init; }
     /// <summary>The most steps sold on one board.</summary>
     public required int MaxLevel { get; init; }
-    /// <summary>The key that buys a step, as the card shows it.</summary>
-    public required Key Hotkey { get; init; }
+    /// <summary>The key table's action that buys a step (its key is shown on the card).</summary>
+    public required Keys.KeyAction BuyAction { get; init; }
 
     /// <summary>The rewarded video that gives two of these for free.</summary>
     public required RewardType Reward { get; init; }

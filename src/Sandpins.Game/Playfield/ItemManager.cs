@@ -8,10 +8,12 @@ namespace Sandpins.Game.Playfield;
 /// The one place where balls, the placeable items and the one-shot sand clearing shapes are made during a level.
 /// Each copy is placed at the top of the scene with no rotation; naming, saving and animating it is the caller's.
 /// </summary>
-public sealed class ItemManager : Manager<ItemManager>
+public sealed class ItemManager : Manager<ItemManager>, Terrain.ISandSurface
 {
     /// <summary>The surface balls roll on; the sand gives it to the edges it builds.</summary>
     public PhysicsMaterial2D BallMaterial = new() { Friction = 0.2f, Bounciness = 0.1f };
+
+    PhysicsMaterial2D Terrain.ISandSurface.SandSurface => BallMaterial;
     public Prefab? BallTemplate;
     /// <summary>The placeable items' templates by kind (see <see cref="ItemKinds"/>).</summary>
     public readonly Dictionary<ItemType, Prefab> ItemTemplates = new();

@@ -20,15 +20,6 @@ public sealed class MultipleDoor : Behaviour
 
     public int Count = 2;
 
-    [ThreadStatic] private static Action<MultipleDoor, Ball>? passed;
-
-    /// <summary>Raised when a ball passes the gate and its clones are on their way, on the thread of its world.</summary>
-    public static event Action<MultipleDoor, Ball>? Passed
-    {
-        add => passed += value;
-        remove => passed -= value;
-    }
-
     public override void OnStarted()
     {
         var label = GameObject.GetComponentInChildren<TextMesh>();
@@ -43,7 +34,7 @@ public sealed class MultipleDoor : Behaviour
         ball.multipleDoors.Add(this);
         var v = ball.Body?.Velocity ?? Vector2.Zero;
         StartRoutine(MakeClones(v, ball.Transform.Position, ball.Level));
-        passed?.Invoke(this, ball);
+        GameEvents.Of(World).RaiseGatePassed(this, ball);
     }
 
     private IEnumerator<object?> MakeClones(Vector2 v, Vector3 p, int level)

@@ -31,15 +31,6 @@ public sealed class Pin : Item
     private MoneyTextFloat? liveText;
     private long liveAmount;
 
-    [ThreadStatic] private static Action<Pin, Ball, long>? paid;
-
-    /// <summary>Raised after every paying hit with the payout, on the thread of the pin's world.</summary>
-    public static event Action<Pin, Ball, long>? Paid
-    {
-        add => paid += value;
-        remove => paid -= value;
-    }
-
     public Pin() => ItemType = ItemType.Pin;
 
     public override void OnStarted() => child ??= Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
@@ -52,10 +43,13 @@ public sealed class Pin : Item
 
         long payout = (long)ball.Price * LevelLoop.Instance.EarnedMultiplier;
         LevelLoop.Instance.oneSecondIncome = Saturating.Add(LevelLoop.Instance.oneSecondIncome, payout);
-        DataManager.Instance.AddCoin(payout);
-        DataManager.Instance.AddProgressToCurrentLevelPrice(ball.Price);
+        var data = DataManager.Instance;
+        data.AddCoin(payout);
+        bool won = data.AddProgress(ball.Price);
         ShowMoney(payout);
-        paid?.Invoke(this, ball, payout);
+        // Everyone hears the hit before the win it made clears the board: they see the board it was made on.
+        try { GameEvents.Of(World).RaisePinPaid(this, ball, payout); }
+        finally { if (won) data.WinLevel(); }
     }
 
     /// <summary>Stops a flip in progress where it is and turns a quarter on from there: toward the side

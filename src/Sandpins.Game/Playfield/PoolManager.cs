@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandpins.Engine;
+using Sandpins.Game.Core;
 
 namespace Sandpins.Game.Playfield;
 
@@ -38,8 +39,6 @@ public sealed class PoolManager : Behaviour
         public long FromFrame;
     }
 
-    [ThreadStatic] private static PoolManager? instance;
-
     public List<Pool> Pools = new();
     public Dictionary<string, Queue<GameObject>> PoolDictionary = new();
 
@@ -48,24 +47,11 @@ public sealed class PoolManager : Behaviour
     private RoutineHandle? timerRoutine;
 
     /// <summary>The live pool manager: the first one created in the scene.</summary>
-    public static PoolManager? Instance
-    {
-        get
-        {
-            var i = instance;
-            return i == null || i.IsDestroyed || i.GameObject.IsDestroyed || !i.World.IsCurrent ? null : i;
-        }
-    }
+    public static PoolManager? Instance => WorldSlot.OfRunning<PoolManager>();
 
-    public override void OnCreated()
-    {
-        if (Instance == null) instance = this;
-    }
+    public override void OnCreated() => WorldSlot.TryHold(this);
 
-    public override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    public override void OnDestroyed() => WorldSlot.Release(this);
 
     public override void OnStarted() => StartRoutine(CretaePoolEnum());
 

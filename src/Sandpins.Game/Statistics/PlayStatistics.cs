@@ -33,13 +33,11 @@ public sealed class PlayStatistics : Manager<PlayStatistics>
     public override void OnCreated()
     {
         base.OnCreated();
-        Pin.Paid -= OnPinPaid;
-        Pin.Paid += OnPinPaid;
-        Economy.UpgradeManager.Purchased -= OnPurchased;
-        Economy.UpgradeManager.Purchased += OnPurchased;
-        Economy.MergeManager.Merged -= OnMerged;
-        Economy.MergeManager.Merged += OnMerged;
-        World.Scenes.SceneLoaded += HookScene;
+        var events = GameEvents.Of(World);
+        events.PinPaid += OnPinPaid;
+        events.Purchased += OnPurchased;
+        events.Merged += OnMerged;
+        events.LevelWon += OnLevelWon;
         World.ShuttingDown += WriteOut;
     }
 
@@ -51,7 +49,11 @@ public sealed class PlayStatistics : Manager<PlayStatistics>
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        World.Scenes.SceneLoaded -= HookScene;
+        var events = GameEvents.Of(World);
+        events.PinPaid -= OnPinPaid;
+        events.Purchased -= OnPurchased;
+        events.Merged -= OnMerged;
+        events.LevelWon -= OnLevelWon;
         World.ShuttingDown -= WriteOut;
         if (IncomeMeter.InstanceOrNull is { } meter) meter.SecondMeasured -= OnSecondMeasured;
     }
@@ -74,29 +76,24 @@ public sealed class PlayStatistics : Manager<PlayStatistics>
         Add(StoreKeys.StatAwayCoins, Math.Max(0, coins));
     }
 
-    private static void OnPurchased(Economy.UpgradableFeature feature, long price)
+    private void OnPurchased(Economy.UpgradableFeature feature, long price)
     {
-        if (feature.Name == Economy.UpgradeManager.NewBallName) InstanceOrNull?.CountBallBought();
+        if (feature.Name == Economy.UpgradeManager.NewBallName) CountBallBought();
     }
 
-    private static void OnMerged(int level, bool paid) => InstanceOrNull?.CountMerge();
+    private void OnMerged(int level, bool paid) => CountMerge();
 
-    private static void OnPinPaid(Pin pin, Ball ball, long payout)
+    private void OnPinPaid(Pin pin, Ball ball, long payout)
     {
-        if (InstanceOrNull is not { } stats) return;
-        stats.pendingHits++;
-        stats.pendingCoins = Economy.Saturating.Add(stats.pendingCoins, Math.Max(0, payout));
+        pendingHits++;
+        pendingCoins = Economy.Saturating.Add(pendingCoins, Math.Max(0, payout));
     }
+
+    private void OnLevelWon() => Add(StoreKeys.StatLevelsWon, 1);
 
     private void OnSecondMeasured(long paid)
     {
         if (paid > Get(StoreKeys.StatBestIncome)) StoreKeys.StatBestIncome.Write(World.Store, paid);
-    }
-
-    // The game manager is made anew with every scene: count its win each time.
-    private void HookScene(string scene)
-    {
-        if (GameManager.InstanceOrNull is { } gm) gm.WinAction += () => Add(StoreKeys.StatLevelsWon, 1);
     }
 
     public override void OnFrame()

@@ -183,8 +183,9 @@ public sealed class DestructibleBlock : Component
             frontTriangles.Add(triangles[t + 1]);
         }
         // The mesh keeps the arrays it is given; a rebuild of the same size writes into them again, others swap them.
-        var frontVertices = MeshArrayPool<Vector3>.Resize(mesh.Vertices, front);
-        var frontUvs = MeshArrayPool<Vector2>.Resize(mesh.Uvs, front);
+        var pools = MeshArrays.Of(World);
+        var frontVertices = pools.Positions.Resize(mesh.Vertices, front);
+        var frontUvs = pools.Uvs.Resize(mesh.Uvs, front);
         vertices[..front].CopyTo(frontVertices);
         uvs[..front].CopyTo(frontUvs);
         mesh.SetData(frontVertices, frontUvs, frontTriangles);
@@ -197,9 +198,9 @@ public sealed class DestructibleBlock : Component
             wallTriangles.Add(triangles[t + 1] - front);
         }
         // Walls first, then as many vertices again for the rim: four per wall segment each.
-        var wallVertices = MeshArrayPool<Vector3>.Resize(wallMesh.Vertices, 2 * walls);
-        var wallUvs = MeshArrayPool<Vector2>.Resize(wallMesh.Uvs, 2 * walls);
-        var shades = MeshArrayPool<Color>.Resize(wallMesh.Colors ?? Array.Empty<Color>(), 2 * walls);
+        var wallVertices = pools.Positions.Resize(wallMesh.Vertices, 2 * walls);
+        var wallUvs = pools.Uvs.Resize(wallMesh.Uvs, 2 * walls);
+        var shades = pools.Colors.Resize(wallMesh.Colors ?? Array.Empty<Color>(), 2 * walls);
         vertices[front..].CopyTo(wallVertices);
         uvs[front..].CopyTo(wallUvs);
         // Four vertices per wall segment: a front, a back, b front, b back.

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sandpins.Engine;
-using Sandpins.Game.Playfield;
 using Sandpins.Game.Terrain.Geometry;
 
 namespace Sandpins.Game.Terrain;
@@ -267,21 +266,15 @@ public sealed class DestructibleTerrain : Behaviour
         Initialize();
     }
 
-    public override void OnFrame()
-    {
-        SyncPending();
-        if (Comforts.Hotkey.Take(World, Key.R)) UI.Screens.SandReset.Ask(World, WipeChannels);
-    }
+    public override void OnFrame() => SyncPending();
 
-    private void WipeChannels()
+    /// <summary>Whole sand in place: a fresh grid, and the level's pre-cut pockets cut again, as after the reset
+    /// button's reload. What was saved of the old channels is the caller's to forget.</summary>
+    public void WipeChannels()
     {
-        if (IsDestroyed) return;
         ResetMe();
-        // Whole sand is the level's sand: its pockets come back with it, as after the reset button's reload.
         foreach (var pocket in World.FindObjectsOfType<AwakeCircleClipper>())
             if (pocket.isLevelPocket && pocket.terrain == this) pocket.Execute(0f);
-        // Fresh sand on screen is fresh sand on disk, as with the reset button: the old channels do not come back.
-        Persistence.SaveManager.InstanceOrNull?.DeleteSandData();
     }
 
     /// <summary>Counts for tests and benchmarks.</summary>
@@ -299,8 +292,7 @@ public sealed class DestructibleTerrain : Behaviour
     }
 
     /// <summary>The surface balls roll on: the item factory's, or the engine default when there is none.</summary>
-    internal static PhysicsMaterial2D? SurfaceMaterial(World world) =>
-        world.FindObjectOfType<ItemManager>() is { } items ? items.BallMaterial : null;
+    internal static PhysicsMaterial2D? SurfaceMaterial(World world) => world.FindObjectOfType<ISandSurface>()?.SandSurface;
 
     private void RefreshGhosts(int index)
     {

@@ -3,7 +3,6 @@ using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Persistence;
 using Sandpins.Game.Terrain.Geometry;
-using Sandpins.Game.UI;
 
 namespace Sandpins.Game.Terrain;
 
@@ -41,7 +40,6 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
     public readonly List<IntPoint> vertices = new();
     public Camera? mainCamera;
     public float cameraZPos;
-    public UiButton? ResetButton;
     private bool outsideSinceLastStep;
     /// <summary>The world point <see cref="previousTouchPoint"/> was taken from. Kept as read, not rebuilt from grid
     /// space, so a replay of the recorded point computes the very same anchor.</summary>
@@ -58,32 +56,15 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
     public static bool IsBusy => World.Current?.Pointer.IsHeld == true;
     #pragma warning restore RS0030
 
-    [ThreadStatic] private static Action<Vector2>? dug;
-
-    /// <summary>Raised after every dug step with the finger's world point, on the thread of the digger's world.</summary>
-    public static event Action<Vector2>? Dug
-    {
-        add => dug += value;
-        remove => dug -= value;
-    }
-
     public override void OnCreated()
     {
         base.OnCreated();
         ReadCamera();
         radius = diameter * 0.5f;
-        ResetButton ??= World.Ui.FindControl(HudBuilder.ResetSandControl) as UiButton;
-        if (ResetButton != null) ResetButton.OnClick += AskResetSand;
     }
 
     // The scene may place its camera after the level is built; read it again before the first touch.
     public override void OnStarted() => ReadCamera();
-
-    public override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (ResetButton != null) ResetButton.OnClick -= AskResetSand;
-    }
 
     public override void OnFrame() => UpdateTouch();
 
@@ -148,7 +129,7 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
             if (!anchorRecorded || SaveManager.InstanceOrNull?.lastPoints.Count == 0) AddPoint(anchorWorld, DugPoint.StrokeStart);
             SetAnchor(w, recorded: true);
             AddPoint(w);
-            dug?.Invoke(w);
+            GameEvents.Of(World).RaiseDug(w);
         }
     }
 
@@ -171,10 +152,8 @@ public sealed class RuntimeCircleClipper : Manager<RuntimeCircleClipper>, IClip
     public static void AddPoint(Vector2 pos, float role = DugPoint.Step) =>
         SaveManager.InstanceOrNull?.AddToLastPoints(new Vector3(pos.X, pos.Y, role));
 
-    /// <summary>The reset button: fresh sand, after a question unless the player switched questions off.</summary>
-    private void AskResetSand() => UI.Screens.SandReset.Ask(World, ResetSand);
-
-    /// <summary>Fresh sand: the grid is rebuilt, the recorded points and their file dropped, the scene reloaded.</summary>
+    /// <summary>Fresh sand: the grid is rebuilt, the recorded points and their file dropped, the scene reloaded
+    /// (the reset button's answer, once the player said yes).</summary>
     public void ResetSand()
     {
         terrain?.ResetMe();

@@ -42,8 +42,7 @@ public sealed class SandClearing : Manager<SandClearing>
     /// <summary>Cuts a replayed dug point (world units) out of the sand of <paramref name="world"/>'s scene.</summary>
     public static void CreateClipper(World world, Vector3 pos)
     {
-        var clearing = InstanceOrNull is { } found && found.World == world ? found
-            : world.CreateObject("SandClearing").AddComponent<SandClearing>();
+        var clearing = In(world) ?? world.CreateObject("SandClearing").AddComponent<SandClearing>();
         clearing.CreateClipper(pos);
     }
 
@@ -54,7 +53,7 @@ public sealed class SandClearing : Manager<SandClearing>
         var shape = World.Instantiate<AwakeCircleClipper>(ClipperTemplate, pos);
         // Replays come 25 at a time: the blocks they reach are rebuilt in the scene once, before the next step.
         shape.terrain?.DeferSceneSync();
-        shape.Execute(RuntimeCircleClipper.InstanceOrNull is { } digger && digger.World == World ? digger.diameter : DefaultDiameter);
+        shape.Execute(RuntimeCircleClipper.In(World) is { } digger ? digger.diameter : DefaultDiameter);
         yield return null;
         World.Destroy(shape.GameObject, DestroyDelay);
     }

@@ -25,7 +25,7 @@ public sealed class StrokeCutter
 
     /// <summary>The cutter of the digger of <paramref name="world"/>'s scene, or with the default finger without one.</summary>
     public static StrokeCutter For(World world, DestructibleTerrain terrain) =>
-        RuntimeCircleClipper.InstanceOrNull is { } digger && digger.World == world
+        RuntimeCircleClipper.In(world) is { } digger
             ? new StrokeCutter(terrain, digger.radius, digger.segmentCount)
             : new StrokeCutter(terrain, SandClearing.DefaultDiameter * 0.5f, 10);
 

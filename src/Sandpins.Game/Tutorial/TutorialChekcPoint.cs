@@ -39,23 +39,20 @@ public sealed class TutorialChekcPoint : Behaviour
         FindStage();
         pointerInside = PointerIsInside();
         dugInside = pointerInside;
-        RuntimeCircleClipper.Dug -= OnDug;
-        RuntimeCircleClipper.Dug += OnDug;
+        GameEvents.Of(World).Dug += OnDug;
         // Items already resting on it when it shows did not come to it.
         itemsInside.Clear();
         foreach (var item in MoveableObject.Of(World))
             if (ItemTouches(item)) itemsInside.Add(item);
     }
 
-    public override void OnDisabled() => RuntimeCircleClipper.Dug -= OnDug;
-
-    public override void OnDestroyed() => RuntimeCircleClipper.Dug -= OnDug;
+    public override void OnDisabled() => GameEvents.Of(World).Dug -= OnDug;
 
     /// <summary>A step the digger cut, ending at <paramref name="point"/> (world units): inside the disc, it passes
     /// the checkpoint once per visit of the pointer.</summary>
     private void OnDug(Vector2 point)
     {
-        if (!World.IsCurrent || stage == null || force || dugInside || !IsActiveAndEnabled) return;
+        if (stage == null || force || dugInside || !IsActiveAndEnabled) return;
         if (Vector2.DistanceSquared(point, Center) > Radius * Radius) return;
         dugInside = true;
         stage.Check(ID);

@@ -49,9 +49,9 @@ public sealed class TutorialManager : Manager<TutorialManager>
             ? tutorialStages[tutIndex - 1].GetComponent<TutorialStage>()
             : null;
 
-    public override void OnEnabled() => Pin.Paid += OnPinPaid;
+    public override void OnEnabled() => GameEvents.Of(World).PinPaid += OnPinPaid;
 
-    public override void OnDisabled() => Pin.Paid -= OnPinPaid;
+    public override void OnDisabled() => GameEvents.Of(World).PinPaid -= OnPinPaid;
 
     public override void OnStarted()
     {
@@ -140,7 +140,7 @@ public sealed class TutorialManager : Manager<TutorialManager>
     /// <summary>A ball paid at a pin: that ends the second stage, whatever its own rule.</summary>
     private void OnPinPaid(Pin pin, Ball ball, long payout)
     {
-        if (pin.World != World || !IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled) return;
         if (!TutorialIsCompleted && tutIndex == PinStageTutIndex) ShowNextTutorial();
     }
 }

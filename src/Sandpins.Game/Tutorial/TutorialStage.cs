@@ -62,19 +62,13 @@ public sealed class TutorialStage : Behaviour
     public override void OnEnabled()
     {
         withoutPay = 0f;
-        RuntimeCircleClipper.Dug -= OnDug;
-        RuntimeCircleClipper.Dug += OnDug;
+        GameEvents.Of(World).Dug += OnDug;
     }
 
-    public override void OnDisabled() => RuntimeCircleClipper.Dug -= OnDug;
-
-    public override void OnDestroyed() => RuntimeCircleClipper.Dug -= OnDug;
+    public override void OnDisabled() => GameEvents.Of(World).Dug -= OnDug;
 
     // The player digging a route is not a board left waiting.
-    private void OnDug(Vector2 point)
-    {
-        if (World.IsCurrent) withoutPay = 0f;
-    }
+    private void OnDug(Vector2 point) => withoutPay = 0f;
 
     /// <summary>Whether sand lies under the centre of any of its checkpoints (a dig stage whose channel is not there).</summary>
     public bool HasSandOnCheckpoints() =>

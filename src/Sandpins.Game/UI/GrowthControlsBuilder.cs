@@ -68,7 +68,7 @@ public static class GrowthControlsBuilder
 
         var merge = Card(world, root.Transform, MergeControl, "Merge", CardColor(""), withBar: false);
         merge.Icon!.Texture = GrowthIcons.Merge;
-        merge.KeyText!.Text = UpgradeSystemUIManager.MergeKey.ToString();
+        merge.KeyText!.Text = Keys.KeyTable.LabelOf(Keys.KeyAction.Merge);
         layout.Cards.Add(merge);
         if (MergeManager.InstanceOrNull is { } merger)
         {

@@ -144,6 +144,7 @@ public static class HudBuilder
         {
             b.Anchor(new Vector2(0, 1), new Vector2(16, -16), new Vector2(132, 52), new Vector2(0, 1));
             b.Text = "Reset sand"; b.FontSize = 22; b.Color = new Color(92, 110, 178); b.CornerRadius = 20;
+            b.OnClick += () => Screens.SandReset.AskResetSand(world);
         });
         return panel.GameObject;
     }

@@ -2,7 +2,6 @@ using Sandpins.Engine;
 using Sandpins.Game.Services.Ads;
 using Sandpins.Game.Services.Review;
 using Sandpins.Game.UI.Offers;
-using Sandpins.Game.UI.Screens;
 
 namespace Sandpins.Game.UI;
 
@@ -25,7 +24,7 @@ public static class ModalTurns
         if (VTAdvertisementManager.Instance.IsShowingAd) return "ad";
         if (PopUpManager.instance?.IsOpen == true) return "offer";
         if (ReviewServices.Current?.IsPromptOpen == true) return "rating";
-        if (ScreenManager.InstanceOrNull?.Top != null) return "screen";
+        if (world.Instances.Get<IOpenScreens>()?.AnyOpen == true) return "screen";
         return null;
     }
 

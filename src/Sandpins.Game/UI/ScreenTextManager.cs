@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandpins.Engine;
+using Sandpins.Game.Core;
 
 namespace Sandpins.Game.UI;
 
@@ -19,11 +20,8 @@ public sealed class ScreenTextManager : Behaviour
     /// <summary>Reference pixels a message rises by: about a tenth of the screen's height.</summary>
     public const float RisePixels = 100f;
 
-    [ThreadStatic] private static ScreenTextManager? registered;
-
     /// <summary>The registered manager: the first one created while none was alive.</summary>
-    public static ScreenTextManager? instance =>
-        registered != null && !registered.IsDestroyed && registered.World.IsCurrent ? registered : null;
+    public static ScreenTextManager? instance => WorldSlot.OfRunning<ScreenTextManager>();
 
     public UiLabel? myText;
     /// <summary>The label's resting scale.</summary>
@@ -35,13 +33,13 @@ public sealed class ScreenTextManager : Behaviour
 
     public override void OnCreated()
     {
-        if (instance == null) registered = this;
+        WorldSlot.TryHold(this);
         FindLabel();
     }
 
     public override void OnDestroyed()
     {
-        if (ReferenceEquals(registered, this)) registered = null;
+        WorldSlot.Release(this);
     }
 
     public override void OnStarted() => FindLabel();

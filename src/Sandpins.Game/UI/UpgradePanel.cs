@@ -57,7 +57,7 @@ public sealed class UpgradePanel : Behaviour
             if (UpgradeButton != null) UpgradeButton.OnClick += () => Upgrade();
             if (WatchAdsButton != null) WatchAdsButton.OnClick += WatchAd;
         }
-        if (HotkeyText != null) HotkeyText.Text = feature.Hotkey?.ToString() ?? "";
+        if (HotkeyText != null) HotkeyText.Text = feature.Hotkey is { } action ? Keys.KeyTable.LabelOf(action) : "";
         if (LevelText != null) levelColor ??= LevelText.Color;
         if (Icon != null) Icon.Texture = feature.Icon;
         if (MoneyIcon != null) MoneyIcon.Texture = DataManager.InstanceOrNull?.GetMoneyIcon(feature.MoneyType);
@@ -67,7 +67,7 @@ public sealed class UpgradePanel : Behaviour
 
     /// <summary>What the price line says instead of a price: "After tutorial" while the tutorial runs, "MAX" at the
     /// cap, "FULL" when the board holds all it can.</summary>
-    public string State => StateFor(myFeature?.Refusal?.Invoke());
+    public string State => StateFor(myFeature?.Refusal);
 
     private string StateFor(string? refusal) => myFeature == null ? "" : !TutorialManager.IsTutorialCompleted(World) ? TutorialText
         : myFeature.IsMax ? MaxText : refusal == IncrementalManager.Full ? IncrementalManager.Full : "";
@@ -82,13 +82,13 @@ public sealed class UpgradePanel : Behaviour
     {
         var f = myFeature;
         if (f == null) return;
-        var refusal = f.Refusal?.Invoke();
+        var refusal = f.Refusal;
         int level = f.CurrentLevel;
         var price = f.CurrentPrice;
         var state = StateFor(refusal);
         var notation = DataManager.Notation;
         // A full board says so in the price line already; the note is for a step that sells but waits.
-        var note = state == "" ? f.Note?.Invoke() : null;
+        var note = state == "" ? f.Note : null;
         if (shown != (level, price, state, notation, note))
         {
             shown = (level, price, state, notation, note);
@@ -109,7 +109,7 @@ public sealed class UpgradePanel : Behaviour
     }
 
     /// <summary>Whether a press of the card would sell a step now.</summary>
-    public bool CanBuy => CanBuyWith(myFeature?.Refusal?.Invoke());
+    public bool CanBuy => CanBuyWith(myFeature?.Refusal);
 
     private bool CanBuyWith(string? refusal)
     {
@@ -123,7 +123,7 @@ public sealed class UpgradePanel : Behaviour
     /// when it is not (at the cap too), unless the reward could not be given either (a full board takes no ball).</summary>
     public void UpdateButtonEnabled()
     {
-        var refusal = myFeature?.Refusal?.Invoke();
+        var refusal = myFeature?.Refusal;
         UpdateButtonEnabled(refusal, StateFor(refusal));
     }
 

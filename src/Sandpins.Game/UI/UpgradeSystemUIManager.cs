@@ -6,16 +6,23 @@ namespace Sandpins.Game.UI;
 
 /// <summary>
 /// The purchase cards: pairs card i with feature i, keeps them up to date every frame (coins change with every pin
-/// hit, the board fills and empties), and answers the keys shown on them: B a ball, P a pin, O a booster, M a merge.
-/// A key does nothing while a screen covers the game; a press that bought or merged is consumed, so nothing else acts
-/// on it.
+/// hit, the board fills and empties), and answers the keys shown on them (the key table's purchase and merge
+/// actions). A key does nothing while a screen covers the game; a press that bought or merged is taken, so nothing
+/// else acts on it; one that could not is left to the next in line, and the card squeezes either way.
 /// </summary>
 public sealed class UpgradeSystemUIManager : Manager<UpgradeSystemUIManager>
 {
-    /// <summary>The merge card's key; the purchases' keys are on their features.</summary>
-    public const Key MergeKey = Key.M;
-
     public UpgradePanel[]? Panels;
+
+    public override void OnCreated()
+    {
+        base.OnCreated();
+        var keys = Keys.KeyRouter.Of(World);
+        // The ball's purchase key, then each placeable kind's, in the cards' order.
+        foreach (var action in (Keys.KeyAction[])[Keys.KeyAction.BuyBall, .. Playfield.ItemKinds.All.Select(k => k.BuyAction)])
+            keys.Handle(action, this, () => Buy(action));
+        keys.Handle(Keys.KeyAction.Merge, this, Merge);
+    }
 
     public override void OnStarted() => InitPanels();
 
@@ -44,26 +51,29 @@ public sealed class UpgradeSystemUIManager : Manager<UpgradeSystemUIManager>
 
     public override void OnFrame()
     {
-        AnswerKeys();
         foreach (var panel in Panels ?? [])
             if (panel.myFeature != null) panel.UpdateTexts();
     }
 
-    private void AnswerKeys()
+    private bool Buy(Keys.KeyAction action)
     {
-        var input = World.Input;
-        if (World.Ui.OpenModal != null || GameManager.InstanceOrNull?.IsPlaying() != true) return;
+        if (GameManager.InstanceOrNull?.IsPlaying() != true) return false;
+        bool bought = false;
         foreach (var panel in Panels ?? [])
         {
-            if (panel.myFeature?.Hotkey is not { } key || !input.GetKeyDown(key, KeyModifiers.None)) continue;
-            if (panel.Upgrade()) input.ConsumeKey(key);
+            if (panel.myFeature?.Hotkey != action) continue;
+            bought |= panel.Upgrade();
             Pulse(panel.UpgradeButton);
         }
-        if (input.GetKeyDown(MergeKey, KeyModifiers.None) && MergeManager.InstanceOrNull is { } merge)
-        {
-            if (merge.MergeBalls()) input.ConsumeKey(MergeKey);
-            Pulse(merge.MergeBallsButton);
-        }
+        return bought;
+    }
+
+    private bool Merge()
+    {
+        if (GameManager.InstanceOrNull?.IsPlaying() != true || MergeManager.InstanceOrNull is not { } merge) return false;
+        bool merged = merge.MergeBalls();
+        Pulse(merge.MergeBallsButton);
+        return merged;
     }
 
     /// <summary>A key press shows on its card as a short squeeze.</summary>

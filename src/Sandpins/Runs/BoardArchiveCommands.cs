@@ -42,7 +42,7 @@ public static class BoardArchiveCommands
         }
         var s = archive.Summary;
         Console.WriteLine($"imported the board of {path} (level {s.Level}, {s.Items} items) into {world.Options.DataFolder}; "
-            + $"the board it replaced is in {BoardReplacer.LastBackup}");
+            + $"the board it replaced is in {BoardReplacer.LastBackup(world)}");
         return 0;
     }
 }

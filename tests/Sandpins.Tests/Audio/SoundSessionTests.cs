@@ -44,7 +44,7 @@ public class SoundSessionTests
         var world = GameWorlds.Boot(folder.Path, Level101SessionTests.Remote);
         int hits = 0;
         Action<Pin, Ball, long> count = (_, _, _) => hits++;
-        Pin.Paid += count;
+        GameEvents.Of(world).PinPaid += count;
         try
         {
             world.Frames(30);
@@ -52,7 +52,7 @@ public class SoundSessionTests
             for (int i = 0; i < 12; i++) IncrementalManager.Instance.NewBall();
             world.Frames(60 * 20);
         }
-        finally { Pin.Paid -= count; }
+        finally { GameEvents.Of(world).PinPaid -= count; }
         var played = world.Audio;
         Assert.True(played.PlayedCount("Booster") > 0, "no booster sound");
         Assert.True(played.PlayedCount("GateClone") > 0, "no gate sound");

@@ -3,6 +3,7 @@ using Sandpins.Engine;
 using Sandpins.Game.Comforts;
 using Sandpins.Game.Core;
 using Sandpins.Game.Economy;
+using Sandpins.Game.Keys;
 using Sandpins.Game.Playfield;
 using Sandpins.Game.UI;
 using Sandpins.Game.UI.Screens;
@@ -90,15 +91,12 @@ public class PauseTests
         return panel;
     }
 
-    /// <summary>A card (not modal) that closes on Esc by itself and consumes the press, as the rating card does.</summary>
+    /// <summary>A card (not modal) that closes on Esc, as the rating card does: made after the screens, it still
+    /// comes before the pause menu in the key table.</summary>
     private sealed class SelfClosing : Behaviour
     {
-        public override void OnFrame()
-        {
-            if (!World.Input.GetKeyDown(Key.Escape)) return;
-            World.Input.ConsumeKey(Key.Escape);
-            GameObject.SetActive(false);
-        }
+        public override void OnCreated() =>
+            KeyRouter.Of(World).Handle(KeyAction.CloseRatingCard, this, () => { GameObject.SetActive(false); return true; });
     }
 
     /// <summary>Holds the pointer the way a dragged item does.</summary>

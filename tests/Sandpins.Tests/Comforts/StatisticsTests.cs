@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandpins.Engine;
+using Sandpins.Game.Core;
 using Sandpins.Game.Economy;
 using Sandpins.Game.Playfield;
 using Sandpins.Game.Statistics;
@@ -18,7 +19,7 @@ public class StatisticsTests
         var world = GameWorlds.Boot(folder.Path);
         long hits = 0, paid = 0;
         Action<Pin, Ball, long> count = (_, _, payout) => { hits++; paid += payout; };
-        Pin.Paid += count;
+        GameEvents.Of(world).PinPaid += count;
         try
         {
             world.Frames(3);
@@ -38,7 +39,7 @@ public class StatisticsTests
             DataManager.Instance.AddProgressToCurrentLevelPrice(DataManager.Instance.CurrentLevelsTotalPrice); // a win
             world.Frames(2);
         }
-        finally { Pin.Paid -= count; }
+        finally { GameEvents.Of(world).PinPaid -= count; }
         var before = PlayStatistics.Instance.Figures;
         Assert.True(hits > 10, $"only {hits} pin hits");
         Assert.Equal((hits, paid, 2L, 1L, 1L), (before.PinHits, before.CoinsEarned, before.BallsBought, before.Merges, before.LevelsWon));

@@ -167,7 +167,7 @@ public class FrameOrderTests
     public void The_frame_runs_these_stages_in_this_order()
     {
         Assert.Equal(
-            ["clock", "input", "starts", "physics", "ui pointer", "collider pointer", "frame hooks", "late frame hooks", "routines", "timed calls",
+            ["clock", "input", "starts", "physics", "ui pointer", "collider pointer", "keys", "frame hooks", "late frame hooks", "routines", "timed calls",
              "tweens", "draw", "destruction", "scene load", "store flush", "disk retry"],
             GameLoop.Stages.Select(s => s.Name));
         Assert.Equal(["physics-step hooks", "world step", "contacts"], GameLoop.PhysicsStepStages.Select(s => s.Name));

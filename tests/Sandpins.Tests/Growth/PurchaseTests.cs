@@ -116,7 +116,7 @@ public class PurchaseTests
         var card = UpgradeSystemUIManager.Instance.PanelOf(ball)!;
         long paid = 0;
         var prices = new List<long>();
-        UpgradeManager.Purchased += Count;
+        GameEvents.Of(world).Purchased += Count;
         try
         {
             for (int i = 0; i < 40 && card.UpgradeButton!.Interactable; i++)
@@ -126,7 +126,7 @@ public class PurchaseTests
                 world.Frames(2);
             }
         }
-        finally { UpgradeManager.Purchased -= Count; }
+        finally { GameEvents.Of(world).Purchased -= Count; }
 
         // 50 + 100 + … + 650 = 4550; the 14th ball would cost 700 and 450 are left.
         Assert.Equal(Enumerable.Range(1, 13).Select(k => 50L * k), prices);

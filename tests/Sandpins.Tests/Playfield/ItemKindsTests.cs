@@ -42,7 +42,7 @@ public class ItemKindsTests
         Assert.Equal(all.Count, all.Select(k => k.Type).Distinct().Count());
         Assert.Equal(all.Count, all.Select(k => k.Name).Distinct().Count());
         Assert.Equal(all.Count, all.Select(k => k.Title).Distinct().Count());
-        Assert.Equal(all.Count, all.Select(k => k.Hotkey).Distinct().Count());
+        Assert.Equal(all.Count, all.Select(k => k.BuyAction).Distinct().Count());
         Assert.Equal(all.Count, all.Select(k => k.Reward).Distinct().Count());
         Assert.Equal(all.Count, all.Select(k => k.ReportField).Distinct().Count());
     }
@@ -87,7 +87,7 @@ public class ItemKindsTests
         Assert.NotNull(card);
         Assert.Equal(kind.Control, card.UpgradeButton!.Name);
         Assert.Equal(kind.Title, card.TitleText!.Text);
-        Assert.Equal(kind.Hotkey.ToString(), card.HotkeyText!.Text);
+        Assert.Equal(Game.Keys.KeyTable.LabelOf(kind.BuyAction), card.HotkeyText!.Text);
         Assert.True(GrowthIcons.Paints(kind));
         Assert.Same(GrowthIcons.Of(kind), card.Icon!.Texture);
         Assert.True(world.Ui.Click(kind.Control)); // the spawn spot is free: the card sells one

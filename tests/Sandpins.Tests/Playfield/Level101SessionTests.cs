@@ -23,7 +23,7 @@ public sealed class Level101SessionTests
         long paid = 0;
         int hits = 0;
         Action<Pin, Ball, long> count = (_, _, p) => { paid += p; hits++; };
-        Pin.Paid += count;
+        GameEvents.Of(world).PinPaid += count;
         try
         {
             world.Frames(30);
@@ -45,7 +45,7 @@ public sealed class Level101SessionTests
         }
         finally
         {
-            Pin.Paid -= count;
+            GameEvents.Of(world).PinPaid -= count;
         }
     }
 }

@@ -57,10 +57,10 @@ public sealed class PinTests
         rig.Frames(1);
         var found = new List<float>(); // the angle each hit finds, once the turn before it was stopped
         Action<Pin, Ball, long> atHit = (p, _, _) => found.Add(p.child!.EulerAngles.Z);
-        Pin.Paid += atHit;
+        GameEvents.Of(rig.World).PinPaid += atHit;
         rig.Ball(new Vector3(-0.1f, 0, 0));
         rig.Seconds(0.6f);
-        Pin.Paid -= atHit;
+        GameEvents.Of(rig.World).PinPaid -= atHit;
 
         float before = Assert.Single(found);
         Assert.InRange(before, 1f, 89f);

@@ -106,9 +106,9 @@ public class ScriptSessionTests
         world.Frames(17);
         world.Pointer.Take(holder);
         world.Frames(40);
-        // Ctrl+M reached the game and was acted on before anything else could act on the same press (muted, and
-        // consumed); Escape was left to everyone first, then opened the pause menu.
-        Assert.Equal(["Escape", "right down", "right up", "focus lost", "focus back"], probe.Log);
+        // Ctrl+M and Escape reached the game and were acted on before anything else could act on the same press
+        // (muted, the pause menu open, both consumed).
+        Assert.Equal(["right down", "right up", "focus lost", "focus back"], probe.Log);
         Assert.Equal(1, world.Store.GetInt("muted"));
         Assert.IsType<PauseMenuScreen>(ScreenManager.Instance.Top);
         // Losing focus freed the lock; the press made while the window was away never happened.

@@ -45,13 +45,13 @@ public class DeliveredRewardTests
         game.Frames(1);
         Assert.True(merge.WatchAdsButton.GameObject.ActiveSelf, $"the second triple is offered once the merge is done");
         int merges = 0;
-        MergeManager.Merged += Count;
+        Sandpins.Game.Core.GameEvents.Of(game.World).Merged += Count;
         try
         {
             IncrementalManager.Instance.WatchAdsForMergeBall();
             game.Frames(3);
         }
-        finally { MergeManager.Merged -= Count; }
+        finally { Sandpins.Game.Core.GameEvents.Of(game.World).Merged -= Count; }
         Assert.Equal(1, merges);
         Assert.Equal(1, game.EventCount("merge_balls_rw_claimed"));
         Assert.Equal(1, game.Ads.Granted.GetValueOrDefault(RewardType.incrementalMergeBall));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandpins.Engine;
 using Sandpins.Game.Terrain;
+using Sandpins.Game.UI.Screens;
 
 namespace Sandpins.Tests.Terrain;
 
@@ -128,6 +129,8 @@ public class TerrainSceneTests
     public void Reset_builds_fresh_sand_and_the_old_blocks_leave_at_the_end_of_the_frame()
     {
         var (world, terrain) = SandScenes.Terrain(columns: 10, rows: 10);
+        // R belongs to the screens: with no question to ask on this bare board, it wipes at once.
+        world.CreateObject("SandReset").AddComponent<SandReset>();
         SandScenes.Cut(terrain, new Vector2(-1, -1), 0.6f);
         var old = terrain.blocks.ToArray();
         world.Input.TapKey(Key.R);

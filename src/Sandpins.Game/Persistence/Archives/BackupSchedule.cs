@@ -28,7 +28,7 @@ public sealed class BackupSchedule : Manager<BackupSchedule>
     public override void OnCreated()
     {
         base.OnCreated();
-        World.Scenes.SceneLoaded += HookScene;
+        GameEvents.Of(World).LevelWon += OnLevelWon;
         var newest = ArchiveShelf.Backups(World)?.List().FirstOrDefault()?.Summary;
         lastBackupUtc = newest?.CreatedUtc;
         lastBoard = newest?.BoardKey ?? "";
@@ -37,13 +37,10 @@ public sealed class BackupSchedule : Manager<BackupSchedule>
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        World.Scenes.SceneLoaded -= HookScene;
+        GameEvents.Of(World).LevelWon -= OnLevelWon;
     }
 
-    private void HookScene(string scene)
-    {
-        if (GameManager.InstanceOrNull is { } gm) gm.WinAction += () => winPending = true;
-    }
+    private void OnLevelWon() => winPending = true;
 
     public override void OnFrame()
     {

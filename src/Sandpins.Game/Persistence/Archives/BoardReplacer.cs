@@ -23,8 +23,13 @@ public static class BoardReplacer
     public static bool StartOver(World world, out string problem) =>
         Change(world, "before starting over", new Dictionary<string, (SettingKind, object)>(), new Dictionary<string, byte[]>(), out problem);
 
-    /// <summary>The backup taken by the last change, for the message that says where it is.</summary>
-    [ThreadStatic] public static string? LastBackup;
+    /// <summary>The backup taken by the world's last change, for the message that says where it is.</summary>
+    public static string? LastBackup(World world) => world.Services.Get<LastChange>()?.Backup;
+
+    private sealed class LastChange
+    {
+        public string? Backup;
+    }
 
     private static bool Change(World world, string reason, IReadOnlyDictionary<string, (SettingKind kind, object value)> settings,
         IReadOnlyDictionary<string, byte[]> files, out string problem)
@@ -33,8 +38,9 @@ public static class BoardReplacer
         if (folder == null) { problem = "this run keeps no data folder"; return false; }
         PlayStatistics.InstanceOrNull?.WriteOut();
         var backups = ArchiveShelf.Backups(world)!;
-        LastBackup = backups.Add(reason, out var backupProblem);
-        if (LastBackup == null)
+        var backup = backups.Add(reason, out var backupProblem);
+        world.Services.Set(new LastChange { Backup = backup });
+        if (backup == null)
         {
             problem = $"a backup of the board you have could not be written first ({backupProblem}); nothing was changed";
             return false;
@@ -68,7 +74,7 @@ public static class BoardReplacer
         PlayStatistics.InstanceOrNull?.DropPending();
         Achievements.AchievementTracker.InstanceOrNull?.DropPending();
         IncomeMeter.InstanceOrNull?.Reset();
-        world.Log.Info($"the board was replaced ({reason}); the one before is in {LastBackup}");
+        world.Log.Info($"the board was replaced ({reason}); the one before is in {backup}");
         problem = "";
         // A running game shows the new board: its scene is built again from the files.
         if (world.Scenes.IsRegistered(SceneManagement.GameScene) && SceneManagement.InstanceOrNull != null) SceneManagement.load();

@@ -31,11 +31,8 @@ public sealed partial class ADManager : Behaviour
     /// <summary>Seconds of post-tutorial game time before the one rating request of a run.</summary>
     public const float ReviewDelay = 90f;
 
-    [ThreadStatic] private static ADManager? registered;
-
     /// <summary>The first ad manager created in this run.</summary>
-    public static ADManager? instance =>
-        registered != null && !registered.IsDestroyed && registered.World.IsCurrent ? registered : null;
+    public static ADManager? instance => WorldSlot.OfRunning<ADManager>();
 
     /// <summary>Game seconds counted towards the next interstitial.</summary>
     public float interstitialTimer;
@@ -66,14 +63,11 @@ public sealed partial class ADManager : Behaviour
 
     public override void OnCreated()
     {
-        if (instance == null)
-        {
-            registered = this;
-            World.DontDestroyOnLoad(GameObject);
-        }
+        if (WorldSlot.TryHold(this)) World.DontDestroyOnLoad(GameObject);
         _appKey = ReadAppKey(World);
         VTAdvertisementManager.Instance.init(_appKey);
-        VTAdvertisementManager.OnVantorAdsSdkInitializedEvent += LoadBanner;
+        // The facade's "ads can be loaded" (SdkInitialized) of this manager's world.
+        VTAdvertisementManager.Of(World).SdkInitialized += LoadBanner;
     }
 
     public override void OnStarted()
@@ -84,9 +78,9 @@ public sealed partial class ADManager : Behaviour
 
     public override void OnDestroyed()
     {
-        VTAdvertisementManager.OnVantorAdsSdkInitializedEvent -= LoadBanner;
+        VTAdvertisementManager.Of(World).SdkInitialized -= LoadBanner;
         if (AdMediation.Current is { } mediation) mediation.InterstitialClosed -= ResetInterstitialTimer;
-        if (ReferenceEquals(registered, this)) registered = null;
+        WorldSlot.Release(this);
     }
 
     /// <summary>The ad service is ready: the banner shows, unless the player switched it off.</summary>
@@ -197,7 +191,11 @@ public sealed partial class ADManager : Behaviour
     /// offer timer starts again, the side buttons come back and the board is the player's again.</summary>
     public void RewardSucces(RewardType type)
     {
-        if (RewardGrants.Grant(World, type)) granted[type] = granted.GetValueOrDefault(type) + 1;
+        if (RewardGrants.Grant(World, type))
+        {
+            granted[type] = granted.GetValueOrDefault(type) + 1;
+            GameEvents.Of(World).RaiseRewardDelivered(type);
+        }
         PopUpManager.instance?.CloseAfterReward();
         World.Pointer.Free("a rewarded ad was granted");
     }

@@ -56,12 +56,8 @@ public static class VTAdvertisementManager
     public static IAdFacade Instance => World.Current?.Services.Get<IAdFacade>() ?? NoAds.Instance;
     #pragma warning restore RS0030
 
-    /// <summary>Raised once the ad service can load ads.</summary>
-    public static event Action? OnVantorAdsSdkInitializedEvent
-    {
-        add => Instance.SdkInitialized += value;
-        remove => Instance.SdkInitialized -= value;
-    }
+    /// <summary>The ad facade of <paramref name="world"/>; with none registered, one that never has an ad.</summary>
+    public static IAdFacade Of(World world) => world.Services.Get<IAdFacade>() ?? NoAds.Instance;
 
     private sealed class NoAds : IAdFacade
     {

@@ -1,4 +1,5 @@
 using Sandpins.Engine;
+using Sandpins.Game.Core;
 using Sandpins.Game.Services.Ads;
 
 namespace Sandpins.Game.Services.Analytics;
@@ -17,22 +18,18 @@ public sealed class ControllerAnalytics : Behaviour
     public const string ImpressionEvent = "ad_impression";
     public const string CustomImpressionEvent = "custom_ad_impression";
 
-    [ThreadStatic] private static ControllerAnalytics? registered;
-
-    public static ControllerAnalytics? Instance =>
-        registered != null && !registered.IsDestroyed && registered.World.IsCurrent ? registered : null;
+    public static ControllerAnalytics? Instance => WorldSlot.OfRunning<ControllerAnalytics>();
 
     private IAdMediation? mediation;
 
     public override void OnCreated()
     {
-        if (Instance != null)
+        if (!WorldSlot.TryHold(this))
         {
             Enabled = false;
             World.Destroy(GameObject);
             return;
         }
-        registered = this;
         World.DontDestroyOnLoad(GameObject);
         var analytics = AnalyticsServices.Analytics;
         var log = World.Log;
@@ -50,7 +47,7 @@ public sealed class ControllerAnalytics : Behaviour
     public override void OnDestroyed()
     {
         if (mediation != null) mediation.ImpressionDataReady -= OnImpressionTrackedEvent;
-        if (ReferenceEquals(registered, this)) registered = null;
+        WorldSlot.Release(this);
     }
 
     public void OnImpressionTrackedEvent(ImpressionData impression)

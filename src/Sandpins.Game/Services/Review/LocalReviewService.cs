@@ -64,6 +64,7 @@ public sealed class SimulatedReviewPrompt : Behaviour
         var root = world.CreateObject("SimulatedReview");
         world.DontDestroyOnLoad(root);
         var prompt = root.AddComponent<SimulatedReviewPrompt>();
+        Keys.KeyRouter.Of(world).Handle(Keys.KeyAction.CloseRatingCard, prompt, prompt.EscapePressed);
         prompt.card = Build(world, root.Transform, prompt);
         return prompt;
     }
@@ -88,6 +89,13 @@ public sealed class SimulatedReviewPrompt : Behaviour
         World.Log.Info($"review: simulated rating prompt {how}");
     }
 
+    private bool EscapePressed()
+    {
+        if (!IsOpen) return false;
+        Close("closed");
+        return true;
+    }
+
     public override void OnFrame()
     {
         if (later != null && World.Time.FrameCount > laterAfterFrame)
@@ -97,12 +105,6 @@ public sealed class SimulatedReviewPrompt : Behaviour
             action();
         }
         if (!IsOpen) return;
-        if (World.Input.GetKeyDown(Key.Escape))
-        {
-            World.Input.ConsumeKey(Key.Escape);
-            Close("closed");
-            return;
-        }
         openFor += World.Time.UnscaledDeltaTime;
         if (openFor >= StaysSeconds) Close("went by itself");
     }

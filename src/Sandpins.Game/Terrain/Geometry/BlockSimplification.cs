@@ -4,42 +4,58 @@ namespace Sandpins.Game.Terrain.Geometry;
 
 /// <summary>
 /// Thins a block outline and splits it into collider chains. The block being rebuilt is described by
-/// <see cref="epsilon"/> and the bounds, all in integer units, set right before each rebuild. They are
-/// thread-static so that independent grids on different threads (tests, tools) never see each other's block.
+/// <see cref="epsilon"/> and the bounds, all in integer units, set right before each rebuild.
 /// </summary>
 public static class BlockSimplification
 {
-    /// <summary>Simplification tolerance, integer units.</summary>
-    [ThreadStatic] public static long epsilon;
-    /// <summary>Lower-left bound of the block being rebuilt, integer units.</summary>
-    [ThreadStatic] public static IntPoint currentLowerPoint;
-    /// <summary>Upper-right bound of the block being rebuilt, integer units.</summary>
-    [ThreadStatic] public static IntPoint currentUpperPoint;
+    /// <summary>The block being rebuilt, and the rebuild's scratch buffers.</summary>
+    private sealed class Rebuild
+    {
+        public long Epsilon;
+        public IntPoint Lower, Upper;
+        public int[] Mask = new int[64];
+    }
 
-    [ThreadStatic] private static int[]? maskBuffer;
-    [ThreadStatic] private static List<IntPoint>? keptBuffer;
+    // Set by the grid before a rebuild, read deep in geometry handed no world; grids on other threads keep their own.
+    [ThreadStatic] private static Rebuild? rebuild;
+
+    private static Rebuild State => rebuild ??= new Rebuild();
+
+    /// <summary>Simplification tolerance, integer units.</summary>
+    public static long epsilon { get => State.Epsilon; set => State.Epsilon = value; }
+    /// <summary>Lower-left bound of the block being rebuilt, integer units.</summary>
+    public static IntPoint currentLowerPoint { get => State.Lower; set => State.Lower = value; }
+    /// <summary>Upper-right bound of the block being rebuilt, integer units.</summary>
+    public static IntPoint currentUpperPoint { get => State.Upper; set => State.Upper = value; }
 
     /// <summary>Border bits: 1 on the lower x bound, 2 on the upper x bound, 4 on the lower y bound, 8 on the upper y bound.</summary>
-    public static int GetMask(IntPoint p)
+    public static int GetMask(IntPoint p) => GetMask(p, State);
+
+    private static int GetMask(IntPoint p, Rebuild block)
     {
         int mask = 0;
-        if (p.X == currentLowerPoint.X) mask |= 1;
-        if (p.X == currentUpperPoint.X) mask |= 2;
-        if (p.Y == currentLowerPoint.Y) mask |= 4;
-        if (p.Y == currentUpperPoint.Y) mask |= 8;
+        if (p.X == block.Lower.X) mask |= 1;
+        if (p.X == block.Upper.X) mask |= 2;
+        if (p.Y == block.Lower.Y) mask |= 4;
+        if (p.Y == block.Upper.Y) mask |= 8;
         return mask;
     }
 
     /// <summary>True when the point is strictly more than epsilon from every bound; only such points may be thinned away,
     /// so neighbouring blocks keep meeting at the same border points.</summary>
-    public static bool PointNotLieOnEdges(IntPoint p) =>
-        p.X - currentLowerPoint.X > epsilon
-        && p.Y - currentLowerPoint.Y > epsilon
-        && currentUpperPoint.X - p.X > epsilon
-        && currentUpperPoint.Y - p.Y > epsilon;
+    public static bool PointNotLieOnEdges(IntPoint p) => PointNotLieOnEdges(p, State);
+
+    private static bool PointNotLieOnEdges(IntPoint p, Rebuild block) =>
+        p.X - block.Lower.X > block.Epsilon
+        && p.Y - block.Lower.Y > block.Epsilon
+        && block.Upper.X - p.X > block.Epsilon
+        && block.Upper.Y - p.Y > block.Epsilon;
 
     /// <summary>Ramer–Douglas–Peucker between indices a and b; removed points get mask 1.</summary>
-    public static void RamerDouglasPeucker(List<IntPoint> inPolygon, int[] mask, int a, int b, ref int removeCount)
+    public static void RamerDouglasPeucker(List<IntPoint> inPolygon, int[] mask, int a, int b, ref int removeCount) =>
+        RamerDouglasPeucker(inPolygon, mask, a, b, ref removeCount, State);
+
+    private static void RamerDouglasPeucker(List<IntPoint> inPolygon, int[] mask, int a, int b, ref int removeCount, Rebuild block)
     {
         if (b - a < 2) return;
         var line = new VectorEx.Line(inPolygon[a], inPolygon[b]);
@@ -55,16 +71,16 @@ public static class BlockSimplification
             }
         }
 
-        if (maxDistance > (float)epsilon)
+        if (maxDistance > (float)block.Epsilon)
         {
-            RamerDouglasPeucker(inPolygon, mask, a, index, ref removeCount);
-            RamerDouglasPeucker(inPolygon, mask, index, b, ref removeCount);
+            RamerDouglasPeucker(inPolygon, mask, a, index, ref removeCount, block);
+            RamerDouglasPeucker(inPolygon, mask, index, b, ref removeCount, block);
             return;
         }
 
         for (int k = a + 1; k < b; k++)
         {
-            if (mask[k] != 1 && PointNotLieOnEdges(inPolygon[k]))
+            if (mask[k] != 1 && PointNotLieOnEdges(inPolygon[k], block))
             {
                 mask[k] = 1;
                 removeCount++;
@@ -76,7 +92,7 @@ public static class BlockSimplification
     /// or null for an outline of fewer than two points.</summary>
     public static IntPoint[]? Execute(List<IntPoint> inPolygon, List<List<Vector2>> outEdges)
     {
-        var kept = keptBuffer ??= new List<IntPoint>();
+        var kept = new List<IntPoint>(inPolygon.Count);
         if (!Execute(inPolygon, outEdges, kept, null)) return null;
         return kept.ToArray();
     }
@@ -92,10 +108,12 @@ public static class BlockSimplification
         int n = inPolygon.Count;
         if (n < 2) return false;
 
-        int[] mask = maskBuffer is { } buffer && buffer.Length >= n ? buffer : (maskBuffer = new int[Math.Max(n, 64)]);
+        var block = State;
+        if (block.Mask.Length < n) block.Mask = new int[Math.Max(n, 2 * block.Mask.Length)];
+        int[] mask = block.Mask;
         Array.Clear(mask, 0, n);
         int removeCount = 0;
-        if (epsilon > 0) RamerDouglasPeucker(inPolygon, mask, 0, n - 1, ref removeCount);
+        if (block.Epsilon > 0) RamerDouglasPeucker(inPolygon, mask, 0, n - 1, ref removeCount, block);
 
         // The border masks of the kept points are written over the front of the mask buffer: index i of the kept
         // list never passes index i of the input, so nothing unread is overwritten.
@@ -105,7 +123,7 @@ public static class BlockSimplification
             if (mask[i] == 1) continue;
             IntPoint p = inPolygon[i];
             kept.Add(p);
-            mask[count++] = GetMask(p);
+            mask[count++] = GetMask(p, block);
         }
 
         List<Vector2> chain = TakeChain(chainPool);

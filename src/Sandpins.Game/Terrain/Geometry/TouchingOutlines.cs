@@ -12,8 +12,14 @@ namespace Sandpins.Game.Terrain.Geometry;
 /// </summary>
 public static class TouchingOutlines
 {
-    [ThreadStatic] private static List<int>? borderBuffer;
-    [ThreadStatic] private static List<(int edge, long along, IntPoint point)>? insertBuffer;
+    private sealed class Scratch
+    {
+        public readonly List<int> Border = new();
+        public readonly List<(int edge, long along, IntPoint point)> Inserts = new();
+    }
+
+    // Reused by every rebuild so a cut allocates nothing; geometry is handed no world, and grids run on many threads.
+    [ThreadStatic] private static Scratch? scratch;
 
     /// <summary>Splits every outline of <paramref name="paths"/> that touches itself on the block's border lines
     /// x = <paramref name="minX"/>, x = <paramref name="maxX"/>, y = <paramref name="minY"/>, y = <paramref name="maxY"/>.</summary>
@@ -34,9 +40,10 @@ public static class TouchingOutlines
     /// of its border points: each with the edge it goes into (none for a point met twice).</summary>
     private static List<(int edge, long along, IntPoint point)> FindTouches(Path64 path, long minX, long minY, long maxX, long maxY)
     {
-        var inserts = insertBuffer ??= new();
+        var buffers = scratch ??= new Scratch();
+        var inserts = buffers.Inserts;
         inserts.Clear();
-        var border = borderBuffer ??= new();
+        var border = buffers.Border;
         border.Clear();
         int n = path.Count;
         for (int i = 0; i < n; i++)

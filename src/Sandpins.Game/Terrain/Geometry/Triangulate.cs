@@ -8,8 +8,6 @@ namespace Sandpins.Game.Terrain.Geometry;
 /// </summary>
 public static class Triangulate
 {
-    [ThreadStatic] private static bool[]? removedBuffer;
-
     /// <summary>
     /// Triangulates vertices [begin, end) into <paramref name="triangles"/>. Returns false when the step budget
     /// (3n + 1) ran out and part of the outline stayed untriangulated.
@@ -26,7 +24,15 @@ public static class Triangulate
         }
         if (n < 3) return true;
 
-        bool[] removed = removedBuffer is { } buffer && buffer.Length >= n ? buffer : (removedBuffer = new bool[Math.Max(n, 64)]);
+        // A rented buffer: the same few arrays serve every rebuild, on whichever thread its grid lives.
+        bool[] removed = System.Buffers.ArrayPool<bool>.Shared.Rent(n);
+        try { return ClipEars(vertices, begin, end, triangles, removed); }
+        finally { System.Buffers.ArrayPool<bool>.Shared.Return(removed); }
+    }
+
+    private static bool ClipEars(Vector3[] vertices, int begin, int end, List<int> triangles, bool[] removed)
+    {
+        int n = end - begin;
         Array.Clear(removed, 0, n);
         int live = n;
         int a = begin, b = begin + 1, c = begin + 2;

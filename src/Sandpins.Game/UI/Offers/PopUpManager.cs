@@ -23,10 +23,7 @@ public sealed class PopUpManager : Behaviour
     /// <summary>Seconds "No thanks" stays invisible, then fades in; it can be pressed once both have passed.</summary>
     public const float NoThanksHiddenSeconds = 1.6f, NoThanksFadeSeconds = 0.4f;
 
-    [ThreadStatic] private static PopUpManager? registered;
-
-    public static PopUpManager? instance =>
-        registered != null && !registered.IsDestroyed && registered.World.IsCurrent ? registered : null;
+    public static PopUpManager? instance => WorldSlot.OfRunning<PopUpManager>();
 
     public OfferPicture? offeredItemImageHolder;
     public UiLabel? offeredItemText;
@@ -54,24 +51,27 @@ public sealed class PopUpManager : Behaviour
 
     public override void OnCreated()
     {
-        if (instance == null) registered = this;
+        WorldSlot.TryHold(this);
+        Keys.KeyRouter.Of(World).Handle(Keys.KeyAction.DeclineOffer, this, DeclineOnEscape);
+    }
+
+    /// <summary>Esc declines the offer once declining is allowed; before that it only keeps the pause menu shut.</summary>
+    private bool DeclineOnEscape()
+    {
+        if (!IsOpen) return false;
+        if (noThanksButton?.Interactable == true) NoThanksButtonPressed();
+        return true;
     }
 
     public override void OnDestroyed()
     {
-        if (ReferenceEquals(registered, this)) registered = null;
+        WorldSlot.Release(this);
     }
 
     public override void OnStarted() => canCount = true;
 
     public override void OnFrame()
     {
-        if (IsOpen && World.Input.GetKeyDown(Key.Escape))
-        {
-            // Esc declines the offer once declining is allowed; before that it only keeps the pause menu shut.
-            World.Input.ConsumeKey(Key.Escape);
-            if (noThanksButton?.Interactable == true) NoThanksButtonPressed();
-        }
         CountOfferTime(World.Time.DeltaTime);
         FollowWhatTheOffersGive();
     }

@@ -32,7 +32,7 @@ internal static class BoardSwap
             $"The board of {ArchiveRows.DescribeInline(file)} takes the place of yours. A backup of yours is taken first.",
             verb, ScreenKit.Primary, () =>
             {
-                if (BoardReplacer.Replace(screens.World, archive, reason, out var why)) ScreenManager.NoticeAfterReload(doneNotice);
+                if (BoardReplacer.Replace(screens.World, archive, reason, out var why)) ScreenManager.NoticeAfterReload(screens.World, doneNotice);
                 else status.Say($"Not {Past(verb)}: {why}.", true);
             }));
     }

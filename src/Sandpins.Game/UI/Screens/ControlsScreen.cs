@@ -3,32 +3,19 @@ using Sandpins.Engine;
 
 namespace Sandpins.Game.UI.Screens;
 
-/// <summary>Every key and what it does; the board's keys work only while no panel is open.</summary>
+/// <summary>Every key and what it does, as the key table gives them; the board's keys work only while no panel is open.</summary>
 public sealed class ControlsScreen : GameScreen
 {
-    /// <summary>The keys, as the screen lists them.</summary>
-    public static readonly (string Keys, string Does)[] Keys =
-    [
-        ("Left drag", "dig channels in the sand"),
-        ("J", "doubled income"),
-        ("R", "wipe the dug channels"),
-        ("B", "buy a ball"),
-        ("P", "buy a pin"),
-        ("O", "buy a booster"),
-        ("M", "merge three balls"),
-        ("H", "income map: pins, paths, jams"),
-        ("Esc", "pause menu; closes a panel"),
-        ("F11 / Alt+Enter", "fullscreen"),
-        ("Ctrl+M", "mute"),
-    ];
-
     protected override void Build()
     {
         SetTitle("Controls");
         SetSubtitle("The board's keys do nothing while a panel is open.");
-        foreach (var (keys, does) in Keys)
+        var names = new HashSet<string>();
+        foreach (var (keys, does, _) in Keys.KeyTable.Lines())
         {
-            var row = AddRow("Key" + keys.Replace(" ", ""), 42);
+            string name = "Key" + keys.Replace(" ", "");
+            while (!names.Add(name)) name += "+"; // Esc does three things: three rows
+            var row = AddRow(name, 42);
             var cap = ScreenKit.Add<Panel>(World, "KeyCap", row.Transform, p =>
             {
                 p.AnchorMin = new Vector2(0, 0); p.AnchorMax = new Vector2(0.38f, 1); p.Pivot = new Vector2(0, 0.5f);

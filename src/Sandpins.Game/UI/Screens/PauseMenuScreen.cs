@@ -57,7 +57,7 @@ public sealed class PauseMenuScreen : GameScreen
     private void StartOver()
     {
         if (BoardReplacer.StartOver(World, out var problem))
-            ScreenManager.NoticeAfterReload("A fresh start. Your old board is kept in Backups.");
+            ScreenManager.NoticeAfterReload(World, "A fresh start. Your old board is kept in Backups.");
         else Screens.Notice("Not started over: " + problem);
     }
 }

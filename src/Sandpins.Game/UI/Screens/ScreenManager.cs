@@ -15,14 +15,17 @@ public sealed record Question(string Title, string Text, string YesText, Color Y
 /// away, and short notices. Screens open one over another and Back (or Esc) returns to the one beneath; the game's
 /// time stops while any screen of the pause menu is open. Each screen is built the first time it is needed.
 /// </summary>
-public sealed class ScreenManager : Manager<ScreenManager>
+public sealed class ScreenManager : Manager<ScreenManager>, IOpenScreens
 {
     private readonly Dictionary<Type, GameScreen> built = new();
     private readonly List<GameScreen> open = new();
     private NoticeBar? notice;
 
-    /// <summary>A notice for the next game scene (a board was replaced: this scene is about to go).</summary>
-    [ThreadStatic] private static string? pendingNotice;
+    /// <summary>A notice for the next game scene (a board was replaced: this scene is about to go), kept by the world.</summary>
+    private sealed class PendingNotice
+    {
+        public string? Text;
+    }
 
     /// <summary>The open screens, bottom first.</summary>
     public IReadOnlyList<GameScreen> Open => open;
@@ -38,9 +41,9 @@ public sealed class ScreenManager : Manager<ScreenManager>
 
     public override void OnStarted()
     {
-        if (pendingNotice is { } text)
+        if (World.Services.Get<PendingNotice>() is { Text: { } text } pending)
         {
-            pendingNotice = null;
+            pending.Text = null;
             Notice(text);
         }
     }
@@ -122,7 +125,7 @@ public sealed class ScreenManager : Manager<ScreenManager>
     public void Notice(string text) => (notice ??= NoticeBar.Create(World)).Show(text);
 
     /// <summary>Shown by the next game scene (this one is about to be replaced).</summary>
-    public static void NoticeAfterReload(string text) => pendingNotice = text;
+    public static void NoticeAfterReload(World world, string text) => world.Services.Set(new PendingNotice { Text = text });
 
     private void UpdatePause()
     {
@@ -130,6 +133,20 @@ public sealed class ScreenManager : Manager<ScreenManager>
         if (pause == null) return;
         if (open.Any(s => s.PausesGame)) pause.Hold(this);
         else pause.Release(this);
+    }
+
+    bool IOpenScreens.AnyOpen => Top != null;
+
+    public override void OnCreated()
+    {
+        base.OnCreated();
+        World.Instances.Set<IOpenScreens>(this);
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        World.Instances.Forget<IOpenScreens>(this);
     }
 }
 

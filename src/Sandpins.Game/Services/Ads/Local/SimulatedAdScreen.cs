@@ -39,6 +39,7 @@ public sealed class SimulatedAdScreen : Behaviour
         var root = world.CreateObject("SimulatedAds");
         world.DontDestroyOnLoad(root);
         var screen = root.AddComponent<SimulatedAdScreen>();
+        Keys.KeyRouter.Of(world).Handle(Keys.KeyAction.SkipAd, screen, screen.EscapePressed);
         screen.view = SimulatedAdViews.BuildOverlay(world, root.Transform);
         screen.banner = SimulatedAdViews.BuildBanner(world, root.Transform);
         screen.view.Skip.OnClick += () => screen.End(AdOutcome.Skipped);
@@ -76,12 +77,6 @@ public sealed class SimulatedAdScreen : Behaviour
         }
         var ad = Showing;
         if (ad == null) return;
-        if (World.Input.GetKeyDown(Key.Escape))
-        {
-            World.Input.ConsumeKey(Key.Escape);
-            if (ad.Format == AdFormat.Interstitial || CanClaim(ad)) CloseClicked(); else End(AdOutcome.Skipped);
-            return;
-        }
         // The frame it opened in counts nothing: an ad of 0 seconds ends on the next frame.
         if (World.Time.FrameCount <= ad.OpenedFrame) return;
         ad.Elapsed += World.Time.UnscaledDeltaTime;
@@ -91,6 +86,14 @@ public sealed class SimulatedAdScreen : Behaviour
             return;
         }
         Refresh();
+    }
+
+    /// <summary>Esc does what Close would where it may, else what Skip does.</summary>
+    private bool EscapePressed()
+    {
+        if (Showing is not { } ad) return false;
+        if (ad.Format == AdFormat.Interstitial || CanClaim(ad)) CloseClicked(); else End(AdOutcome.Skipped);
+        return true;
     }
 
     /// <summary>The player may take the reward: the countdown of an ad they decide is over.</summary>
