@@ -16,8 +16,7 @@ public sealed class ItemKind
     public required ItemType Type { get; init; }
     /// <summary>The kind's name as a level template writes it in <c>items[].type</c>.</summary>
     public required string Name { get; init; }
-    /// <summary>Builds the template every item of this kind is copied from.</summary>
-    public required Func<Prefab> BuildPrefab { get; init; }
+    // The kind's template is built by Prefabs.ItemPrefabs, keyed by Type (see there why it is not named here).
     /// <summary>Why a saved record of this kind cannot be brought back onto the board, or null when it can.</summary>
     public required Func<SaveableObject, Bounds2D?, string?> RecordProblem { get; init; }
 

@@ -1,7 +1,6 @@
 using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Persistence;
-using Sandpins.Game.Playfield.Prefabs;
 using Sandpins.Game.Services.Ads;
 
 namespace Sandpins.Game.Playfield;
@@ -30,7 +29,6 @@ public static class ItemKinds
     {
         Type = ItemType.Pin,
         Name = PinName,
-        BuildPrefab = PinPrefab.Create,
         RecordProblem = PlacedItemCheck.Problem,
         Feature = StoreKeys.NewPin,
         PriceKey = RemoteKeys.BasePinPrice,
@@ -47,7 +45,6 @@ public static class ItemKinds
     {
         Type = ItemType.Booster,
         Name = "Booster",
-        BuildPrefab = BoosterPrefab.Create,
         RecordProblem = PlacedItemCheck.Problem,
         Feature = StoreKeys.NewBooster,
         PriceKey = RemoteKeys.BaseBoosterPrice,

@@ -12,7 +12,7 @@ public static class PlayfieldScene
         world.CreateObject("ItemManager").AddComponent<ItemManager>(m =>
         {
             m.BallTemplate = BallPrefab.Create(BallSurface);
-            foreach (var kind in ItemKinds.All) m.ItemTemplates[kind.Type] = kind.BuildPrefab();
+            foreach (var kind in ItemKinds.All) m.ItemTemplates[kind.Type] = ItemPrefabs.Build(kind);
         });
     }
 

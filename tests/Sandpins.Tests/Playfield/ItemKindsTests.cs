@@ -3,6 +3,7 @@ using Sandpins.Engine;
 using Sandpins.Game.Economy;
 using Sandpins.Game.Persistence;
 using Sandpins.Game.Playfield;
+using Sandpins.Game.Playfield.Prefabs;
 using Sandpins.Game.UI;
 using Sandpins.Tests.Growth;
 using Sandpins.Tests.Support;
@@ -53,7 +54,8 @@ public class ItemKindsTests
     {
         var kind = Kind(name);
         var world = TestWorlds.Create();
-        var made = world.Instantiate(kind.BuildPrefab(), new System.Numerics.Vector3(0.5f, 1, 0));
+        Assert.True(ItemPrefabs.Builds(kind));
+        var made = world.Instantiate(ItemPrefabs.Build(kind), new System.Numerics.Vector3(0.5f, 1, 0));
         var item = made.GetComponent<Item>();
         Assert.NotNull(item);
         Assert.Equal(kind.Type, item.ItemType);
@@ -114,7 +116,7 @@ public class ItemKindsTests
     /// declared settings the table points at, and what belongs to a ball or a sound rather than to a kind.</summary>
     private static readonly string[] Allowed =
     [
-        "Playfield/ItemKinds.cs", "Playfield/ItemKind.cs", "Playfield/ItemType.cs",
+        "Playfield/ItemKinds.cs", "Playfield/ItemKind.cs", "Playfield/ItemType.cs", "Playfield/Prefabs/ItemPrefabs.cs",
         "Playfield/Pin.cs", "Playfield/Prefabs/PinPrefab.cs", "Playfield/Booster.cs", "Playfield/Prefabs/BoosterPrefab.cs",
         "Playfield/Prefabs/Palette.cs", "UI/GrowthIcons.cs",
         "Core/StoreKeys.cs", "Core/RemoteKeys.cs", "Core/RemoteManager.cs",
