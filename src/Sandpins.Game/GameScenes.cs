@@ -73,7 +73,7 @@ public static class GameScenes
 
         // Placing the level comes last: its pieces reach the managers above.
         world.CreateObject("SceneManagement").AddComponent<SceneManagement>();
-        // After the level, so R is read where the sand read it: after every other key of the board.
+        // The screens' side of wiping the sand: the key table routes the wipe key to it.
         world.CreateObject("SandReset").AddComponent<UI.Screens.SandReset>();
     }
 }

@@ -9,12 +9,6 @@ public sealed class ServiceRegistry
 
     public T? Get<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    /// <summary>Forgets the service of type T if it is <paramref name="service"/> (a later one stays).</summary>
-    public void Remove<T>(T service) where T : class
-    {
-        if (ReferenceEquals(Get<T>(), service)) services.Remove(typeof(T));
-    }
-
     public T Require<T>() where T : class =>
         Get<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service registered");
 }

@@ -41,7 +41,7 @@ public sealed class SoundBoard : Behaviour
 
     public override void OnCreated()
     {
-        World.Services.Set(this);
+        World.Instances.Set(this);
         World.DontDestroyOnLoad(GameObject);
         EffectSynth.PrepareInBackground();
         var events = GameEvents.Of(World);

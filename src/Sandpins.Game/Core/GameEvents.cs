@@ -50,8 +50,8 @@ public sealed class GameEvents
     /// <summary>The events of <paramref name="world"/>, made with it the first time they are asked for.</summary>
     public static GameEvents Of(World world)
     {
-        var events = world.Services.Get<GameEvents>();
-        if (events == null) world.Services.Set(events = new GameEvents());
+        var events = world.Instances.Get<GameEvents>();
+        if (events == null) world.Instances.Set(events = new GameEvents());
         return events;
     }
 

@@ -111,7 +111,7 @@ public sealed class RemoteManager : Behaviour
     private int[] KnownOnly(string key, int[]? levels)
     {
         if (levels == null) return [];
-        var unknown = levels.Where(l => !SceneManagement.TemplateExists(World, l)).Distinct().ToArray();
+        var unknown = levels.Where(l => !LevelTemplateFiles.Exists(World, l)).Distinct().ToArray();
         if (unknown.Length == 0) return levels;
         World.Log.Warning($"remote value {key} names templates the game does not ship ({string.Join(", ", unknown)}); they are dropped");
         return levels.Where(l => !unknown.Contains(l)).ToArray();

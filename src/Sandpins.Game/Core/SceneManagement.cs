@@ -13,11 +13,11 @@ public sealed class SceneManagement : Manager<SceneManagement>
     public const string GameScene = "Game";
     public static readonly string SceneSavedKey = StoreKeys.SceneSaved.Name;
     /// <summary>The resource folder of the level templates.</summary>
-    public const string TemplateFolder = "LevelData";
-    public const string TemplatePathPrefix = TemplateFolder + "/Level";
+    public const string TemplateFolder = LevelTemplateFiles.Folder;
+    public const string TemplatePathPrefix = LevelTemplateFiles.PathPrefix;
 
     /// <summary>Whether template <paramref name="number"/> can be placed: shipped, or in a mounted folder of test boards.</summary>
-    public static bool TemplateExists(World world, int number) => world.Resources.Exists(TemplatePathPrefix + number);
+    public static bool TemplateExists(World world, int number) => LevelTemplateFiles.Exists(world, number);
 
     /// <summary>Attribution tokens sent when the stored index reaches these values.</summary>
     public static readonly IReadOnlyDictionary<int, string> Milestones = new Dictionary<int, string>

@@ -44,8 +44,8 @@ internal sealed class MeshArrays
 
     public static MeshArrays Of(World world)
     {
-        var arrays = world.Services.Get<MeshArrays>();
-        if (arrays == null) world.Services.Set(arrays = new MeshArrays());
+        var arrays = world.Instances.Get<MeshArrays>();
+        if (arrays == null) world.Instances.Set(arrays = new MeshArrays());
         return arrays;
     }
 }

@@ -13,8 +13,8 @@ public class DependencyTests(ITestOutputHelper output)
 {
     /// <summary>The largest ring of the game's types once the sand stopped asking its own questions and reaching for
     /// the item factory's material, and the turns of the cards stopped naming the screens' manager (87 before). What
-    /// is left is the managers' own web.</summary>
-    private const int LargestRingCeiling = 65;
+    /// is left is the managers' own web, with the world's events that the board's pieces raise (GameEvents).</summary>
+    private const int LargestRingCeiling = 66;
 
     private static readonly Lazy<TypeDependencies> Game = new(() => TypeDependencies.Of(typeof(GameManager).Assembly));
 
