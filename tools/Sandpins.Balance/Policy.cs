@@ -34,7 +34,7 @@ public abstract class Policy
     protected static long? Price(Session s, string card)
     {
         if (!s.Hands.CanTap(card)) return null;
-        var name = card switch { BallCard => UpgradeManager.NewBallName, PinCard => UpgradeManager.NewPinName, _ => UpgradeManager.NewBoosterName };
+        var name = card switch { BallCard => UpgradeManager.NewBallName, PinCard => ItemKinds.Pin.Title, _ => ItemKinds.Booster.Title };
         var feature = UpgradeManager.Instance.GetFeature(name);
         if (feature.IsMax || feature.Refusal != null) return null;
         return feature.CurrentPrice is { } p && p <= s.Coins ? p : null;

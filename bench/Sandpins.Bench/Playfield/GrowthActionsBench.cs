@@ -104,7 +104,7 @@ public static class GrowthActionsBench
             // The gift pin first leaves the spot; each bought pin goes to the next place on a grid of free spots.
             var places = Places();
             Carry(world, mouse, spot, places[0]);
-            var pins = Game.Economy.UpgradeManager.Instance.GetFeature(Game.Economy.UpgradeManager.NewPinName);
+            var pins = Game.Economy.UpgradeManager.Instance.GetFeature(ItemKinds.Pin.Title);
             for (int round = 0; round < rounds && round + 1 < places.Count; round++)
             {
                 double baseline = Median(Plain(world, into.Flush));

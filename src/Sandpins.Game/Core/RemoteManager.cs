@@ -30,6 +30,14 @@ public sealed class RemoteManager : Behaviour
     public int baseBoosterPrice = RemoteKeys.BaseBoosterPrice.Default;
     /// <summary>Coins per merge, times the merges done plus one.</summary>
     public int baseMergePrice = RemoteKeys.BaseMergePrice.Default;
+
+    /// <summary>The price in effect under one of the purchases' price keys; its built-in value for another key.</summary>
+    public int PriceOf(RemoteInt key) =>
+        key == RemoteKeys.BaseBallPrice ? baseBallPrice
+        : key == RemoteKeys.BasePinPrice ? basePinPrice
+        : key == RemoteKeys.BaseBoosterPrice ? baseBoosterPrice
+        : key == RemoteKeys.BaseMergePrice ? baseMergePrice
+        : key.Default;
     public EconomyOptions? economyOptions;
     public LevelOptions? levelOptions;
     /// <summary>Seconds between side offers.</summary>

@@ -23,8 +23,8 @@ public static class GameReport
         fields["clones"] = balls.Count(b => b.isClone);
         // The balls the physics moves now: on the board, clones too, not those a merge carries or the queue holds.
         fields["ballsInPlay"] = balls.Count(b => !b.isBusy);
-        fields["pins"] = world.FindObjectsOfType<Pin>(includeInactive: true).Count;
-        fields["boosters"] = world.FindObjectsOfType<Booster>(includeInactive: true).Count;
+        var items = world.FindObjectsOfType<Item>(includeInactive: true);
+        foreach (var kind in ItemKinds.All) fields[kind.ReportField] = items.Count(i => i.ItemType == kind.Type);
         var loop = LevelLoop.InstanceOrNull;
         fields["lostBallsRecovered"] = loop?.LostBallsRecovered ?? 0;
         fields["ballsInSand"] = world.FindObjectOfType<SandWatch>()?.BallsInSand ?? 0;
@@ -89,8 +89,7 @@ public static class GameReport
         values[RemoteKeys.LevelOptions.Name] = new { remote.levelOptions?.uniqueLevels, remote.levelOptions?.recurringLevels };
         values[RemoteKeys.EconomyOptions.Name] = new { remote.economyOptions?.levelLenghtPrice };
         values[RemoteKeys.BaseBallPrice.Name] = remote.baseBallPrice;
-        values[RemoteKeys.BasePinPrice.Name] = remote.basePinPrice;
-        values[RemoteKeys.BaseBoosterPrice.Name] = remote.baseBoosterPrice;
+        foreach (var kind in ItemKinds.All) values[kind.PriceKey.Name] = remote.PriceOf(kind.PriceKey);
         values[RemoteKeys.BaseMergePrice.Name] = remote.baseMergePrice;
         return values;
     }

@@ -42,7 +42,7 @@ public sealed class DataManager : Manager<DataManager>
     private void WriteAmount(string key, long value) => Store.SetString(key, StoredAmount.Format(value));
 
     /// <summary>The coin gift at first start and after each won level: 1+2+3+4 booster prices.</summary>
-    public static long StartingGift => 10L * RemoteManager.instance.baseBoosterPrice;
+    public static long StartingGift => 10L * RemoteManager.instance.PriceOf(ItemKinds.Booster.PriceKey);
 
     /// <summary>The current level's price: factor × (4342 × L − 3524) in single precision, truncated.</summary>
     public long CurrentLevelsTotalPrice => LevelPrice(SceneManagement.loadLastIndex(), RemoteManager.instance.economyOptions!.levelLenghtPrice!);
@@ -169,8 +169,8 @@ public sealed class DataManager : Manager<DataManager>
         Coin = 0;
         AddCoin(StartingGift);
         IncrementalManager.Instance.GiveBallForNewLevel();
-        var pin = ItemManager.Instance.CreatePin(NewLevelPinPosition);
-        pin.Initialize(save.GetTimeStamp(), ItemType.Pin);
+        var pin = ItemManager.Instance.Create(ItemKinds.Pin, NewLevelPinPosition);
+        pin.Initialize(save.GetTimeStamp(), ItemKinds.Pin.Type);
         save.SaveItem(pin.SaveableObject!);
         // The next board's own pins and boosters come when it is built, whatever records the win left.
         Store.SetInt(StoreKeys.LevelItemsDue.Name, 1);

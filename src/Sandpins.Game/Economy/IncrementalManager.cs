@@ -34,8 +34,10 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     public const string SpotTaken = "spot taken";
 
     public Transform? defaultSpawnPoint;
-    /// <summary>The purchase cards; the pin and booster cards show only while the spawn spot is free.</summary>
-    public GameObject? NewBallButton, NewPinButton, NewBoosterButton;
+    /// <summary>The ball's purchase card.</summary>
+    public GameObject? NewBallButton;
+    /// <summary>The placeable items' purchase cards by kind; they show only while the spawn spot is free.</summary>
+    public readonly Dictionary<ItemType, GameObject> ItemButtons = new();
     /// <summary>Hints shown together with the pin and booster cards.</summary>
     public List<GameObject> HintQuestions = new();
     /// <summary>The hint that asks the player to drag a new item off the spawn spot.</summary>
@@ -43,32 +45,35 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     /// <summary>The item a purchase or a reward put on the spawn spot last, until it first leaves the spot: the drag
     /// hint shows for it alone, never for what a level or a saved board starts with there.</summary>
     public Item? NewOnSpot { get; private set; }
-    public UpgradableFeature? ballFeature, pinFeature, boosterFeature;
+    public UpgradableFeature? ballFeature;
+    /// <summary>The placeable items' purchases by kind.</summary>
+    public readonly Dictionary<ItemType, UpgradableFeature> ItemFeatures = new();
 
     /// <summary>True once the purchases have their listeners: before that no card sells anything.</summary>
     public bool Ready { get; private set; }
 
     public override void OnStarted() => StartRoutine(Initialize());
 
-    /// <summary>A moment after start: the three purchases get what delivers them and what refuses them.</summary>
+    /// <summary>A moment after start: the purchases get what delivers them and what refuses them.</summary>
     private IEnumerator<object?> Initialize()
     {
         yield return new WaitForSeconds(StartDelay);
         var upgrades = UpgradeManager.InstanceOrNull;
         if (upgrades == null) yield break;
         ballFeature = upgrades.GetFeature(UpgradeManager.NewBallName);
-        pinFeature = upgrades.GetFeature(UpgradeManager.NewPinName);
-        boosterFeature = upgrades.GetFeature(UpgradeManager.NewBoosterName);
+        foreach (var kind in ItemKinds.All) ItemFeatures[kind.Type] = upgrades.GetFeature(kind.Feature.Name);
         yield return null;
         ballFeature.UpgradeAction += () => NewBall();
-        // What a purchase puts on the spot gets the drag hint (the first start's gift pin does not).
-        pinFeature.UpgradeAction += () => NewOnSpot = NewPin();
-        boosterFeature.UpgradeAction += () => NewOnSpot = NewBooster();
         ballFeature.RefuseWhen(() => BallCapacity.IsFull(World) ? Full : null);
         ballFeature.NoteWhen(() => LevelLoop.InstanceOrNull?.Queue?.Crowded == true ? Waits : null);
         Func<string?> spotTaken = () => AreaIsEmpty() ? null : SpotTaken;
-        pinFeature.RefuseWhen(spotTaken);
-        boosterFeature.RefuseWhen(spotTaken);
+        foreach (var kind in ItemKinds.All)
+        {
+            var feature = ItemFeatures[kind.Type];
+            // What a purchase puts on the spot gets the drag hint (the first start's gift pin does not).
+            feature.UpgradeAction += () => NewOnSpot = Buy(kind);
+            feature.RefuseWhen(spotTaken);
+        }
         Ready = true;
     }
 
@@ -78,8 +83,7 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
     {
         if (GameManager.InstanceOrNull?.IsPlaying() != true) return;
         bool empty = AreaIsEmpty();
-        NewPinButton?.SetActive(empty);
-        NewBoosterButton?.SetActive(empty);
+        foreach (var card in ItemButtons.Values) card.SetActive(empty);
         foreach (var hint in HintQuestions) hint.SetActive(empty);
         bool waits = NewItemWaits();
         if (!waits) SwipeHand?.SetActive(false);
@@ -155,29 +159,25 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         return ball;
     }
 
-    /// <summary>A new saved pin at the item spawn point with its pop and a haptic impulse, or null when an item
-    /// already stands there.</summary>
-    public Item? NewPin() => BuyItem(ItemType.Pin);
-
-    public Item? NewBooster() => BuyItem(ItemType.Booster);
-
-    private Item? BuyItem(ItemType type)
+    /// <summary>A new saved item of <paramref name="kind"/> at the item spawn point with its pop and a haptic impulse,
+    /// or null when an item already stands there.</summary>
+    public Item? Buy(ItemKind kind)
     {
         if (!AreaIsEmpty()) return null;
-        var item = SpawnItem(type, SpawnSpot);
+        var item = SpawnItem(kind, SpawnSpot);
         Haptic.Medium(World);
         return item;
     }
 
-    /// <summary>A new saved pin at the item spawn point, whatever stands there.</summary>
-    public Item PlacePin() => SpawnItem(ItemType.Pin, SpawnSpot);
+    /// <summary>A new saved item of <paramref name="kind"/> at the item spawn point, whatever stands there.</summary>
+    public Item Place(ItemKind kind) => SpawnItem(kind, SpawnSpot);
 
     private Vector3 SpawnSpot => defaultSpawnPoint?.Position ?? Vector3.Zero;
 
-    private Item SpawnItem(ItemType type, Vector3 at)
+    private Item SpawnItem(ItemKind kind, Vector3 at)
     {
-        Item item = type == ItemType.Pin ? ItemManager.Instance.CreatePin(at) : ItemManager.Instance.CreateBooster(at);
-        item.Initialize(SaveManager.Instance.GetTimeStamp(), type);
+        var item = ItemManager.Instance.Create(kind, at);
+        item.Initialize(SaveManager.Instance.GetTimeStamp(), kind.Type);
         SaveManager.Instance.SaveItem(item.SaveableObject!);
         PopAnim(item.Transform);
         return item;
@@ -196,8 +196,7 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
 
     // The ad controls ask the ad flow for a video; a watched one comes back as the matching rewarded spawn below.
     public void WatchAdsForBall() => ADManager.instance?.RequestRewardedVideo(RewardType.incrementalNewBall);
-    public void WatchAdsForPin() => ADManager.instance?.RequestRewardedVideo(RewardType.incrementalNewPin);
-    public void WatchAdsForBooster() => ADManager.instance?.RequestRewardedVideo(RewardType.incrementalNewBoost);
+    public void WatchAdsFor(ItemKind kind) => ADManager.instance?.RequestRewardedVideo(kind.Reward);
     public void WatchAdsForMergeBall() => ADManager.instance?.RequestRewardedVideo(RewardType.incrementalMergeBall);
 
     /// <summary>A free ball, as a bought one (a haptic impulse) but at no price and no change of the purchase level.
@@ -216,20 +215,16 @@ public sealed class IncrementalManager : Manager<IncrementalManager>
         commit.Complete();
     }
 
-    /// <summary>Two free pins, 0.25 units right and left of the spawn point, wherever items stand; no haptic impulse.</summary>
-    public bool SpawnRewardedPin() => SpawnRewardedPair(ItemType.Pin, haptic: false);
-
-    /// <summary>Two free boosters, as the pins, with a haptic impulse after each.</summary>
-    public bool SpawnRewardedBooster() => SpawnRewardedPair(ItemType.Booster, haptic: true);
-
-    private bool SpawnRewardedPair(ItemType type, bool haptic)
+    /// <summary>Two free items of <paramref name="kind"/>, 0.25 units right and left of the spawn point, wherever items
+    /// stand; a haptic impulse after each where the kind asks for one. None on a won board.</summary>
+    public bool SpawnRewardedPair(ItemKind kind)
     {
         if (GrowthRules.BoardIsWon) return false;
         using var commit = SaveManager.Instance.BeginCommit();
         foreach (float dx in (ReadOnlySpan<float>)[RewardSpread, -RewardSpread])
         {
-            NewOnSpot = SpawnItem(type, SpawnSpot + new Vector3(dx, 0, 0));
-            if (haptic) Haptic.Medium(World);
+            NewOnSpot = SpawnItem(kind, SpawnSpot + new Vector3(dx, 0, 0));
+            if (kind.RewardHaptic) Haptic.Medium(World);
         }
         commit.Complete();
         return true;

@@ -32,7 +32,7 @@ public static class StartingBoard
             using var commit = save.BeginCommit();
             wallet.AddCoin(DataManager.StartingGift);
             ball = IncrementalManager.Instance.NewBall();
-            pin = IncrementalManager.Instance.NewPin();
+            pin = IncrementalManager.Instance.Buy(ItemKinds.Pin);
             game.IsFirstLogin = false;
             if (!commit.Complete() && world.Disk.CannotSave) world.Log.Info("the first-start gift is saved once the disk takes it");
         }
@@ -65,7 +65,7 @@ public static class StartingBoard
         }
         if (noPin)
         {
-            IncrementalManager.Instance.PlacePin();
+            IncrementalManager.Instance.Place(ItemKinds.Pin);
             world.Log.Info("the board had no pin: a pin was added at the item spawn point");
         }
         commit.Complete();

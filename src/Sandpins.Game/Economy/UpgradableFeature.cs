@@ -5,8 +5,8 @@ namespace Sandpins.Game.Economy;
 /// <summary>
 /// A named, capped level counter bought with money: each step costs <see cref="PriceMultiplier"/> times the step
 /// number, the level is kept in the settings store under <see cref="Name"/> (read on every access, never cached),
-/// and every sold step fires <see cref="UpgradeAction"/>. The purchases "New Ball", "New Pin" and "New Booster" are
-/// three of these; what a step delivers is hung on the action by <see cref="IncrementalManager"/>.
+/// and every sold step fires <see cref="UpgradeAction"/>. The purchases ("New Ball" and one per placeable kind) are
+/// these; what a step delivers is hung on the action by <see cref="IncrementalManager"/>.
 /// </summary>
 public sealed class UpgradableFeature
 {
@@ -19,7 +19,7 @@ public sealed class UpgradableFeature
     /// <summary>The cap: no step is sold at or above it.</summary>
     public int MaxLevel;
     public MoneyType MoneyType;
-    /// <summary>Coins of one step per step number (the remote base price for the three purchases).</summary>
+    /// <summary>Coins of one step per step number (the remote base price for the purchases).</summary>
     public int PriceMultiplier;
     /// <summary>The key table's action that buys a step (its key is shown on the card), or null.</summary>
     public Keys.KeyAction? Hotkey;

@@ -2,6 +2,7 @@ using Sandpins.Engine;
 using Sandpins.Game.Audio;
 using Sandpins.Game.Core;
 using Sandpins.Game.Persistence;
+using Sandpins.Game.Playfield;
 using Sandpins.Game.Tutorial;
 using Sandpins.Game.UI;
 
@@ -33,26 +34,24 @@ public enum PurchaseResult
 public sealed class UpgradeManager : Manager<UpgradeManager>
 {
     public const string NewBallName = "New Ball";
-    public const string NewPinName = "New Pin";
-    public const string NewBoosterName = "New Booster";
 
     /// <summary>
-    /// Caps per level (the levels go back to 0 at every win). Balls: the board's capacity stops them long before,
+    /// The ball's cap per level (the levels go back to 0 at every win): the board's capacity stops them long before,
     /// so the cap only bounds a price that grows by 50 a ball; 40 balls in one level cost 41,000 coins, about the
-    /// price of level 10. Pins: the board is 6.4 by 10.8 units and a pin keeps 0.6 units from any other item, so the
-    /// channels a player digs hold about 20 before pins crowd each other and the dug sand. Boosters: each throws
-    /// balls at 225 N; past about 10 on one board balls are flung over walls more often than they are helped.
+    /// price of level 10. The placeable items' caps are in <see cref="ItemKinds"/>.
     /// </summary>
-    public const int MaxBalls = 40, MaxPins = 20, MaxBoosters = 10;
+    public const int MaxBalls = 40;
 
     public UpgradableFeature[] Features = [];
 
-    /// <summary>The three purchases, before the remote prices are applied.</summary>
+    /// <summary>The purchases, before the remote prices are applied: the ball's, then one per placeable kind.</summary>
     public static UpgradableFeature[] PurchaseFeatures() =>
     [
         new() { Name = NewBallName, MaxLevel = MaxBalls, Hotkey = Keys.KeyAction.BuyBall, Icon = GrowthIcons.Ball },
-        new() { Name = NewPinName, MaxLevel = MaxPins, Hotkey = Keys.KeyAction.BuyPin, Icon = GrowthIcons.Pin },
-        new() { Name = NewBoosterName, MaxLevel = MaxBoosters, Hotkey = Keys.KeyAction.BuyBooster, Icon = GrowthIcons.Booster },
+        .. ItemKinds.All.Select(kind => new UpgradableFeature
+        {
+            Name = kind.Feature.Name, MaxLevel = kind.MaxLevel, Hotkey = kind.BuyAction, Icon = GrowthIcons.Of(kind),
+        }),
     ];
 
     public override void OnCreated()
@@ -70,7 +69,7 @@ public sealed class UpgradeManager : Manager<UpgradeManager>
 
     public override void OnStarted() => Initialize();
 
-    /// <summary>The remote base prices for the three purchases, the start levels, then the cards.</summary>
+    /// <summary>The remote base prices for the purchases, the start levels, then the cards.</summary>
     public void Initialize()
     {
         var remote = RemoteManager.instance;
@@ -80,8 +79,7 @@ public sealed class UpgradeManager : Manager<UpgradeManager>
             if (remote != null)
             {
                 if (f.Name == NewBallName) f.PriceMultiplier = remote.baseBallPrice;
-                else if (f.Name == NewPinName) f.PriceMultiplier = remote.basePinPrice;
-                else if (f.Name == NewBoosterName) f.PriceMultiplier = remote.baseBoosterPrice;
+                else if (ItemKinds.SoldAs(f.Name) is { } kind) f.PriceMultiplier = remote.PriceOf(kind.PriceKey);
             }
             f.Init();
         }

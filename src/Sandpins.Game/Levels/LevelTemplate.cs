@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandpins.Game.Playfield;
 using Sandpins.Game.Tutorial;
 
 namespace Sandpins.Game.Levels;
@@ -143,7 +144,7 @@ public sealed class PoolSettings
 
 public sealed class ItemSettings
 {
-    /// <summary>"Pin" or "Booster".</summary>
-    public string type { get; set; } = "Pin";
+    /// <summary>The kind's name, as <see cref="ItemKind.Name"/> gives it; a pin when left out.</summary>
+    public string type { get; set; } = ItemKinds.PinName;
     public float[] position { get; set; } = [0, 0, 0];
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Sandpins.Game.Playfield;
 
 namespace Sandpins.Game.Levels;
 
@@ -121,7 +122,7 @@ public static class LevelTemplateReader
         if (Count(t.items, LevelTemplate.MaxItems, "items") is { } itn) return itn;
         for (int i = 0; i < t.items.Count; i++)
         {
-            if (t.items[i].type is not ("Pin" or "Booster")) return ($"items[{i}].type", "must be \"Pin\" or \"Booster\"");
+            if (ItemKinds.Named(t.items[i].type) == null) return ($"items[{i}].type", ItemKindNames);
             if (Vec(t.items[i].position, 3, $"items[{i}].position") is { } it) return it;
             if (ItemPlacement(t, i) is { } ip) return ip;
         }
@@ -135,6 +136,9 @@ public static class LevelTemplateReader
     /// A laid-out item stands inside the board's frame, off the item spawn spot (an item left there would keep the
     /// next pin or booster from being sold) and off the spot of the pin every won level gives the next.
     /// </summary>
+    /// <summary>What an item's type must be: one of the kinds' names, each in quotes, joined by "or".</summary>
+    private static readonly string ItemKindNames = "must be " + string.Join(" or ", ItemKinds.All.Select(k => $"\"{k.Name}\""));
+
     private static (string, string)? ItemPlacement(LevelTemplate t, int i)
     {
         var at = t.items[i].position;

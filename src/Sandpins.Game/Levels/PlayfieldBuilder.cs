@@ -211,7 +211,7 @@ public static class PlayfieldBuilder
             using var commit = save.BeginCommit();
             foreach (var item in items)
             {
-                var record = new SaveableObject { ID = save.GetTimeStamp(), ItemType = (int)TypeOf(item) };
+                var record = new SaveableObject { ID = save.GetTimeStamp(), ItemType = (int)KindOf(item).Type };
                 record.SetPosition(root.TransformPoint(LevelTemplate.V3(item.position)));
                 save.SaveItem(record);
             }
@@ -226,11 +226,12 @@ public static class PlayfieldBuilder
         for (int i = 0; i < items.Count; i++)
         {
             var at = root.TransformPoint(LevelTemplate.V3(items[i].position));
-            var type = TypeOf(items[i]);
-            Item made = type == ItemType.Booster ? factory.CreateBooster(at) : factory.CreatePin(at);
-            made.Initialize("layout" + (i + 1), type);
+            var kind = KindOf(items[i]);
+            factory.Create(kind, at).Initialize("layout" + (i + 1), kind.Type);
         }
     }
 
-    private static ItemType TypeOf(ItemSettings item) => item.type == "Booster" ? ItemType.Booster : ItemType.Pin;
+    /// <summary>The kind a template's item names; the reader lets no other name through, and a pin stands in for one
+    /// a template built in code might leave out.</summary>
+    private static ItemKind KindOf(ItemSettings item) => ItemKinds.Named(item.type) ?? ItemKinds.Pin;
 }

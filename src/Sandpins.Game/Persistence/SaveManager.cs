@@ -243,19 +243,13 @@ public sealed class SaveManager : Manager<SaveManager>
 
     private static void Recreate(SaveableObject record)
     {
-        switch (record.ItemType)
+        if (ItemKinds.OfType(record.ItemType) is { } kind)
         {
-            case (int)ItemType.Booster:
-                ItemManager.Instance.CreateBooster(record.GetPosition()).Initialize(record.ID!, ItemType.Booster);
-                break;
-            case (int)ItemType.Pin:
-                ItemManager.Instance.CreatePin(record.GetPosition()).Initialize(record.ID!, ItemType.Pin);
-                break;
-            default:
-                var spawn = LevelLoop.Instance.SpawnPoint!.Position;
-                ItemManager.Instance.CreateBall(spawn, false, record.Level).Initialize(record.ID!);
-                break;
+            ItemManager.Instance.Create(kind, record.GetPosition()).Initialize(record.ID!, kind.Type);
+            return;
         }
+        var spawn = LevelLoop.Instance.SpawnPoint!.Position;
+        ItemManager.Instance.CreateBall(spawn, false, record.Level).Initialize(record.ID!);
     }
 
     public string GetTimeStamp() => files.GetTimeStamp(World.Clock, World.Random);

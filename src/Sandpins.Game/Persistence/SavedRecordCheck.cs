@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Sandpins.Engine;
 using Sandpins.Game.Playfield;
 
@@ -22,27 +21,16 @@ public static class SavedRecordCheck
     /// <summary>The board's box balls stay in, or null when no level is placed.</summary>
     public static Bounds2D? Area(World world) => world.FindObjectOfType<BoardBounds>()?.Area;
 
-    public static bool OnBoard(float x, float y, float z, Bounds2D? area)
-    {
-        if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(z) || MathF.Abs(z) > MaxDepth) return false;
-        if (area is not { } a) return MathF.Abs(x) <= MaxCoordinate && MathF.Abs(y) <= MaxCoordinate;
-        var margin = new Vector2(FarOffBoard);
-        return new Bounds2D(a.Min - margin, a.Max + margin).Contains(new Vector2(x, y));
-    }
+    /// <summary>Whether a saved position is finite and lies on the board (or, with no board, near the origin).</summary>
+    public static bool OnBoard(float x, float y, float z, Bounds2D? area) => PlacedItemCheck.OnBoard(x, y, z, area);
 
-    /// <summary>Why the record cannot be brought back, or null when it can.</summary>
+    /// <summary>Why the record cannot be brought back, or null when it can: a ball's level, or the check its kind
+    /// declares.</summary>
     public static string? Problem(SaveableObject record, Bounds2D? area)
     {
-        switch (record.ItemType)
-        {
-            case (int)ItemType.Null:
-                return record.Level is >= 1 and <= Ball.MaxLevel ? null : $"ball level {record.Level.ToString(CultureInfo.InvariantCulture)}";
-            case (int)ItemType.Pin or (int)ItemType.Booster:
-                if (record.positions is not { Length: 3 } p) return "no position";
-                return OnBoard(p[0], p[1], p[2], area) ? null
-                    : string.Create(CultureInfo.InvariantCulture, $"position ({p[0]}, {p[1]}, {p[2]}) is off the board");
-            default:
-                return $"unknown item kind {record.ItemType.ToString(CultureInfo.InvariantCulture)}";
-        }
+        if (record.ItemType == (int)ItemType.Null)
+            return record.Level is >= 1 and <= Ball.MaxLevel ? null : $"ball level {record.Level.ToString(CultureInfo.InvariantCulture)}";
+        if (ItemKinds.OfType(record.ItemType) is { } kind) return kind.RecordProblem(record, area);
+        return $"unknown item kind {record.ItemType.ToString(CultureInfo.InvariantCulture)}";
     }
 }

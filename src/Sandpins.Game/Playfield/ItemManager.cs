@@ -5,7 +5,7 @@ using Sandpins.Game.Core;
 namespace Sandpins.Game.Playfield;
 
 /// <summary>
-/// The one place where balls, pins, boosters and the one-shot sand clearing shapes are made during a level.
+/// The one place where balls, the placeable items and the one-shot sand clearing shapes are made during a level.
 /// Each copy is placed at the top of the scene with no rotation; naming, saving and animating it is the caller's.
 /// </summary>
 public sealed class ItemManager : Manager<ItemManager>, Terrain.ISandSurface
@@ -15,8 +15,8 @@ public sealed class ItemManager : Manager<ItemManager>, Terrain.ISandSurface
 
     PhysicsMaterial2D Terrain.ISandSurface.SandSurface => BallMaterial;
     public Prefab? BallTemplate;
-    public Prefab? PinTemplate;
-    public Prefab? BoosterTemplate;
+    /// <summary>The placeable items' templates by kind (see <see cref="ItemKinds"/>).</summary>
+    public readonly Dictionary<ItemType, Prefab> ItemTemplates = new();
 
     /// <summary>Raised for every new ball that is not a clone: a new mergeable ball may exist now.</summary>
     public event Action<Ball>? NonCloneBallCreated;
@@ -74,12 +74,12 @@ public sealed class ItemManager : Manager<ItemManager>, Terrain.ISandSurface
         return null;
     }
 
-    public Pin CreatePin(Vector3 pos) => World.Instantiate<Pin>(PinTemplate!, InFrontOfBoard(pos), Quaternion.Identity);
-
-    public Booster CreateBooster(Vector3 pos) => World.Instantiate<Booster>(BoosterTemplate!, InFrontOfBoard(pos), Quaternion.Identity);
+    /// <summary>A new item of <paramref name="kind"/> at <paramref name="pos"/>, in front of the board.</summary>
+    public Item Create(ItemKind kind, Vector3 pos) =>
+        World.Instantiate<Item>(ItemTemplates[kind.Type], InFrontOfBoard(pos), Quaternion.Identity);
 
     /// <summary>
-    /// A pin or booster stands no further back than a dropped one, so the player can take it wherever the game put
+    /// A placed item stands no further back than a dropped one, so the player can take it wherever the game put
     /// it: a press goes to the collider nearest the camera under the pointer, and behind the board's surface that is
     /// the sand (earlier versions laid a won level's pin out at depth 0.2, where a press on it dug instead). Only the
     /// depth moves; x and y stay as asked.

@@ -12,8 +12,7 @@ public static class PlayfieldScene
         world.CreateObject("ItemManager").AddComponent<ItemManager>(m =>
         {
             m.BallTemplate = BallPrefab.Create(BallSurface);
-            m.PinTemplate = PinPrefab.Create();
-            m.BoosterTemplate = BoosterPrefab.Create();
+            foreach (var kind in ItemKinds.All) m.ItemTemplates[kind.Type] = ItemPrefabs.Build(kind);
         });
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandpins.Engine;
 using Sandpins.Game.Economy;
+using Sandpins.Game.Playfield;
 
 namespace Sandpins.Game.UI;
 
@@ -11,8 +12,9 @@ namespace Sandpins.Game.UI;
 /// </summary>
 public static class GrowthControlsBuilder
 {
-    /// <summary>Control names (scripts tap them): the buy cards, the merge card, and their ad controls.</summary>
-    public const string NewBallControl = "NewBall", NewPinControl = "NewPin", NewBoosterControl = "NewBooster", MergeControl = "Merge";
+    /// <summary>Control names (scripts tap them): the ball's buy card, the merge card, and their ad controls; the
+    /// placeable kinds' cards are named by <see cref="ItemKind.Control"/>.</summary>
+    public const string NewBallControl = "NewBall", MergeControl = "Merge";
     public const string AdSuffix = "Ad";
 
     private static readonly Color Cream = new(255, 246, 225);
@@ -21,14 +23,11 @@ public static class GrowthControlsBuilder
     /// <summary>What an ad control says: the step for a video.</summary>
     public const string AdText = "FREE";
 
-    /// <summary>Card colours by feature name; the merge card's last.</summary>
-    private static Color CardColor(string feature) => feature switch
-    {
-        UpgradeManager.NewBallName => new Color(232, 94, 88),
-        UpgradeManager.NewPinName => new Color(226, 150, 36),
-        UpgradeManager.NewBoosterName => new Color(206, 62, 122),
-        _ => new Color(118, 92, 214),
-    };
+    /// <summary>Card colours by feature name: the ball's, a placeable kind's own, the merge card's.</summary>
+    private static Color CardColor(string feature) =>
+        feature == UpgradeManager.NewBallName ? new Color(232, 94, 88)
+        : ItemKinds.SoldAs(feature) is { } kind ? kind.CardColor
+        : new Color(118, 92, 214);
 
     /// <summary>The control name of a feature's card: its name without spaces ("New Ball" → "NewBall").</summary>
     public static string ControlName(string feature) => feature.Replace(" ", "", StringComparison.Ordinal);
@@ -63,8 +62,7 @@ public static class GrowthControlsBuilder
             layout.Cards.Add(parts);
             if (incremental == null) continue;
             if (feature.Name == UpgradeManager.NewBallName) incremental.NewBallButton = parts.Card!.GameObject;
-            else if (feature.Name == UpgradeManager.NewPinName) incremental.NewPinButton = parts.Card!.GameObject;
-            else if (feature.Name == UpgradeManager.NewBoosterName) incremental.NewBoosterButton = parts.Card!.GameObject;
+            else if (ItemKinds.SoldAs(feature.Name) is { } kind) incremental.ItemButtons[kind.Type] = parts.Card!.GameObject;
         }
         cards.Panels = panels.ToArray();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandpins.Engine;
+using Sandpins.Game.Playfield;
 using Sandpins.Game.Playfield.Prefabs;
 using static Sandpins.Game.UI.IconPaint;
 
@@ -16,16 +17,22 @@ public static class GrowthIcons
     public const int Size = IconPaint.Size;
 
     private static readonly Lazy<Texture2DAsset> ball = new(() => Make("ball", BallPixel));
-    private static readonly Lazy<Texture2DAsset> pin = new(() => Make("pin", PinPixel));
-    private static readonly Lazy<Texture2DAsset> booster = new(() => Make("booster", BoosterPixel));
+    /// <summary>The placeable kinds' pictures by the names <see cref="ItemKind.Icon"/> gives.</summary>
+    private static readonly Dictionary<string, Lazy<Texture2DAsset>> items = new(StringComparer.Ordinal)
+    {
+        ["pin"] = new(() => Make("pin", PinPixel)),
+        ["booster"] = new(() => Make("booster", BoosterPixel)),
+    };
     private static readonly Lazy<Texture2DAsset> merge = new(() => Make("merge", MergePixel));
     private static readonly Lazy<Texture2DAsset> hand = new(() => Make("hand", HandPixel));
     private static readonly Lazy<Texture2DAsset> pointer = new(() => Make("pointer", PointerPixel));
     private static readonly Lazy<Texture2DAsset> play = new(() => Make("play", PlayPixel));
 
     public static Texture2DAsset Ball => ball.Value;
-    public static Texture2DAsset Pin => pin.Value;
-    public static Texture2DAsset Booster => booster.Value;
+    /// <summary>The picture of a placeable kind's card.</summary>
+    public static Texture2DAsset Of(ItemKind kind) => items[kind.Icon].Value;
+    /// <summary>Whether a placeable kind's card has a picture.</summary>
+    public static bool Paints(ItemKind kind) => items.ContainsKey(kind.Icon);
     public static Texture2DAsset Merge => merge.Value;
     /// <summary>A hand holding something, for the drag hint.</summary>
     public static Texture2DAsset Hand => hand.Value;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Sandpins.Engine;
 using Sandpins.Game.Economy;
+using Sandpins.Game.Playfield;
 using Sandpins.Game.Tutorial;
 
 namespace Sandpins.Game.UI;
@@ -161,11 +162,7 @@ public sealed class UpgradePanel : Behaviour
     {
         var incremental = IncrementalManager.InstanceOrNull;
         if (incremental == null || myFeature == null) return;
-        switch (myFeature.Name)
-        {
-            case UpgradeManager.NewBallName: incremental.WatchAdsForBall(); break;
-            case UpgradeManager.NewPinName: incremental.WatchAdsForPin(); break;
-            case UpgradeManager.NewBoosterName: incremental.WatchAdsForBooster(); break;
-        }
+        if (myFeature.Name == UpgradeManager.NewBallName) incremental.WatchAdsForBall();
+        else if (ItemKinds.SoldAs(myFeature.Name) is { } kind) incremental.WatchAdsFor(kind);
     }
 }

@@ -18,7 +18,8 @@ public sealed class UpgradeSystemUIManager : Manager<UpgradeSystemUIManager>
     {
         base.OnCreated();
         var keys = Keys.KeyRouter.Of(World);
-        foreach (var action in new[] { Keys.KeyAction.BuyBall, Keys.KeyAction.BuyPin, Keys.KeyAction.BuyBooster })
+        // The ball's purchase key, then each placeable kind's, in the cards' order.
+        foreach (var action in (Keys.KeyAction[])[Keys.KeyAction.BuyBall, .. Playfield.ItemKinds.All.Select(k => k.BuyAction)])
             keys.Handle(action, this, () => Buy(action));
         keys.Handle(Keys.KeyAction.Merge, this, Merge);
     }

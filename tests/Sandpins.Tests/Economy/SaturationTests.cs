@@ -2,6 +2,7 @@ using System.Globalization;
 using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Economy;
+using Sandpins.Game.Playfield;
 using Sandpins.Tests.Growth;
 using Sandpins.Tests.Support;
 
@@ -83,7 +84,7 @@ public class SaturationTests
         ["a purchase level below 0 is read as 0"] = folder =>
         {
             var world = Board(folder, 5000, Set("New Pin", -3));
-            var pin = GrowthBoards.Feature(UpgradeManager.NewPinName);
+            var pin = GrowthBoards.Feature(ItemKinds.Pin.Title);
             Assert.Equal(0, pin.CurrentLevel);
             Assert.Equal(pin.PriceMultiplier, pin.CurrentPrice);
             Assert.Equal(PurchaseResult.Sold, UpgradeManager.Instance.UpgradeFeature(pin));

@@ -34,11 +34,11 @@ public class GrowthControlsTests
         Tap(Key.P);
         Assert.Equal(1, GrowthBoards.Feature(UpgradeManager.NewBallName).CurrentLevel);
         Assert.Equal(1, MergeManager.Instance.mergeCount);
-        Assert.Equal(1, GrowthBoards.Feature(UpgradeManager.NewPinName).CurrentLevel);
+        Assert.Equal(1, GrowthBoards.Feature(ItemKinds.Pin.Title).CurrentLevel);
         Assert.Empty(probe.Seen); // what bought or merged was consumed
         world.Frames(180);
         Tap(Key.O); // the new pin still stands on the spawn spot: no booster, and the press goes on
-        Assert.Equal(0, GrowthBoards.Feature(UpgradeManager.NewBoosterName).CurrentLevel);
+        Assert.Equal(0, GrowthBoards.Feature(ItemKinds.Booster.Title).CurrentLevel);
         Assert.Equal(["O"], probe.Seen);
 
         GameManager.Instance.Win(); // the win panel covers the game
@@ -123,16 +123,16 @@ public class GrowthControlsTests
         var world = Board(folder);
         var incremental = IncrementalManager.Instance;
         var spot = incremental.defaultSpawnPoint!.Position;
-        Assert.True(incremental.SpawnRewardedPin());
-        Assert.True(incremental.SpawnRewardedPin()); // over the first pair: rewards are placed all the same
+        Assert.True(incremental.SpawnRewardedPair(ItemKinds.Pin));
+        Assert.True(incremental.SpawnRewardedPair(ItemKinds.Pin)); // over the first pair: rewards are placed all the same
         var pins = world.FindObjectsOfType<Pin>().Select(p => p.Transform.Position).Where(p => MathF.Abs(p.Y - spot.Y) < 1e-4f).ToList();
         Assert.Equal(4, pins.Count);
         Assert.Equal(2, pins.Count(p => MathF.Abs(p.X - (spot.X + 0.25f)) < 1e-4f));
         Assert.Equal(2, pins.Count(p => MathF.Abs(p.X - (spot.X - 0.25f)) < 1e-4f));
         int haptics = Game.Services.Haptics.Haptic.Of(world).Impulses;
-        Assert.True(incremental.SpawnRewardedBooster());
+        Assert.True(incremental.SpawnRewardedPair(ItemKinds.Booster));
         Assert.Equal(haptics + 2, Game.Services.Haptics.Haptic.Of(world).Impulses);
-        Assert.Equal(0, GrowthBoards.Feature(UpgradeManager.NewPinName).CurrentLevel); // a reward never raises a price
+        Assert.Equal(0, GrowthBoards.Feature(ItemKinds.Pin.Title).CurrentLevel); // a reward never raises a price
         Assert.Equal(5000, GrowthBoards.Coins);
         world.Store.Flush();
         var again = GrowthBoards.Start(folder.Path);

@@ -95,7 +95,7 @@ public class PlacedItemPickupTests
             {
                 GrowthBoards.Write(folder, coins: 1000, balls: [1], pins: [GrowthBoards.PinLeft]);
                 var world = GrowthBoards.Start(folder);
-                var bought = IncrementalManager.Instance.NewPin()!;
+                var bought = IncrementalManager.Instance.Buy(ItemKinds.Pin)!;
                 world.Frames(30); // its pop
                 return (world, bought);
             }

@@ -58,7 +58,7 @@ public class PurchaseTests
         using var folder = new TempFolder();
         GrowthBoards.Write(folder.Path, coins: condition == "not enough coins" ? 99 : 5000, balls: [1], pins: [GrowthBoards.PinLeft]);
         var world = GrowthBoards.Start(folder.Path);
-        var pin = GrowthBoards.Feature(UpgradeManager.NewPinName);
+        var pin = GrowthBoards.Feature(ItemKinds.Pin.Title);
         switch (condition)
         {
             case "tutorial not done": world.Store.SetInt("tutComplete", 0); break;
@@ -149,14 +149,14 @@ public class PurchaseTests
         GrowthBoards.Write(folder.Path, coins: 5000, balls: [1], pins: [GrowthBoards.PinLeft]);
         var world = GrowthBoards.Start(folder.Path);
         var spot = IncrementalManager.Instance.defaultSpawnPoint!.Position;
-        Assert.True(world.Ui.Click(GrowthControlsBuilder.NewPinControl));
+        Assert.True(world.Ui.Click(ItemKinds.Pin.Control));
         var pin = world.FindObjectsOfType<Pin>().Single(p => p.Transform.Position == spot);
         Assert.True(pin.Transform.LocalScale.X < 0.1f, "the pop starts small");
         world.Frames(5);
         var cards = UpgradeSystemUIManager.Instance;
         UiButton Card(string name) => cards.PanelOf(GrowthBoards.Feature(name))!.UpgradeButton!;
-        Assert.False(Card(UpgradeManager.NewPinName).IsVisible);
-        Assert.False(Card(UpgradeManager.NewBoosterName).IsVisible);
+        Assert.False(Card(ItemKinds.Pin.Title).IsVisible);
+        Assert.False(Card(ItemKinds.Booster.Title).IsVisible);
         Assert.True(Card(UpgradeManager.NewBallName).IsVisible);
         Assert.True(IncrementalManager.Instance.SwipeHand!.ActiveSelf);
         world.Frames(30);
@@ -164,11 +164,11 @@ public class PurchaseTests
 
         pin.Transform.Position = new Vector3(1, 0, -0.5f);
         world.Frames(2);
-        Assert.True(Card(UpgradeManager.NewPinName).IsVisible);
-        Assert.True(Card(UpgradeManager.NewBoosterName).IsVisible);
+        Assert.True(Card(ItemKinds.Pin.Title).IsVisible);
+        Assert.True(Card(ItemKinds.Booster.Title).IsVisible);
         Assert.False(IncrementalManager.Instance.SwipeHand!.ActiveSelf);
         Assert.Equal(4900, GrowthBoards.Coins);
-        Assert.Equal("$200", cards.PanelOf(GrowthBoards.Feature(UpgradeManager.NewPinName))!.PriceLine);
+        Assert.Equal("$200", cards.PanelOf(GrowthBoards.Feature(ItemKinds.Pin.Title))!.PriceLine);
     }
 
     [Fact]
@@ -177,11 +177,11 @@ public class PurchaseTests
         using var folder = new TempFolder();
         GrowthBoards.Write(folder.Path, coins: 5000, balls: [1], pins: [GrowthBoards.PinLeft]);
         var world = GrowthBoards.Start(folder.Path);
-        var pin = GrowthBoards.Feature(UpgradeManager.NewPinName);
+        var pin = GrowthBoards.Feature(ItemKinds.Pin.Title);
         Assert.Equal(PurchaseResult.Sold, UpgradeManager.Instance.UpgradeFeature(pin));
         Assert.Equal(PurchaseResult.Refused, UpgradeManager.Instance.UpgradeFeature(pin)); // the new pin is still at 1 %
         world.Frames(1);
-        Assert.Equal(PurchaseResult.Refused, UpgradeManager.Instance.UpgradeFeature(GrowthBoards.Feature(UpgradeManager.NewBoosterName)));
+        Assert.Equal(PurchaseResult.Refused, UpgradeManager.Instance.UpgradeFeature(GrowthBoards.Feature(ItemKinds.Booster.Title)));
         Assert.Equal(4900, GrowthBoards.Coins);
         Assert.Equal(2, world.FindObjectsOfType<Pin>().Count);
     }

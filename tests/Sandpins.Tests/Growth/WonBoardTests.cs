@@ -26,13 +26,13 @@ public class WonBoardTests
         Assert.Equal("2", GrowthBoards.SavedBalls(folder.Path)); // the new level's ball only
 
         // Everything tried on the won board is refused.
-        foreach (var name in new[] { UpgradeManager.NewBallName, UpgradeManager.NewPinName, UpgradeManager.NewBoosterName })
+        foreach (var name in new[] { UpgradeManager.NewBallName, ItemKinds.Pin.Title, ItemKinds.Booster.Title })
             Assert.Equal(PurchaseResult.LevelWon, UpgradeManager.Instance.UpgradeFeature(GrowthBoards.Feature(name)));
         Assert.False(merge.StartMergeBalls());
         Assert.False(merge.MergeBalls());
         Assert.False(incremental.SpawnRewardedBall());
-        Assert.False(incremental.SpawnRewardedPin());
-        Assert.False(incremental.SpawnRewardedBooster());
+        Assert.False(incremental.SpawnRewardedPair(ItemKinds.Pin));
+        Assert.False(incremental.SpawnRewardedPair(ItemKinds.Booster));
         world.Input.TapKey(Key.B);
         world.Frames(180); // the merge and the reward play out
         Assert.Equal("2", GrowthBoards.SavedBalls(folder.Path));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandpins.Engine;
 using Sandpins.Game.Core;
 using Sandpins.Game.Economy;
+using Sandpins.Game.Playfield;
 using Sandpins.Tests.Growth;
 using Sandpins.Tests.Support;
 
@@ -73,7 +74,7 @@ public class DragHintTests
         world.Frames(3);
         world.Input.TapKey(Key.P);
         world.Frames(10);
-        Assert.True(Hint.ActiveSelf, $"no hint: pins bought {GrowthBoards.Feature(UpgradeManager.NewPinName).CurrentLevel}, spot {IncrementalManager.Instance.defaultSpawnPoint!.Position}");
+        Assert.True(Hint.ActiveSelf, $"no hint: pins bought {GrowthBoards.Feature(ItemKinds.Pin.Title).CurrentLevel}, spot {IncrementalManager.Instance.defaultSpawnPoint!.Position}");
         var pill = Pill(world);
         var board = BoardOnScreen(world);
         Assert.True(Inside(pill, board), $"the line {pill} leaves the board {board}");

@@ -81,7 +81,7 @@ public class BackupTests
         // The board moves on: more balls, the channel wiped, coins spent, and a setting changed.
         taps.TapAll(ScreenControls.BackupsBack, ScreenControls.Resume);
         IncrementalManager.Instance.NewBall();
-        IncrementalManager.Instance.PlacePin();
+        IncrementalManager.Instance.Place(ItemKinds.Pin);
         world.Ui.Click("ResetSand");
         world.Frames(2);
         world.Ui.Click(ScreenControls.Yes);

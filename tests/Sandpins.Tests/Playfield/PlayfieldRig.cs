@@ -55,14 +55,14 @@ public sealed class PlayfieldRig
 
     public Pin Pin(Vector3 at)
     {
-        var pin = Items.CreatePin(at);
+        var pin = (Pin)Items.Create(ItemKinds.Pin, at);
         pin.Initialize("p" + World.Objects.Count, ItemType.Pin);
         return pin;
     }
 
     public Booster Booster(Vector3 at)
     {
-        var booster = Items.CreateBooster(at);
+        var booster = (Booster)Items.Create(ItemKinds.Booster, at);
         booster.Initialize("s" + World.Objects.Count, ItemType.Booster);
         return booster;
     }

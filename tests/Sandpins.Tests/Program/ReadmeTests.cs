@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Sandpins.Game.Playfield;
 using Sandpins.Game.UI;
 using Sandpins.Game.UI.Screens;
 using Sandpins.Tests.Support;
@@ -53,7 +54,7 @@ public class ReadmeTests
         }
         foreach (var step in new[] { "click", "tap", "press", "move", "release", "drag", "key", "focus", "snapshot", "button", "ctrl", "shift", "alt" })
             Assert.Contains($"\"{step}\"", readme);
-        string[] growth = [GrowthControlsBuilder.NewBallControl, GrowthControlsBuilder.NewPinControl, GrowthControlsBuilder.NewBoosterControl, GrowthControlsBuilder.MergeControl];
+        string[] growth = [GrowthControlsBuilder.NewBallControl, ItemKinds.Pin.Control, ItemKinds.Booster.Control, GrowthControlsBuilder.MergeControl];
         foreach (var control in new[]
                  {
                      HudBuilder.PlayControl, HudBuilder.NextLevelControl, HudBuilder.ResetSandControl,

@@ -39,8 +39,8 @@ public class RewardTests
         switch (type)
         {
             case RewardType.incrementalNewBall: spawns.WatchAdsForBall(); break;
-            case RewardType.incrementalNewPin: spawns.WatchAdsForPin(); break;
-            case RewardType.incrementalNewBoost: spawns.WatchAdsForBooster(); break;
+            case RewardType.incrementalNewPin: spawns.WatchAdsFor(ItemKinds.Pin); break;
+            case RewardType.incrementalNewBoost: spawns.WatchAdsFor(ItemKinds.Booster); break;
             case RewardType.incrementalMergeBall: spawns.WatchAdsForMergeBall(); break;
             default:
                 game.Offers.ShowPopUp(type);
@@ -139,8 +139,8 @@ public class RewardRequestTests
     {
         var ads = new HandHeldAds();
         using var game = new ServiceGame(beforeBoot: w => w.Services.Set<IAdFacade>(ads));
-        IncrementalManager.Instance.WatchAdsForPin();
-        IncrementalManager.Instance.WatchAdsForBooster();
+        IncrementalManager.Instance.WatchAdsFor(ItemKinds.Pin);
+        IncrementalManager.Instance.WatchAdsFor(ItemKinds.Booster);
         ads.Shown[1]!(VTRewardedAdResult.Skipped);
         ads.Shown[0]!(VTRewardedAdResult.Finished);
         game.Frames(2);

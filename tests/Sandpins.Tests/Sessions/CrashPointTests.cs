@@ -82,7 +82,7 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
         world.Frames(30);
         new Finger(world).Drag(new Vector2(-1, 3.5f), new Vector2(-1, 1));
         IncrementalManager.Instance.NewBall();
-        var pin = ItemManager.Instance.CreatePin(new Vector3(1.5f, -1, 0));
+        var pin = ItemManager.Instance.Create(ItemKinds.Pin, new Vector3(1.5f, -1, 0));
         pin.Initialize(SaveManager.Instance.GetTimeStamp(), ItemType.Pin);
         SaveManager.Instance.SaveItem(pin.SaveableObject!);
         DataManager.Instance.EarnedInThisLevel = Level1Price - 1;
@@ -256,7 +256,7 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void Killed_at_any_change_of_a_bought_pin_it_is_saved_and_paid_or_neither() =>
         EveryKillPointOf("a pin bought", world =>
-            Assert.Equal(PurchaseResult.Sold, UpgradeManager.Instance.UpgradeFeature(UpgradeManager.Instance.GetFeature(UpgradeManager.NewPinName))));
+            Assert.Equal(PurchaseResult.Sold, UpgradeManager.Instance.UpgradeFeature(UpgradeManager.Instance.GetFeature(ItemKinds.Pin.Title))));
 
     [Fact]
     public void Killed_at_any_change_of_a_merge_the_three_balls_are_one_and_paid_or_still_three() =>

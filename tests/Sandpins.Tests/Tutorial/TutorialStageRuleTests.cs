@@ -119,7 +119,7 @@ public class TutorialStageRuleTests
         var first = game.GiftPin;
         var target = stage.distPoint!.Position;
         // A second pin, made after the gift's, lies on the marked point; the gift's stays where it was.
-        var second = ItemManager.Instance.CreatePin(target with { Z = MoveableObject.FrontOfBoard });
+        var second = ItemManager.Instance.Create(ItemKinds.Pin, target with { Z = MoveableObject.FrontOfBoard });
         game.World.Frames(2);
         Assert.True(Vector2.Distance(new(first.Transform.Position.X, first.Transform.Position.Y), new(target.X, target.Y)) > 1f);
 
@@ -138,7 +138,7 @@ public class TutorialStageRuleTests
         var pin = game.GiftPin;
         var target = stage.distPoint!.Position;
         // Another pin on the marked point: the gift's pin may not be dropped there.
-        ItemManager.Instance.CreatePin(target with { X = target.X + 0.9f, Z = MoveableObject.FrontOfBoard });
+        ItemManager.Instance.Create(ItemKinds.Pin, target with { X = target.X + 0.9f, Z = MoveableObject.FrontOfBoard });
         game.World.Frames(2);
         game.Mouse.Carry(pin.Transform.Position, target with { X = target.X + 0.45f });
         Assert.False(pin.GetComponent<MoveableObject>()!.canBePlaced);

@@ -39,7 +39,7 @@ public static class RewardGrants
         return type switch
         {
             RewardType.incrementalNewBall => BallCapacity.IsFull(world) ? 0 : 1,
-            RewardType.incrementalNewPin or RewardType.incrementalNewBoost => 2,
+            _ when ItemKinds.RewardedBy(type) != null => 2,
             RewardType.incrementalMergeBall => MergeManager.InstanceOrNull?.CanMerge == true ? 1 : 0,
             RewardType.extraBalls => spawns.ExtraBallsNow(),
             _ => 0,
@@ -64,8 +64,7 @@ public static class RewardGrants
         bool granted = Deliverable(world, type) > 0 && type switch
         {
             RewardType.incrementalNewBall => spawns!.SpawnRewardedBall(),
-            RewardType.incrementalNewPin => spawns!.SpawnRewardedPin(),
-            RewardType.incrementalNewBoost => spawns!.SpawnRewardedBooster(),
+            _ when ItemKinds.RewardedBy(type) is { } kind => spawns!.SpawnRewardedPair(kind),
             RewardType.incrementalMergeBall => spawns!.MergeBallsRewarded(),
             RewardType.doubleIncome => Do(loop!.WatchAdsAndEarn2x),
             RewardType.extraBalls => Do(() => spawns!.StartRoutine(spawns.SpawnMultipleBallReward())),
