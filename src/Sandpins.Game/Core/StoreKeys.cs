@@ -45,6 +45,10 @@ public sealed record StoreKey(string Name, StoreValueKind Kind, long Default, lo
         return value ?? Default;
     }
 
+    /// <summary>Adds <paramref name="amount"/> to the stored figure (an absent or unusable one counts as 0), stopping at
+    /// the key's 64-bit limit rather than wrapping: the statistics' and the achievements' counters.</summary>
+    public void Add(SettingsStore store, long amount) => Write(store, Economy.Saturating.Add(TryRead(store) ?? 0, amount));
+
     /// <summary>Stores <paramref name="value"/> the way the key is kept.</summary>
     public void Write(SettingsStore store, long value)
     {

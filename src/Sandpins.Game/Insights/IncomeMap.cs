@@ -127,7 +127,7 @@ public sealed class IncomeMap : Manager<IncomeMap>
         get
         {
             long sum = 0;
-            foreach (var coins in coinsByPin.Values) sum = AddSaturating(sum, coins);
+            foreach (var coins in coinsByPin.Values) sum = Saturating.Add(sum, coins);
             return sum;
         }
     }
@@ -143,6 +143,4 @@ public sealed class IncomeMap : Manager<IncomeMap>
         marks.Clear();
         grid = null;
     }
-
-    private static long AddSaturating(long a, long b) => b > 0 && a > long.MaxValue - b ? long.MaxValue : a + b;
 }

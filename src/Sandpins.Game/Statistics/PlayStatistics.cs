@@ -127,9 +127,5 @@ public sealed class PlayStatistics : Manager<PlayStatistics>
 
     private long Get(StoreKey key) => key.TryRead(World.Store) ?? 0;
 
-    private void Add(StoreKey key, long amount)
-    {
-        long now = Get(key);
-        key.Write(World.Store, amount > long.MaxValue - now ? long.MaxValue : now + amount);
-    }
+    private void Add(StoreKey key, long amount) => key.Add(World.Store, amount);
 }
