@@ -3,7 +3,8 @@ namespace Sandpins.Engine;
 /// <summary>
 /// Counts of non-negative values in buckets whose edges grow by <see cref="Ratio"/> (1 %), so percentiles of any
 /// number of samples come out to within 1 % from a few kilobytes that never grow. The largest value is kept exactly;
-/// values at or below the lowest edge count as that edge.
+/// zeros are counted apart and come out as 0 (a frame that allocated nothing must never read as 1 B), other values at
+/// or below the lowest edge count as that edge.
 /// </summary>
 public sealed class LogHistogram
 {
@@ -23,20 +24,24 @@ public sealed class LogHistogram
         counts = new int[2 + (int)Math.Ceiling(Math.Log(highest / lowest) / logRatio)];
     }
 
+    private long zeros;
+
     public long Count { get; private set; }
     public double Max { get; private set; }
 
     public void Add(double value)
     {
-        int i = value <= lowest ? 0 : Math.Min(counts.Length - 1, 1 + (int)(Math.Log(value / lowest) / logRatio));
-        counts[i]++;
         Count++;
         if (value > Max || Count == 1) Max = value;
+        if (value <= 0) { zeros++; return; }
+        int i = value <= lowest ? 0 : Math.Min(counts.Length - 1, 1 + (int)(Math.Log(value / lowest) / logRatio));
+        counts[i]++;
     }
 
     public void Clear()
     {
         Array.Clear(counts);
+        zeros = 0;
         Count = 0;
         Max = 0;
     }
@@ -47,7 +52,8 @@ public sealed class LogHistogram
     {
         if (Count == 0) return 0;
         long rank = Math.Clamp((long)Math.Ceiling(p * Count), 1, Count);
-        long seen = 0;
+        if (rank <= zeros) return 0;
+        long seen = zeros;
         for (int i = 0; i < counts.Length; i++)
         {
             seen += counts[i];

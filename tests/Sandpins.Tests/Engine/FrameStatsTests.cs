@@ -31,6 +31,19 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void Zeros_read_as_zero_even_when_some_samples_are_larger()
+    {
+        var h = new LogHistogram(1, 1e10); // the per-frame bytes histogram
+        for (int i = 0; i < 99; i++) h.Add(0);
+        h.Add(4096);
+        Assert.Equal(0, h.Percentile(0.5));
+        Assert.Equal(0, h.Percentile(0.99));
+        Assert.InRange(h.Percentile(0.999), 4096, 4096);
+        h.Add(0.5); h.Add(0.5); // below the lowest edge but not nothing: still counted as the edge
+        Assert.Equal(1, h.Percentile(0.98)); // rank 100 of 102
+    }
+
+    [Fact]
     public void A_long_session_costs_no_memory_per_frame_and_the_steady_figures_leave_out_the_warm_up()
     {
         var world = new World(new WorldOptions { RandomSeed = 1 });
