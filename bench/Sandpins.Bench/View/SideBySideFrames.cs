@@ -23,6 +23,10 @@ internal sealed class SideBySideFrames
     /// <summary>The renderer's draw-call building and the balls it drew, per measured game frame.</summary>
     public List<double> Submit { get; } = new();
     public List<double> BallsDrawn { get; } = new();
+    /// <summary>The game frame's phases, per measured frame: update, physics, and drawing with the buffer swap.</summary>
+    public List<double> UpdateMs { get; } = new();
+    public List<double> PhysicsMs { get; } = new();
+    public List<double> DrawMs { get; } = new();
     /// <summary>Runs once, on the first measured frame (scenes set up their load here).</summary>
     public Action<World>? OnWarm { get; init; }
     public Func<RaylibRenderer?>? Renderer { get; set; }
@@ -48,6 +52,9 @@ internal sealed class SideBySideFrames
             Game.Add(Ms(end - lastEnd));
             Allocated.Add(bytes - lastBytes);
             if (Renderer?.Invoke() is { } r) { Submit.Add(r.LastSubmitMs); BallsDrawn.Add(r.LastBallCount); }
+            DrawMs.Add(world.Loop.LastDrawMs);
+            PhysicsMs.Add(world.Loop.LastPhysicsMs);
+            UpdateMs.Add(Ms(end - lastEnd) - world.Loop.LastDrawMs - world.Loop.LastPhysicsMs);
         }
         bare.CopyFrom(world);
         long t0 = Stopwatch.GetTimestamp();
@@ -65,6 +72,7 @@ internal sealed class SideBySideFrames
         Console.WriteLine($"{what}: {Game.Count} frames of each");
         Console.WriteLine($"  game whole frame : median {P(Game, 0.5):F2} ms ({1000 / P(Game, 0.5):F0} fps), p99 {P(Game, 0.99):F2} ms, max {P(Game, 1):F2} ms" +
                           $"; draw-call building median {P(Submit, 0.5):F2} ms, p99 {P(Submit, 0.99):F2} ms; balls drawn median {P(BallsDrawn, 0.5):F0} (max {P(BallsDrawn, 1):F0})");
+        Console.WriteLine($"  game phases      : median update {P(UpdateMs, 0.5):F2} ms, physics {P(PhysicsMs, 0.5):F2} ms, drawing with the swap {P(DrawMs, 0.5):F2} ms");
         Console.WriteLine($"  game allocation  : median {P(Allocated, 0.5):F0} B a frame, p99 {P(Allocated, 0.99):F0} B");
         sampler?.Print(20);
         Console.WriteLine($"  ratio game / bare: median {P(Game, 0.5) / P(Bare, 0.5):F2}");
