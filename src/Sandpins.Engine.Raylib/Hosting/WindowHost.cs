@@ -68,7 +68,8 @@ public sealed class WindowHost
         world.Window = window;
         if (options.Fullscreen) window.SetFullscreen(true);
         var audio = OpenAudio(world);
-        var renderer = new RaylibRenderer(world.Resources.AssetsFolder, world.Log);
+        // A kept texture has no multisampling: with it on, the board is drawn whole every frame to keep its edges smooth.
+        var renderer = new RaylibRenderer(world.Resources.AssetsFolder, world.Log) { KeepStillGeometry = !multisampling };
         Renderer = renderer;
         world.Ui.TextMetrics = renderer.TextMetrics;
         var input = options.Input ?? new RaylibInputSource();

@@ -24,6 +24,11 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly Texture2DAsset softDot = ProceduralTextures.SoftDot(32);
     private readonly Dictionary<string, IReadOnlyList<RichSpan>> parsed = new();
     private readonly RaylibUiPainter painter;
+    private readonly StillBackdrop backdrop = new();
+    private readonly UiCommands ui;
+    private readonly BakedInterface bakedUi;
+    private readonly LiveCover liveCover = new();
+    private Func<TextMesh, System.Numerics.Vector2>? worldTextSize;
     private readonly HashSet<Type> paintFailures = new();
     private readonly Log log;
     private long frame;
@@ -36,6 +41,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         batches = new MeshBatches(log);
         text = new TextDrawer(assetsFolder);
         painter = new RaylibUiPainter(textures, text);
+        ui = new UiCommands(text);
+        bakedUi = new BakedInterface(text);
         meshMaterial = Raylib.LoadMaterialDefault();
     }
 
@@ -61,21 +68,76 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         get { var (u, a) = batches.Totals(); return (batches.LiveCount, u, a); }
     }
 
+    /// <summary>Geometry that stood still is kept in a texture and copied to the screen (on by default; off draws all
+    /// of it every frame). The window turns it off with multisampling on.</summary>
+    public bool KeepStillGeometry { get; set; } = true;
+    /// <summary>Leading pieces of geometry the last frame took from the kept texture, and the times it was drawn.</summary>
+    public int KeptGeometryCount => KeepStillGeometry ? backdrop.KeptCount : 0;
+    public int BackdropRedraws => backdrop.Redraws;
+    /// <summary>Whether the last frame took the interface from its texture (nothing live reached it), and the times
+    /// that texture was drawn.</summary>
+    public bool InterfaceBaked { get; private set; }
+    public int InterfaceRedraws => bakedUi.Redraws;
+
     public void Draw(World world)
     {
         long t0 = Stopwatch.GetTimestamp();
         frame++;
         text.Still = world.ReducedMotion;
-        Raylib.BeginDrawing();
+        batchOccurrences.Clear();
+        MeshDrawCalls = 0;
         var camera = world.MainCamera is { IsDestroyed: false } c && c.GameObject.ActiveInHierarchy ? c : null;
-        Raylib.ClearBackground(RaylibConvert.ToRaylib(camera?.Background ?? new Color(32, 36, 56)));
-        if (camera != null) DrawWorld(world, camera);
-        DrawInterface(world);
+        var background = camera?.Background ?? new Color(32, 36, 56);
+        RecordInterface(world);
+        int kept = 0;
+        InterfaceBaked = false;
+        if (camera != null)
+        {
+            visuals.Collect(world);
+            if (KeepStillGeometry)
+            {
+                var view = new StillBackdrop.View(camera.Transform.Position, camera.EffectiveFieldOfView,
+                    Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), background);
+                kept = PrepareBackdrop(camera, view);
+                InterfaceBaked = !liveCover.Reaches(ui, visuals, kept, camera, world.Time.Time, worldTextSize ??= WorldTextSize);
+                if (InterfaceBaked) bakedUi.Prepare(ui, backdrop, kept, view, painter);
+            }
+            else { backdrop.Invalidate(); bakedUi.Invalidate(); }
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(background));
+        if (InterfaceBaked) bakedUi.Blit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        else if (kept > 0) backdrop.Blit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (camera != null) DrawWorld(world, camera, kept);
+        if (!InterfaceBaked) DrawInterface();
         Rlgl.DrawRenderBatchActive();
         if (ScreenshotPath is { } path) SaveScreenshot(path);
         LastSubmitMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         Raylib.EndDrawing();
         if (frame % 60 == 0) { meshes.Collect(frame); batches.Collect(frame); }
+    }
+
+    /// <summary>Leading geometry drawn from the kept texture this frame, the texture drawn again first if it is out of date.</summary>
+    private int PrepareBackdrop(Camera camera, StillBackdrop.View view)
+    {
+        backdropCamera = RaylibConvert.ToRaylib(camera);
+        return backdrop.Prepare(visuals.Geometry, view, redrawBackdrop ??= DrawBackdrop);
+    }
+
+    private Camera3D backdropCamera;
+    private Action<int>? redrawBackdrop;
+
+    /// <summary>The first <paramref name="count"/> pieces of geometry, into the kept texture.</summary>
+    private void DrawBackdrop(int count)
+    {
+        Raylib.BeginMode3D(backdropCamera);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        DrawGeometry(0, count, draw: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Raylib.EndMode3D();
     }
 
     private static void SaveScreenshot(string path)
@@ -87,14 +149,17 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.UnloadImage(image);
     }
 
-    private void DrawWorld(World world, Camera camera)
+    /// <summary>The world from its first live piece of geometry on (those before it came from the kept texture).</summary>
+    private void DrawWorld(World world, Camera camera, int firstLive)
     {
         var cam3d = RaylibConvert.ToRaylib(camera);
-        visuals.Collect(world);
         Raylib.BeginMode3D(cam3d);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        DrawGeometry();
+        // The kept pieces are walked without drawing, so the batches after them keep their keys from frame to frame.
+        if (firstLive > 0 && backdrop.Redraws == redrawsSeen) DrawGeometry(0, firstLive, draw: false);
+        redrawsSeen = backdrop.Redraws;
+        DrawGeometry(firstLive, visuals.Geometry.Count, draw: true);
         DrawTrails(world.Time.Time);
         DrawBalls();
         DrawParticles();
@@ -108,48 +173,51 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     // ---------- meshes and shapes ----------
 
-    private void DrawGeometry()
+    private int redrawsSeen;
+
+    /// <summary>Geometry [<paramref name="start"/>, <paramref name="end"/>) in draw order; without
+    /// <paramref name="draw"/> only the batches' occurrences are counted.</summary>
+    private void DrawGeometry(int start, int end, bool draw)
     {
-        batchOccurrences.Clear();
-        MeshDrawCalls = 0;
-        for (int i = 0; i < visuals.Geometry.Count;)
+        for (int i = start; i < end;)
         {
             if (visuals.Geometry[i].component is not MeshRenderer first)
             {
-                DrawShape((ShapeRenderer)visuals.Geometry[i].component);
+                if (draw) DrawShape((ShapeRenderer)visuals.Geometry[i].component);
                 i++;
                 continue;
             }
             if (visuals.Geometry[i].kind == FrameVisuals.NoMesh) { i++; continue; }
             // Neighbours in draw order with the same look go into one draw call; the order on screen is unchanged.
-            int end = i + 1;
+            int runEnd = i + 1;
             if (BatchMeshes && MeshBatches.Fits(first.Mesh!))
             {
                 var look = MeshBatches.Look.Of(first.Material);
                 int vertices = first.Mesh!.VertexCount;
-                while (end < visuals.Geometry.Count && visuals.Geometry[end].component is MeshRenderer { Mesh: not null } next
-                    && visuals.Geometry[end].kind != FrameVisuals.NoMesh && visuals.Geometry[end].order == visuals.Geometry[i].order && MeshBatches.Look.Of(next.Material) == look
+                while (runEnd < end && visuals.Geometry[runEnd].component is MeshRenderer { Mesh: not null } next
+                    && visuals.Geometry[runEnd].kind != FrameVisuals.NoMesh && visuals.Geometry[runEnd].order == visuals.Geometry[i].order && MeshBatches.Look.Of(next.Material) == look
                     && vertices + next.Mesh.VertexCount <= GpuMeshes.MaxIndexedVertices)
                 {
                     vertices += next.Mesh.VertexCount;
-                    end++;
+                    runEnd++;
                 }
             }
-            if (end - i == 1) DrawMesh(first);
-            else DrawBatch(i, end);
-            i = end;
+            if (runEnd - i == 1) { if (draw) DrawMesh(first); }
+            else DrawBatch(i, runEnd, draw);
+            i = runEnd;
         }
     }
 
-    private void DrawBatch(int start, int end)
+    private void DrawBatch(int start, int end, bool draw)
     {
         var first = (MeshRenderer)visuals.Geometry[start].component;
-        runScratch.Clear();
-        for (int i = start; i < end; i++) runScratch.Add((MeshRenderer)visuals.Geometry[i].component);
         var look = MeshBatches.Look.Of(first.Material);
         var occurrence = (first.SortOrder, look);
         batchOccurrences.TryGetValue(occurrence, out int seen);
         batchOccurrences[occurrence] = seen + 1;
+        if (!draw) return;
+        runScratch.Clear();
+        for (int i = start; i < end; i++) runScratch.Add((MeshRenderer)visuals.Geometry[i].component);
         var entry = batches.Prepare(new MeshBatches.Key(first.SortOrder, look, seen), runScratch, first.Material, frame);
         if (entry != null) Submit(entry, first.Material, Matrix4x4.Identity);
     }
@@ -377,6 +445,15 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         if (parsed.TryGetValue(s, out var spans)) return spans;
         if (parsed.Count > 512) parsed.Clear();
         return parsed[s] = RichText.Parse(s);
+    }
+
+    /// <summary>A world text's size on screen in pixels, as <see cref="DrawWorldTexts"/> draws it.</summary>
+    private Vector2 WorldTextSize(TextMesh t)
+    {
+        var camera = t.World.MainCamera!;
+        float depth = MathF.Max(camera.NearClip, t.Transform.Position.Z - camera.Transform.Position.Z);
+        float size = t.Size * MathF.Abs(t.Transform.LossyScale.X) / camera.WorldUnitsPerPixel(depth);
+        return text.Measure(Parse(t.Text), size, t.Bold);
     }
 
     private void DrawWorldTexts(World world, Camera camera, Camera3D cam3d)

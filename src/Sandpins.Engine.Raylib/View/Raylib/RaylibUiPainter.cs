@@ -63,5 +63,5 @@ internal sealed class RaylibUiPainter : IUiPainter
         return roundedRects[(size, radius)] = tris;
     }
 
-    private static bool Invisible(Color c, float alpha) => MathF.Round(c.A * alpha) <= 0f;
+    internal static bool Invisible(Color c, float alpha) => MathF.Round(c.A * alpha) <= 0f;
 }
