@@ -35,6 +35,9 @@ internal sealed class SideBySideFrames
     /// <summary>Bytes the game's frame allocated on its thread, per measured frame (the bare frame's left out).</summary>
     public List<double> Allocated { get; } = new();
     private long lastBytes;
+    /// <summary>Measured frames that took the interface from its texture, and the redraws of the kept textures.</summary>
+    private int bakedFrames;
+    private (int start, int uiStart, int backdrop, int ui) redraws = (-1, 0, 0, 0);
     /// <summary>SANDPINS_ALLOC_TYPES=1: what the game's frames allocate, by type (printed with the figures).</summary>
     private readonly Playfield.AllocationSampler? sampler = Environment.GetEnvironmentVariable("SANDPINS_ALLOC_TYPES") == "1" ? new() : null;
 
@@ -51,7 +54,13 @@ internal sealed class SideBySideFrames
         {
             Game.Add(Ms(end - lastEnd));
             Allocated.Add(bytes - lastBytes);
-            if (Renderer?.Invoke() is { } r) { Submit.Add(r.LastSubmitMs); BallsDrawn.Add(r.LastBallCount); }
+            if (Renderer?.Invoke() is { } r)
+            {
+                Submit.Add(r.LastSubmitMs); BallsDrawn.Add(r.LastBallCount);
+                if (r.InterfaceBaked) bakedFrames++;
+                if (redraws.start < 0) redraws = (r.BackdropRedraws, r.InterfaceRedraws, 0, 0);
+                redraws = redraws with { backdrop = r.BackdropRedraws - redraws.start, ui = r.InterfaceRedraws - redraws.uiStart };
+            }
             DrawMs.Add(world.Loop.LastDrawMs);
             PhysicsMs.Add(world.Loop.LastPhysicsMs);
             UpdateMs.Add(Ms(end - lastEnd) - world.Loop.LastDrawMs - world.Loop.LastPhysicsMs);
@@ -73,6 +82,7 @@ internal sealed class SideBySideFrames
         Console.WriteLine($"  game whole frame : median {P(Game, 0.5):F2} ms ({1000 / P(Game, 0.5):F0} fps), p99 {P(Game, 0.99):F2} ms, max {P(Game, 1):F2} ms" +
                           $"; draw-call building median {P(Submit, 0.5):F2} ms, p99 {P(Submit, 0.99):F2} ms; balls drawn median {P(BallsDrawn, 0.5):F0} (max {P(BallsDrawn, 1):F0})");
         Console.WriteLine($"  game phases      : median update {P(UpdateMs, 0.5):F2} ms, physics {P(PhysicsMs, 0.5):F2} ms, drawing with the swap {P(DrawMs, 0.5):F2} ms");
+        Console.WriteLine($"  kept textures    : interface from its texture in {bakedFrames} frames; redrawn: geometry {redraws.backdrop}, interface {redraws.ui} times");
         Console.WriteLine($"  game allocation  : median {P(Allocated, 0.5):F0} B a frame, p99 {P(Allocated, 0.99):F0} B");
         sampler?.Print(20);
         Console.WriteLine($"  ratio game / bare: median {P(Game, 0.5) / P(Bare, 0.5):F2}");

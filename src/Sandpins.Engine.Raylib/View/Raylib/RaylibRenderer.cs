@@ -99,7 +99,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                 var view = new StillBackdrop.View(camera.Transform.Position, camera.EffectiveFieldOfView,
                     Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), background);
                 kept = PrepareBackdrop(camera, view);
-                InterfaceBaked = !liveCover.Reaches(ui, visuals, kept, camera, world.Time.Time, worldTextSize ??= WorldTextSize);
+                // Only over kept geometry: with none, the whole board is drawn live anyway (and the first frames of
+                // a window are not held up making a texture).
+                InterfaceBaked = kept > 0 && !liveCover.Reaches(ui, visuals, kept, camera, world.Time.Time, worldTextSize ??= WorldTextSize);
                 if (InterfaceBaked) bakedUi.Prepare(ui, backdrop, kept, view, painter);
             }
             else { backdrop.Invalidate(); bakedUi.Invalidate(); }
