@@ -15,7 +15,7 @@ internal sealed class BakedInterface : IDisposable
     private StillBackdrop.View bakedView;
     private int bakedBackdrop = -1, bakedKept = -1;
 
-    public BakedInterface(TextDrawer text) => baked = new UiCommands(text);
+    public BakedInterface(ITextMetrics text) => baked = new UiCommands(text);
 
     /// <summary>Times the interface was drawn into the texture.</summary>
     public int Redraws { get; private set; }

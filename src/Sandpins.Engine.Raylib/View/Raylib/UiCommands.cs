@@ -20,14 +20,14 @@ internal sealed class UiCommands : IUiPainter
     /// <summary>A span of a laid-out line, with the line's number and width, as it was drawn.</summary>
     private readonly record struct LineSpan(int Line, float UnitWidth, float Size, RichSpan Span);
 
-    private readonly TextDrawer text;
+    private readonly ITextMetrics text;
     private readonly List<Command> commands = new(128);
     private readonly List<TextBlock> blocks = new(64);
     private readonly List<LineSpan> spans = new(256);
     private readonly List<(float min, float max)> bands = new(256);
     private bool still;
 
-    public UiCommands(TextDrawer text) => this.text = text;
+    public UiCommands(ITextMetrics text) => this.text = text;
 
     public int Count => commands.Count;
 
