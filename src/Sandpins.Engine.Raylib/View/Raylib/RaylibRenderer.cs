@@ -9,6 +9,10 @@ namespace Sandpins.Engine;
 /// (meshes and shapes by sort order, opaque meshes depth-tested, neighbouring meshes of one look in one call); trails; all balls in one batch; particles;
 /// billboards; world texts; then the screen interface on top. Trails go under the balls so a ball's head covers
 /// its own ribbon. Game code never sees any of this: it only sets plain data on components.
+/// Geometry at the bottom of that order that stood still comes from a kept texture (<see cref="StillBackdrop"/>),
+/// and while nothing live reaches the interface, so does the interface over it (<see cref="BakedInterface"/>): a
+/// steady frame is then one copied texture and the moving things. The interface is written down every frame first
+/// (<see cref="UiCommands"/>), so a frame knows whether it changed before anything is drawn.
 /// </summary>
 public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
@@ -96,8 +100,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             visuals.Collect(world);
             if (KeepStillGeometry)
             {
+                // In screen pixels, as the interface is laid out and the textures are copied back.
                 var view = new StillBackdrop.View(camera.Transform.Position, camera.EffectiveFieldOfView,
-                    Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), background);
+                    Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), background);
                 kept = PrepareBackdrop(camera, view);
                 // Only over kept geometry: with none, the whole board is drawn live anyway (and the first frames of
                 // a window are not held up making a texture).
