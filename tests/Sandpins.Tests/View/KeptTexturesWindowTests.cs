@@ -98,7 +98,8 @@ public class KeptTexturesWindowTests
         });
     }
 
-    private sealed record Run(string Shot, int KeptBefore, int KeptAtEnd, bool BakedAtEnd, int InterfaceRedrawsAtEnd, int InterfaceRedrawsBefore);
+    private sealed record Run(string Shot, int KeptBefore, int KeptAtEnd, bool BakedAtEnd, int InterfaceRedrawsAtEnd, int InterfaceRedrawsBefore,
+        int PartRedrawsAtEnd, int PartRedrawsBefore);
 
     private static Run Draw(Change change, bool keep, string folder)
     {
@@ -107,13 +108,18 @@ public class KeptTexturesWindowTests
         var world = new World(new WorldOptions { Headless = false });
         var scene = Build(world, change);
         var host = new WindowHost(new WindowOptions { Width = Width, Height = Height, MaxFrames = Frames, ScreenshotPath = shot, Antialias = false, FixedDeltaTime = 1 / 30.0 });
-        int keptBefore = 0, redrawsBefore = 0;
+        int keptBefore = 0, redrawsBefore = 0, partsBefore = 0;
         world.Loop.AfterInputPoll += _ => { if (host.Renderer is { } r) r.KeepStillGeometry = keep; };
         // What the frame before the change drew, read as the change is made.
-        scene.AtLastFrame = () => { keptBefore = host.Renderer!.KeptGeometryCount; redrawsBefore = host.Renderer.InterfaceRedraws; };
+        scene.AtLastFrame = () =>
+        {
+            keptBefore = host.Renderer!.KeptGeometryCount;
+            redrawsBefore = host.Renderer.InterfaceRedraws;
+            partsBefore = host.Renderer.InterfacePartRedraws;
+        };
         host.Run(world);
         var r = host.Renderer!;
-        return new Run(shot, keptBefore, r.KeptGeometryCount, r.InterfaceBaked, r.InterfaceRedraws, redrawsBefore);
+        return new Run(shot, keptBefore, r.KeptGeometryCount, r.InterfaceBaked, r.InterfaceRedraws, redrawsBefore, r.InterfacePartRedraws, partsBefore);
     }
 
     /// <summary>Samples (every other pixel) whose colour differs by more than a rounding step, and the images' sizes.</summary>
@@ -177,6 +183,8 @@ public class KeptTexturesWindowTests
             case Change.LabelText:
                 Assert.True(kept.BakedAtEnd);
                 Assert.Equal(kept.InterfaceRedrawsBefore + 1, kept.InterfaceRedrawsAtEnd);
+                // Only the label's box was drawn again.
+                Assert.Equal(kept.PartRedrawsBefore + 1, kept.PartRedrawsAtEnd);
                 break;
             case Change.BallUnderPanel:
                 Assert.False(kept.BakedAtEnd, "a ball under the panel must be drawn under the interface, live");

@@ -87,4 +87,22 @@ public class UiCommandsTests
         ui.FillRoundedRect(new UiRect(0, 0, 540, 40), 0, Color.White, Color.White, 1f);
         Assert.True(ui.Covers(new UiRect(float.NaN, 0, 0, 0)));
     }
+
+    [Fact]
+    public void The_box_of_a_change_holds_the_changed_call_before_and_after_and_nothing_else()
+    {
+        var block = new TextBlock();
+        var before = new UiCommands(new Mono());
+        before.CopyFrom(Frame(block, "1,234"));
+        // A longer count: the label's old and new text, not the panel or the icon beside it.
+        Assert.True(Frame(block, "12,345,678").DifferenceWith(before, out var box));
+        Assert.True(box.Width > 0 && box.Height > 0);
+        Assert.True(box.X > 100 && box.X + box.Width < 440, $"the box {box} holds the text only");
+        Assert.True(Frame(block, "1,234").DifferenceWith(before, out var none));
+        Assert.Equal(0f, none.Width);
+        // A frame with another call cannot be paired with it.
+        var more = Frame(block, "1,234");
+        more.FillRoundedRect(new UiRect(0, 900, 540, 60), 0, Color.White, Color.White, 1f);
+        Assert.False(more.DifferenceWith(before, out _));
+    }
 }

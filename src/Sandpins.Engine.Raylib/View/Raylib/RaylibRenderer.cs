@@ -82,6 +82,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// that texture was drawn.</summary>
     public bool InterfaceBaked { get; private set; }
     public int InterfaceRedraws => bakedUi.Redraws;
+    /// <summary>Of those, the redraws of only the box of what changed.</summary>
+    public int InterfacePartRedraws => bakedUi.PartRedraws;
 
     public void Draw(World world)
     {

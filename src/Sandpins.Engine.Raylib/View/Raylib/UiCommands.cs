@@ -25,6 +25,8 @@ internal sealed class UiCommands : IUiPainter
     private readonly List<TextBlock> blocks = new(64);
     private readonly List<LineSpan> spans = new(256);
     private readonly List<(float min, float max)> bands = new(256);
+    /// <summary>Where each command can leave pixels (empty for one that draws nothing).</summary>
+    private readonly List<UiRect> covers = new(128);
     private bool still;
 
     public UiCommands(ITextMetrics text) => this.text = text;
@@ -34,7 +36,7 @@ internal sealed class UiCommands : IUiPainter
     /// <summary>Starts a new frame's writing; with <paramref name="lettersStill"/> bouncing letters do not hop.</summary>
     public void Clear(bool lettersStill)
     {
-        commands.Clear(); blocks.Clear(); spans.Clear(); bands.Clear();
+        commands.Clear(); blocks.Clear(); spans.Clear(); bands.Clear(); covers.Clear();
         still = lettersStill;
     }
 
@@ -95,6 +97,7 @@ internal sealed class UiCommands : IUiPainter
     private void Add(Command command, UiRect cover)
     {
         commands.Add(command);
+        covers.Add(cover);
         if (cover.Width <= 0 || cover.Height <= 0) return;
         int from = Math.Max(0, (int)MathF.Floor(cover.Y / BandHeight));
         int to = (int)MathF.Floor((cover.Y + cover.Height) / BandHeight);
@@ -132,12 +135,43 @@ internal sealed class UiCommands : IUiPainter
         return true;
     }
 
+    /// <summary>The screen box holding every pixel that differs between this frame's calls and
+    /// <paramref name="other"/>'s, when both made the same number of calls (each call then draws where it did, or
+    /// moved within the box); false when they cannot be paired call for call.</summary>
+    public bool DifferenceWith(UiCommands other, out UiRect box)
+    {
+        box = default;
+        if (commands.Count != other.commands.Count) return false;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var (a, b) = (commands[i], other.commands[i]);
+            // A text before this one with more or fewer spans moves where its spans start, nothing more.
+            if (a with { FirstSpan = 0 } == b with { FirstSpan = 0 } && SameSpans(a, other, b)) continue;
+            foreach (var r in (ReadOnlySpan<UiRect>)[covers[i], other.covers[i]])
+            {
+                if (r.Width <= 0 || r.Height <= 0) continue;
+                x0 = MathF.Min(x0, r.X); y0 = MathF.Min(y0, r.Y); x1 = MathF.Max(x1, r.X + r.Width); y1 = MathF.Max(y1, r.Y + r.Height);
+            }
+        }
+        if (x1 >= x0) box = new UiRect(x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
+
+    private bool SameSpans(in Command a, UiCommands other, in Command b)
+    {
+        if (a.Spans != b.Spans) return false;
+        for (int k = 0; k < a.Spans; k++) if (spans[a.FirstSpan + k] != other.spans[b.FirstSpan + k]) return false;
+        return true;
+    }
+
     /// <summary>Keeps a copy of <paramref name="other"/>'s calls, to compare later frames with (not to replay).</summary>
     public void CopyFrom(UiCommands other)
     {
         Clear(other.still);
         commands.AddRange(other.commands);
         spans.AddRange(other.spans);
+        covers.AddRange(other.covers);
     }
 
     /// <summary>Draws this frame's calls, in order, with <paramref name="painter"/>.</summary>
