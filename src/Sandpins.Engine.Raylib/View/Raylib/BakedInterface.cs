@@ -5,8 +5,8 @@ namespace Sandpins.Engine;
 /// <summary>
 /// The interface drawn once over the kept geometry into a texture of the window's size, while nothing live reaches
 /// it (<see cref="LiveCover"/>): a frame then copies that one texture to the screen and draws only the live world
-/// over it. Without a GPU the interface's panels and outlined texts cost a good part of a frame; the coins or a card
-/// that changed draw it again, the next frame, before it is shown.
+/// over it. Without a GPU the interface's panels and outlined texts cost a good part of a frame. A count or a card that
+/// changed is drawn again on the frame it changes, before that frame is shown, and only in the box of what changed.
 /// </summary>
 internal sealed class BakedInterface : IDisposable
 {

@@ -65,7 +65,8 @@ internal sealed class StillBackdrop : IDisposable
     public int Prepare(List<(int order, int kind, int index, Component component)> geometry, View view, Action<int> redraw)
     {
         Track(geometry, view);
-        int still = StillPrefix(geometry);
+        // A window shrunk to nothing (minimised) has no picture to keep.
+        int still = view.Width > 0 && view.Height > 0 ? StillPrefix(geometry) : 0;
         if (still == 0) { KeptCount = 0; return 0; }
         if (!Holds(still, view))
         {
