@@ -86,6 +86,8 @@ public class UiCommandsTests
         Assert.False(ui.Covers(new UiRect(100, 100, 10, 10)));
         ui.FillRoundedRect(new UiRect(0, 0, 540, 40), 0, Color.White, Color.White, 1f);
         Assert.True(ui.Covers(new UiRect(float.NaN, 0, 0, 0)));
+        // Something with no size (a renderer without a mesh) covers nothing, even in a covered band.
+        Assert.False(ui.Covers(new UiRect(10, 10, 0, 0)));
     }
 
     [Fact]

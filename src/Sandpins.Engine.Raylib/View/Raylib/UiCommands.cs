@@ -4,7 +4,8 @@ namespace Sandpins.Engine;
 /// The interface's drawing of one frame, written down instead of drawn: what each control asked the painter for,
 /// with the text it showed (its spans, copied: a control lays its text out again in the same block), and where on
 /// the screen each call can leave pixels. Two frames that wrote down the same calls draw the same pixels, so the
-/// window can keep the interface drawn in a texture; <see cref="Replay"/> draws the calls for real.
+/// window can keep the interface drawn in a texture; <see cref="Replay"/> draws the calls for real, later in the
+/// same frame, from the blocks the controls handed in (a control lays its one block out again only in a later frame).
 /// </summary>
 internal sealed class UiCommands : IUiPainter
 {
@@ -116,6 +117,7 @@ internal sealed class UiCommands : IUiPainter
     public bool Covers(UiRect r)
     {
         if (float.IsNaN(r.X) || float.IsNaN(r.Y) || float.IsNaN(r.Width) || float.IsNaN(r.Height)) return true;
+        if (r.Width <= 0 || r.Height <= 0) return false;
         int from = Math.Max(0, (int)MathF.Floor(r.Y / BandHeight));
         int to = Math.Min(bands.Count - 1, (int)MathF.Floor((r.Y + r.Height) / BandHeight));
         for (int b = from; b <= to; b++)
