@@ -17,6 +17,9 @@ internal sealed class FrameVisuals
     public List<(int order, int kind, int index, Component component)> Geometry { get; } = new(256);
     /// <summary>By sort order, then creation, so balls that overlap never swap from frame to frame.</summary>
     public List<BallRenderer> Balls { get; } = new(1024);
+    /// <summary>Each ball's world position and drawn radius, in the order of <see cref="Balls"/>: worked out once a
+    /// frame for all who need them.</summary>
+    public List<(System.Numerics.Vector3 Position, float Radius)> BallPlaces { get; } = new(1024);
     public List<TrailRenderer> Trails { get; } = new(256);
     public List<ParticleEmitter> Emitters { get; } = new(16);
     public List<BillboardRenderer> Billboards { get; } = new(16);
@@ -38,6 +41,8 @@ internal sealed class FrameVisuals
         if (!InSortOrder(Texts, static t => t.SortOrder))
             Texts.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
                 : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex));
+        BallPlaces.Clear();
+        foreach (var b in Balls) BallPlaces.Add((b.Transform.Position, b.Radius * MathF.Abs(b.Transform.LossyScale.X)));
         if (v.Geometry.Version == geometryVersion && GeometryOrderHolds()) return;
         geometryVersion = v.Geometry.Version;
         Geometry.Clear();

@@ -15,16 +15,35 @@ internal sealed class LiveCover
 
     private readonly ConditionalWeakTable<Mesh, StrongBox<Box>> meshBoxes = new();
 
-    public bool Reaches(UiCommands ui, FrameVisuals visuals, int firstLive, Camera camera, double now, Func<TextMesh, Vector2> textSize)
+    /// <summary>The camera's projection taken once a frame (the same numbers as <see cref="Camera.WorldToScreenPoint"/>),
+    /// so hundreds of balls do not each work out the camera's angles again.</summary>
+    private readonly record struct Projection(Vector3 Eye, float TanX, float TanY, Vector2 Size, float Near)
+    {
+        public static Projection Of(Camera camera)
+        {
+            var size = camera.ScreenSize;
+            float tanY = camera.WorldUnitsPerPixel(1f) * size.Y * 0.5f;
+            return new Projection(camera.Transform.Position, tanY * (size.Y <= 0 ? 1 : size.X / size.Y), tanY, size, camera.NearClip);
+        }
+
+        public Vector3 Project(Vector3 world)
+        {
+            var rel = world - Eye;
+            float depth = MathF.Abs(rel.Z) < 1e-6f ? 1e-6f : rel.Z;
+            return new Vector3((rel.X / (depth * TanX) + 1f) * 0.5f * Size.X, (1f - rel.Y / (depth * TanY)) * 0.5f * Size.Y, rel.Z);
+        }
+
+        public float PerPixel(float depth) => 2f * depth * TanY / Size.Y;
+    }
+
+    public bool Reaches(UiCommands ui, FrameVisuals visuals, int firstLive, Camera cam, double now, Func<TextMesh, Vector2> textSize)
     {
         if (ui.Count == 0) return false;
+        var camera = Projection.Of(cam);
         for (int i = firstLive; i < visuals.Geometry.Count; i++)
             if (ui.Covers(ScreenBox(camera, visuals.Geometry[i].component))) return true;
-        foreach (var b in visuals.Balls)
-        {
-            float r = b.Radius * MathF.Abs(b.Transform.LossyScale.X);
-            if (ui.Covers(Around(camera, b.Transform.Position, r, r))) return true;
-        }
+        foreach (var (position, r) in visuals.BallPlaces)
+            if (ui.Covers(Around(camera, position, r, r))) return true;
         foreach (var t in visuals.Trails)
         {
             float half = MathF.Max(t.Width, t.EndWidth) * 0.5f;
@@ -45,8 +64,8 @@ internal sealed class LiveCover
         }
         foreach (var t in visuals.Texts)
         {
-            var centre = camera.WorldToScreenPoint(t.Transform.Position);
-            if (centre.Z <= camera.NearClip) return true;
+            var centre = camera.Project(t.Transform.Position);
+            if (centre.Z <= camera.Near) return true;
             // Whatever its alignment, the text lies within its own size of its anchor, outline and overhang included.
             var size = textSize(t);
             float pad = size.Y;
@@ -57,17 +76,17 @@ internal sealed class LiveCover
 
     /// <summary>A screen box around a world point, <paramref name="halfX"/> by <paramref name="halfY"/> world units
     /// either side; NaN when the point is not in front of the camera (which covers everything).</summary>
-    private static UiRect Around(Camera camera, Vector3 centre, float halfX, float halfY)
+    private static UiRect Around(in Projection camera, Vector3 centre, float halfX, float halfY)
     {
-        var p = camera.WorldToScreenPoint(centre);
-        if (p.Z <= camera.NearClip) return new UiRect(float.NaN, 0, 0, 0);
-        float perPixel = camera.WorldUnitsPerPixel(p.Z);
+        var p = camera.Project(centre);
+        if (p.Z <= camera.Near) return new UiRect(float.NaN, 0, 0, 0);
+        float perPixel = camera.PerPixel(p.Z);
         // A pixel more on every side for the rasterizer's rounding.
         float w = halfX / perPixel + 1f, h = halfY / perPixel + 1f;
         return new UiRect(p.X - w, p.Y - h, 2 * w, 2 * h);
     }
 
-    private UiRect ScreenBox(Camera camera, Component c)
+    private UiRect ScreenBox(in Projection camera, Component c)
     {
         Vector3 min, max;
         Matrix4x4 matrix;
@@ -94,8 +113,8 @@ internal sealed class LiveCover
         for (int k = 0; k < 16; k++)
         {
             var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
-            var p = camera.WorldToScreenPoint(Vector3.Transform(corner, matrix) + ((k & 8) == 0 ? Vector3.Zero : shadow));
-            if (p.Z <= camera.NearClip) return new UiRect(float.NaN, 0, 0, 0);
+            var p = camera.Project(Vector3.Transform(corner, matrix) + ((k & 8) == 0 ? Vector3.Zero : shadow));
+            if (p.Z <= camera.Near) return new UiRect(float.NaN, 0, 0, 0);
             x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
         }
         return new UiRect(x0 - 1, y0 - 1, x1 - x0 + 2, y1 - y0 + 2);

@@ -388,11 +388,11 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             for (int i = start; i < end; i++)
             {
                 var b = visuals.Balls[i];
+                var (position, r) = visuals.BallPlaces[i];
                 var uv = BallSkins.CellUv(b.Skin);
-                float r = b.Radius * MathF.Abs(b.Transform.LossyScale.X);
                 var c = b.Color;
                 byte alpha = (byte)Math.Clamp(MathF.Round(c.A * b.Alpha), 0, 255);
-                Quad(RaylibConvert.ToRaylib(b.Transform.Position), r, r, uv, c.R, c.G, c.B, alpha);
+                Quad(RaylibConvert.ToRaylib(position), r, r, uv, c.R, c.G, c.B, alpha);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
