@@ -36,7 +36,8 @@ internal sealed class SideBySideFrames
     public List<double> Allocated { get; } = new();
     private long lastBytes;
     /// <summary>Measured frames that took the interface from its texture, and the redraws of the kept textures.</summary>
-    private int bakedFrames;
+    private int bakedFrames, lastUiRedraws;
+    private readonly List<double> SubmitRedrawn = new(), SubmitSteady = new();
     private (int start, int uiStart, int backdrop, int ui, int partStart, int part) redraws = (-1, 0, 0, 0, 0, 0);
     /// <summary>SANDPINS_ALLOC_TYPES=1: what the game's frames allocate, by type (printed with the figures).</summary>
     private readonly Playfield.AllocationSampler? sampler = Environment.GetEnvironmentVariable("SANDPINS_ALLOC_TYPES") == "1" ? new() : null;
@@ -58,6 +59,8 @@ internal sealed class SideBySideFrames
             {
                 Submit.Add(r.LastSubmitMs); BallsDrawn.Add(r.LastBallCount);
                 if (r.InterfaceBaked) bakedFrames++;
+                (r.InterfaceRedraws != lastUiRedraws ? SubmitRedrawn : SubmitSteady).Add(r.LastSubmitMs);
+                lastUiRedraws = r.InterfaceRedraws;
                 if (redraws.start < 0) redraws = (r.BackdropRedraws, r.InterfaceRedraws, 0, 0, r.InterfacePartRedraws, 0);
                 redraws = redraws with { backdrop = r.BackdropRedraws - redraws.start, ui = r.InterfaceRedraws - redraws.uiStart, part = r.InterfacePartRedraws - redraws.partStart };
             }
@@ -82,7 +85,7 @@ internal sealed class SideBySideFrames
         Console.WriteLine($"  game whole frame : median {P(Game, 0.5):F2} ms ({1000 / P(Game, 0.5):F0} fps), p99 {P(Game, 0.99):F2} ms, max {P(Game, 1):F2} ms" +
                           $"; draw-call building median {P(Submit, 0.5):F2} ms, p99 {P(Submit, 0.99):F2} ms; balls drawn median {P(BallsDrawn, 0.5):F0} (max {P(BallsDrawn, 1):F0})");
         Console.WriteLine($"  game phases      : median update {P(UpdateMs, 0.5):F2} ms, physics {P(PhysicsMs, 0.5):F2} ms, drawing with the swap {P(DrawMs, 0.5):F2} ms");
-        Console.WriteLine($"  kept textures    : interface from its texture in {bakedFrames} frames; redrawn: geometry {redraws.backdrop}, interface {redraws.ui} times ({redraws.part} of them only the box of what changed)");
+        Console.WriteLine($"  kept textures    : interface from its texture in {bakedFrames} frames; redrawn: geometry {redraws.backdrop}, interface {redraws.ui} times ({redraws.part} of them only the box of what changed); draw-call building median {P(SubmitSteady, 0.5):F2} ms in the other frames, {P(SubmitRedrawn, 0.5):F2} ms in those");
         Console.WriteLine($"  game allocation  : median {P(Allocated, 0.5):F0} B a frame, p99 {P(Allocated, 0.99):F0} B");
         sampler?.Print(20);
         Console.WriteLine($"  ratio game / bare: median {P(Game, 0.5) / P(Bare, 0.5):F2}");

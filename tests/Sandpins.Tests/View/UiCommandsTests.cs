@@ -107,4 +107,27 @@ public class UiCommandsTests
         more.FillRoundedRect(new UiRect(0, 900, 540, 60), 0, Color.White, Color.White, 1f);
         Assert.False(more.DifferenceWith(before, out _));
     }
+
+    private sealed class Calls : IUiPainter
+    {
+        public readonly List<string> Made = new();
+        public void FillRoundedRect(UiRect rect, float radius, Color top, Color bottom, float alpha) => Made.Add("panel");
+        public void DrawTexture(Texture2DAsset texture, UiRect dest, float share, Color tint, float alpha) => Made.Add("texture");
+        public float MeasureWidth(string text, bool bold) => text.Length * 0.5f;
+        public void DrawText(TextBlock block, UiRect box, in TextStyle style, float alpha, double time) =>
+            Made.Add("text " + string.Concat(block.Line(0).Spans.Select(s => s.Text)));
+    }
+
+    [Fact]
+    public void A_redraw_of_a_box_replays_in_order_only_the_calls_reaching_into_it()
+    {
+        var ui = Frame(new TextBlock(), "1,234");
+        var all = new Calls();
+        ui.Replay(all);
+        Assert.Equal(["panel", "texture", "text 1,234"], all.Made);
+        // The middle of the label: the panel under it and the label, not the icon at the left.
+        var part = new Calls();
+        ui.Replay(part, new UiRect(250, 40, 20, 20));
+        Assert.Equal(["panel", "text 1,234"], part.Made);
+    }
 }

@@ -37,13 +37,13 @@ internal sealed class BakedInterface : IDisposable
             target = Raylib.LoadRenderTexture(view.Width, view.Height);
         }
         Raylib.BeginTextureMode(target);
-        // The scissor holds the clear, the copy and the calls to the box (every call is replayed, in order, so
-        // whatever overlaps the box is drawn over it as it was).
+        // The scissor holds the clear, the copy and the calls to the box; every call that reaches into the box is
+        // replayed, in order, so whatever overlaps it is drawn over it as it was.
         if (part) Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
         Raylib.ClearBackground(RaylibConvert.ToRaylib(view.Background));
         if (kept > 0) backdrop.Blit(view.Width, view.Height);
         Rlgl.DisableBackfaceCulling();
-        ui.Replay(painter);
+        ui.Replay(painter, part ? box : null);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (part) { Raylib.EndScissorMode(); PartRedraws++; }

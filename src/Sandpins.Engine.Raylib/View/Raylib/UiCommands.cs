@@ -77,6 +77,9 @@ internal sealed class UiCommands : IUiPainter
 
     /// <summary>Where laid-out text can leave pixels: its lines placed as the drawer places them, grown by the outline,
     /// the shadow, a hop and the glyphs' overhang (a generous share of the size).</summary>
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.Width > 0 && a.Height > 0 && a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
     private static UiRect TextCover(TextBlock block, UiRect box, in TextStyle style)
     {
         float size = block.Size, height = block.Height, width = block.Width;
@@ -176,12 +179,15 @@ internal sealed class UiCommands : IUiPainter
         covers.AddRange(other.covers);
     }
 
-    /// <summary>Draws this frame's calls, in order, with <paramref name="painter"/>.</summary>
-    public void Replay(IUiPainter painter)
+    /// <summary>Draws this frame's calls, in order, with <paramref name="painter"/>; with <paramref name="within"/>,
+    /// only those that can leave pixels inside it (the caller clips to it).</summary>
+    public void Replay(IUiPainter painter, UiRect? within = null)
     {
         int text = 0;
-        foreach (var c in commands)
+        for (int i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
+            if (within is { } box && !Overlap(covers[i], box)) { if (c.Kind == Kind.Text) text++; continue; }
             switch (c.Kind)
             {
                 case Kind.Panel: painter.FillRoundedRect(c.Rect, c.Radius, c.Top, c.Bottom, c.Alpha); break;
