@@ -13,7 +13,7 @@ public class KeptTexturesWindowTests
 
     private const int Width = 540, Height = 960, Frames = 30;
 
-    public enum Change { Nothing, SandCut, BoardColour, LabelText, BallUnderPanel, Resize }
+    public enum Change { Nothing, SandCut, BoardColour, LabelText, BallUnderPanel, TextUnderPanel, Resize }
 
     /// <summary>A board of still shapes and meshes under a spinning paddle, a falling ball and a world text, with a
     /// panel and a label at the top of the screen. The change comes on the last frame (a resize early, as the window
@@ -23,7 +23,7 @@ public class KeptTexturesWindowTests
         public Change Change;
         public ShapeRenderer Board = null!, Paddle = null!;
         public Sandpins.Engine.Mesh Sand = null!;
-        public GameObject Ball = null!;
+        public GameObject Ball = null!, Money = null!;
         public UiLabel Label = null!;
         public Action? AtLastFrame;
         private int frame;
@@ -46,6 +46,8 @@ public class KeptTexturesWindowTests
                 case Change.LabelText: Label.Text = "9,999"; break;
                 // Under the panel at the top of the screen.
                 case Change.BallUnderPanel: Ball.Transform.Position = World.MainCamera!.ScreenToWorldPoint(new Vector2(Width / 2f, 60), 17.5f); break;
+                // A money float rising into the panel's edge.
+                case Change.TextUnderPanel: Money.Transform.Position = World.MainCamera!.ScreenToWorldPoint(new Vector2(150, 120), 17.5f); break;
             }
         }
     }
@@ -94,7 +96,7 @@ public class KeptTexturesWindowTests
         var label = world.CreateObject("Coins", hud.Transform).AddComponent<UiLabel>(l => { l.Stretch(); l.Text = "1,234"; l.FontSize = 48; });
         return world.CreateObject("Scene").AddComponent<Scene>(s =>
         {
-            s.Change = change; s.Board = board; s.Paddle = paddle; s.Sand = sand; s.Ball = ball; s.Label = label;
+            s.Change = change; s.Board = board; s.Paddle = paddle; s.Sand = sand; s.Ball = ball; s.Label = label; s.Money = money;
         });
     }
 
@@ -187,12 +189,28 @@ public class KeptTexturesWindowTests
                 Assert.Equal(kept.PartRedrawsBefore + 1, kept.PartRedrawsAtEnd);
                 break;
             case Change.BallUnderPanel:
-                Assert.False(kept.BakedAtEnd, "a ball under the panel must be drawn under the interface, live");
+            case Change.TextUnderPanel:
+                Assert.False(kept.BakedAtEnd, "what moves under the panel must be drawn under the interface, live");
                 break;
             case Change.Resize:
                 Assert.Equal((480, 800), (width, height));
                 Assert.True(kept.KeptAtEnd > 0, "the kept texture is made again at the new size");
                 break;
         }
+    }
+
+    [SkippableFact]
+    public void With_multisampling_on_nothing_is_kept()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var world = new World(new WorldOptions { Headless = false });
+        Build(world, Change.Nothing);
+        var host = new WindowHost(new WindowOptions { Width = Width, Height = Height, MaxFrames = 15, Antialias = true, FixedDeltaTime = 1 / 30.0 });
+        host.Run(world);
+        Assert.True(host.MultisamplingOn);
+        // A texture has no multisampling: the board's edges would lose their smoothing.
+        Assert.Equal(0, host.Renderer!.KeptGeometryCount);
+        Assert.Equal(0, host.Renderer.BackdropRedraws);
+        Assert.False(host.Renderer.InterfaceBaked);
     }
 }
