@@ -44,6 +44,8 @@ public sealed class WindowHost
             throw new InvalidOperationException("could not open a window: no display (run under xvfb-run -a, or use --headless)");
         // The library's own warnings go to the log file; the terminal keeps to the game's lines.
         NativeMessages.RouteTo(world.Log, TraceLogLevel.Warning);
+        // The fonts' glyphs need no window: they are made on a worker while it opens.
+        var fonts = TextDrawer.Prepare(world.Resources.AssetsFolder);
         bool multisampling = Multisampling.AtOpen(options.Antialias, options.SoftwareRendererLastTime);
         Open(multisampling);
         RendererName = GlRenderer.Name();
@@ -69,7 +71,7 @@ public sealed class WindowHost
         if (options.Fullscreen) window.SetFullscreen(true);
         var audio = OpenAudio(world);
         // A kept texture has no multisampling: with it on, the board is drawn whole every frame to keep its edges smooth.
-        var renderer = new RaylibRenderer(world.Resources.AssetsFolder, world.Log) { KeepStillGeometry = !multisampling };
+        var renderer = new RaylibRenderer(world.Resources.AssetsFolder, world.Log, fonts) { KeepStillGeometry = !multisampling };
         Renderer = renderer;
         world.Ui.TextMetrics = renderer.TextMetrics;
         var input = options.Input ?? new RaylibInputSource();

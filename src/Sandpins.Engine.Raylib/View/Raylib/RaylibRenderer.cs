@@ -37,13 +37,16 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly Log log;
     private long frame;
 
-    public RaylibRenderer(string assetsFolder, Log? log = null)
+    public RaylibRenderer(string assetsFolder, Log? log = null) : this(assetsFolder, log, null) { }
+
+    /// <param name="fonts">The fonts' glyphs, rasterized while the window opened (<see cref="TextDrawer.Prepare"/>).</param>
+    internal RaylibRenderer(string assetsFolder, Log? log, Task<TextDrawer.PreparedFonts?>? fonts)
     {
         this.log = log ??= new Log(null, echoToConsole: false);
         textures = new GpuTextures(log);
         meshes = new GpuMeshes(log);
         batches = new MeshBatches(log);
-        text = new TextDrawer(assetsFolder);
+        text = new TextDrawer(assetsFolder, fonts);
         painter = new RaylibUiPainter(textures, text);
         ui = new UiCommands(text);
         bakedUi = new BakedInterface(text);

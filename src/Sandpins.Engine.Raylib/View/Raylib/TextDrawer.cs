@@ -23,11 +23,21 @@ internal sealed class TextDrawer : IDisposable, ITextMetrics
     private readonly Font regular, bold;
     private readonly bool ownsFonts;
 
-    public TextDrawer(string assetsFolder)
+    /// <param name="prepared">The fonts' glyphs rasterized beforehand (<see cref="Prepare"/>); null loads them here.</param>
+    public TextDrawer(string assetsFolder, Task<PreparedFonts?>? prepared = null)
     {
         string regularPath = Path.Combine(assetsFolder, "Fonts", "DejaVuSans.ttf");
         string boldPath = Path.Combine(assetsFolder, "Fonts", "DejaVuSans-Bold.ttf");
-        if (File.Exists(regularPath) && File.Exists(boldPath))
+        PreparedFonts? ready = null;
+        try { ready = prepared?.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (ready != null)
+        {
+            regular = Upload(ready.Regular);
+            bold = Upload(ready.Bold);
+            ownsFonts = true;
+        }
+        else if (File.Exists(regularPath) && File.Exists(boldPath))
         {
             regular = Load(regularPath);
             bold = Load(boldPath);
@@ -39,9 +49,103 @@ internal sealed class TextDrawer : IDisposable, ITextMetrics
         }
     }
 
-    private static Font Load(string path)
+    /// <summary>A font's glyphs and atlas image, made without the window (no GL): only the texture is left to make.</summary>
+    internal sealed record PreparedFont(Font Font, Image Atlas);
+    internal sealed record PreparedFonts(PreparedFont Regular, PreparedFont Bold);
+
+    /// <summary>Rasterizes the shipped fonts' glyphs on a worker thread, so a window's boot makes only their textures:
+    /// the glyphs take ~80 ms of CPU, which can pass while the window opens. Null when the fonts are not there.</summary>
+    public static Task<PreparedFonts?> Prepare(string assetsFolder) => Task.Run(() =>
     {
-        var font = Raylib.LoadFontEx(path, AtlasSize, Codepoints, Codepoints.Length);
+        string regularPath = Path.Combine(assetsFolder, "Fonts", "DejaVuSans.ttf");
+        string boldPath = Path.Combine(assetsFolder, "Fonts", "DejaVuSans-Bold.ttf");
+        if (!File.Exists(regularPath) || !File.Exists(boldPath)) return null;
+        var regular = Rasterize(File.ReadAllBytes(regularPath));
+        var bold = Rasterize(File.ReadAllBytes(boldPath));
+        return regular != null && bold != null ? new PreparedFonts(regular, bold) : null;
+    });
+
+    /// <summary>What raylib's own loading of a TTF font does before it makes the texture, step for step (the same
+    /// glyphs, padding and packing, so the same atlas).</summary>
+    private static unsafe PreparedFont? Rasterize(byte[] ttf)
+    {
+        var font = new Font { BaseSize = AtlasSize, GlyphCount = Codepoints.Length, GlyphPadding = 0 };
+        fixed (byte* data = ttf)
+        fixed (int* codepoints = Codepoints)
+            font.Glyphs = Raylib.LoadFontData(data, ttf.Length, AtlasSize, codepoints, Codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return null;
+        font.GlyphPadding = RaylibFontPadding;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, font.BaseSize, font.GlyphPadding, 0);
+        font.Recs = recs;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, font.Recs[i]);
+        }
+        return new PreparedFont(font, WithMipmaps(atlas));
+    }
+
+    /// <summary>The atlas with its mipmaps, each level the 2×2 average of the one above, as the GL makes them: made here
+    /// on the CPU, a software renderer spends ~75 ms of the boot compiling its own mipmap pass.</summary>
+    internal static unsafe Image WithMipmaps(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1) return atlas;
+        const int channels = 2;
+        int levels = 1 + (int)Math.Floor(Math.Log2(Math.Max(atlas.Width, atlas.Height)));
+        long total = 0;
+        for (int l = 0, w = atlas.Width, h = atlas.Height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * channels;
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        long top = (long)atlas.Width * atlas.Height * channels;
+        Buffer.MemoryCopy(atlas.Data, data, total, top);
+        byte* src = data;
+        int sw = atlas.Width, sh = atlas.Height;
+        byte* dst = data + top;
+        for (int l = 1; l < levels; l++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    for (int c = 0; c < channels; c++)
+                    {
+                        int sum = src[(y0 * sw + x0) * channels + c] + src[(y0 * sw + x1) * channels + c]
+                                + src[(y1 * sw + x0) * channels + c] + src[(y1 * sw + x1) * channels + c];
+                        dst[(y * dw + x) * channels + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            src = dst;
+            dst += (long)dw * dh * channels;
+            sw = dw; sh = dh;
+        }
+        Raylib.UnloadImage(atlas);
+        return new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
+    }
+
+    /// <summary>Space raylib leaves around each glyph in a TTF font's atlas.</summary>
+    private const int RaylibFontPadding = 4;
+
+    private static Font Upload(PreparedFont prepared)
+    {
+        var font = prepared.Font;
+        font.Texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+        Raylib.UnloadImage(prepared.Atlas);
+        if (font.Texture.Mipmaps > 1)
+        {
+            Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
+            return font;
+        }
+        return Filtered(font);
+    }
+
+    private static Font Load(string path) => Filtered(Raylib.LoadFontEx(path, AtlasSize, Codepoints, Codepoints.Length));
+
+    private static Font Filtered(Font font)
+    {
         var texture = font.Texture;
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
