@@ -40,6 +40,8 @@ public sealed class DestructibleBlock : Component
 
     private readonly List<int> frontTriangles = new();
     private readonly List<int> wallTriangles = new();
+    // Made once: every rebuild hands them to the meshes again.
+    private Action? fillFront, fillWalls;
 
     /// <summary>The outlines, colliders chains and mesh arrays this block shows.</summary>
     public BlockGeometry Geometry { get; private set; } = new();
@@ -86,7 +88,10 @@ public sealed class DestructibleBlock : Component
     internal void ApplyGeometry(IReadOnlyList<ChainGhosts>? ghosts, PhysicsMaterial2D? surface)
     {
         edgesList = Geometry.EdgesList;
-        UpdateMeshes();
+        // The meshes are built from the geometry when they are next drawn: a frame that cuts a block many times builds
+        // them once, and a run that draws nothing never builds them.
+        mesh.FillWhenRead(fillFront ??= UpdateFrontMesh);
+        wallMesh.FillWhenRead(fillWalls ??= UpdateWallMesh);
         UpdateColliders(edgesList, ghosts, surface);
     }
 
@@ -164,13 +169,14 @@ public sealed class DestructibleBlock : Component
         (g.HasPrevious ? g.Previous : null, g.HasNext ? g.Next : null);
 
     /// <summary>
-    /// The geometry's triangles face away from a camera looking along +z (clockwise in x/y); the engine's meshes face
-    /// it counter-clockwise, which is what lights them right, so every triangle is turned over here.
+    /// The front face from the geometry. The geometry's triangles face away from a camera looking along +z (clockwise
+    /// in x/y); the engine's meshes face it counter-clockwise, which is what lights them right, so every triangle is
+    /// turned over here (the walls' too).
     /// </summary>
-    private void UpdateMeshes()
+    private void UpdateFrontMesh()
     {
         var g = Geometry;
-        int front = g.FrontVertexCount, walls = g.VertexCount - front;
+        int front = g.FrontVertexCount;
         var vertices = g.Vertices;
         var uvs = g.Uvs;
         var triangles = g.Triangles;
@@ -189,6 +195,17 @@ public sealed class DestructibleBlock : Component
         vertices[..front].CopyTo(frontVertices);
         uvs[..front].CopyTo(frontUvs);
         mesh.SetData(frontVertices, frontUvs, frontTriangles);
+    }
+
+    /// <summary>The side walls and the rim along the cut edges, from the geometry.</summary>
+    private void UpdateWallMesh()
+    {
+        var g = Geometry;
+        int front = g.FrontVertexCount, walls = g.VertexCount - front;
+        var vertices = g.Vertices;
+        var uvs = g.Uvs;
+        var triangles = g.Triangles;
+        var pools = MeshArrays.Of(World);
 
         wallTriangles.Clear();
         for (int t = g.FrontIndexCount; t + 2 < triangles.Count; t += 3)

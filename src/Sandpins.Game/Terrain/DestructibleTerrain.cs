@@ -42,8 +42,6 @@ public sealed class DestructibleTerrain : Behaviour
     private readonly HashSet<int> pendingSet = new();
     private bool deferSync;
     private readonly HashSet<int> refreshSet = new();
-    private PhysicsMaterial2D? surface;
-    private long surfaceFrame = -1;
     private readonly List<ChainGhosts> ghosts = new();
 
     /// <summary>The geometry the blocks show.</summary>
@@ -182,7 +180,7 @@ public sealed class DestructibleTerrain : Behaviour
 
     private void Sync(IReadOnlyList<int> rebuilt)
     {
-        var surface = CurrentSurface();
+        var surface = SurfaceMaterial(World);
         changedSet.Clear();
         foreach (int index in rebuilt) changedSet.Add(index);
         CollectNeighbours(rebuilt);
@@ -242,18 +240,6 @@ public sealed class DestructibleTerrain : Behaviour
     /// <summary>How close to a grid line a chain end counts as on it, in blocks (ends are matched to 1e-4 units).</summary>
     private const float BorderTolerance = 1e-3f;
 
-    /// <summary>The surface material, looked up at most once a frame (a scene search when there is no item factory).</summary>
-    private PhysicsMaterial2D? CurrentSurface()
-    {
-        long frame = World.Time.FrameCount;
-        if (frame != surfaceFrame)
-        {
-            surface = SurfaceMaterial(World);
-            surfaceFrame = frame;
-        }
-        return surface;
-    }
-
     /// <summary>Replaces the whole grid with a fresh one. Old blocks leave the scene at once and are destroyed at the end of the frame.</summary>
     public void ResetMe()
     {
@@ -291,8 +277,10 @@ public sealed class DestructibleTerrain : Behaviour
         return new TerrainStats(blocks.Length, front, edges, chainPoints, boxes);
     }
 
-    /// <summary>The surface balls roll on: the item factory's, or the engine default when there is none.</summary>
-    internal static PhysicsMaterial2D? SurfaceMaterial(World world) => world.FindObjectOfType<ISandSurface>()?.SandSurface;
+    /// <summary>The surface balls roll on: the item factory's, or the engine default when there is none. Whoever answers
+    /// for it stands in the world's registry, so a cut reads it without searching the scene (the blocks come first in
+    /// it, and a search ran once a frame the sand was dug).</summary>
+    internal static PhysicsMaterial2D? SurfaceMaterial(World world) => world.Instances.Get<ISandSurface>()?.SandSurface;
 
     private void RefreshGhosts(int index)
     {
