@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Sandpins.Engine;
 using Sandpins.Game.Terrain.Geometry;
@@ -85,6 +86,7 @@ public sealed class DestructibleBlock : Component
     public void UpdateColliders(IReadOnlyList<List<Vector2>> chains) => UpdateColliders(chains, null, ItemMaterial());
 
     /// <summary>Copies the geometry's last rebuild into the mesh and the colliders.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ApplyGeometry(IReadOnlyList<ChainGhosts>? ghosts, PhysicsMaterial2D? surface)
     {
         edgesList = Geometry.EdgesList;
@@ -105,6 +107,7 @@ public sealed class DestructibleBlock : Component
     }
 
     /// <summary>Gives each collider the ghosts of its chain's neighbours; only colliders whose ghosts changed are touched.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshGhosts(IReadOnlyList<ChainGhosts> ghosts)
     {
         for (int i = 0; i < colliders.Count && i < ghosts.Count; i++)
@@ -115,6 +118,7 @@ public sealed class DestructibleBlock : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateColliders(IReadOnlyList<List<Vector2>> chains, IReadOnlyList<ChainGhosts>? ghosts, PhysicsMaterial2D? surface)
     {
         int have = colliders.Count, want = chains.Count;
@@ -157,6 +161,7 @@ public sealed class DestructibleBlock : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool SamePoints(IReadOnlyList<Vector2> a, List<Vector2> b)
     {
         if (a.Count != b.Count) return false;

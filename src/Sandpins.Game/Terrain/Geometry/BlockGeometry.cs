@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Clipper2Lib;
 
@@ -65,6 +66,7 @@ public sealed class BlockGeometry
 
     /// <summary>Rebuilds from the block's new outlines. <paramref name="width"/> and <paramref name="height"/> are the
     /// terrain's size in world units (texture span), <paramref name="depth"/> the wall depth in world units.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rebuild(IReadOnlyList<List<IntPoint>> inPolygons, float width, float height, float depth)
     {
         if (ReferenceEquals(inPolygons, polygons))
@@ -131,6 +133,7 @@ public sealed class BlockGeometry
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (long, long, long, long)? BoundsOf(Paths64 outlines)
     {
         long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
@@ -148,6 +151,7 @@ public sealed class BlockGeometry
     /// (the neighbour across has none there). Only the walls are rebuilt. Returns false when the spans are the ones
     /// the block already has.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool SetSeams(IReadOnlyList<(IntPoint From, IntPoint To)> spans)
     {
         if (spans.Count == seams.Count)
@@ -168,6 +172,7 @@ public sealed class BlockGeometry
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddSeamChains()
     {
         foreach (var (from, to) in seams)
@@ -190,6 +195,7 @@ public sealed class BlockGeometry
     }
 
     /// <summary>The chains changed: the walls, after the front vertices and triangles, are built again when read.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CountWallVertices()
     {
         int side = 0;

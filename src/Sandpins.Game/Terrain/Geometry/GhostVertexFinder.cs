@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Sandpins.Game.Terrain.Geometry;
@@ -25,6 +26,7 @@ public sealed class GhostVertexFinder
     /// <summary>One entry per chain of <paramref name="chains"/>, in order, into <paramref name="result"/> (cleared first).
     /// Where several chains start (or end) at the same point, the first one listed counts: the block's own, then its
     /// neighbours' in the order given.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Find(IReadOnlyList<List<Vector2>> chains, IReadOnlyList<IReadOnlyList<List<Vector2>>> neighbourChains, List<ChainGhosts> result)
     {
         result.Clear();
@@ -55,6 +57,7 @@ public sealed class GhostVertexFinder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Index(IReadOnlyList<List<Vector2>> chains)
     {
         for (int i = 0; i < chains.Count; i++)
