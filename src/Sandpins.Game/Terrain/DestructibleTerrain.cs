@@ -189,13 +189,15 @@ public sealed class DestructibleTerrain : Behaviour
     {
         var surface = SurfaceMaterial(World);
         syncPass++;
-        foreach (int index in rebuilt) changedMark[index] = syncPass;
+        // Indexed loops: the list comes as an interface, whose enumerator would be garbage at every cut.
+        for (int i = 0; i < rebuilt.Count; i++) changedMark[rebuilt[i]] = syncPass;
         CollectNeighbours(rebuilt);
 
         // Rebuilt blocks get points and ghosts in one fixture rebuild each; their ghosts can only be found once
         // every one of them has its new chains, which the grid has already made.
-        foreach (int index in rebuilt)
+        for (int i = 0; i < rebuilt.Count; i++)
         {
+            int index = rebuilt[i];
             grid.FindGhosts(index, ghosts);
             blocks[index].ApplyGeometry(ghosts, surface);
         }
@@ -208,8 +210,9 @@ public sealed class DestructibleTerrain : Behaviour
     private void CollectNeighbours(IReadOnlyList<int> rebuilt)
     {
         refresh.Clear();
-        foreach (int index in rebuilt)
+        for (int i = 0; i < rebuilt.Count; i++)
         {
+            int index = rebuilt[i];
             int cx = index % resolutionX, cy = index / resolutionX;
             for (int x = Math.Max(0, cx - 1); x <= Math.Min(resolutionX - 1, cx + 1); x++)
                 for (int y = Math.Max(0, cy - 1); y <= Math.Min(resolutionY - 1, cy + 1); y++)
@@ -227,8 +230,10 @@ public sealed class DestructibleTerrain : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool EndsTouchChangedBlock(int index)
     {
-        foreach (var chain in blocks[index].edgesList)
+        var chains = blocks[index].edgesList;
+        for (int i = 0; i < chains.Count; i++)
         {
+            var chain = chains[i];
             if (chain.Count < 2) continue;
             if (OnChangedBlock(chain[0]) || OnChangedBlock(chain[^1])) return true;
         }
