@@ -196,11 +196,11 @@ public static class PlayfieldBuilder
     }
 
     /// <summary>
-    /// A new level starts with the template's items: a level never played (no saved item list and no board yet), or the one a win
-    /// has just opened (the win leaves its ball and pin in the list and marks the items due). Their records are saved
-    /// here, with the mark cleared, in one commit, and the start-up replay brings them onto the board like any saved
-    /// item, so they persist and are never laid out twice. On the first start they come before the first-start gift,
-    /// which is marked in the same commit (see <see cref="StoreKeys.FirstBoardLaidOut"/>).
+    /// A new level starts with the template's items: a level never played (no saved item list and no board yet), or
+    /// the one a win has just opened (the win leaves its ball and pin in the list and marks the items due). Their
+    /// records are saved here, with the mark cleared, in one commit, and the start-up replay brings them onto the board
+    /// like any saved item, so they persist and are never laid out twice. On the first start they come before the
+    /// first-start gift, which is marked in the same commit (see <see cref="StoreKeys.FirstBoardLaidOut"/>).
     /// </summary>
     private static void LayOutItems(World world, Transform root, List<ItemSettings> items)
     {
