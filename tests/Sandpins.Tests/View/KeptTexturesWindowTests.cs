@@ -13,7 +13,7 @@ public class KeptTexturesWindowTests
 
     private const int Width = 540, Height = 960, Frames = 30;
 
-    public enum Change { Nothing, SandCut, BoardColour, LabelText, BallUnderPanel, TextUnderPanel, Resize }
+    public enum Change { Nothing, SandCut, SandCutFilledWhenRead, BoardColour, LabelText, BallUnderPanel, TextUnderPanel, Resize }
 
     /// <summary>A board of still shapes and meshes under a spinning paddle, a falling ball and a world text, with a
     /// panel and a label at the top of the screen. The change comes on the last frame (a resize early, as the window
@@ -41,6 +41,10 @@ public class KeptTexturesWindowTests
                 case Change.SandCut:
                     // The right half of the sand dug away.
                     Sand.SetData([new(-2, -1, 0), new(0, -1, 0), new(0, 0, 0), new(-2, 0, 0)], [new(0, 1), new(1, 1), new(1, 0), new(0, 0)], [0, 2, 1, 0, 3, 2]);
+                    break;
+                case Change.SandCutFilledWhenRead:
+                    // As the sand does it: the cut is built when the mesh is next read, by whoever reads it first.
+                    Sand.FillWhenRead(() => Sand.SetData([new(-2, -1, 0), new(0, -1, 0), new(0, 0, 0), new(-2, 0, 0)], [new(0, 1), new(1, 1), new(1, 0), new(0, 0)], [0, 2, 1, 0, 3, 2]));
                     break;
                 case Change.BoardColour: Board.Color = new Sandpins.Engine.Color(150, 40, 40); break;
                 case Change.LabelText: Label.Text = "9,999"; break;
@@ -175,6 +179,7 @@ public class KeptTexturesWindowTests
                 Assert.True(kept.KeptAtEnd >= 4 && kept.BakedAtEnd, "a still board and interface come from the textures");
                 break;
             case Change.SandCut:
+            case Change.SandCutFilledWhenRead:
                 // The pieces under the cut sand stay kept; the sand and all after it are drawn live.
                 Assert.InRange(kept.KeptAtEnd, 1, kept.KeptBefore - 1);
                 break;

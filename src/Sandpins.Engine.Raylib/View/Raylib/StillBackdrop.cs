@@ -27,7 +27,8 @@ internal sealed class StillBackdrop : IDisposable
     {
         public static Signature Of(Component c) => c switch
         {
-            MeshRenderer m => new(m, m.Transform.LocalToWorldMatrix, m.Mesh, m.Mesh?.Version ?? 0, m.Material.Color, null,
+            // An empty mesh draws nothing wherever it is (a sand block dug away): its place is not worked out.
+            MeshRenderer m => new(m, m.Mesh is { TriangleCount: > 0 } ? m.Transform.LocalToWorldMatrix : default, m.Mesh, m.Mesh?.Version ?? 0, m.Material.Color, null,
                 m.Material.Texture, m.Material.Texture?.Version ?? 0, m.Material.TextureOffset, m.Material.TextureScale,
                 m.Material.Shaded, default, 0, 0, default, 0, 0, 0, default, default, default, 0),
             ShapeRenderer s => new(s, s.Transform.LocalToWorldMatrix, null, 0, s.Color, s.BottomColor, null, 0, default,
