@@ -117,7 +117,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             else { backdrop.Invalidate(); bakedUi.Invalidate(); }
         }
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RaylibConvert.ToRaylib(background));
+        // A kept texture covers every pixel; the depth buffer matters only to an opaque mesh drawn live.
+        if (kept == 0 || backdrop.OpaqueLive) Raylib.ClearBackground(RaylibConvert.ToRaylib(background));
         if (InterfaceBaked) bakedUi.Blit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         else if (kept > 0) backdrop.Blit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (camera != null) DrawWorld(world, camera, kept);

@@ -58,6 +58,8 @@ internal sealed class StillBackdrop : IDisposable
 
     /// <summary>Leading pieces drawn from the texture this frame, and the times the texture was drawn.</summary>
     public int KeptCount { get; private set; }
+    /// <summary>Whether an opaque mesh is drawn live this frame (it needs the depth buffer cleared).</summary>
+    public bool OpaqueLive { get; private set; }
     public int Redraws { get; private set; }
 
     /// <summary>How many leading pieces of <paramref name="geometry"/> come from the texture this frame. When that
@@ -138,6 +140,7 @@ internal sealed class StillBackdrop : IDisposable
             if (i >= still) { opaqueLive = true; break; }
         }
         if (opaqueLive && firstOpaque < still) still = firstOpaque;
+        OpaqueLive = opaqueLive;
         return still;
     }
 
