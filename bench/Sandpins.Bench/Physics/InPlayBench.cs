@@ -91,6 +91,10 @@ public static class InPlayBench
             var dispatch = new List<double>();
             var gameMean = new List<double>();
             long bullets = 0;
+            // SANDPINS_WORLD_STATS=1 counts bodies, awake bodies and contacts of both worlds after each step.
+            bool worldStats = Environment.GetEnvironmentVariable("SANDPINS_WORLD_STATS") == "1";
+            var gameStats = new double[4];
+            var bareStats = new double[4];
             double simulated = 0, drawn = 0;
             int caught0 = world.Physics.TunnellingCaught;
             long neighbourBullets0 = world.Physics.BulletsForNeighbourStrikes, paired0 = world.Physics.PairedSweeps, whole0 = world.Physics.WorldSweeps;
@@ -135,12 +139,19 @@ public static class InPlayBench
                     long b0 = Stopwatch.GetTimestamp();
                     copy!.Step(GameTime.FixedStep);
                     bare.Add(Stopwatch.GetElapsedTime(b0).TotalMilliseconds);
+                    // Walking a world's contacts brings them into the cache: only after both steps, and only when asked.
+                    if (worldStats)
+                    {
+                        CountWorld(world.Physics.Aether, gameStats);
+                        CountWorld(copy, bareStats);
+                    }
                 }
                 board.Refill();
             }
             copy?.Clear();
             sampler?.Print(20);
             Console.WriteLine(FormattableString.Invariant($"   means ms: phase {Mean(gameMean):F3} = hooks {Mean(hooks):F3} + before {Mean(before):F3} + Aether {Mean(aether):F3} + after {Mean(after):F3} + triggers {Mean(triggers):F3} + contacts {Mean(dispatch):F3}; bare {Mean(bare):F3}; bullets a step {bullets / (double)Math.Max(1, game.Count):F2}, for a neighbour {(world.Physics.BulletsForNeighbourStrikes - neighbourBullets0) / (double)Math.Max(1, frames):F2} a frame; sweeps a frame: paired {(world.Physics.PairedSweeps - paired0) / (double)frames:F1}, whole world {(world.Physics.WorldSweeps - whole0) / (double)frames:F1}"));
+            if (worldStats && game.Count > 0) Console.WriteLine(FormattableString.Invariant($"   worlds after a step, game / bare: bodies {gameStats[0] / game.Count:F0} / {bareStats[0] / game.Count:F0}, awake {gameStats[1] / game.Count:F0} / {bareStats[1] / game.Count:F0}, contacts {gameStats[2] / game.Count:F0} / {bareStats[2] / game.Count:F0}, touching {gameStats[3] / game.Count:F0} / {bareStats[3] / game.Count:F0}"));
             var watch = world.FindObjectOfType<SandWatch>();
             var row = new Row(balls, simulated / frames, drawn / frames, Pct(game, 0.5), Pct(game, 0.99), Pct(bare, 0.5),
                 Pct(aether, 0.5), Mean(before), Mean(after), Mean(triggers), Pct(alloc, 0.5),
@@ -156,6 +167,14 @@ public static class InPlayBench
         {
             try { data.Delete(true); } catch (IOException) { }
         }
+    }
+
+    private static void CountWorld(nkast.Aether.Physics2D.Dynamics.World w, double[] stats)
+    {
+        stats[0] += w.BodyList.Count;
+        foreach (var b in w.BodyList) if (b.Awake && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) stats[1]++;
+        stats[2] += w.ContactCount;
+        foreach (var c in w.ContactList) if (c.IsTouching) stats[3]++;
     }
 
     private static double Pct(List<double> v, double p) => LevelLoadBench.Pct(v, p);

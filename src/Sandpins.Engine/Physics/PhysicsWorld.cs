@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -144,13 +145,16 @@ public sealed class PhysicsWorld
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long beforeStart = System.Diagnostics.Stopwatch.GetTimestamp();
         separator.Run(rigidbodies);
+        int bullets = 0;
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
-            if (rb.Body is { Enabled: true }) rb.BeforeStep(this, dt, gravity, fraction);
+            if (rb.Body is not { Enabled: true } body) continue;
+            rb.BeforeStep(this, dt, gravity, fraction);
+            if (body.IsBullet) bullets++;
         }
         long aetherStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        Aether.Step(dt);
+        StepAether(dt, continuous: !terrainIgnoresCcd || bullets > 0);
         long afterStart = System.Diagnostics.Stopwatch.GetTimestamp();
         LastAetherStepMs = Ms(afterStart - aetherStart);
         for (int i = 0; i < rigidbodies.Count; i++)
@@ -163,6 +167,26 @@ public sealed class PhysicsWorld
         LastStepParts = (Ms(aetherStart - beforeStart), Ms(triggersStart - afterStart), Ms(System.Diagnostics.Stopwatch.GetTimestamp() - triggersStart));
         AllocatedInSteps += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         RunDeferred();
+    }
+
+    /// <summary>
+    /// Aether's step, with its time-of-impact pass only when a pair could use it. Static and kinematic bodies skip
+    /// continuous collision here, so only a bullet makes such a pair; without one the pass finds nothing, yet it walks
+    /// every contact and body of the world twice, which at a few hundred balls was 5 % of the step. Aether keeps the
+    /// switch in a static setting: it is put back at once, and every world steps under <see cref="AetherGate"/>.
+    /// </summary>
+    private void StepAether(float dt, bool continuous)
+    {
+        bool setting = Settings.ContinuousPhysics;
+        Settings.ContinuousPhysics = setting && continuous;
+        try
+        {
+            Aether.Step(dt);
+        }
+        finally
+        {
+            Settings.ContinuousPhysics = setting;
+        }
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
