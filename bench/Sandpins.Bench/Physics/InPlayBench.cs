@@ -93,8 +93,8 @@ public static class InPlayBench
             long bullets = 0;
             // SANDPINS_WORLD_STATS=1 counts bodies, awake bodies and contacts of both worlds after each step.
             bool worldStats = Environment.GetEnvironmentVariable("SANDPINS_WORLD_STATS") == "1";
-            var gameStats = new double[4];
-            var bareStats = new double[4];
+            var gameStats = new double[7];
+            var bareStats = new double[7];
             double simulated = 0, drawn = 0;
             int caught0 = world.Physics.TunnellingCaught;
             long neighbourBullets0 = world.Physics.BulletsForNeighbourStrikes, paired0 = world.Physics.PairedSweeps, whole0 = world.Physics.WorldSweeps;
@@ -151,7 +151,7 @@ public static class InPlayBench
             copy?.Clear();
             sampler?.Print(20);
             Console.WriteLine(FormattableString.Invariant($"   means ms: phase {Mean(gameMean):F3} = hooks {Mean(hooks):F3} + before {Mean(before):F3} + Aether {Mean(aether):F3} + after {Mean(after):F3} + triggers {Mean(triggers):F3} + contacts {Mean(dispatch):F3}; bare {Mean(bare):F3}; bullets a step {bullets / (double)Math.Max(1, game.Count):F2}, for a neighbour {(world.Physics.BulletsForNeighbourStrikes - neighbourBullets0) / (double)Math.Max(1, frames):F2} a frame; sweeps a frame: paired {(world.Physics.PairedSweeps - paired0) / (double)frames:F1}, whole world {(world.Physics.WorldSweeps - whole0) / (double)frames:F1}"));
-            if (worldStats && game.Count > 0) Console.WriteLine(FormattableString.Invariant($"   worlds after a step, game / bare: bodies {gameStats[0] / game.Count:F0} / {bareStats[0] / game.Count:F0}, awake {gameStats[1] / game.Count:F0} / {bareStats[1] / game.Count:F0}, contacts {gameStats[2] / game.Count:F0} / {bareStats[2] / game.Count:F0}, touching {gameStats[3] / game.Count:F0} / {bareStats[3] / game.Count:F0}"));
+            if (worldStats && game.Count > 0) Console.WriteLine(FormattableString.Invariant($"   worlds after a step, game / bare: bodies {gameStats[0] / game.Count:F0} / {bareStats[0] / game.Count:F0}, awake {gameStats[1] / game.Count:F0} / {bareStats[1] / game.Count:F0}, contacts {gameStats[2] / game.Count:F0} / {bareStats[2] / game.Count:F0}, touching {gameStats[3] / game.Count:F0} / {bareStats[3] / game.Count:F0}; ball on ball {gameStats[4] / game.Count:F0} / {bareStats[4] / game.Count:F0}, on a fixed body {gameStats[5] / game.Count:F0} / {bareStats[5] / game.Count:F0} (on a chain {gameStats[6] / game.Count:F0} / {bareStats[6] / game.Count:F0})"));
             var watch = world.FindObjectOfType<SandWatch>();
             var row = new Row(balls, simulated / frames, drawn / frames, Pct(game, 0.5), Pct(game, 0.99), Pct(bare, 0.5),
                 Pct(aether, 0.5), Mean(before), Mean(after), Mean(triggers), Pct(alloc, 0.5),
@@ -174,7 +174,13 @@ public static class InPlayBench
         stats[0] += w.BodyList.Count;
         foreach (var b in w.BodyList) if (b.Awake && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) stats[1]++;
         stats[2] += w.ContactCount;
-        foreach (var c in w.ContactList) if (c.IsTouching) stats[3]++;
+        foreach (var c in w.ContactList)
+        {
+            if (c.IsTouching) stats[3]++;
+            bool dd = c.FixtureA.Body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic && c.FixtureB.Body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic;
+            stats[dd ? 4 : 5]++;
+            if (!dd && (c.FixtureA.Shape is nkast.Aether.Physics2D.Collision.Shapes.ChainShape || c.FixtureB.Shape is nkast.Aether.Physics2D.Collision.Shapes.ChainShape)) stats[6]++;
+        }
     }
 
     private static double Pct(List<double> v, double p) => LevelLoadBench.Pct(v, p);

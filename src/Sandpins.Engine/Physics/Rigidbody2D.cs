@@ -390,7 +390,12 @@ public sealed class Rigidbody2D : Component, ITransformListener
                 if (bullet) physics.BulletsForNeighbourStrikes++;
                 else
                 {
-                    bool paired = !pairsUnknown && PathInsideFatBoxes(physics, b, from, to);
+                    // Its centre can cross only a wall within its own travel, so the shapes paired with it cover every
+                    // wall it could cross when that travel lies inside its broadphase boxes; the look-ahead past it is
+                    // only a margin, swept against those shapes. (Asking for the whole look-ahead sent about every
+                    // other step of a falling ball to a ray cast through the whole world.)
+                    var reached = new AVector2(from.X + vx * dt, from.Y + vy * dt);
+                    bool paired = !pairsUnknown && PathInsideFatBoxes(physics, b, from, reached);
                     if (paired) physics.PairedSweeps++; else physics.WorldSweeps++;
                     // Paired with no wall: none lies within reach of this step.
                     bullet = paired
