@@ -28,7 +28,6 @@ public sealed class PhysicsWorld
     /// <summary>Rigid bodies in the simulation (enabled bodies): the per-step work walks only these.</summary>
     private readonly List<Rigidbody2D> rigidbodies = new(256);
     private readonly List<Collider2D> attached = new(256);
-    private readonly List<Collider2D> attachedTriggers = new(32);
     private readonly List<BoardCollider3D> boards = new(4);
     private readonly Dictionary<GameObject, StaticBodyHost> staticHosts = new();
     private readonly List<Action> afterStep = new();
@@ -43,6 +42,8 @@ public sealed class PhysicsWorld
     private bool sweepHit;
     /// <summary>Shapes were added since the last step, so the bodies' contact lists miss their new neighbours.</summary>
     internal bool shapesAdded;
+    /// <summary>A body was moved after Aether's step without its pairs found (see <see cref="Rigidbody2D.AfterStep"/>).</summary>
+    internal bool movedAfterStep;
 
     internal PhysicsWorld(World world)
     {
@@ -163,7 +164,10 @@ public sealed class PhysicsWorld
             if (rb.Body is { Enabled: true }) rb.AfterStep(this, fraction > 0f);
         }
         long triggersStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        triggers.Update(attachedTriggers, contacts);
+        // A body set straight after the step has its new broadphase pairs, the triggers' among them, found now.
+        if (movedAfterStep) FindNewContacts();
+        movedAfterStep = false;
+        triggers.Update(contacts);
         LastStepParts = (Ms(aetherStart - beforeStart), Ms(triggersStart - afterStart), Ms(System.Diagnostics.Stopwatch.GetTimestamp() - triggersStart));
         AllocatedInSteps += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         RunDeferred();
@@ -192,6 +196,9 @@ public sealed class PhysicsWorld
     private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     internal void DispatchContacts() => contacts.Dispatch();
+
+    /// <summary>The handler every trigger shape refuses its contacts with (see <see cref="TriggerOverlaps"/>).</summary>
+    internal BeforeCollisionEventHandler TriggerPairs => triggers.OnBroadphasePair;
 
     /// <summary>Reports the shape's contacts to the hooks from now on (see <see cref="ContactRecorder.Listen"/>).</summary>
     internal void ListenToContacts(Fixture fixture) => contacts.Listen(fixture);
@@ -330,32 +337,12 @@ public sealed class PhysicsWorld
     {
         c.attachedIndex = attached.Count;
         attached.Add(c);
-        if (c.IsTrigger) AddTrigger(c);
     }
 
     internal void RemoveAttached(Collider2D c)
     {
         SwapRemove(attached, c.attachedIndex, static (x, i) => x.attachedIndex = i, c, static x => x.attachedIndex = -1);
-        RemoveTrigger(c);
     }
-
-    /// <summary>An attached collider became a trigger or stopped being one.</summary>
-    internal void TriggerChanged(Collider2D c)
-    {
-        if (c.attachedIndex < 0) return;
-        if (c.IsTrigger) AddTrigger(c);
-        else RemoveTrigger(c);
-    }
-
-    private void AddTrigger(Collider2D c)
-    {
-        if (c.triggerIndex >= 0) return;
-        c.triggerIndex = attachedTriggers.Count;
-        attachedTriggers.Add(c);
-    }
-
-    private void RemoveTrigger(Collider2D c) =>
-        SwapRemove(attachedTriggers, c.triggerIndex, static (x, i) => x.triggerIndex = i, c, static x => x.triggerIndex = -1);
 
     private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex, T item, Action<T> clear) where T : class
     {

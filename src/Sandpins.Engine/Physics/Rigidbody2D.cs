@@ -522,6 +522,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
             {
                 b.SetTransformIgnoreContacts(ref p, b.Rotation);
                 pairsUnknown = true;
+                physics.movedAfterStep = true;
             }
             b.LinearVelocity = v;
         }
@@ -557,6 +558,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
         var pos = new AVector2(hit.X - dx / length * back, hit.Y - dy / length * back);
         b.SetTransformIgnoreContacts(ref pos, b.Rotation);
         pairsUnknown = true;
+        physics.movedAfterStep = true;
         var v = b.LinearVelocity;
         float into = v.X * normal.X + v.Y * normal.Y;
         if (into < 0f) b.LinearVelocity = new AVector2(v.X - into * normal.X, v.Y - into * normal.Y);

@@ -86,4 +86,34 @@ public class TriggerOverlapTests
         Assert.Equal(new[] { (Collider2D)gate }, seenHooks.Triggers);
         Assert.Empty(ghostHooks.Triggers);
     }
+
+    [Theory]
+    [InlineData(true)]   // a floor that becomes a trigger under a resting ball lets it fall and reports it once
+    [InlineData(false)]  // a trigger that becomes solid under a falling ball holds it up and reports nothing
+    public void A_shape_that_changes_kind_under_a_ball_acts_as_its_new_kind(bool becomesTrigger)
+    {
+        var world = PhysicsScene.NewWorld();
+        var floor = world.Box(Vector2.Zero, new Vector2(4, 0.4f), "floor", trigger: !becomesTrigger);
+        var hooks = floor.GameObject.AddComponent<HookRecorder>();
+        var ball = world.Ball(new Vector2(0, 0.5f));
+        world.Frames(becomesTrigger ? 60 : 2); // resting on the floor, or still above it
+        int before = hooks.Triggers.Count;
+        float restingY = ball.Position.Y;
+
+        floor.IsTrigger = becomesTrigger;
+        ball.WakeUp();
+        world.Frames(30);
+
+        if (becomesTrigger)
+        {
+            Assert.Equal(0, before);
+            Assert.True(ball.Position.Y < restingY - 0.3f, $"the ball stayed at {ball.Position.Y}");
+            Assert.Single(hooks.Triggers);
+        }
+        else
+        {
+            Assert.True(ball.Position.Y > 0.2f, $"the ball fell to {ball.Position.Y}");
+            Assert.Empty(hooks.Triggers);
+        }
+    }
 }
