@@ -44,6 +44,8 @@ public sealed class PhysicsWorld
     internal bool shapesAdded;
     /// <summary>A body was moved after Aether's step without its pairs found (see <see cref="Rigidbody2D.AfterStep"/>).</summary>
     internal bool movedAfterStep;
+    /// <summary><see cref="GameObject.LayerChanges"/> when the bodies' layers were last read.</summary>
+    private int layersSeen = -1;
 
     internal PhysicsWorld(World world)
     {
@@ -147,11 +149,14 @@ public sealed class PhysicsWorld
         long beforeStart = System.Diagnostics.Stopwatch.GetTimestamp();
         separator.Run(rigidbodies);
         int bullets = 0;
+        int layerChanges = GameObject.LayerChanges;
+        bool layersChanged = layerChanges != layersSeen;
+        layersSeen = layerChanges;
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
             if (rb.Body is not { Enabled: true } body) continue;
-            rb.BeforeStep(this, dt, gravity, fraction);
+            rb.BeforeStep(this, dt, gravity, fraction, layersChanged);
             if (body.IsBullet) bullets++;
         }
         long aetherStart = System.Diagnostics.Stopwatch.GetTimestamp();

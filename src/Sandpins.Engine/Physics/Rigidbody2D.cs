@@ -51,6 +51,8 @@ public sealed class Rigidbody2D : Component, ITransformListener
     internal float thinnestExtent;
 
     internal AetherBody? Body => body;
+    /// <summary>The object's transform, kept at hand for the pose written after every step.</summary>
+    private Transform? transform;
     // Made once: a ball is moved, switched in and out of the simulation and popped in by scale all the time, and a
     // method group would be a new delegate each time.
     private Action? applyBodyType, applyEnabled, applyMass, applyConstraints, syncFromTransform;
@@ -353,11 +355,11 @@ public sealed class Rigidbody2D : Component, ITransformListener
     }
 
     /// <summary>Before the world step: custom gravity, the bullet decision and frozen axes.</summary>
-    internal void BeforeStep(PhysicsWorld physics, float dt, Vector2 gravity, float bulletFraction)
+    internal void BeforeStep(PhysicsWorld physics, float dt, Vector2 gravity, float bulletFraction, bool layersChanged)
     {
         var b = body!;
         awakeBeforeStep = b.Awake;
-        if (GameObject.Layer != appliedLayer) Collider2D.RefilterAll(GameObject);
+        if (layersChanged && GameObject.Layer != appliedLayer) Collider2D.RefilterAll(GameObject);
         sweptClear = false;
         if (bodyType != BodyType.Dynamic || !awakeBeforeStep) return;
         stepStart = b.Position;
@@ -570,7 +572,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
         var b = body!;
         var p = b.Position;
         float angle = b.Rotation;
-        var t = Transform;
+        var t = transform ??= Transform;
         var rot = t.Rotation;
         if (angle != writtenAngle)
         {
