@@ -87,6 +87,7 @@ public static class InPlayBench
             var after = new List<double>();
             var triggers = new List<double>();
             var alloc = new List<double>(frames);
+            var stepAlloc = new List<double>(frames);
             var hooks = new List<double>();
             var dispatch = new List<double>();
             var gameMean = new List<double>();
@@ -112,10 +113,12 @@ public static class InPlayBench
                     GC.WaitForPendingFinalizers();
                 }
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long s0 = world.Physics.AllocatedInSteps;
                 if (sampler != null) sampler.On = true;
                 world.Step(Frame);
                 if (sampler != null) sampler.On = false;
                 alloc.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+                stepAlloc.Add(world.Physics.AllocatedInSteps - s0);
                 simulated += world.Physics.SimulatedBodies;
                 drawn += BallRoster.Of(world).Count;
                 if (world.Loop.LastPhysicsSteps == 1 && copy != null)
@@ -158,7 +161,7 @@ public static class InPlayBench
                 watch?.BallsInSand ?? -1, world.Physics.TunnellingCaught - caught0);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"level {level}, {balls} laid: {row.Simulated:F0} bodies simulated ({row.Drawn:F0} balls on the board); physics per step {row.Game:F3} ms (p99 {row.GameP99:F3}) vs bare {row.Bare:F3} = {row.Game / row.Bare:F2}; ") + string.Create(CultureInfo.InvariantCulture,
-                $"Aether inside {row.Aether:F3}; mean before {row.Before:F3}, after {row.After:F3}, triggers {row.Triggers:F3}; alloc p50 {row.AllocP50:F0} B; in sand {row.InSand}, put back by the guard {row.Caught}"));
+                $"Aether inside {row.Aether:F3}; mean before {row.Before:F3}, after {row.After:F3}, triggers {row.Triggers:F3}; alloc p50 {row.AllocP50:F0} B (in the steps {Pct(stepAlloc, 0.5):F0} B, mean {Mean(stepAlloc):F0} of {Mean(alloc):F0} B); in sand {row.InSand}, put back by the guard {row.Caught}"));
             world.Disk.WaitForWrites();
             world.Log.Dispose();
             return row;
