@@ -155,6 +155,13 @@ public sealed class PhysicsWorld
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
+            // Put down or pulled apart without a contact update: its pairs are found again in the step. (Done here,
+            // not in a walk of its own: each walk over hundreds of bodies costs a cache miss per body.)
+            if (rb.placed)
+            {
+                rb.pairsUnknown = true;
+                rb.placed = false;
+            }
             if (rb.Body is not { Enabled: true } body) continue;
             rb.BeforeStep(this, dt, gravity, fraction, layersChanged);
             if (body.IsBullet) bullets++;

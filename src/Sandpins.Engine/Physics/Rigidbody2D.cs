@@ -477,7 +477,8 @@ public sealed class Rigidbody2D : Component, ITransformListener
     /// as near one.</summary>
     private static bool NearThinSolid(AetherBody b, float travel, float radius)
     {
-        if (b.Tag is not Rigidbody2D { pairsUnknown: false }) return true;
+        // (A neighbour later in the step's walk still carries its placed mark.)
+        if (b.Tag is not Rigidbody2D { pairsUnknown: false, placed: false }) return true;
         for (var edge = b.ContactList; edge != null; edge = edge.Next)
         {
             if (edge.Other.BodyType == AetherBodyType.Dynamic) continue;
