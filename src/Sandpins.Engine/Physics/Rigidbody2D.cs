@@ -38,6 +38,8 @@ public sealed class Rigidbody2D : Component, ITransformListener
     internal AVector2 stepStart;
     /// <summary>The path this step was swept before the step and held nothing solid.</summary>
     internal bool sweptClear;
+    /// <summary>The move swept clear: the body's own travel this step as foreseen before it.</summary>
+    internal AVector2 sweptMove;
     /// <summary>Put down, made, resized or let back in since the last step, rather than moved there by the solver: only
     /// such a body can have landed deep inside another one (see <see cref="OverlapSeparator"/>).</summary>
     internal bool placed = true;
@@ -404,6 +406,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
                         ? pairedWithWall && physics.SweepHitsPairedTerrain(b, from, to, travel, thinnestExtent, out _, out _)
                         : physics.SweepHitsTerrain(from, to, travel, thinnestExtent, out _, out _);
                     sweptClear = !bullet;
+                    sweptMove = new AVector2(vx * dt, vy * dt);
                 }
             }
             if (b.IsBullet != bullet) b.IsBullet = bullet;
@@ -490,6 +493,20 @@ public sealed class Rigidbody2D : Component, ITransformListener
         return false;
     }
 
+    /// <summary>Whether the step's move (<paramref name="dx"/>, <paramref name="dy"/>) lies on the swept move, within a
+    /// hundredth of the body's radius of its line and no longer than it.</summary>
+    private bool MovedAsSwept(float dx, float dy)
+    {
+        float mx = sweptMove.X, my = sweptMove.Y;
+        float lengthSq = mx * mx + my * my;
+        if (lengthSq <= 0f) return false;
+        float along = (dx * mx + dy * my) / lengthSq;
+        if (along < 0f || along > 1f) return false;
+        float ox = dx - along * mx, oy = dy - along * my;
+        float tolerance = 0.01f * thinnestExtent;
+        return ox * ox + oy * oy <= tolerance * tolerance;
+    }
+
     /// <summary>Whether a solid contact with another dynamic body is touching after the step.</summary>
     private static bool TouchesDynamic(AetherBody b)
     {
@@ -546,7 +563,9 @@ public sealed class Rigidbody2D : Component, ITransformListener
         float safe = 0.9f * thinnestExtent;
         if (dx * dx + dy * dy <= safe * safe) return;
         // Swept clear before the step and touched by no other moving body in it: it flew where the sweep looked.
-        if (sweptClear && !TouchesDynamic(b)) return;
+        // Swept clear before the step, and it went along the swept move no further than it (free flight), or it touched
+        // no other moving body: it flew where the sweep looked. The first needs no walk over its contacts.
+        if (sweptClear && (MovedAsSwept(dx, dy) || !TouchesDynamic(b))) return;
         float length = MathF.Sqrt(dx * dx + dy * dy);
         // The path lies within the shape's boxes at its start and its end when it moved at most their width along
         // each axis; every wall across it is then paired with the body (with the start's pairs known).
