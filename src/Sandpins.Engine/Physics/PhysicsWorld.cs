@@ -12,9 +12,9 @@ using Vector2 = System.Numerics.Vector2;
 namespace Sandpins.Engine;
 
 /// <summary>
-/// The 2D physics of the world, over Aether.Physics2D. Contact callbacks only record while the solver runs
-/// (the Aether world is locked then); hooks are called after the step, from that record. Triggers make no
-/// Aether contacts: their overlaps are found after the step (<see cref="TriggerOverlaps"/>).
+/// The 2D physics of the world, over Aether.Physics2D. The contacts that began and the trigger overlaps are found
+/// after the step (<see cref="ContactRecorder"/>, <see cref="TriggerOverlaps"/>), and the hooks are called from that
+/// record once the step is over (the Aether world is locked during it). Triggers make no Aether contacts.
 /// <para>Tunnelling: continuous collision of every ball against the static edges costs most of the step with
 /// many balls, so static and kinematic bodies skip it. A dynamic body that would travel more than
 /// <see cref="BulletTravelFraction"/> of its smallest radius this step (below that a discrete step always
@@ -175,6 +175,7 @@ public sealed class PhysicsWorld
             var rb = rigidbodies[i];
             if (rb.Body is { Enabled: true }) rb.AfterStep(this, fraction > 0f);
         }
+        contacts.CollectTouches();
         long triggersStart = System.Diagnostics.Stopwatch.GetTimestamp();
         // A body set straight after the step has its new broadphase pairs, the triggers' among them, found now.
         if (movedAfterStep) FindNewContacts();

@@ -40,6 +40,10 @@ public sealed class Rigidbody2D : Component, ITransformListener
     internal bool sweptClear;
     /// <summary>The move swept clear: the body's own travel this step as foreseen before it.</summary>
     internal AVector2 sweptMove;
+    /// <summary>Velocity as the step began, the one its contacts of the step were met with (see <see cref="ContactRecorder"/>).</summary>
+    internal AVector2 velocityBeforeStep;
+    /// <summary>How many times the body left the simulation: its shapes' contacts end there, and begin anew after.</summary>
+    internal int worldExits;
     /// <summary>Put down, made, resized or let back in since the last step, rather than moved there by the solver: only
     /// such a body can have landed deep inside another one (see <see cref="OverlapSeparator"/>).</summary>
     internal bool placed = true;
@@ -247,6 +251,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
     {
         if (body == null) return;
         bool on = GameObject.ActiveInHierarchy && simulated;
+        if (!on) worldExits++;
         if (!simulated) Park();
         else if (parked) Unpark();
         if (body.Enabled != on)
@@ -363,15 +368,17 @@ public sealed class Rigidbody2D : Component, ITransformListener
         awakeBeforeStep = b.Awake;
         if (layersChanged && GameObject.Layer != appliedLayer) Collider2D.RefilterAll(GameObject);
         sweptClear = false;
+        velocityBeforeStep = b.LinearVelocity;
         if (bodyType != BodyType.Dynamic || !awakeBeforeStep) return;
         stepStart = b.Position;
         if (gravityScale != 1f && gravityScale != 0f) b.ApplyForce((gravity * (gravityScale * b.Mass)).ToAether());
-        var v = b.LinearVelocity;
+        var v = velocityBeforeStep;
         if ((constraints & RigidbodyConstraints.FreezePosition) != 0)
         {
             if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0;
             if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0;
             b.LinearVelocity = v;
+            velocityBeforeStep = v;
         }
         if (bulletFraction > 0f && thinnestExtent > 0f)
         {
