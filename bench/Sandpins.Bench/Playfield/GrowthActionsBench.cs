@@ -102,7 +102,7 @@ public static class GrowthActionsBench
             into.Flush.AddRange(flushes.Select(f => f - typical));
             var spot = Game.Economy.IncrementalManager.Instance.defaultSpawnPoint!.Position;
             // The gift pin first leaves the spot; each bought pin goes to the next place on a grid of free spots.
-            var places = Places();
+            var places = Places(world, spot);
             Carry(world, mouse, spot, places[0]);
             var pins = Game.Economy.UpgradeManager.Instance.GetFeature(ItemKinds.Pin.Title);
             for (int round = 0; round < rounds && round + 1 < places.Count; round++)
@@ -152,13 +152,14 @@ public static class GrowthActionsBench
         return m + c + s + d;
     }
 
-    /// <summary>Free spots on the board, 0.8 units apart, clear of the spawn spot.</summary>
-    private static List<Vector3> Places()
+    /// <summary>Free spots on the board, 0.8 units apart, clear of the spawn spot and of the items standing now.</summary>
+    private static List<Vector3> Places(World world, Vector3 spot)
     {
+        var taken = MoveableObject.Of(world).Select(i => i.Transform.Position).Append(spot).ToList();
         var list = new List<Vector3>();
         for (float y = -3.4f; y <= 3.4f; y += 0.8f)
             for (float x = -2.4f; x <= 2.4f; x += 0.8f)
-                if (Math.Abs(x) > 0.5f || Math.Abs(y - 2) > 0.9f) list.Add(new Vector3(x, y, 0));
+                if (taken.All(t => Vector2.Distance(new(t.X, t.Y), new(x, y)) > 0.9f)) list.Add(new Vector3(x, y, 0));
         return list;
     }
 

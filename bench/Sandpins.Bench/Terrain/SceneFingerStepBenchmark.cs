@@ -13,10 +13,11 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Sandpins.Bench.Terrain;
 
 /// <summary>
-/// One finger step on the much-dug 12×20 grid as scene objects, everything included (clip, simplify, chains, meshes,
-/// edge colliders, ghosts), against the library work it cannot avoid for the same blocks in the same run: the Clipper2
+/// One finger step on the much-dug 12×20 grid as scene objects, everything included (clip, simplify, chains, edge
+/// colliders, ghosts), against the library work it cannot avoid for the same blocks in the same run: the Clipper2
 /// differences and the replacement of each of their chain fixtures on a static Aether body. Each step is timed on its
-/// own, so the printed median and p99 are per step. Every invocation starts from the same half-dug grid. Between
+/// own, so the printed median and p99 are per step. The blocks' meshes are built when something draws them, not in
+/// the step: after each step they are read as the next frame of a window would, timed apart. Every invocation starts from the same half-dug grid. Between
 /// steps both worlds take one untimed physics step, as a frame of play does: Aether's broadphase holds on to what a
 /// fixture rebuild moved until the next step, and a world that never steps makes every later rebuild pay for it.
 /// Three warm-up iterations: the first ones run partly on code the runtime has not optimised yet, the scene's far more
@@ -40,6 +41,7 @@ public class SceneFingerStepBenchmark
     {
         var scene = new List<double>(Grids * StepsPerGrid);
         var bare = new List<double>(Grids * StepsPerGrid);
+        var meshes = new List<double>(Grids * StepsPerGrid);
         var steps = DugTerrain.Steps(2, StepsPerGrid).ToArray();
         TerrainStats stats = default;
         for (int g = 0; g < Grids; g++)
@@ -52,7 +54,7 @@ public class SceneFingerStepBenchmark
                 world.Step(FrameSeconds);
             }
             if (g == 0) stats = terrain.Stats();
-            Run(terrain, finger, steps, scene, bare);
+            Run(terrain, finger, steps, scene, bare, meshes);
         }
 
         double sm = SandScene.Percentile(scene, 0.5), s99 = SandScene.Percentile(scene, 0.99);
@@ -61,10 +63,11 @@ public class SceneFingerStepBenchmark
         Console.WriteLine($"// finger step, scene: median {sm:F3} ms, p99 {s99:F3} ms, max {scene.Max():F3} ms over {scene.Count} steps");
         Console.WriteLine($"// bare differences + fixture replacements: median {bm:F3} ms, p99 {b99:F3} ms");
         Console.WriteLine($"// ratio scene/bare: median {sm / bm:F2}, p99 {s99 / b99:F2}; half-dug grid {stats}");
+        Console.WriteLine($"// meshes of the rebuilt blocks, built when the next frame draws them: median {SandScene.Percentile(meshes, 0.5):F3} ms, p99 {SandScene.Percentile(meshes, 0.99):F3} ms");
         return sm;
     }
 
-    private static void Run(DestructibleTerrain terrain, FingerClip finger, (Vector2 from, Vector2 to)[] steps, List<double> scene, List<double> bare)
+    private static void Run(DestructibleTerrain terrain, FingerClip finger, (Vector2 from, Vector2 to)[] steps, List<double> scene, List<double> bare, List<double> meshes)
     {
         var mirror = new World(new AVector2(0, -9.81f));
         var bodies = new Body[terrain.blocks.Length];
@@ -104,6 +107,15 @@ public class SceneFingerStepBenchmark
             t0 = Stopwatch.GetTimestamp();
             SandScene.Dig(terrain, finger, from, to);
             scene.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+
+            // What the renderer of the next frame reads first: the meshes then fill themselves from the geometry.
+            t0 = Stopwatch.GetTimestamp();
+            foreach (int index in terrain.LastChangedBlocks)
+            {
+                _ = terrain.blocks[index].mesh.Version;
+                _ = terrain.blocks[index].wallMesh.Version;
+            }
+            meshes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
 
             terrain.World.Step(FrameSeconds);
             mirror.Step((float)FrameSeconds);

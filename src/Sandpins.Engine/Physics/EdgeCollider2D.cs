@@ -17,6 +17,9 @@ public sealed class EdgeCollider2D : Collider2D
 
     private readonly List<Vector2> points = new() { new Vector2(-0.5f, 0f), new Vector2(0.5f, 0f) };
     private Vector2? ghostPrevious, ghostNext;
+    /// <summary>The chain in shape space while a shape is built: Aether copies it into the shape (and the fixture
+    /// clones that), so one list serves every rebuild of a sand edge instead of being garbage at each cut.</summary>
+    private readonly Vertices shapePoints = new();
 
     public IReadOnlyList<Vector2> Points => points;
     public Vector2? GhostPrevious => ghostPrevious;
@@ -64,7 +67,8 @@ public sealed class EdgeCollider2D : Collider2D
 
     private protected override Shape? BuildShape(Vector2 scale)
     {
-        var vertices = new Vertices(points.Count);
+        var vertices = shapePoints;
+        vertices.Clear();
         float minSq = MinSegmentLength * MinSegmentLength;
         for (int i = 0; i < points.Count; i++)
         {

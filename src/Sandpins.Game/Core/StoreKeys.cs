@@ -147,6 +147,7 @@ public static class StoreKeys
 
     // Level boards.
     public static readonly StoreKey LevelItemsDue = new("levelItemsDue", StoreValueKind.Int, 0, 0, 1, "1: the new level's own pins and boosters are still to be laid out");
+    public static readonly StoreKey FirstBoardLaidOut = new("firstBoardLaidOut", StoreValueKind.Int, 0, 0, 1, "1: the board on disk is only the first level's own items, laid out before the first-start gift");
     public static readonly StoreKey LevelWon = new("levelWon", StoreValueKind.Int, 0, 0, int.MaxValue, "the level index just won, until Next moves on (0: none)");
 
     /// <summary>Every key, in the order the help text and the report list them.</summary>
@@ -159,7 +160,7 @@ public static class StoreKeys
         ReducedMotion, UiScale, Multisampling, SoftwareRenderer, Confirmations, Notation, AdsBetweenLevels, LastSeen, AwayIncome,
         StatTimePlayed, StatCoinsEarned, StatPinHits, StatBallsBought, StatMerges, StatLevelsWon, StatBestIncome,
         StatSandDug, StatBestBallLevel, StatAwayCoins, StatAdFreeWins, LevelAdSeen, Achievements,
-        LevelItemsDue, LevelWon,
+        LevelItemsDue, FirstBoardLaidOut, LevelWon,
     ];
 
     /// <summary>The player's preferences: how the game looks, sounds and behaves on this machine. A board restored,

@@ -12,13 +12,15 @@ public static class StartingBoard
     /// The first start of an installation: the starting coins, a ball and a pin, and "first" set, as one commit. It is
     /// all or nothing: when any of it fails nothing is saved (and what was made is taken off the board), so the next
     /// start gives it whole. A board already on disk means this is not a first start, whatever the settings say (they
-    /// were lost): no second gift on top of it.
+    /// were lost): no second gift on top of it; unless all it holds is the first level's own items, laid out as the
+    /// board was built (a start that ended before the gift leaves them, marked so).
     /// </summary>
     public static void GiveFirstStartGift(DataManager wallet, GameManager game)
     {
         var world = wallet.World;
         var save = SaveManager.Instance;
-        if (save.BoardWasOnDisk)
+        bool onlyTheLevelsOwn = world.Store.GetInt(StoreKeys.FirstBoardLaidOut.Name, 0) == 1;
+        if (save.BoardWasOnDisk && !onlyTheLevelsOwn)
         {
             world.Log.Warning("the settings say this is a first start, but a saved board is on disk: no first-start gift");
             game.IsFirstLogin = false;
@@ -34,6 +36,7 @@ public static class StartingBoard
             ball = IncrementalManager.Instance.NewBall();
             pin = IncrementalManager.Instance.Buy(ItemKinds.Pin);
             game.IsFirstLogin = false;
+            world.Store.DeleteKey(StoreKeys.FirstBoardLaidOut.Name);
             if (!commit.Complete() && world.Disk.CannotSave) world.Log.Info("the first-start gift is saved once the disk takes it");
         }
         catch (Exception e) when (e is not OutOfMemoryException)

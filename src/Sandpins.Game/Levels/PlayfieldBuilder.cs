@@ -196,10 +196,11 @@ public static class PlayfieldBuilder
     }
 
     /// <summary>
-    /// A new level starts with the template's items: a level never played (no saved item list yet), or the one a win
-    /// has just opened (the win leaves its ball and pin in the list and marks the items due). Their records are saved
-    /// here, with the mark cleared, in one commit, and the start-up replay brings them onto the board like any saved
-    /// item, so they persist and are never laid out twice.
+    /// A new level starts with the template's items: a level never played (no saved item list and no board yet), or
+    /// the one a win has just opened (the win leaves its ball and pin in the list and marks the items due). Their
+    /// records are saved here, with the mark cleared, in one commit, and the start-up replay brings them onto the board
+    /// like any saved item, so they persist and are never laid out twice. On the first start they come before the
+    /// first-start gift, which is marked in the same commit (see <see cref="StoreKeys.FirstBoardLaidOut"/>).
     /// </summary>
     private static void LayOutItems(World world, Transform root, List<ItemSettings> items)
     {
@@ -207,7 +208,8 @@ public static class PlayfieldBuilder
         if (save != null)
         {
             bool due = world.Store.GetInt(StoreKeys.LevelItemsDue.Name, 0) == 1;
-            if (!due && (items.Count == 0 || save.Files.Disk.Exists(save.Files.IndexPath))) return;
+            // A board on disk whose item list is lost is still a board played before: it is rebuilt, not laid out.
+            if (!due && (items.Count == 0 || save.Files.Disk.Exists(save.Files.IndexPath) || save.Files.HasBoard())) return;
             using var commit = save.BeginCommit();
             foreach (var item in items)
             {
@@ -216,6 +218,9 @@ public static class PlayfieldBuilder
                 save.SaveItem(record);
             }
             if (due) world.Store.DeleteKey(StoreKeys.LevelItemsDue.Name);
+            // Laid out before the first-start gift, in a commit of their own: a start after a crash between the two
+            // must still know the board on disk is no more than these, and give the gift.
+            else if (world.Store.GetInt(StoreKeys.First.Name, 0) != 1) world.Store.SetInt(StoreKeys.FirstBoardLaidOut.Name, 1);
             commit.Complete();
             return;
         }

@@ -14,6 +14,19 @@ public sealed class ItemManager : Manager<ItemManager>, Terrain.ISandSurface
     public PhysicsMaterial2D BallMaterial = new() { Friction = 0.2f, Bounciness = 0.1f };
 
     PhysicsMaterial2D Terrain.ISandSurface.SandSurface => BallMaterial;
+
+    public override void OnCreated()
+    {
+        base.OnCreated();
+        World.Instances.Set<Terrain.ISandSurface>(this);
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        World.Instances.Forget<Terrain.ISandSurface>(this);
+    }
+
     public Prefab? BallTemplate;
     /// <summary>The placeable items' templates by kind (see <see cref="ItemKinds"/>).</summary>
     public readonly Dictionary<ItemType, Prefab> ItemTemplates = new();

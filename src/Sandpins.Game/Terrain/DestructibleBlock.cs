@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Sandpins.Engine;
 using Sandpins.Game.Terrain.Geometry;
@@ -40,6 +41,8 @@ public sealed class DestructibleBlock : Component
 
     private readonly List<int> frontTriangles = new();
     private readonly List<int> wallTriangles = new();
+    // Made once: every rebuild hands them to the meshes again.
+    private Action? fillFront, fillWalls;
 
     /// <summary>The outlines, colliders chains and mesh arrays this block shows.</summary>
     public BlockGeometry Geometry { get; private set; } = new();
@@ -83,10 +86,14 @@ public sealed class DestructibleBlock : Component
     public void UpdateColliders(IReadOnlyList<List<Vector2>> chains) => UpdateColliders(chains, null, ItemMaterial());
 
     /// <summary>Copies the geometry's last rebuild into the mesh and the colliders.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ApplyGeometry(IReadOnlyList<ChainGhosts>? ghosts, PhysicsMaterial2D? surface)
     {
         edgesList = Geometry.EdgesList;
-        UpdateMeshes();
+        // The meshes are built from the geometry when they are next drawn: a frame that cuts a block many times builds
+        // them once, and a run that draws nothing never builds them.
+        mesh.FillWhenRead(fillFront ??= UpdateFrontMesh);
+        wallMesh.FillWhenRead(fillWalls ??= UpdateWallMesh);
         UpdateColliders(edgesList, ghosts, surface);
     }
 
@@ -100,6 +107,7 @@ public sealed class DestructibleBlock : Component
     }
 
     /// <summary>Gives each collider the ghosts of its chain's neighbours; only colliders whose ghosts changed are touched.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshGhosts(IReadOnlyList<ChainGhosts> ghosts)
     {
         for (int i = 0; i < colliders.Count && i < ghosts.Count; i++)
@@ -110,6 +118,7 @@ public sealed class DestructibleBlock : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateColliders(IReadOnlyList<List<Vector2>> chains, IReadOnlyList<ChainGhosts>? ghosts, PhysicsMaterial2D? surface)
     {
         int have = colliders.Count, want = chains.Count;
@@ -152,6 +161,7 @@ public sealed class DestructibleBlock : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool SamePoints(IReadOnlyList<Vector2> a, List<Vector2> b)
     {
         if (a.Count != b.Count) return false;
@@ -164,13 +174,14 @@ public sealed class DestructibleBlock : Component
         (g.HasPrevious ? g.Previous : null, g.HasNext ? g.Next : null);
 
     /// <summary>
-    /// The geometry's triangles face away from a camera looking along +z (clockwise in x/y); the engine's meshes face
-    /// it counter-clockwise, which is what lights them right, so every triangle is turned over here.
+    /// The front face from the geometry. The geometry's triangles face away from a camera looking along +z (clockwise
+    /// in x/y); the engine's meshes face it counter-clockwise, which is what lights them right, so every triangle is
+    /// turned over here (the walls' too).
     /// </summary>
-    private void UpdateMeshes()
+    private void UpdateFrontMesh()
     {
         var g = Geometry;
-        int front = g.FrontVertexCount, walls = g.VertexCount - front;
+        int front = g.FrontVertexCount;
         var vertices = g.Vertices;
         var uvs = g.Uvs;
         var triangles = g.Triangles;
@@ -189,6 +200,17 @@ public sealed class DestructibleBlock : Component
         vertices[..front].CopyTo(frontVertices);
         uvs[..front].CopyTo(frontUvs);
         mesh.SetData(frontVertices, frontUvs, frontTriangles);
+    }
+
+    /// <summary>The side walls and the rim along the cut edges, from the geometry.</summary>
+    private void UpdateWallMesh()
+    {
+        var g = Geometry;
+        int front = g.FrontVertexCount, walls = g.VertexCount - front;
+        var vertices = g.Vertices;
+        var uvs = g.Uvs;
+        var triangles = g.Triangles;
+        var pools = MeshArrays.Of(World);
 
         wallTriangles.Clear();
         for (int t = g.FrontIndexCount; t + 2 < triangles.Count; t += 3)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Sandpins.Engine;
 using Sandpins.Game.Terrain.Geometry;
@@ -37,13 +38,13 @@ public sealed class DestructibleTerrain : Behaviour
     private readonly List<int> changed = new();
     private readonly List<int> untouched = new();
     private readonly List<int> refresh = new();
-    private readonly HashSet<int> changedSet = new();
+    /// <summary>Per block, the sync pass that rebuilt it or listed it for a ghost refresh: a block is in a pass's set
+    /// when its mark equals the pass, so no set is cleared or hashed between cuts.</summary>
+    private int[] changedMark = Array.Empty<int>(), refreshMark = Array.Empty<int>();
+    private int syncPass;
     private readonly List<int> pending = new();
     private readonly HashSet<int> pendingSet = new();
     private bool deferSync;
-    private readonly HashSet<int> refreshSet = new();
-    private PhysicsMaterial2D? surface;
-    private long surfaceFrame = -1;
     private readonly List<ChainGhosts> ghosts = new();
 
     /// <summary>The geometry the blocks show.</summary>
@@ -76,6 +77,8 @@ public sealed class DestructibleTerrain : Behaviour
         pendingSet.Clear();
         deferSync = false;
         blocks = new DestructibleBlock[resolutionX * resolutionY];
+        changedMark = new int[blocks.Length];
+        refreshMark = new int[blocks.Length];
         var surface = SurfaceMaterial(World);
         for (int x = 0; x < resolutionX; x++)
         {
@@ -134,6 +137,7 @@ public sealed class DestructibleTerrain : Behaviour
     /// After <see cref="DeferSceneSync"/> the sand is cut at once but the meshes and colliders follow at the next
     /// physics step or frame hook, once for all cuts made until then.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ExecuteClip(IClip clip)
     {
         if (!deferSync) SyncPending();
@@ -180,17 +184,20 @@ public sealed class DestructibleTerrain : Behaviour
 
     public override void OnPhysicsStep() => SyncPending();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Sync(IReadOnlyList<int> rebuilt)
     {
-        var surface = CurrentSurface();
-        changedSet.Clear();
-        foreach (int index in rebuilt) changedSet.Add(index);
+        var surface = SurfaceMaterial(World);
+        syncPass++;
+        // Indexed loops: the list comes as an interface, whose enumerator would be garbage at every cut.
+        for (int i = 0; i < rebuilt.Count; i++) changedMark[rebuilt[i]] = syncPass;
         CollectNeighbours(rebuilt);
 
         // Rebuilt blocks get points and ghosts in one fixture rebuild each; their ghosts can only be found once
         // every one of them has its new chains, which the grid has already made.
-        foreach (int index in rebuilt)
+        for (int i = 0; i < rebuilt.Count; i++)
         {
+            int index = rebuilt[i];
             grid.FindGhosts(index, ghosts);
             blocks[index].ApplyGeometry(ghosts, surface);
         }
@@ -199,34 +206,41 @@ public sealed class DestructibleTerrain : Behaviour
     }
 
     /// <summary>The unchanged neighbours of the changed blocks, each once: their chains may end where a changed chain began.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectNeighbours(IReadOnlyList<int> rebuilt)
     {
         refresh.Clear();
-        refreshSet.Clear();
-        foreach (int index in rebuilt)
+        for (int i = 0; i < rebuilt.Count; i++)
         {
+            int index = rebuilt[i];
             int cx = index % resolutionX, cy = index / resolutionX;
             for (int x = Math.Max(0, cx - 1); x <= Math.Min(resolutionX - 1, cx + 1); x++)
                 for (int y = Math.Max(0, cy - 1); y <= Math.Min(resolutionY - 1, cy + 1); y++)
                 {
                     int n = resolutionX * y + x;
-                    if (!changedSet.Contains(n) && refreshSet.Add(n)) refresh.Add(n);
+                    if (changedMark[n] == syncPass || refreshMark[n] == syncPass) continue;
+                    refreshMark[n] = syncPass;
+                    refresh.Add(n);
                 }
         }
     }
 
     /// <summary>Whether a chain of the block ends on the square of a changed block: only such ends can have had
     /// their continuation changed (a ghost refers to the chain that starts or ends at the same point).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool EndsTouchChangedBlock(int index)
     {
-        foreach (var chain in blocks[index].edgesList)
+        var chains = blocks[index].edgesList;
+        for (int i = 0; i < chains.Count; i++)
         {
+            var chain = chains[i];
             if (chain.Count < 2) continue;
             if (OnChangedBlock(chain[0]) || OnChangedBlock(chain[^1])) return true;
         }
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool OnChangedBlock(Vector2 p)
     {
         // The blocks whose closed square holds p: one, or two or four when p lies on a border or a corner.
@@ -235,24 +249,12 @@ public sealed class DestructibleTerrain : Behaviour
         int y0 = (int)MathF.Floor(gy - BorderTolerance), y1 = (int)MathF.Floor(gy + BorderTolerance);
         for (int x = Math.Max(0, x0); x <= Math.Min(resolutionX - 1, x1); x++)
             for (int y = Math.Max(0, y0); y <= Math.Min(resolutionY - 1, y1); y++)
-                if (changedSet.Contains(resolutionX * y + x)) return true;
+                if (changedMark[resolutionX * y + x] == syncPass) return true;
         return false;
     }
 
     /// <summary>How close to a grid line a chain end counts as on it, in blocks (ends are matched to 1e-4 units).</summary>
     private const float BorderTolerance = 1e-3f;
-
-    /// <summary>The surface material, looked up at most once a frame (a scene search when there is no item factory).</summary>
-    private PhysicsMaterial2D? CurrentSurface()
-    {
-        long frame = World.Time.FrameCount;
-        if (frame != surfaceFrame)
-        {
-            surface = SurfaceMaterial(World);
-            surfaceFrame = frame;
-        }
-        return surface;
-    }
 
     /// <summary>Replaces the whole grid with a fresh one. Old blocks leave the scene at once and are destroyed at the end of the frame.</summary>
     public void ResetMe()
@@ -291,9 +293,12 @@ public sealed class DestructibleTerrain : Behaviour
         return new TerrainStats(blocks.Length, front, edges, chainPoints, boxes);
     }
 
-    /// <summary>The surface balls roll on: the item factory's, or the engine default when there is none.</summary>
-    internal static PhysicsMaterial2D? SurfaceMaterial(World world) => world.FindObjectOfType<ISandSurface>()?.SandSurface;
+    /// <summary>The surface balls roll on: the item factory's, or the engine default when there is none. Whoever answers
+    /// for it stands in the world's registry, so a cut reads it without searching the scene (the blocks come first in
+    /// it, and a search ran once a frame the sand was dug).</summary>
+    internal static PhysicsMaterial2D? SurfaceMaterial(World world) => world.Instances.Get<ISandSurface>()?.SandSurface;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshGhosts(int index)
     {
         // A block without chains has no ghosts to bring up to date (untouched inner blocks, dug-out blocks).

@@ -33,6 +33,25 @@ public class BalanceSmokeTests
         Assert.Equal(0, result.BallsStuck);
     }
 
+    /// <summary>The first level's band for a first-time player, however it plays: two to five minutes, and the
+    /// second level no more than twice as long.</summary>
+    [Theory]
+    [InlineData("casual")]
+    [InlineData("newcomer")]
+    public void A_first_player_wins_level_1_in_two_to_five_minutes_and_level_2_in_at_most_twice_that(string policy)
+    {
+        double Minutes(int level)
+        {
+            var options = BalanceOptions.Parse(["--levels", level.ToString(CultureInfo.InvariantCulture), "--no-out", "--cap-minutes", "10.5"]);
+            var result = BalanceRun.RunOne(level, policy, Routes.Load(options.RoutesFile), options);
+            Assert.True(result.Won, $"{policy} did not win level {level} in 10 minutes");
+            return result.GameSeconds / 60;
+        }
+        double first = Minutes(1), second = Minutes(2);
+        Assert.InRange(first, 2, 5);
+        Assert.True(second <= 2 * first, $"{policy}: level 2 takes {second:0.0} min, level 1 {first:0.0}");
+    }
+
     [Fact]
     public void The_same_seed_plays_the_same_session()
     {

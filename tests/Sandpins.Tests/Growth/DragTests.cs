@@ -139,7 +139,7 @@ public class DragTests
     public void An_item_held_off_the_spawn_spot_keeps_it_so_a_purchase_meanwhile_never_puts_a_second_one_there(string how, Key buy)
     {
         using var folder = new TempFolder();
-        var spot = new Vector3(0, 2, MoveableObject.FrontOfBoard);
+        var spot = ShippedLevels.ItemSpot(1) with { Z = MoveableObject.FrontOfBoard };
         GrowthBoards.Write(folder.Path, coins: 5000, balls: [1], pins: [spot, GrowthBoards.PinRight]);
         var world = GrowthBoards.Start(folder.Path);
         Assert.Equal(spot, IncrementalManager.Instance.defaultSpawnPoint!.Position);

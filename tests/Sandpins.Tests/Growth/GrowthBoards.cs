@@ -12,7 +12,7 @@ namespace Sandpins.Tests.Growth;
 /// <summary>Saved level-1 boards for the growth sessions, and a start that waits until the board is all back.</summary>
 internal static class GrowthBoards
 {
-    /// <summary>Pins clear of the item spawn spot (0, 2) and of each other, in the undug sand (they earn nothing).</summary>
+    /// <summary>Pins clear of level 1's item spawn spot and of each other, in the undug sand (they earn nothing).</summary>
     public static readonly Vector3 PinLeft = new(-1.5f, -1, -0.5f), PinRight = new(1.5f, -1, -0.5f);
 
     /// <summary>A board saved by the game: the first start and the tutorial done, the given coins, balls of the given

@@ -79,7 +79,7 @@ public class PlacedItemPickupTests
                 world.Frames(3);
                 Assert.True(world.Ui.Click("Play"));
                 world.Frames(30); // the gift comes 0.1 s after start-up
-                return (world, Assert.Single(world.FindObjectsOfType<Pin>()));
+                return (world, PinAt(world, IncrementalManager.Instance.defaultSpawnPoint!.Position));
             }
             case "the pin added to a board that had none":
             {

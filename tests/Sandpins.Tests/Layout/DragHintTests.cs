@@ -20,7 +20,7 @@ public class DragHintTests
     public void An_item_that_stood_on_the_spot_at_start_gets_no_hint_a_bought_one_does_until_it_leaves_the_spot()
     {
         using var folder = new TempFolder();
-        var spot = new Vector3(0, 2, -0.5f); // level 1's item spot
+        var spot = ShippedLevels.ItemSpot(1);
         GrowthBoards.Write(folder.Path, coins: 5000, balls: [1], pins: [spot]);
         var world = GrowthBoards.Start(folder.Path);
         world.Frames(30);

@@ -26,6 +26,19 @@ public class BackupTests
         return world;
     }
 
+    /// <summary>Where in a zip the middle of the named file's packed bytes lies (past its local header, which the
+    /// listing at the end of the zip stands in for).</summary>
+    private static int InsidePackedFile(byte[] zip, string name)
+    {
+        for (int at = 0; at + 30 <= zip.Length; at++)
+        {
+            if (BitConverter.ToUInt32(zip, at) != 0x04034b50) continue; // a local file header
+            int packed = (int)BitConverter.ToUInt32(zip, at + 18), nameLength = BitConverter.ToUInt16(zip, at + 26), extra = BitConverter.ToUInt16(zip, at + 28);
+            if (System.Text.Encoding.UTF8.GetString(zip, at + 30, nameLength) == name) return at + 30 + nameLength + extra + packed / 2;
+        }
+        throw new InvalidOperationException($"{name} is not in the zip");
+    }
+
     /// <summary>The board in words: ball levels, pin places, coins, earnings, dug points.</summary>
     private static string Board(World world) => string.Join(" | ",
         string.Join(",", world.FindObjectsOfType<Ball>().Where(b => !b.isClone).Select(b => b.Level).Order()),
@@ -114,7 +127,7 @@ public class BackupTests
         taps.TapAll(ScreenControls.Backups, ScreenControls.BackupNow);
         var backup = Backups(folder.Path).Single();
         var bytes = File.ReadAllBytes(backup);
-        bytes[bytes.Length / 2] ^= 0x5A; // one flipped byte inside the packed files
+        bytes[InsidePackedFile(bytes, "settings.json")] ^= 0x5A; // one flipped byte inside the packed files
         File.WriteAllBytes(backup, bytes);
         var board = Board(world);
         taps.TapAll(ScreenControls.BackupsBack, ScreenControls.Backups, ScreenControls.RestorePrefix + "1");
@@ -143,7 +156,7 @@ public class BackupTests
         Assert.Single(Backups(folder.Path));
         Assert.Equal((750L, 0L, 1), (DataManager.Instance.Coin, DataManager.Instance.EarnedInThisLevel, world.Store.GetInt("SceneSaved", 1)));
         Assert.Single(world.FindObjectsOfType<Ball>());
-        Assert.Single(world.FindObjectsOfType<Pin>());
+        Assert.Equal(ShippedLevels.FirstStartPins, world.FindObjectsOfType<Pin>().Count);
         Assert.Empty(SaveManager.Instance.lastPoints);
         Assert.Equal(0, PlayStatistics.Instance.Figures.Merges);
         Assert.Equal(125, Preferences.Instance.UiScale);

@@ -14,12 +14,14 @@ public class DataFolderInUseTests
 {
     private const int InUse = Sandpins.Program.ExitDataFolderInUse;
 
-    /// <summary>A game that keeps digging and saving on <paramref name="folder"/> until it is killed.</summary>
+    /// <summary>A game that keeps digging and saving on <paramref name="folder"/> until it is killed. Its pockets stay
+    /// under the top of the sand, so no ball gets in and the board earns nothing however long it runs (a headless run
+    /// goes many times faster than real time: a ball paying at a pin would win the level meanwhile).</summary>
     private static Process StartDigging(TempFolder outside, string folder)
     {
         var script = outside.File("dig.json");
         var steps = string.Join(",", Enumerable.Range(0, 200).Select(i =>
-            $$"""{ "at": {{0.2 + i * 0.3:0.0}}, "drag": { "from": { "world": [{{-2 + i % 5}}, 4] }, "to": { "world": [{{-2 + i % 5}}, 2.5] }, "seconds": 0.1 } }"""));
+            $$"""{ "at": {{0.2 + i * 0.3:0.0}}, "drag": { "from": { "world": [{{-2 + i % 5}}, 3] }, "to": { "world": [{{-2 + i % 5}}, 1.8] }, "seconds": 0.1 } }"""));
         File.WriteAllText(script, $$"""{ "steps": [ { "at": 0.05, "click": "Play" }, {{steps}} ] }""");
         var game = ProgramProcess.Start(["--headless", "--seconds", "100000", "--quiet", "--data-dir", folder,
             "--script", script, "--set", "tutComplete=1"], lifetime: TimeSpan.FromSeconds(90));

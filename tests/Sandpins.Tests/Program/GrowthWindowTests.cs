@@ -11,7 +11,10 @@ namespace Sandpins.Tests.Program;
 /// </summary>
 public class GrowthWindowTests
 {
-    private const string Session = """
+    /// <summary>Level 1's item spawn spot, where the gift pin stands.</summary>
+    private static readonly System.Numerics.Vector3 Spot = ShippedLevels.ItemSpot(1);
+
+    private static readonly string Session = """
         { "steps": [
           { "at": 0.1, "click": "Play" },
           { "at": 0.3, "drag": { "from": { "world": [0, 4.3] }, "to": { "world": [-1.8, 2.0] }, "seconds": 0.8 } },
@@ -19,12 +22,12 @@ public class GrowthWindowTests
           { "at": 2.2, "key": "B" },
           { "at": 2.4, "key": "B" },
           { "at": 2.6, "key": "B" },
-          { "at": 2.8, "drag": { "from": { "world": [0, 2, -0.5] }, "to": { "world": [-1.0, 1.1] }, "seconds": 0.3 } },
+          { "at": 2.8, "drag": { "from": { "world": SPOT }, "to": { "world": [-1.0, 1.1] }, "seconds": 0.3 } },
           { "at": 3.4, "press": { "world": [-1.0, 1.1, -0.5] } },
           { "at": 3.5, "move": { "world": [-0.6, 1.4] } },
           { "at": 3.6, "move": { "world": [-1.0, 0.9] } }
         ] }
-        """;
+        """.Replace("SPOT", FormattableString.Invariant($"[{Spot.X}, {Spot.Y}, {Spot.Z}]"));
 
     [SkippableTheory]
     [InlineData(540, 960, false)]

@@ -10,20 +10,22 @@ namespace Sandpins.Tests.Recording;
 public class RecordReplayTests
 {
     // Dig a route, buy balls, drag the first-start pin off the spot, buy a pin and drag it, merge, buy by name.
-    private const string Session = """
+    private static readonly System.Numerics.Vector3 Spot = ShippedLevels.ItemSpot(1);
+
+    private static readonly string Session = """
         { "steps": [
           { "at": 0.3, "click": "Play" },
           { "at": 1.0, "drag": { "from": {"world": [0, 4.4]}, "to": {"world": [0, 1]}, "seconds": 1.0 } },
           { "at": 2.3, "drag": { "from": {"world": [0, 1]}, "to": {"world": [1.5, -1]}, "seconds": 1.0 } },
           { "at": 3.6, "drag": { "from": {"world": [1.5, -1]}, "to": {"world": [1.5, -4.4]}, "seconds": 1.0 } },
           { "at": 5, "key": "B" }, { "at": 5.5, "key": "B" }, { "at": 6, "key": "B" }, { "at": 6.5, "key": "B" },
-          { "at": 7, "drag": { "from": {"world": [0, 2, -0.5]}, "to": {"world": [1.4, -2.5, -0.5]}, "seconds": 0.8 } },
+          { "at": 7, "drag": { "from": {"world": SPOT}, "to": {"world": [1.4, -2.5, -0.5]}, "seconds": 0.8 } },
           { "at": 9, "key": "P" },
-          { "at": 10, "drag": { "from": {"world": [0, 2, -0.5]}, "to": {"world": [0.1, -0.2, -0.5]}, "seconds": 0.8 } },
+          { "at": 10, "drag": { "from": {"world": SPOT}, "to": {"world": [0.1, -0.2, -0.5]}, "seconds": 0.8 } },
           { "at": 12, "key": "M" },
           { "at": 14, "click": "NewBall" }
         ] }
-        """;
+        """.Replace("SPOT", FormattableString.Invariant($"[{Spot.X}, {Spot.Y}, {Spot.Z}]"));
 
     private static readonly string[] Board = ["coins", "earnedInThisLevel", "dugPoints", "ballsByLevel", "items", "balls", "clones", "merge", "frames"];
 
@@ -53,7 +55,7 @@ public class RecordReplayTests
         var recorded = ProgramProcess.RunAndReport(folder, "--seconds", "20", "--set", "tutComplete=1", "--set", "coin=5000",
             "--script", folder.File("s.json"), "--record", folder.File("rec.jsonl"));
         Assert.Equal(2, recorded.GetProperty("ballsByLevel").EnumerateObject().Count());
-        Assert.Equal(2, recorded.GetProperty("items").GetArrayLength());
+        Assert.Equal(2 + ShippedLevels.OwnItems(1), recorded.GetProperty("items").GetArrayLength()); // the two moved off the spot, and the level's own
         Assert.True(new FileInfo(folder.File("rec.jsonl")).Length < 64 * 1024, "a 20 s session is small text");
 
         var replayed = Replay(folder, folder.File("rec.jsonl"), "headless");

@@ -17,6 +17,8 @@ namespace Sandpins.Tests.Sessions;
 public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int Level1Price = 818;
+    /// <summary>The pins level 1 lays out of its own, beside the first-start one.</summary>
+    private static readonly int Level1Pins = ShippedLevels.Template(1).items.Count(i => i.type == ItemKinds.PinName);
 
     /// <summary>What a folder holds, as the next start will read it (after finishing a commit that was cut short).</summary>
     private sealed record Saved(string Balls, int Pins, int Points, long Coins, long Earned, int First, int Wins, int Level = 1, int Won = 0)
@@ -142,8 +144,9 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
             world.Disk.WaitForWrites();
 
             var saved = Saved.Of(folder.Path);
-            bool given = saved is { First: 1, Coins: 750, Balls: "1", Pins: 1 };
-            bool notYet = saved is { First: 0, Coins: 0, Balls: "", Pins: 0 };
+            // Level 1's own pins are laid out as it is built, before the gift: they may be on disk without it.
+            bool given = saved is { First: 1, Coins: 750, Balls: "1" } && saved.Pins == 1 + Level1Pins;
+            bool notYet = saved is { First: 0, Coins: 0, Balls: "" } && (saved.Pins == 0 || saved.Pins == Level1Pins);
             Assert.True(given || notYet, $"killed after {deathAfter} changes the folder holds {saved}");
 
             // The next start gives what is missing, and only that: one gift in all.
@@ -151,9 +154,9 @@ public class CrashPointTests(Xunit.Abstractions.ITestOutputHelper output)
             next.Frames(40);
             next.Store.Flush();
             next.Disk.WaitForWrites();
-            Assert.Equal(new Saved("1", 1, 0, 750, 0, 1, 0), Saved.Of(folder.Path) with { Earned = 0 });
+            Assert.Equal(new Saved("1", 1 + Level1Pins, 0, 750, 0, 1, 0), Saved.Of(folder.Path) with { Earned = 0 });
             Assert.Single(next.FindObjectsOfType<Ball>());
-            Assert.Single(next.FindObjectsOfType<Pin>());
+            Assert.Equal(1 + Level1Pins, next.FindObjectsOfType<Pin>().Count);
             if (!disk.Dead)
             {
                 output.WriteLine($"{deathAfter} kill points, the last run lived");

@@ -36,6 +36,7 @@ public class LoadSessionTests
         using var folder = new TempFolder();
         var r = ProgramProcess.RunAndReport(folder, "--frames", "30", "--stress", "120");
         Assert.Equal(121, r.GetProperty("balls").GetInt32());
-        Assert.Equal(2, r.GetProperty("savedItems").GetInt32()); // the first-start gift: a ball and a pin
+        // The first-start gift (a ball and a pin) and level 1's own pins.
+        Assert.Equal(1 + ShippedLevels.FirstStartPins, r.GetProperty("savedItems").GetInt32());
     }
 }

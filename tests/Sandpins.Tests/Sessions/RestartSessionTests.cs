@@ -37,9 +37,9 @@ public class RestartSessionTests
         var first = Start(folder.Path);
         Assert.Equal(750, DataManager.Instance.Coin);
         Assert.Single(first.FindObjectsOfType<Ball>());
-        Assert.Single(first.FindObjectsOfType<Pin>());
+        Assert.Equal(ShippedLevels.FirstStartPins, first.FindObjectsOfType<Pin>().Count);
 
-        // A channel straight down through the first pin: the gift ball falls through it and pays on every lap.
+        // A channel straight down through the level's own pin: the gift ball falls through it and pays on every lap.
         new Finger(first).Drag(new Vector2(0, 4.3f), new Vector2(0, -4.3f));
         IncrementalManager.Instance.NewBall();
         first.Input.TapKey(Key.J);

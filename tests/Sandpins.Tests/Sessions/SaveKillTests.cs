@@ -129,11 +129,14 @@ public class SaveKillTests(Xunit.Abstractions.ITestOutputHelper output)
             int pins = recorded.Count(r => r!.ItemType == 1);
             var settings = new SettingsStore(folder.Path);
             bool gifted = settings.GetInt("first") == 1;
-            // The gift is all or nothing; the board is the gift's (a level-1 ball and a pin), the one the last restart
-            // left, or a won level's (a ball of the next level and a pin), whole.
+            // The gift is all or nothing; the board is the gift's (a level-1 ball and a pin, beside level 1's own pins),
+            // the one the last restart left, or a won level's (a ball of the next level and a pin), whole. Before the
+            // gift the folder holds nothing, or level 1's own pins alone (laid out as its board was built).
             bool won = balls.Count == 1 && balls[0]!.ID != lastBall && balls[0]!.Level == level + 1;
-            Assert.True(gifted == recorded.Count > 0, $"{where}: first = {gifted} with {recorded.Count} items saved");
-            int expectedPins = won ? 1 : Math.Max(1, pinsBefore);
+            int ownPins = ShippedLevels.FirstStartPins - 1;
+            Assert.True(gifted ? recorded.Count > 0 : recorded.Count == pins && (pins == 0 || pins == ownPins),
+                $"{where}: first = {gifted} with {recorded.Count} items saved");
+            int expectedPins = won ? 1 : pinsBefore == 0 ? ShippedLevels.FirstStartPins : pinsBefore;
             if (gifted) Assert.True(balls.Count == 1 && pins == expectedPins, $"{where}: {balls.Count} balls and {pins} pins saved, {expectedPins} expected");
             if (won) wins++;
             lastBall = balls.FirstOrDefault()?.ID;
@@ -155,7 +158,7 @@ public class SaveKillTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Equal(pointsOnDisk, SaveManager.Instance.lastPoints.Count);
             Assert.Equal(gifted ? balls.Count : 1, world.FindObjectsOfType<Ball>().Count(b => !b.isClone));
             pinsBefore = world.FindObjectsOfType<Pin>().Count;
-            Assert.Equal((gifted ? pins : 1) + (won ? ShippedLevels.OwnItems(level + 1) : 0), pinsBefore);
+            Assert.Equal((gifted ? pins : ShippedLevels.FirstStartPins) + (won ? ShippedLevels.OwnItems(level + 1) : 0), pinsBefore);
             Assert.Equal(0, world.Log.ErrorCount);
             world.Store.Flush();
             // On the disk before the next run opens the folder.

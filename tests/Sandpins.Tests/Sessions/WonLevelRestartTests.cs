@@ -104,6 +104,7 @@ public class WonLevelRestartTests
         Assert.Equal(1, r.GetProperty("levelIndex").GetInt32());
         Assert.Equal(0, r.GetProperty("earnedInThisLevel").GetInt64());
         Assert.Equal("2:1", BallsByLevel(r));
-        Assert.Equal(1, r.GetProperty("items").GetArrayLength());
+        // The win's pin, and level 1's own items: the win marked the next board's items due, and this start is it.
+        Assert.Equal(1 + ShippedLevels.OwnItems(1), r.GetProperty("items").GetArrayLength());
     }
 }

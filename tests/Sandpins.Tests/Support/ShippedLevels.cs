@@ -13,6 +13,12 @@ public static class ShippedLevels
         return t;
     }
 
+    /// <summary>Where level <paramref name="n"/>'s bought pins and boosters pop up, in its own frame.</summary>
+    public static System.Numerics.Vector3 ItemSpot(int n) => LevelTemplate.V3(Template(n).itemSpawnPoint);
+
+    /// <summary>The pins on the board after the first start: the gift's and those level 1 lays out itself.</summary>
+    public static int FirstStartPins => 1 + Template(1).items.Count(i => i.type == Game.Playfield.ItemKinds.PinName);
+
     /// <summary>The pins and boosters level <paramref name="n"/> lays out when it begins after a win.</summary>
     public static int OwnItems(int n) => Template(n).items.Count;
 }

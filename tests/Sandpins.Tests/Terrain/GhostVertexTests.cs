@@ -42,6 +42,24 @@ public class GhostVertexTests
     }
 
     [Fact]
+    public void Where_two_chains_continue_one_the_first_listed_gives_the_ghost()
+    {
+        // Two neighbours' chains start where ours ends (sand meeting at a corner): the block's own chains come first,
+        // then the neighbours' in the order given.
+        var mine = Chain(1, 1.5f, 2, 1.5f);
+        var first = Chain(2, 1.5f, 2.5f, 1.2f);
+        var second = Chain(2, 1.5f, 2.5f, 1.8f);
+        var result = new List<ChainGhosts>();
+        var finder = new GhostVertexFinder(1f);
+        finder.Find(new[] { mine }, new[] { (IReadOnlyList<List<Vector2>>)new[] { first }, new[] { second } }, result);
+        Assert.Equal(first[1], result[0].Next);
+        finder.Find(new[] { mine }, new[] { (IReadOnlyList<List<Vector2>>)new[] { second }, new[] { first } }, result);
+        Assert.Equal(second[1], result[0].Next);
+        finder.Find(new[] { mine, first }, new[] { (IReadOnlyList<List<Vector2>>)new[] { second } }, result);
+        Assert.Equal(first[1], result[0].Next);
+    }
+
+    [Fact]
     public void A_closed_hole_loop_is_its_own_continuation()
     {
         var loop = Chain(1, 1, 1.2f, 1.2f, 1.4f, 1, 1, 1);

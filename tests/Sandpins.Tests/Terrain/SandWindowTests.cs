@@ -39,7 +39,11 @@ public class SandWindowTests
 
     /// <summary>Runs a level in a window with the strokes dug; returns its last frame, the projection onto it and the eye.</summary>
     /// <param name="template">A test board's template number (played as level 1), or null for the shipped level.</param>
-    private static (Image image, Func<Vector3, Vector2> toScreen, Vector3 eye) Run(int level, string name, int? template, params (float, float, float, float)[] strokes)
+    private static (Image image, Func<Vector3, Vector2> toScreen, Vector3 eye) Run(int level, string name, int? template, params (float, float, float, float)[] strokes) =>
+        Run(level, name, template, null, strokes);
+
+    /// <param name="lastFrame">Runs after the input of the last frame (the one the screenshot shows) is read.</param>
+    private static (Image image, Func<Vector3, Vector2> toScreen, Vector3 eye) Run(int level, string name, int? template, Action<World>? lastFrame, (float, float, float, float)[] strokes)
     {
         using var folder = new TempFolder();
         var shot = folder.File(name + ".png");
@@ -57,9 +61,14 @@ public class SandWindowTests
         new ScriptPlayer(RunScript.Parse(Script(strokes))).Attach(world);
         GameBootstrap.Boot(world);
         Camera? camera = null;
-        world.Loop.AfterInputPoll += w => camera = w.MainCamera;
         // Every stroke dug, and half a second for the sand and the balls to settle.
         int frames = (int)((0.4 + 1.3 * strokes.Length + 0.5) * 60);
+        int frame = 0;
+        world.Loop.AfterInputPoll += w =>
+        {
+            camera = w.MainCamera;
+            if (++frame == frames) lastFrame?.Invoke(w);
+        };
         var host = new WindowHost(new WindowOptions { Width = Width, Height = Height, MaxFrames = frames, ScreenshotPath = shot, Antialias = false, FixedDeltaTime = 1 / 60.0, Resizable = false });
         host.Run(world);
         Assert.True(File.Exists(shot), "no screenshot");
@@ -147,6 +156,24 @@ public class SandWindowTests
             // The shelf between the two top channels (3.0 to 3.3), and the sand between the lower channels.
             foreach (var p in new[] { new Vector2(-0.8f, 3.15f), new Vector2(-2f, 3.15f), new Vector2(0f, -2f), new Vector2(-2.5f, -1f), new Vector2(2.5f, -2f) })
                 Assert.True(Sand(At(image, toScreen(new Vector3(p, 0)))), $"no sand at {p}");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    [SkippableFact]
+    public void A_cut_shows_in_the_very_frame_it_was_made()
+    {
+        var display = XvfbDisplay.Shared;
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        // The sand is cut in the last frame, after its input: that frame's picture already shows the hole (the block
+        // meshes are built when drawn, not when cut).
+        var cut = new Vector2(-1.0f, 2.6f);
+        var (image, toScreen, _) = Run(1, "cut-last-frame", null,
+            w => SandScenes.Cut(w.FindObjectOfType<Sandpins.Game.Terrain.DestructibleTerrain>()!, cut, 0.45f), []);
+        try
+        {
+            Assert.False(Sand(At(image, toScreen(new Vector3(cut, 0)))), $"sand at the cut {cut}");
+            Assert.True(Sand(At(image, toScreen(new Vector3(-cut.X, cut.Y, 0)))), $"no sand beside it at {-cut.X}, {cut.Y}");
         }
         finally { Raylib.UnloadImage(image); }
     }

@@ -87,6 +87,26 @@ public class TerrainSceneTests
     }
 
     [Fact]
+    public void Block_meshes_are_built_when_read_and_show_the_sand_after_every_cut_since()
+    {
+        var cuts = new[] { (new Vector2(-1, -1), 0.6f), (new Vector2(-0.7f, -0.9f), 0.5f), (new Vector2(1.2f, 2.6f), 0.15f) };
+        // One board is looked at after every cut (as a window draws each frame), the other only at the end.
+        var (_, watched) = SandScenes.Terrain();
+        var (_, unwatched) = SandScenes.Terrain();
+        foreach (var (centre, radius) in cuts)
+        {
+            SandScenes.Cut(watched, centre, radius);
+            _ = watched.blocks.Select(Snapshot).ToArray();
+            SandScenes.Cut(unwatched, centre, radius);
+            // The cut collides at once; its meshes wait for whoever draws them.
+            Assert.All(unwatched.LastChangedBlocks, i => Assert.True(unwatched.blocks[i].mesh.FillPending && unwatched.blocks[i].wallMesh.FillPending));
+            Assert.NotEmpty(unwatched.LastChangedBlocks.SelectMany(i => unwatched.blocks[i].colliders));
+        }
+        Assert.Equal(watched.blocks.Select(Snapshot), unwatched.blocks.Select(Snapshot));
+        Assert.All(unwatched.blocks, b => Assert.False(b.mesh.FillPending || b.wallMesh.FillPending));
+    }
+
+    [Fact]
     public void A_cut_leaves_inner_blocks_it_took_no_sand_from_with_their_box()
     {
         var (_, terrain) = SandScenes.Terrain();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandpins.Engine;
 using Sandpins.Game.Core;
+using Sandpins.Game.Levels;
 using Sandpins.Game.Persistence;
 using Sandpins.Game.Playfield;
 using Sandpins.Game.Tutorial;
@@ -24,8 +25,8 @@ internal sealed class TutorialGame : IDisposable
         World = GameWorlds.Boot(Folder.Path, sets: sets);
         World.Frames(3);
         Assert.True(World.Ui.Click("Play"));
-        // Until the first-start gift (a ball and a pin) is on the board and has popped in.
-        for (int i = 0; i < 600 && !(SaveManager.Instance.ReplayFinished && World.FindObjectsOfType<Pin>().Count > 0); i++) World.Step(1 / 60.0);
+        // Until the first-start gift (a ball and a pin) is on the board, beside the pins the level lays out, and has popped in.
+        for (int i = 0; i < 600 && !(SaveManager.Instance.ReplayFinished && World.FindObjectsOfType<Pin>().Count > LevelPins.Length); i++) World.Step(1 / 60.0);
         World.Frames(30);
         Mouse = new Mouse(World);
     }
@@ -41,7 +42,17 @@ internal sealed class TutorialGame : IDisposable
 
     public Vector3 CheckpointAt(int id) => Checkpoint(id).Transform.Position;
 
-    public Pin GiftPin => World.FindObjectsOfType<Pin>().Single();
+    /// <summary>Where level 1 lays out pins of its own, from the level file.</summary>
+    public static readonly Vector3[] LevelPins = Support.ShippedLevels.Template(1).items
+        .Where(i => i.type == ItemKinds.PinName).Select(i => LevelTemplate.V3(i.position)).ToArray();
+
+    /// <summary>The first-start pin: the one pin the level did not lay out, wherever it has been moved.</summary>
+    public Pin GiftPin => World.FindObjectsOfType<Pin>().Single(p => !IsLevelPin(p));
+
+    /// <summary>A pin the level laid out, standing where the level put it.</summary>
+    public Pin LevelPin => World.FindObjectsOfType<Pin>().First(IsLevelPin);
+
+    private static bool IsLevelPin(Pin pin) => LevelPins.Any(at => Vector2.Distance(new(at.X, at.Y), new(pin.Transform.Position.X, pin.Transform.Position.Y)) < 1e-3f);
 
     /// <summary>Shows stages until <paramref name="tutIndex"/> stages have been shown.</summary>
     public void ShowUpTo(int tutIndex)

@@ -52,6 +52,24 @@ internal static class TutorialScript
         return (origin + gift, World(level, drag.target!, gift.Z));
     }
 
+    /// <summary>Where the pins stand at the start that the channel from checkpoint to checkpoint runs through: the
+    /// level's own and the first-start one, where they are close enough to the stroke for a ball in it to pass them.</summary>
+    public static List<Vector3> PinsOnTheDigLine(LevelTemplate level)
+    {
+        var (from, to) = DigStroke(level);
+        var origin = LevelTemplate.V3(level.position);
+        var pins = level.items.Where(i => i.type == Game.Playfield.ItemKinds.PinName).Select(i => origin + LevelTemplate.V3(i.position))
+            .Append(DragStroke(level).from);
+        return pins.Where(p => DistanceToSegment(p, from, to) < Game.Playfield.Prefabs.PinPrefab.TriggerRadius * 2.5f).ToList();
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        Vector2 q = new(p.X, p.Y), s = new(a.X, a.Y), e = new(b.X, b.Y);
+        float t = Math.Clamp(Vector2.Dot(q - s, e - s) / (e - s).LengthSquared(), 0f, 1f);
+        return Vector2.Distance(q, s + t * (e - s));
+    }
+
     /// <summary>The script, with snapshots "dig" (the dig stage up), "drag" (before the drag) and "done", and a tap on
     /// the ball card before and after; a run of <see cref="EndAt"/> seconds plays it through.</summary>
     public static string FollowingTheStages(LevelTemplate level, double? stopAt = null)

@@ -59,15 +59,19 @@ public class TutorialSessionTests
         using var folder = new TempFolder();
         var level = TutorialScript.Level1();
         var (digFrom, digTo) = TutorialScript.DigStroke(level);
-        var (pinAt, _) = TutorialScript.DragStroke(level);
-        var aside = pinAt + new System.Numerics.Vector3(1.6f, -1.5f, 0);
         string P(System.Numerics.Vector3 v) => FormattableString.Invariant($"{{ \"world\": [{v.X}, {v.Y}, {v.Z}] }}");
-        // The pin is carried off the line first, then the channel is dug from 1 to 2 as the hand shows.
+        // Every pin on the channel's line (the level's own and the first-start one, wherever they stand) is carried
+        // off it first, then the channel is dug from 1 to 2 as the hand shows.
+        var onTheLine = TutorialScript.PinsOnTheDigLine(level);
+        Assert.NotEmpty(onTheLine);
+        var carries = onTheLine.Select((p, i) => FormattableString.Invariant(
+            $$"""{ "at": {{0.6 + 0.5 * i}}, "drag": { "from": {{P(p)}}, "to": {{P(p + new System.Numerics.Vector3(1.6f, -1.5f, 0))}}, "seconds": 0.4 } },"""));
+        double digAt = 1.0 + 0.5 * onTheLine.Count;
         File.WriteAllText(folder.File("miss.json"), $$"""
             { "steps": [
               { "at": 0.2, "tap": "Play" },
-              { "at": 0.6, "drag": { "from": {{P(pinAt)}}, "to": {{P(aside)}}, "seconds": 0.5 } },
-              { "at": 1.5, "drag": { "from": {{P(digFrom)}}, "to": {{P(digTo)}}, "seconds": 0.6 } },
+              {{string.Join("\n", carries)}}
+              { "at": {{digAt.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "drag": { "from": {{P(digFrom)}}, "to": {{P(digTo)}}, "seconds": 0.6 } },
               { "at": 3.0, "snapshot": "watching" }
             ] }
             """);

@@ -104,10 +104,10 @@ public class TutorialWindowTests
     [SkippableFact]
     public void The_watch_stage_points_at_the_pin_and_its_late_tip_takes_the_line_s_place()
     {
-        // The pin carried aside first: the channel misses it and the stage waits, long enough for its tip.
+        // The pin on the channel's line carried aside first: the channel misses it and the stage waits, long enough for its tip.
         var level = TutorialScript.Level1();
         var (digFrom, digTo) = TutorialScript.DigStroke(level);
-        var (pinFrom, _) = TutorialScript.DragStroke(level);
+        var pinFrom = Assert.Single(TutorialScript.PinsOnTheDigLine(level));
         var aside = new Vector3(digFrom.X - 2f, (digFrom.Y + digTo.Y) * 0.5f - 1f, pinFrom.Z);
         string script = FormattableString.Invariant($$"""
             { "steps": [ { "at": 0.2, "click": "Play" },

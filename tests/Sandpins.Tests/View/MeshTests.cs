@@ -28,6 +28,39 @@ public class MeshTests
     }
 
     [Fact]
+    public void A_fill_left_for_the_next_read_runs_once_then_and_the_read_sees_its_data()
+    {
+        var mesh = Quad();
+        int fills = 0;
+        int before = mesh.Version;
+        mesh.FillWhenRead(() => { fills++; mesh.SetData([new(0, 0, 0), new(2, 0, 0), new(0, 2, 0)], null, [0, 1, 2]); });
+        Assert.Equal(0, fills);
+        Assert.True(mesh.FillPending);
+        // Whatever is read first (the renderer asks for the version, a test for the vertices) fills the mesh.
+        Assert.True(mesh.Version > before);
+        Assert.Equal(1, fills);
+        Assert.Equal(3, mesh.VertexCount);
+        Assert.Equal([0, 1, 2], mesh.Triangles);
+        Assert.False(mesh.FillPending);
+        _ = mesh.Vertices;
+        Assert.Equal(1, fills);
+    }
+
+    [Fact]
+    public void New_data_set_before_a_read_drops_the_waiting_fill()
+    {
+        var mesh = new Mesh();
+        int fills = 0;
+        mesh.FillWhenRead(() => fills++);
+        mesh.SetData([new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], null, [0, 1, 2]);
+        Assert.Equal(3, mesh.VertexCount);
+        mesh.FillWhenRead(() => fills++);
+        mesh.Clear();
+        Assert.Equal(0, mesh.VertexCount);
+        Assert.Equal(0, fills);
+    }
+
+    [Fact]
     public void Setting_data_from_its_own_lists_keeps_the_triangles()
     {
         var mesh = Quad();

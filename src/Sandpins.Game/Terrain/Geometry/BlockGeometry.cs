@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Clipper2Lib;
 
@@ -7,7 +8,9 @@ namespace Sandpins.Game.Terrain.Geometry;
 /// Everything one block shows and collides with, rebuilt from its outlines after a cut: the simplified outlines, the
 /// collider chains (grid space) and the mesh arrays (a flat front face at z = 0 and side walls back to z = depth).
 /// All buffers are reused between rebuilds; the spans and lists are valid until the next <see cref="Rebuild"/>.
-/// The caller sets <see cref="BlockSimplification"/>'s bounds and tolerance for this block first.
+/// The caller sets <see cref="BlockSimplification"/>'s bounds and tolerance for this block first. The outlines and
+/// chains are made at once, the mesh arrays when they are first read after a change: the sand collides at once, but
+/// is triangulated only for what draws it, once however often it was cut in between.
 /// </summary>
 public sealed class BlockGeometry
 {
@@ -24,7 +27,10 @@ public sealed class BlockGeometry
     /// <summary>The seam spans that carry chains now, each from its start to its end with the sand on its left.</summary>
     private readonly List<(IntPoint From, IntPoint To)> seams = new();
     private int outlineChainCount;
-    private float depth;
+    private float depth, width, height;
+    /// <summary>The front face (and so the walls after it) or the walls alone wait to be built from the outlines.</summary>
+    private bool frontStale, wallsStale;
+    private int frontIndexCount;
     private Vector3[] vertices = Array.Empty<Vector3>();
     private Vector2[] uvs = Array.Empty<Vector2>();
 
@@ -39,17 +45,17 @@ public sealed class BlockGeometry
     public SeamCoverage Coverage => coverage;
 
     /// <summary>Front vertices first (outlines in order, each laid down reversed), then four vertices per wall segment.</summary>
-    public ReadOnlySpan<Vector3> Vertices => vertices.AsSpan(0, VertexCount);
+    public ReadOnlySpan<Vector3> Vertices { get { BuildMesh(); return vertices.AsSpan(0, VertexCount); } }
 
     /// <summary>Front: position over terrain size, so one texture spans the sand without seams. Walls: (0, 0).</summary>
-    public ReadOnlySpan<Vector2> Uvs => uvs.AsSpan(0, VertexCount);
+    public ReadOnlySpan<Vector2> Uvs { get { BuildMesh(); return uvs.AsSpan(0, VertexCount); } }
 
     /// <summary>Front triangles (clockwise in x/y, y up), then wall triangles.</summary>
-    public IReadOnlyList<int> Triangles => triangles;
+    public IReadOnlyList<int> Triangles { get { BuildMesh(); return triangles; } }
 
     public int VertexCount { get; private set; }
     public int FrontVertexCount { get; private set; }
-    public int FrontIndexCount { get; private set; }
+    public int FrontIndexCount { get { BuildMesh(); return frontIndexCount; } }
 
     /// <summary>The box around the block's sand, integer units; null when no sand is left. A cut that misses it takes
     /// nothing away, so the grid need not clip the block at all.</summary>
@@ -60,6 +66,7 @@ public sealed class BlockGeometry
 
     /// <summary>Rebuilds from the block's new outlines. <paramref name="width"/> and <paramref name="height"/> are the
     /// terrain's size in world units (texture span), <paramref name="depth"/> the wall depth in world units.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rebuild(IReadOnlyList<List<IntPoint>> inPolygons, float width, float height, float depth)
     {
         if (ReferenceEquals(inPolygons, polygons))
@@ -98,15 +105,35 @@ public sealed class BlockGeometry
         FrontVertexCount = front;
         HasHoles = holes;
         this.depth = depth;
-        EnsureCapacity(front);
-        triangles.Clear();
-
-        LayDownFront(width, height);
-        TriangulateFront();
-        FrontIndexCount = triangles.Count;
-        RebuildWalls();
+        this.width = width;
+        this.height = height;
+        frontStale = true;
+        CountWallVertices();
     }
 
+    /// <summary>Lays down and triangulates what changed since the mesh arrays were last read.</summary>
+    private void BuildMesh()
+    {
+        if (frontStale)
+        {
+            frontStale = false;
+            EnsureCapacity(FrontVertexCount);
+            triangles.Clear();
+            LayDownFront(width, height);
+            TriangulateFront();
+            frontIndexCount = triangles.Count;
+            wallsStale = true;
+        }
+        if (wallsStale)
+        {
+            wallsStale = false;
+            EnsureCapacity(VertexCount);
+            triangles.RemoveRange(frontIndexCount, triangles.Count - frontIndexCount);
+            BuildWalls(FrontVertexCount, depth);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (long, long, long, long)? BoundsOf(Paths64 outlines)
     {
         long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
@@ -124,6 +151,7 @@ public sealed class BlockGeometry
     /// (the neighbour across has none there). Only the walls are rebuilt. Returns false when the spans are the ones
     /// the block already has.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool SetSeams(IReadOnlyList<(IntPoint From, IntPoint To)> spans)
     {
         if (spans.Count == seams.Count)
@@ -140,10 +168,11 @@ public sealed class BlockGeometry
         seams.Clear();
         seams.AddRange(spans);
         AddSeamChains();
-        RebuildWalls();
+        CountWallVertices();
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddSeamChains()
     {
         foreach (var (from, to) in seams)
@@ -165,15 +194,14 @@ public sealed class BlockGeometry
         Array.Resize(ref uvs, capacity);
     }
 
-    /// <summary>Walls for every chain, after the front vertices and triangles.</summary>
-    private void RebuildWalls()
+    /// <summary>The chains changed: the walls, after the front vertices and triangles, are built again when read.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void CountWallVertices()
     {
         int side = 0;
         foreach (List<Vector2> chain in edgesList) side += 4 * (chain.Count - 1);
         VertexCount = FrontVertexCount + side;
-        EnsureCapacity(VertexCount);
-        triangles.RemoveRange(FrontIndexCount, triangles.Count - FrontIndexCount);
-        BuildWalls(FrontVertexCount, depth);
+        wallsStale = true;
     }
 
     private void LayDownFront(float width, float height)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Sandpins.Game.Terrain.Geometry;
@@ -55,6 +56,7 @@ public static class BlockSimplification
     public static void RamerDouglasPeucker(List<IntPoint> inPolygon, int[] mask, int a, int b, ref int removeCount) =>
         RamerDouglasPeucker(inPolygon, mask, a, b, ref removeCount, State);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RamerDouglasPeucker(List<IntPoint> inPolygon, int[] mask, int a, int b, ref int removeCount, Rebuild block)
     {
         if (b - a < 2) return;
@@ -102,6 +104,7 @@ public static class BlockSimplification
     /// <paramref name="kept"/> (cleared first) and new chains are taken from <paramref name="chainPool"/> when it has any.
     /// Returns false for an outline of fewer than two points.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Execute(List<IntPoint> inPolygon, List<List<Vector2>> outEdges, List<IntPoint> kept, Stack<List<Vector2>>? chainPool)
     {
         kept.Clear();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Sandpins.Game.Terrain.Geometry;
@@ -15,47 +16,58 @@ public sealed class GhostVertexFinder
     public const float MatchTolerance = 1e-4f;
 
     private readonly float blockSize;
-    private readonly Dictionary<(long, long), List<Vector2>> chainStartingAt = new();
-    private readonly Dictionary<(long, long), List<Vector2>> chainEndingAt = new();
+    /// <summary>Every chain of the block and then of its neighbours, in that order, with its rounded ends. A block has a
+    /// handful of chains, so a scan finds a continuation sooner than hashing every end into a table would.</summary>
+    private readonly List<(long StartX, long StartY, long EndX, long EndY, List<Vector2> Chain)> ends = new();
 
     /// <param name="blockSize">Block side in world units, for snapping ends onto the grid lines.</param>
     public GhostVertexFinder(float blockSize) => this.blockSize = blockSize;
 
-    /// <summary>One entry per chain of <paramref name="chains"/>, in order, into <paramref name="result"/> (cleared first).</summary>
+    /// <summary>One entry per chain of <paramref name="chains"/>, in order, into <paramref name="result"/> (cleared first).
+    /// Where several chains start (or end) at the same point, the first one listed counts: the block's own, then its
+    /// neighbours' in the order given.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Find(IReadOnlyList<List<Vector2>> chains, IReadOnlyList<IReadOnlyList<List<Vector2>>> neighbourChains, List<ChainGhosts> result)
     {
         result.Clear();
-        chainStartingAt.Clear();
-        chainEndingAt.Clear();
+        ends.Clear();
         Index(chains);
-        foreach (var other in neighbourChains) Index(other);
+        for (int i = 0; i < neighbourChains.Count; i++) Index(neighbourChains[i]);
 
-        foreach (List<Vector2> chain in chains)
+        int own = 0;
+        for (int c = 0; c < chains.Count; c++)
         {
+            List<Vector2> chain = chains[c];
             if (chain.Count < 2)
             {
                 result.Add(default);
                 continue;
             }
-            bool hasPrevious = chainEndingAt.TryGetValue(Key(chain[0]), out var before) && before.Count >= 2;
-            bool hasNext = chainStartingAt.TryGetValue(Key(chain[^1]), out var after) && after.Count >= 2;
+            var (startX, startY, endX, endY, _) = ends[own++];
+            List<Vector2>? before = null, after = null;
+            for (int k = 0; k < ends.Count && (before == null || after == null); k++)
+            {
+                var e = ends[k];
+                if (before == null && e.EndX == startX && e.EndY == startY) before = e.Chain;
+                if (after == null && e.StartX == endX && e.StartY == endY) after = e.Chain;
+            }
             result.Add(new ChainGhosts(
-                hasPrevious, hasPrevious ? before![^2] : default,
-                hasNext, hasNext ? after![1] : default));
+                before != null, before != null ? before[^2] : default,
+                after != null, after != null ? after[1] : default));
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Index(IReadOnlyList<List<Vector2>> chains)
     {
-        foreach (List<Vector2> chain in chains)
+        for (int i = 0; i < chains.Count; i++)
         {
+            List<Vector2> chain = chains[i];
             if (chain.Count < 2) continue;
-            chainStartingAt.TryAdd(Key(chain[0]), chain);
-            chainEndingAt.TryAdd(Key(chain[^1]), chain);
+            Vector2 a = chain[0], b = chain[^1];
+            ends.Add((Round(a.X), Round(a.Y), Round(b.X), Round(b.Y), chain));
         }
     }
-
-    private (long, long) Key(Vector2 p) => (Round(p.X), Round(p.Y));
 
     private long Round(float v)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Sandpins.Game.Terrain.Geometry;
 
 /// <summary>
@@ -26,6 +28,7 @@ public sealed class SeamCoverage
 
     public IReadOnlyList<(long From, long To)> Side(int side) => sides[side];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clear()
     {
         foreach (var side in sides) side.Clear();
@@ -39,6 +42,7 @@ public sealed class SeamCoverage
     /// and left along the top; a segment run the other way is the way back along a spike of no width (a sliver that
     /// the border snapping flattened), and takes its span off again.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddOutline(IReadOnlyList<IntPoint> outline)
     {
         int n = outline.Count;
@@ -60,6 +64,7 @@ public sealed class SeamCoverage
     }
 
     /// <summary>Sorts and merges each side's spans and takes off the backward ones; call once all outlines are in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Normalize()
     {
         for (int side = 0; side < 4; side++)
@@ -75,6 +80,7 @@ public sealed class SeamCoverage
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Merge(List<(long From, long To)> spans)
     {
         if (spans.Count < 2) return;
@@ -97,6 +103,7 @@ public sealed class SeamCoverage
 
     /// <summary>The parts of <paramref name="own"/> outside <paramref name="other"/>, each longer than zero and at least
     /// <paramref name="minSpan"/> long.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Subtract(IReadOnlyList<(long From, long To)> own, IReadOnlyList<(long From, long To)> other, long minSpan, List<(long From, long To)> result)
     {
         minSpan = Math.Max(minSpan, 1);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Clipper2Lib;
 
 namespace Sandpins.Game.Terrain.Geometry;
@@ -17,6 +18,7 @@ public sealed class TerrainClipping
     /// a vertical-edge intersection one unit off at large coordinates, and the border masks need exact equality.
     /// An outline that touches itself on a border is split into simple ones (see <see cref="TouchingOutlines"/>).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Difference(Paths64 subject, Path64 clip, Paths64 result, long minX, long minY, long maxX, long maxY)
     {
         result.Clear();
@@ -32,6 +34,7 @@ public sealed class TerrainClipping
         TouchingOutlines.Split(result, minX, minY, maxX, maxY);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SnapToSquare(Paths64 paths, long minX, long minY, long maxX, long maxY)
     {
         foreach (Path64 path in paths)

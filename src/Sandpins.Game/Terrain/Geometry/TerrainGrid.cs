@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Clipper2Lib;
 
@@ -7,6 +8,10 @@ namespace Sandpins.Game.Terrain.Geometry;
 /// The sand as a grid of square blocks, without scene objects: block (x, y) covers [x·blockSize, (x+1)·blockSize) ×
 /// [y·blockSize, (y+1)·blockSize) in grid space and sits at index resolutionX·y + x. A cut rebuilds only the blocks
 /// its shape may touch and reports them, so the scene side only copies their meshes and chains.
+/// <para>The methods a cut runs through, here and in the block geometry, simplification, seams, ghosts and the scene's
+/// sync, are compiled optimised at their first call (<see cref="MethodImplOptions.AggressiveOptimization"/>): the
+/// runtime would otherwise run them as slow first-tier code for the first minute or so of digging, and a dig step
+/// then cost twice what it does later (measured in the finger-step benchmark's first iterations).</para>
 /// </summary>
 public sealed class TerrainGrid
 {
@@ -100,6 +105,7 @@ public sealed class TerrainGrid
     /// As <see cref="ExecuteClip(IClip, List{int})"/>; blocks that pass the overlap test but lose no sand go into
     /// <paramref name="untouchedBlocks"/> (cleared first). They are not rebuilt and keep what they had, box included.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ExecuteClip(IClip clip, List<int> changedBlocks, List<int> untouchedBlocks)
     {
         changedBlocks.Clear();
@@ -153,6 +159,7 @@ public sealed class TerrainGrid
         if (changedBlocks.Count > 0) UpdateSeams(changedBlocks);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (long MinX, long MinY, long MaxX, long MaxY) BoundsOf(Path64 outline)
     {
         long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
@@ -173,6 +180,7 @@ public sealed class TerrainGrid
     /// side has sand and the other has none faces open space, whichever of the two was cut. Neighbours whose seam chains
     /// changed are appended to <paramref name="changedBlocks"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateSeams(List<int> changedBlocks)
     {
         seamPass++;
@@ -206,6 +214,7 @@ public sealed class TerrainGrid
 
     /// <summary>The spans of block <paramref name="index"/>'s borders where its sand meets no sand of the neighbour
     /// across, as chain ends in the outline's turning sense (sand on the left), side by side: left, right, bottom, top.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindExposedSeams(int index, List<(IntPoint From, IntPoint To)> result)
     {
         result.Clear();
@@ -257,6 +266,7 @@ public sealed class TerrainGrid
     }
 
     /// <summary>Ghost vertices for every chain of block <paramref name="index"/>, taken from it and its eight neighbours.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FindGhosts(int index, List<ChainGhosts> result)
     {
         int cx = index % ResolutionX, cy = index / ResolutionX;
@@ -272,6 +282,7 @@ public sealed class TerrainGrid
     /// that neighbours keep meeting at the same points along their seam.</summary>
     public const double NegligibleArea = 1;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool SameArea(Paths64 before, Paths64 after)
     {
         double a = 0, b = 0;

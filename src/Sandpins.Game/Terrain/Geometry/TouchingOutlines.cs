@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Clipper2Lib;
 
 namespace Sandpins.Game.Terrain.Geometry;
@@ -23,6 +24,7 @@ public static class TouchingOutlines
 
     /// <summary>Splits every outline of <paramref name="paths"/> that touches itself on the block's border lines
     /// x = <paramref name="minX"/>, x = <paramref name="maxX"/>, y = <paramref name="minY"/>, y = <paramref name="maxY"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Split(Paths64 paths, long minX, long minY, long maxX, long maxY)
     {
         for (int k = paths.Count - 1; k >= 0; k--)
@@ -38,6 +40,7 @@ public static class TouchingOutlines
 
     /// <summary>Border points of the outline that lie strictly inside a border edge of the same outline, or on another
     /// of its border points: each with the edge it goes into (none for a point met twice).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<(int edge, long along, IntPoint point)> FindTouches(Path64 path, long minX, long minY, long maxX, long maxY)
     {
         var buffers = scratch ??= new Scratch();
