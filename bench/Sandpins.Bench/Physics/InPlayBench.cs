@@ -87,10 +87,15 @@ public static class InPlayBench
             var after = new List<double>();
             var triggers = new List<double>();
             var alloc = new List<double>(frames);
+            var stepAlloc = new List<double>(frames);
             var hooks = new List<double>();
             var dispatch = new List<double>();
             var gameMean = new List<double>();
             long bullets = 0;
+            // SANDPINS_WORLD_STATS=1 counts bodies, awake bodies and contacts of both worlds after each step.
+            bool worldStats = Environment.GetEnvironmentVariable("SANDPINS_WORLD_STATS") == "1";
+            var gameStats = new double[7];
+            var bareStats = new double[7];
             double simulated = 0, drawn = 0;
             int caught0 = world.Physics.TunnellingCaught;
             long neighbourBullets0 = world.Physics.BulletsForNeighbourStrikes, paired0 = world.Physics.PairedSweeps, whole0 = world.Physics.WorldSweeps;
@@ -108,10 +113,12 @@ public static class InPlayBench
                     GC.WaitForPendingFinalizers();
                 }
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long s0 = world.Physics.AllocatedInSteps;
                 if (sampler != null) sampler.On = true;
                 world.Step(Frame);
                 if (sampler != null) sampler.On = false;
                 alloc.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+                stepAlloc.Add(world.Physics.AllocatedInSteps - s0);
                 simulated += world.Physics.SimulatedBodies;
                 drawn += BallRoster.Of(world).Count;
                 if (world.Loop.LastPhysicsSteps == 1 && copy != null)
@@ -135,19 +142,26 @@ public static class InPlayBench
                     long b0 = Stopwatch.GetTimestamp();
                     copy!.Step(GameTime.FixedStep);
                     bare.Add(Stopwatch.GetElapsedTime(b0).TotalMilliseconds);
+                    // Walking a world's contacts brings them into the cache: only after both steps, and only when asked.
+                    if (worldStats)
+                    {
+                        CountWorld(world.Physics.Aether, gameStats);
+                        CountWorld(copy, bareStats);
+                    }
                 }
                 board.Refill();
             }
             copy?.Clear();
             sampler?.Print(20);
             Console.WriteLine(FormattableString.Invariant($"   means ms: phase {Mean(gameMean):F3} = hooks {Mean(hooks):F3} + before {Mean(before):F3} + Aether {Mean(aether):F3} + after {Mean(after):F3} + triggers {Mean(triggers):F3} + contacts {Mean(dispatch):F3}; bare {Mean(bare):F3}; bullets a step {bullets / (double)Math.Max(1, game.Count):F2}, for a neighbour {(world.Physics.BulletsForNeighbourStrikes - neighbourBullets0) / (double)Math.Max(1, frames):F2} a frame; sweeps a frame: paired {(world.Physics.PairedSweeps - paired0) / (double)frames:F1}, whole world {(world.Physics.WorldSweeps - whole0) / (double)frames:F1}"));
+            if (worldStats && game.Count > 0) Console.WriteLine(FormattableString.Invariant($"   worlds after a step, game / bare: bodies {gameStats[0] / game.Count:F0} / {bareStats[0] / game.Count:F0}, awake {gameStats[1] / game.Count:F0} / {bareStats[1] / game.Count:F0}, contacts {gameStats[2] / game.Count:F0} / {bareStats[2] / game.Count:F0}, touching {gameStats[3] / game.Count:F0} / {bareStats[3] / game.Count:F0}; ball on ball {gameStats[4] / game.Count:F0} / {bareStats[4] / game.Count:F0}, on a fixed body {gameStats[5] / game.Count:F0} / {bareStats[5] / game.Count:F0} (on a chain {gameStats[6] / game.Count:F0} / {bareStats[6] / game.Count:F0})"));
             var watch = world.FindObjectOfType<SandWatch>();
             var row = new Row(balls, simulated / frames, drawn / frames, Pct(game, 0.5), Pct(game, 0.99), Pct(bare, 0.5),
                 Pct(aether, 0.5), Mean(before), Mean(after), Mean(triggers), Pct(alloc, 0.5),
                 watch?.BallsInSand ?? -1, world.Physics.TunnellingCaught - caught0);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"level {level}, {balls} laid: {row.Simulated:F0} bodies simulated ({row.Drawn:F0} balls on the board); physics per step {row.Game:F3} ms (p99 {row.GameP99:F3}) vs bare {row.Bare:F3} = {row.Game / row.Bare:F2}; ") + string.Create(CultureInfo.InvariantCulture,
-                $"Aether inside {row.Aether:F3}; mean before {row.Before:F3}, after {row.After:F3}, triggers {row.Triggers:F3}; alloc p50 {row.AllocP50:F0} B; in sand {row.InSand}, put back by the guard {row.Caught}"));
+                $"Aether inside {row.Aether:F3}; mean before {row.Before:F3}, after {row.After:F3}, triggers {row.Triggers:F3}; alloc p50 {row.AllocP50:F0} B (in the steps {Pct(stepAlloc, 0.5):F0} B, mean {Mean(stepAlloc):F0} of {Mean(alloc):F0} B); in sand {row.InSand}, put back by the guard {row.Caught}"));
             world.Disk.WaitForWrites();
             world.Log.Dispose();
             return row;
@@ -155,6 +169,20 @@ public static class InPlayBench
         finally
         {
             try { data.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    private static void CountWorld(nkast.Aether.Physics2D.Dynamics.World w, double[] stats)
+    {
+        stats[0] += w.BodyList.Count;
+        foreach (var b in w.BodyList) if (b.Awake && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) stats[1]++;
+        stats[2] += w.ContactCount;
+        foreach (var c in w.ContactList)
+        {
+            if (c.IsTouching) stats[3]++;
+            bool dd = c.FixtureA.Body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic && c.FixtureB.Body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic;
+            stats[dd ? 4 : 5]++;
+            if (!dd && (c.FixtureA.Shape is nkast.Aether.Physics2D.Collision.Shapes.ChainShape || c.FixtureB.Shape is nkast.Aether.Physics2D.Collision.Shapes.ChainShape)) stats[6]++;
         }
     }
 

@@ -28,7 +28,22 @@ public sealed class GameObject
     public string Name { get; set; }
     public string Tag { get; set; } = Tags.Untagged;
     /// <summary>Collision and ray layer, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            Interlocked.Increment(ref layerChanges);
+        }
+    }
+    private int layer;
+
+    /// <summary>Changes whenever any object's layer changes: the physics reads the layers of its bodies again only then,
+    /// rather than every body's object at every step.</summary>
+    internal static int LayerChanges => Volatile.Read(ref layerChanges);
+    private static int layerChanges;
     public Transform Transform { get; }
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;

@@ -175,7 +175,8 @@ public sealed class Transform
             localPosition = Vector3.Transform(position, Parent.WorldToLocalMatrix);
             localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
         }
-        if (children.Count > 0 && ListenersBelow())
+        // The known answer first: reading the children's list costs a cache miss per ball at every step.
+        if (ListenersBelow())
             foreach (var c in children) c.NotifyMoved();
     }
 

@@ -21,12 +21,11 @@ public abstract class Collider2D : Behaviour
     private Vector2 builtScale;
     // Made once: these run on every scale change of a growing clone and every enable, and a method group would be a
     // new delegate each time.
-    private Action? rebuildNow, attach, detach;
+    private Action? rebuildNow, attach, detach, reattach;
     private bool isTrigger;
     private Vector2 offset;
     private PhysicsMaterial2D? sharedMaterial;
     internal int attachedIndex = -1;
-    internal int triggerIndex = -1;
     /// <summary>How many fixtures this collider has had: a shape put back into the world enters its triggers anew.</summary>
     internal int attachCount;
 
@@ -44,11 +43,9 @@ public abstract class Collider2D : Behaviour
             if (isTrigger == value) return;
             isTrigger = value;
             if (fixture == null) return;
-            fixture.IsSensor = value;
-            if (value) World.Physics.ListenToContacts(fixture);
-            ApplyFilter(World.Physics);
-            World.Physics.TriggerChanged(this);
-            if (AttachedRigidbody is { } rb) World.Physics.WhenUnlocked(rb.ApplyMass);
+            // The shape leaves the world and comes back as the other kind: Aether keeps the contacts a shape already
+            // has whatever its filter says, and a trigger learns of its neighbours only as their boxes begin to meet.
+            World.Physics.WhenUnlocked(reattach ??= Reattach);
         }
     }
 
@@ -243,14 +240,10 @@ public abstract class Collider2D : Behaviour
     internal void ApplyFilter(PhysicsWorld physics)
     {
         if (fixture == null) return;
-        if (isTrigger)
-        {
-            // Triggers make no Aether contacts: their overlaps are found after the step (see TriggerOverlaps),
-            // with the layer matrix applied there.
-            fixture.CollisionCategories = Category.None;
-            fixture.CollidesWith = Category.None;
-            return;
-        }
+        // Triggers make no Aether contacts: the broadphase tells them of the shapes near them, which they refuse
+        // and test themselves after the step (see TriggerOverlaps). Their filter is a solid's, so the broadphase
+        // asks them only about the shapes of layers they meet.
+        fixture.BeforeCollision = isTrigger ? physics.TriggerPairs : null;
         int layer = GameObject.Layer & 31;
         fixture.CollisionCategories = (Category)(1 << layer);
         fixture.CollidesWith = (Category)physics.CollisionMaskOf(layer);

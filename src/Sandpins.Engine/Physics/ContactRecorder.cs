@@ -1,55 +1,86 @@
-using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Sandpins.Engine;
 
 /// <summary>
-/// Turns Aether's begin/end contact callbacks of the shapes someone listens to, and the trigger overlaps found after the
-/// step, into enter hooks. Inside the step it only records; a collider
-/// pair counts its touching Aether contacts (a chain has one per segment), so a ball rolling along a chain
-/// enters once, and enters again only after it has left every segment.
+/// Turns the solid contacts of the shapes someone listens to, and the trigger overlaps found after the step, into
+/// enter hooks. After each step the contacts of the listened shapes are read from their bodies: a collider pair that
+/// touches now (on any segment of a chain) and did not after the last step enters, and enters again only after it
+/// has left every segment, or after either shape left the world and came back. (Aether's own begin callbacks copy
+/// their list of handlers at every touch they report.) The relative velocity is the bodies' before the step, the
+/// one the shapes met with.
 /// </summary>
 internal sealed class ContactRecorder
 {
-    private readonly Dictionary<long, int> touching = new(1024);
+    /// <summary>Solid shapes whose contacts are reported, each once.</summary>
+    private readonly List<Fixture> listened = new(16);
+    private readonly HashSet<Fixture> listenedSet = new(16);
+    /// <summary>Collider pairs touching after the last step, with both colliders' world entries (see <see cref="Stamp"/>).</summary>
+    private Dictionary<long, long> touchingBefore = new(256);
+    private Dictionary<long, long> touchingNow = new(256);
     private List<ContactEvent> pending = new(256);
     private List<ContactEvent> dispatching = new(256);
     // A delegate made once: sorting through an IComparer wraps it in a new delegate on every sort.
     private static readonly Comparison<ContactEvent> order = EventOrder;
 
-    private readonly OnCollisionEventHandler onCollision;
-    private readonly OnSeparationEventHandler onSeparation;
-
-    public ContactRecorder()
-    {
-        // Only the shapes someone listens to are told of their contacts (see Listen): a world-wide callback would run
-        // for every contact of a pile of balls, which begin and end hundreds of times a step.
-        onCollision = OnFixtureCollision;
-        onSeparation = OnFixtureSeparation;
-    }
-
-    /// <summary>Tells this recorder of the shape's contacts from now on (a trigger's, or one of an object with a
-    /// collision hook); once is enough.</summary>
+    /// <summary>Reports the solid shape's contacts from now on (one of an object with a collision hook); once is
+    /// enough. What it touches already is not news: it enters only what it comes to touch. Triggers are
+    /// <see cref="TriggerOverlaps"/>' business.</summary>
     public void Listen(Fixture fixture)
     {
-        if (fixture.OnCollision != null) return;
-        fixture.OnCollision = onCollision;
-        fixture.OnSeparation = onSeparation;
+        if (fixture.IsSensor || fixture.Body == null || !listenedSet.Add(fixture)) return;
+        listened.Add(fixture);
+        Collect(fixture, touchingBefore, report: false);
     }
 
-    private static bool Listened(Fixture f) => f.OnCollision != null;
-
-    // A contact between two listened shapes is reported to both: it is taken from the first one only.
-    private bool OnFixtureCollision(Fixture sender, Fixture other, Contact contact) =>
-        sender == contact.FixtureB && Listened(contact.FixtureA) || OnBegin(contact);
-
-    private void OnFixtureSeparation(Fixture sender, Fixture other, Contact? contact)
+    /// <summary>After the step: every listened shape's touching contacts; the pairs that began touching are recorded.
+    /// Shapes that left their colliders (rebuilt, detached, destroyed) are dropped.</summary>
+    public void CollectTouches()
     {
-        if (contact == null || (sender == contact.FixtureB && Listened(contact.FixtureA))) return;
-        OnEnd(contact);
+        for (int i = listened.Count - 1; i >= 0; i--)
+        {
+            var f = listened[i];
+            if (f.Body == null || f.Tag is not Collider2D { IsDestroyed: false } c || c.Fixture != f || f.IsSensor)
+            {
+                listenedSet.Remove(f);
+                listened[i] = listened[^1];
+                listened.RemoveAt(listened.Count - 1);
+                continue;
+            }
+            Collect(f, touchingNow, report: true);
+        }
+        (touchingBefore, touchingNow) = (touchingNow, touchingBefore);
+        touchingNow.Clear();
     }
+
+    private void Collect(Fixture f, Dictionary<long, long> into, bool report)
+    {
+        for (var edge = f.Body.ContactList; edge != null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (!contact.IsTouching) continue;
+            var other = contact.FixtureA == f ? contact.FixtureB : contact.FixtureB == f ? contact.FixtureA : null;
+            if (other == null || other.IsSensor || f.Tag is not Collider2D a || other.Tag is not Collider2D b) continue;
+            if (a.Id > b.Id) (a, b) = (b, a);
+            long key = Key(a, b), stamp = Stamp(a, b);
+            // Another segment of the same chain, or the pair seen from its other listened shape.
+            if (!into.TryAdd(key, stamp) || !report) continue;
+            if (touchingBefore.TryGetValue(key, out long was) && was == stamp) continue;
+            var va = VelocityBeforeStep(a);
+            var vb = VelocityBeforeStep(b);
+            pending.Add(new ContactEvent(a, b, false, new Vector2(vb.X - va.X, vb.Y - va.Y)));
+        }
+    }
+
+    /// <summary>Both colliders' entries into the world: a fixture made anew, or its body back in the simulation.</summary>
+    private static long Stamp(Collider2D a, Collider2D b) => ((long)Entries(a) << 32) | (uint)Entries(b);
+
+    private static int Entries(Collider2D c) => c.attachCount + (c.Fixture?.Body?.Tag is Rigidbody2D rb ? rb.worldExits : 0);
+
+    private static AVector2 VelocityBeforeStep(Collider2D c) =>
+        c.Fixture?.Body is not { } body ? default : body.Tag is Rigidbody2D { listIndex: >= 0 } rb ? rb.velocityBeforeStep : body.LinearVelocity;
 
     private readonly record struct ContactEvent(Collider2D A, Collider2D B, bool Trigger, Vector2 VelocityBMinusA);
 
@@ -60,32 +91,6 @@ internal sealed class ContactRecorder
     }
 
     private static long Key(Collider2D a, Collider2D b) => ((long)a.Id << 32) | (uint)b.Id;
-
-    private bool OnBegin(Contact contact)
-    {
-        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
-        if (a.Id > b.Id) (a, b) = (b, a);
-        ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(touching, Key(a, b), out _);
-        if (++count == 1)
-        {
-            bool trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
-            var va = a.Fixture?.Body.LinearVelocity ?? default;
-            var vb = b.Fixture?.Body.LinearVelocity ?? default;
-            pending.Add(new ContactEvent(a, b, trigger, new Vector2(vb.X - va.X, vb.Y - va.Y)));
-        }
-        // A sensor whose handler said false would be reported again every step.
-        return true;
-    }
-
-    private void OnEnd(Contact contact)
-    {
-        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
-        if (a.Id > b.Id) (a, b) = (b, a);
-        long key = Key(a, b);
-        ref int count = ref CollectionsMarshal.GetValueRefOrNullRef(touching, key);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref count)) return;
-        if (--count <= 0) touching.Remove(key);
-    }
 
     /// <summary>A trigger pair (lower id first) that began to overlap in this step.</summary>
     public void AddTrigger(Collider2D a, Collider2D b) => pending.Add(new ContactEvent(a, b, true, default));

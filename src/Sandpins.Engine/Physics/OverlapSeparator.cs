@@ -39,13 +39,7 @@ internal sealed class OverlapSeparator
                 RunPass(bodies);
                 if (Separated == before) break;
             }
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            // Put down or pulled apart without a contact update: its pairs are found again in the step.
-            if (rb.placed) rb.pairsUnknown = true;
-            rb.placed = false;
-        }
+        // The bodies' placed marks are folded into their pair knowledge by the step's walk over them (PhysicsWorld).
     }
 
     private void RunPass(List<Rigidbody2D> bodies)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -11,9 +12,9 @@ using Vector2 = System.Numerics.Vector2;
 namespace Sandpins.Engine;
 
 /// <summary>
-/// The 2D physics of the world, over Aether.Physics2D. Contact callbacks only record while the solver runs
-/// (the Aether world is locked then); hooks are called after the step, from that record. Triggers make no
-/// Aether contacts: their overlaps are found after the step (<see cref="TriggerOverlaps"/>).
+/// The 2D physics of the world, over Aether.Physics2D. The contacts that began and the trigger overlaps are found
+/// after the step (<see cref="ContactRecorder"/>, <see cref="TriggerOverlaps"/>), and the hooks are called from that
+/// record once the step is over (the Aether world is locked during it). Triggers make no Aether contacts.
 /// <para>Tunnelling: continuous collision of every ball against the static edges costs most of the step with
 /// many balls, so static and kinematic bodies skip it. A dynamic body that would travel more than
 /// <see cref="BulletTravelFraction"/> of its smallest radius this step (below that a discrete step always
@@ -27,7 +28,6 @@ public sealed class PhysicsWorld
     /// <summary>Rigid bodies in the simulation (enabled bodies): the per-step work walks only these.</summary>
     private readonly List<Rigidbody2D> rigidbodies = new(256);
     private readonly List<Collider2D> attached = new(256);
-    private readonly List<Collider2D> attachedTriggers = new(32);
     private readonly List<BoardCollider3D> boards = new(4);
     private readonly Dictionary<GameObject, StaticBodyHost> staticHosts = new();
     private readonly List<Action> afterStep = new();
@@ -42,6 +42,10 @@ public sealed class PhysicsWorld
     private bool sweepHit;
     /// <summary>Shapes were added since the last step, so the bodies' contact lists miss their new neighbours.</summary>
     internal bool shapesAdded;
+    /// <summary>A body was moved after Aether's step without its pairs found (see <see cref="Rigidbody2D.AfterStep"/>).</summary>
+    internal bool movedAfterStep;
+    /// <summary><see cref="GameObject.LayerChanges"/> when the bodies' layers were last read.</summary>
+    private int layersSeen = -1;
 
     internal PhysicsWorld(World world)
     {
@@ -144,13 +148,26 @@ public sealed class PhysicsWorld
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long beforeStart = System.Diagnostics.Stopwatch.GetTimestamp();
         separator.Run(rigidbodies);
+        int bullets = 0;
+        int layerChanges = GameObject.LayerChanges;
+        bool layersChanged = layerChanges != layersSeen;
+        layersSeen = layerChanges;
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
-            if (rb.Body is { Enabled: true }) rb.BeforeStep(this, dt, gravity, fraction);
+            // Put down or pulled apart without a contact update: its pairs are found again in the step. (Done here,
+            // not in a walk of its own: each walk over hundreds of bodies costs a cache miss per body.)
+            if (rb.placed)
+            {
+                rb.pairsUnknown = true;
+                rb.placed = false;
+            }
+            if (rb.Body is not { Enabled: true } body) continue;
+            rb.BeforeStep(this, dt, gravity, fraction, layersChanged);
+            if (body.IsBullet) bullets++;
         }
         long aetherStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        Aether.Step(dt);
+        StepAether(dt, continuous: !terrainIgnoresCcd || bullets > 0);
         long afterStart = System.Diagnostics.Stopwatch.GetTimestamp();
         LastAetherStepMs = Ms(afterStart - aetherStart);
         for (int i = 0; i < rigidbodies.Count; i++)
@@ -158,16 +175,43 @@ public sealed class PhysicsWorld
             var rb = rigidbodies[i];
             if (rb.Body is { Enabled: true }) rb.AfterStep(this, fraction > 0f);
         }
+        contacts.CollectTouches();
         long triggersStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        triggers.Update(attachedTriggers, contacts);
+        // A body set straight after the step has its new broadphase pairs, the triggers' among them, found now.
+        if (movedAfterStep) FindNewContacts();
+        movedAfterStep = false;
+        triggers.Update(contacts);
         LastStepParts = (Ms(aetherStart - beforeStart), Ms(triggersStart - afterStart), Ms(System.Diagnostics.Stopwatch.GetTimestamp() - triggersStart));
         AllocatedInSteps += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         RunDeferred();
     }
 
+    /// <summary>
+    /// Aether's step, with its time-of-impact pass only when a pair could use it. Static and kinematic bodies skip
+    /// continuous collision here, so only a bullet makes such a pair; without one the pass finds nothing, yet it walks
+    /// every contact and body of the world twice, which at a few hundred balls was 5 % of the step. Aether keeps the
+    /// switch in a static setting: it is put back at once, and every world steps under <see cref="AetherGate"/>.
+    /// </summary>
+    private void StepAether(float dt, bool continuous)
+    {
+        bool setting = Settings.ContinuousPhysics;
+        Settings.ContinuousPhysics = setting && continuous;
+        try
+        {
+            Aether.Step(dt);
+        }
+        finally
+        {
+            Settings.ContinuousPhysics = setting;
+        }
+    }
+
     private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     internal void DispatchContacts() => contacts.Dispatch();
+
+    /// <summary>The handler every trigger shape refuses its contacts with (see <see cref="TriggerOverlaps"/>).</summary>
+    internal BeforeCollisionEventHandler TriggerPairs => triggers.OnBroadphasePair;
 
     /// <summary>Reports the shape's contacts to the hooks from now on (see <see cref="ContactRecorder.Listen"/>).</summary>
     internal void ListenToContacts(Fixture fixture) => contacts.Listen(fixture);
@@ -306,32 +350,12 @@ public sealed class PhysicsWorld
     {
         c.attachedIndex = attached.Count;
         attached.Add(c);
-        if (c.IsTrigger) AddTrigger(c);
     }
 
     internal void RemoveAttached(Collider2D c)
     {
         SwapRemove(attached, c.attachedIndex, static (x, i) => x.attachedIndex = i, c, static x => x.attachedIndex = -1);
-        RemoveTrigger(c);
     }
-
-    /// <summary>An attached collider became a trigger or stopped being one.</summary>
-    internal void TriggerChanged(Collider2D c)
-    {
-        if (c.attachedIndex < 0) return;
-        if (c.IsTrigger) AddTrigger(c);
-        else RemoveTrigger(c);
-    }
-
-    private void AddTrigger(Collider2D c)
-    {
-        if (c.triggerIndex >= 0) return;
-        c.triggerIndex = attachedTriggers.Count;
-        attachedTriggers.Add(c);
-    }
-
-    private void RemoveTrigger(Collider2D c) =>
-        SwapRemove(attachedTriggers, c.triggerIndex, static (x, i) => x.triggerIndex = i, c, static x => x.triggerIndex = -1);
 
     private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex, T item, Action<T> clear) where T : class
     {

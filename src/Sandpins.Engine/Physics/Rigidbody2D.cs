@@ -38,6 +38,12 @@ public sealed class Rigidbody2D : Component, ITransformListener
     internal AVector2 stepStart;
     /// <summary>The path this step was swept before the step and held nothing solid.</summary>
     internal bool sweptClear;
+    /// <summary>The move swept clear: the body's own travel this step as foreseen before it.</summary>
+    internal AVector2 sweptMove;
+    /// <summary>Velocity as the step began, the one its contacts of the step were met with (see <see cref="ContactRecorder"/>).</summary>
+    internal AVector2 velocityBeforeStep;
+    /// <summary>How many times the body left the simulation: its shapes' contacts end there, and begin anew after.</summary>
+    internal int worldExits;
     /// <summary>Put down, made, resized or let back in since the last step, rather than moved there by the solver: only
     /// such a body can have landed deep inside another one (see <see cref="OverlapSeparator"/>).</summary>
     internal bool placed = true;
@@ -51,6 +57,8 @@ public sealed class Rigidbody2D : Component, ITransformListener
     internal float thinnestExtent;
 
     internal AetherBody? Body => body;
+    /// <summary>The object's transform, kept at hand for the pose written after every step.</summary>
+    private Transform? transform;
     // Made once: a ball is moved, switched in and out of the simulation and popped in by scale all the time, and a
     // method group would be a new delegate each time.
     private Action? applyBodyType, applyEnabled, applyMass, applyConstraints, syncFromTransform;
@@ -243,6 +251,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
     {
         if (body == null) return;
         bool on = GameObject.ActiveInHierarchy && simulated;
+        if (!on) worldExits++;
         if (!simulated) Park();
         else if (parked) Unpark();
         if (body.Enabled != on)
@@ -353,21 +362,23 @@ public sealed class Rigidbody2D : Component, ITransformListener
     }
 
     /// <summary>Before the world step: custom gravity, the bullet decision and frozen axes.</summary>
-    internal void BeforeStep(PhysicsWorld physics, float dt, Vector2 gravity, float bulletFraction)
+    internal void BeforeStep(PhysicsWorld physics, float dt, Vector2 gravity, float bulletFraction, bool layersChanged)
     {
         var b = body!;
         awakeBeforeStep = b.Awake;
-        if (GameObject.Layer != appliedLayer) Collider2D.RefilterAll(GameObject);
+        if (layersChanged && GameObject.Layer != appliedLayer) Collider2D.RefilterAll(GameObject);
         sweptClear = false;
+        velocityBeforeStep = b.LinearVelocity;
         if (bodyType != BodyType.Dynamic || !awakeBeforeStep) return;
         stepStart = b.Position;
         if (gravityScale != 1f && gravityScale != 0f) b.ApplyForce((gravity * (gravityScale * b.Mass)).ToAether());
-        var v = b.LinearVelocity;
+        var v = velocityBeforeStep;
         if ((constraints & RigidbodyConstraints.FreezePosition) != 0)
         {
             if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0;
             if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0;
             b.LinearVelocity = v;
+            velocityBeforeStep = v;
         }
         if (bulletFraction > 0f && thinnestExtent > 0f)
         {
@@ -390,13 +401,19 @@ public sealed class Rigidbody2D : Component, ITransformListener
                 if (bullet) physics.BulletsForNeighbourStrikes++;
                 else
                 {
-                    bool paired = !pairsUnknown && PathInsideFatBoxes(physics, b, from, to);
+                    // Its centre can cross only a wall within its own travel, so the shapes paired with it cover every
+                    // wall it could cross when that travel lies inside its broadphase boxes; the look-ahead past it is
+                    // only a margin, swept against those shapes. (Asking for the whole look-ahead sent about every
+                    // other step of a falling ball to a ray cast through the whole world.)
+                    var reached = new AVector2(from.X + vx * dt, from.Y + vy * dt);
+                    bool paired = !pairsUnknown && PathInsideFatBoxes(physics, b, from, reached);
                     if (paired) physics.PairedSweeps++; else physics.WorldSweeps++;
                     // Paired with no wall: none lies within reach of this step.
                     bullet = paired
                         ? pairedWithWall && physics.SweepHitsPairedTerrain(b, from, to, travel, thinnestExtent, out _, out _)
                         : physics.SweepHitsTerrain(from, to, travel, thinnestExtent, out _, out _);
                     sweptClear = !bullet;
+                    sweptMove = new AVector2(vx * dt, vy * dt);
                 }
             }
             if (b.IsBullet != bullet) b.IsBullet = bullet;
@@ -470,7 +487,8 @@ public sealed class Rigidbody2D : Component, ITransformListener
     /// as near one.</summary>
     private static bool NearThinSolid(AetherBody b, float travel, float radius)
     {
-        if (b.Tag is not Rigidbody2D { pairsUnknown: false }) return true;
+        // (A neighbour later in the step's walk still carries its placed mark.)
+        if (b.Tag is not Rigidbody2D { pairsUnknown: false, placed: false }) return true;
         for (var edge = b.ContactList; edge != null; edge = edge.Next)
         {
             if (edge.Other.BodyType == AetherBodyType.Dynamic) continue;
@@ -480,6 +498,20 @@ public sealed class Rigidbody2D : Component, ITransformListener
             return true;
         }
         return false;
+    }
+
+    /// <summary>Whether the step's move (<paramref name="dx"/>, <paramref name="dy"/>) lies on the swept move, within a
+    /// hundredth of the body's radius of its line and no longer than it.</summary>
+    private bool MovedAsSwept(float dx, float dy)
+    {
+        float mx = sweptMove.X, my = sweptMove.Y;
+        float lengthSq = mx * mx + my * my;
+        if (lengthSq <= 0f) return false;
+        float along = (dx * mx + dy * my) / lengthSq;
+        if (along < 0f || along > 1f) return false;
+        float ox = dx - along * mx, oy = dy - along * my;
+        float tolerance = 0.01f * thinnestExtent;
+        return ox * ox + oy * oy <= tolerance * tolerance;
     }
 
     /// <summary>Whether a solid contact with another dynamic body is touching after the step.</summary>
@@ -517,6 +549,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
             {
                 b.SetTransformIgnoreContacts(ref p, b.Rotation);
                 pairsUnknown = true;
+                physics.movedAfterStep = true;
             }
             b.LinearVelocity = v;
         }
@@ -537,7 +570,9 @@ public sealed class Rigidbody2D : Component, ITransformListener
         float safe = 0.9f * thinnestExtent;
         if (dx * dx + dy * dy <= safe * safe) return;
         // Swept clear before the step and touched by no other moving body in it: it flew where the sweep looked.
-        if (sweptClear && !TouchesDynamic(b)) return;
+        // Swept clear before the step, and it went along the swept move no further than it (free flight), or it touched
+        // no other moving body: it flew where the sweep looked. The first needs no walk over its contacts.
+        if (sweptClear && (MovedAsSwept(dx, dy) || !TouchesDynamic(b))) return;
         float length = MathF.Sqrt(dx * dx + dy * dy);
         // The path lies within the shape's boxes at its start and its end when it moved at most their width along
         // each axis; every wall across it is then paired with the body (with the start's pairs known).
@@ -552,6 +587,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
         var pos = new AVector2(hit.X - dx / length * back, hit.Y - dy / length * back);
         b.SetTransformIgnoreContacts(ref pos, b.Rotation);
         pairsUnknown = true;
+        physics.movedAfterStep = true;
         var v = b.LinearVelocity;
         float into = v.X * normal.X + v.Y * normal.Y;
         if (into < 0f) b.LinearVelocity = new AVector2(v.X - into * normal.X, v.Y - into * normal.Y);
@@ -563,7 +599,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
         var b = body!;
         var p = b.Position;
         float angle = b.Rotation;
-        var t = Transform;
+        var t = transform ??= Transform;
         var rot = t.Rotation;
         if (angle != writtenAngle)
         {

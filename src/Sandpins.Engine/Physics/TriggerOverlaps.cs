@@ -10,7 +10,10 @@ namespace Sandpins.Engine;
 /// <summary>
 /// Finds which colliders overlap each trigger, after the step. Triggers are kept out of Aether's contact
 /// pipeline (its overlap test allocates per trigger contact and step, hundreds of them with a board full of
-/// balls); the few triggers instead ask the broadphase for what lies in their box and test the shapes here.
+/// balls): Aether's broadphase tells a trigger of every shape whose box begins to overlap its own, as it would
+/// before making a contact, and the trigger refuses the contact and keeps the shape as a candidate until their
+/// boxes part; after each step the candidates' shapes are tested here. (Asking the broadphase for every trigger's
+/// box at every step walked the whole tree once per trigger.)
 /// A pair is reported when it begins to overlap, as Aether would: once per entry, again only after leaving,
 /// and again when either shape was taken out of the world and put back. Pairs of two bodies that are both
 /// asleep (or static) keep their last state, and at least one body must be dynamic.
@@ -18,81 +21,106 @@ namespace Sandpins.Engine;
 internal sealed class TriggerOverlaps
 {
     private readonly PhysicsWorld physics;
-    private readonly QueryReportFixtureDelegate report;
-    private readonly CircleShape probe = new(1f, 0f);
     /// <summary>Pairs overlapping after the last step, by collider ids, with both colliders' attach counts.</summary>
     private Dictionary<long, long> previous = new(256);
     private Dictionary<long, long> current = new(256);
+    /// <summary>Trigger shapes and the shapes whose broadphase boxes overlap theirs, each pair once.</summary>
+    private readonly List<(Fixture Trigger, Fixture Other)> candidates = new(256);
+    private readonly HashSet<(Fixture, Fixture)> known = new(256);
     private Collider2D? trigger;
-    private Fixture? triggerFixture;
     private AetherTransform triggerTransform;
     private ContactRecorder? recorder;
 
     public TriggerOverlaps(PhysicsWorld physics)
     {
         this.physics = physics;
-        report = Report;
+        OnBroadphasePair = Keep;
     }
 
-    /// <summary>Runs the test for every attached trigger and records the pairs that began to overlap.</summary>
-    public void Update(IReadOnlyList<Collider2D> attachedTriggers, ContactRecorder contacts)
+    /// <summary>Set on every trigger shape (<see cref="Fixture.BeforeCollision"/>): Aether calls it when a shape's box
+    /// begins to overlap the trigger's and would make a contact if it returned true.</summary>
+    public BeforeCollisionEventHandler OnBroadphasePair { get; }
+
+    private bool Keep(Fixture triggerFixture, Fixture other)
+    {
+        if (triggerFixture.Tag is Collider2D && other.Tag is Collider2D && known.Add(PairKey(triggerFixture, other)))
+            candidates.Add((triggerFixture, other));
+        return false;
+    }
+
+    /// <summary>The pair in one order whichever shape Aether names first (two triggers meet once).</summary>
+    private static (Fixture, Fixture) PairKey(Fixture a, Fixture b) => IdOf(a) < IdOf(b) ? (a, b) : (b, a);
+
+    private static int IdOf(Fixture f) => f.Tag is Collider2D c ? c.Id : 0;
+
+    /// <summary>Tests every candidate pair and records the pairs that began to overlap; pairs whose boxes parted, or
+    /// whose shapes left the world, are dropped.</summary>
+    public void Update(ContactRecorder contacts)
     {
         recorder = contacts;
         try
         {
-            for (int i = 0; i < attachedTriggers.Count; i++)
+            var broadPhase = physics.Aether.ContactManager.BroadPhase;
+            for (int i = candidates.Count - 1; i >= 0; i--)
             {
-                var c = attachedTriggers[i];
-                if (!c.IsTrigger || c.Fixture is not { } f || !f.Body.Enabled) continue;
-                trigger = c;
-                triggerFixture = f;
-                f.Body.GetTransform(out triggerTransform);
-                var shape = f.Shape;
-                for (int child = 0; child < shape.ChildCount; child++)
+                var (t, o) = candidates[i];
+                if (!Live(t, o, broadPhase))
                 {
-                    shape.ComputeAABB(out var box, ref triggerTransform, child);
-                    physics.Aether.QueryAABB(report, ref box);
+                    known.Remove(PairKey(t, o));
+                    candidates[i] = candidates[^1];
+                    candidates.RemoveAt(candidates.Count - 1);
+                    continue;
                 }
+                trigger = (Collider2D)t.Tag!;
+                t.Body.GetTransform(out triggerTransform);
+                Report(t, o);
             }
         }
         finally
         {
             trigger = null;
-            triggerFixture = null;
             recorder = null;
             (previous, current) = (current, previous);
             current.Clear();
         }
     }
 
-    private bool Report(Fixture other)
+    /// <summary>Both shapes still in the world on enabled bodies, the first still its collider's trigger shape, and some
+    /// broadphase box of one overlapping one of the other's.</summary>
+    private static bool Live(Fixture t, Fixture o, IBroadPhase broadPhase)
     {
-        var self = triggerFixture!;
-        if (other == self || other.Tag is not Collider2D collider || other.Body == self.Body) return true;
+        if (t.Tag is not Collider2D { IsTrigger: true } c || c.Fixture != t || o.Tag is not Collider2D other || other.Fixture != o) return false;
+        if (t.Body is not { Enabled: true } || o.Body is not { Enabled: true } || t.ProxyCount == 0 || o.ProxyCount == 0) return false;
+        for (int i = 0; i < t.ProxyCount; i++)
+            for (int j = 0; j < o.ProxyCount; j++)
+                if (broadPhase.TestOverlap(t.Proxies[i].ProxyId, o.Proxies[j].ProxyId)) return true;
+        return false;
+    }
+
+    private void Report(Fixture self, Fixture other)
+    {
+        if (other.Tag is not Collider2D collider || other.Body == self.Body) return;
         var a = trigger!;
-        // Two triggers meet once, seen from the older one.
-        if (other.IsSensor && collider.Id < a.Id) return true;
         var bodyA = self.Body;
         var bodyB = other.Body;
-        if (bodyA.BodyType != AetherBodyType.Dynamic && bodyB.BodyType != AetherBodyType.Dynamic) return true;
+        if (bodyA.BodyType != AetherBodyType.Dynamic && bodyB.BodyType != AetherBodyType.Dynamic) return;
         int layerA = a.GameObject.Layer & 31, layerB = collider.GameObject.Layer & 31;
-        if ((physics.CollisionMaskOf(layerA) & (1 << layerB)) == 0 || (physics.CollisionMaskOf(layerB) & (1 << layerA)) == 0) return true;
+        if ((physics.CollisionMaskOf(layerA) & (1 << layerB)) == 0 || (physics.CollisionMaskOf(layerB) & (1 << layerA)) == 0) return;
 
         var (first, second) = a.Id < collider.Id ? (a, collider) : (collider, a);
         long key = ((long)first.Id << 32) | (uint)second.Id;
         long stamp = ((long)first.attachCount << 32) | (uint)second.attachCount;
-        if (current.ContainsKey(key)) return true; // a chain's other segment, already found
+        if (current.ContainsKey(key)) return;
         bool active = (bodyA.Awake && bodyA.BodyType != AetherBodyType.Static) || (bodyB.Awake && bodyB.BodyType != AetherBodyType.Static);
         if (!active)
         {
             // Nothing moved: the pair stays as it was, as Aether leaves a contact between resting bodies alone.
             if (previous.TryGetValue(key, out long was) && was == stamp) current[key] = stamp;
-            return true;
+            return;
         }
-        if (!Overlaps(self, other)) return true;
+        if (!Overlaps(self, other)) return;
         current[key] = stamp;
         if (!previous.TryGetValue(key, out long before) || before != stamp) recorder!.AddTrigger(first, second);
-        return true;
     }
 
     /// <summary>Exact test: plain geometry for a disc against a disc or a box, Aether's test otherwise.</summary>

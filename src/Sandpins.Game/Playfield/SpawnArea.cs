@@ -28,6 +28,10 @@ public sealed class SpawnArea
     private readonly World world;
     private readonly List<Collider2D> overlaps = new();
     private readonly double[] retryAt;
+    /// <summary>Centres of the balls that could reach into a spot, gathered once per search: a full board has hundreds
+    /// of balls, and a long line tried every spot against each of them at every physics step.</summary>
+    private readonly List<Vector2> nearBalls = new(64);
+    private readonly float lowestSpot, highestSpot;
     private Terrain.DestructibleTerrain? terrain;
 
     public SpawnArea(World world, Vector3 spawn, IReadOnlyList<Vector3> spots)
@@ -36,6 +40,8 @@ public sealed class SpawnArea
         Spawn = spawn;
         Spots = spots;
         retryAt = new double[spots.Count];
+        lowestSpot = spots.Count > 0 ? spots.Min(s => s.Y) : spawn.Y;
+        highestSpot = spots.Count > 0 ? spots.Max(s => s.Y) : spawn.Y;
     }
 
     public Vector3 Spawn { get; }
@@ -75,24 +81,41 @@ public sealed class SpawnArea
 
     /// <summary>Whether a ball may be put down at <paramref name="at"/> now: nothing solid but <paramref name="except"/>'s
     /// own collider reaches within a radius and the gap of it, and it is not in the sand.</summary>
-    public bool IsFree(Vector3 at, Ball? except = null) => Obstacle(at, except) == Blocker.None;
+    public bool IsFree(Vector3 at, Ball? except = null)
+    {
+        GatherBalls(at.Y, at.Y, except);
+        return Obstacle(at, except) == Blocker.None;
+    }
 
     private enum Blocker { None, Ball, Other }
 
-    /// <summary>What keeps a ball off <paramref name="at"/>: the balls first, by their distance (the common case while
-    /// balls wait, and free of shape tests), then anything else solid through the engine's overlap query, then the sand.</summary>
-    private Blocker Obstacle(Vector3 at, Ball? except)
+    /// <summary>Keeps the centres of the balls but <paramref name="except"/> that lie within a ball's reach of the heights
+    /// from <paramref name="low"/> to <paramref name="high"/>.</summary>
+    private void GatherBalls(float low, float high, Ball? except)
     {
-        var spot = new Vector2(at.X, at.Y);
+        nearBalls.Clear();
         float reach = 2 * BallPrefab.Radius + Gap;
+        low -= reach;
+        high += reach;
         var balls = BallRoster.Of(world);
         for (int i = 0; i < balls.Count; i++)
         {
             var b = balls[i];
             if (b == except) continue;
             var q = b.Transform.Position;
-            if (Vector2.DistanceSquared(spot, new Vector2(q.X, q.Y)) < reach * reach) return Blocker.Ball;
+            if (q.Y > low && q.Y < high) nearBalls.Add(new Vector2(q.X, q.Y));
         }
+    }
+
+    /// <summary>What keeps a ball off <paramref name="at"/>: the balls gathered first, by their distance (the common case
+    /// while balls wait, and free of shape tests), then anything else solid through the engine's overlap query, then the
+    /// sand.</summary>
+    private Blocker Obstacle(Vector3 at, Ball? except)
+    {
+        var spot = new Vector2(at.X, at.Y);
+        float reach = 2 * BallPrefab.Radius + Gap;
+        for (int i = 0; i < nearBalls.Count; i++)
+            if (Vector2.DistanceSquared(spot, nearBalls[i]) < reach * reach) return Blocker.Ball;
         overlaps.Clear();
         world.Physics.OverlapCircle(spot, BallPrefab.Radius + Gap, overlaps);
         foreach (var c in overlaps)
@@ -109,9 +132,15 @@ public sealed class SpawnArea
     public int NextFree(int start, Ball? except = null)
     {
         double now = world.Time.Time;
+        bool gathered = false;
         for (int i = start; i < Spots.Count; i++)
         {
             if (retryAt[i] > now) continue;
+            if (!gathered)
+            {
+                GatherBalls(lowestSpot, highestSpot, except);
+                gathered = true;
+            }
             var blocker = Obstacle(Spots[i], except);
             if (blocker == Blocker.None) return i;
             if (blocker == Blocker.Other) retryAt[i] = now + StaticRetrySeconds;

@@ -87,6 +87,27 @@ public class ContactTests
         Assert.Single(hooks.Collisions);
     }
 
+    [Theory]
+    [InlineData(false)] // out of the simulation and back in between two steps
+    [InlineData(true)]  // its object switched off and on again
+    public void A_resting_ball_that_leaves_the_world_and_comes_back_lands_anew(bool deactivate)
+    {
+        var world = PhysicsScene.NewWorld();
+        var floor = world.Box(new Vector2(0, 0), new Vector2(10, 1), "floor");
+        var hooks = floor.GameObject.AddComponent<HookRecorder>();
+        var ball = world.Ball(new Vector2(0, 0.7f));
+        world.Frames(60);
+        Assert.Single(hooks.Collisions);
+
+        if (deactivate) { ball.GameObject.SetActive(false); ball.GameObject.SetActive(true); }
+        else { ball.Simulated = false; ball.Simulated = true; }
+        world.Frames(10);
+
+        Assert.Equal(2, hooks.Collisions.Count);
+        world.Frames(30); // resting again: nothing more
+        Assert.Equal(2, hooks.Collisions.Count);
+    }
+
     [Fact]
     public void Rolling_along_a_chain_of_many_segments_is_one_collision()
     {

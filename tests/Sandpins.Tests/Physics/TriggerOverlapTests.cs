@@ -86,4 +86,52 @@ public class TriggerOverlapTests
         Assert.Equal(new[] { (Collider2D)gate }, seenHooks.Triggers);
         Assert.Empty(ghostHooks.Triggers);
     }
+
+    [Fact]
+    public void A_moving_kinematic_trigger_finds_resting_balls_it_passes_over_once_each()
+    {
+        var world = PhysicsScene.NewWorld();
+        world.Box(new Vector2(0, -0.5f), new Vector2(20, 1), "floor");
+        var balls = Enumerable.Range(0, 4).Select(i => world.Ball(new Vector2(-3 + 2 * i, 0.16f))).ToList();
+        world.Frames(60); // resting, and asleep before the sweep reaches them
+        var sweeper = world.CreateObject("sweeper");
+        sweeper.Transform.Position = new Vector3(-6, 0.2f, 0);
+        sweeper.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.5f, 0.5f); c.IsTrigger = true; });
+        sweeper.AddComponent<Rigidbody2D>(rb => { rb.BodyType = BodyType.Kinematic; rb.Velocity = new Vector2(3, 0); });
+        var hooks = sweeper.AddComponent<HookRecorder>();
+
+        world.Frames(200); // 12 m: over all four and well past them
+
+        Assert.Equal(balls.Select(b => (Collider2D)b.GetComponent<CircleCollider2D>()!), hooks.Triggers);
+    }
+
+    [Theory]
+    [InlineData(true)]   // a floor that becomes a trigger under a resting ball lets it fall and reports it once
+    [InlineData(false)]  // a trigger that becomes solid under a falling ball holds it up and reports nothing
+    public void A_shape_that_changes_kind_under_a_ball_acts_as_its_new_kind(bool becomesTrigger)
+    {
+        var world = PhysicsScene.NewWorld();
+        var floor = world.Box(Vector2.Zero, new Vector2(4, 0.4f), "floor", trigger: !becomesTrigger);
+        var hooks = floor.GameObject.AddComponent<HookRecorder>();
+        var ball = world.Ball(new Vector2(0, 0.5f));
+        world.Frames(becomesTrigger ? 60 : 2); // resting on the floor, or still above it
+        int before = hooks.Triggers.Count;
+        float restingY = ball.Position.Y;
+
+        floor.IsTrigger = becomesTrigger;
+        ball.WakeUp();
+        world.Frames(30);
+
+        if (becomesTrigger)
+        {
+            Assert.Equal(0, before);
+            Assert.True(ball.Position.Y < restingY - 0.3f, $"the ball stayed at {ball.Position.Y}");
+            Assert.Single(hooks.Triggers);
+        }
+        else
+        {
+            Assert.True(ball.Position.Y > 0.2f, $"the ball fell to {ball.Position.Y}");
+            Assert.Empty(hooks.Triggers);
+        }
+    }
 }
