@@ -16,9 +16,9 @@ play='{"at":0.3,"click":"Play"},
  {"at":1.0,"drag":{"from":{"world":[0,4.4]},"to":{"world":[0,1]},"seconds":1.0}},
  {"at":2.3,"drag":{"from":{"world":[0,1]},"to":{"world":[1.5,-1]},"seconds":1.0}},
  {"at":3.6,"drag":{"from":{"world":[1.5,-1]},"to":{"world":[1.5,-4.4]},"seconds":1.0}},
- {"at":5.0,"drag":{"from":{"world":[0,2,-0.5]},"to":{"world":[1.45,-2.2,-0.5]},"seconds":0.8}},
+ {"at":5.0,"drag":{"from":{"world":[-1.8,1,-0.5]},"to":{"world":[1.45,-2.2,-0.5]},"seconds":0.8}},
  {"at":6.5,"key":"B"},{"at":7.0,"key":"B"},{"at":7.5,"key":"B"},{"at":8.0,"key":"B"},{"at":8.5,"key":"P"},
- {"at":9.5,"drag":{"from":{"world":[0,2,-0.5]},"to":{"world":[0.05,0.3,-0.5]},"seconds":0.8}},{"at":10.5,"key":"M"}'
+ {"at":9.5,"drag":{"from":{"world":[-1.8,1,-0.5]},"to":{"world":[0.05,0.3,-0.5]},"seconds":0.8}},{"at":10.5,"key":"M"}'
 declare -A screens=(
   [income-map]="$play"',{"at":40,"key":"H"}'
   [achievements]="$play"',{"at":40,"key":"Escape"},{"at":40.5,"click":"PauseAchievements"},{"at":41,"click":"AchievementsNext"}'
