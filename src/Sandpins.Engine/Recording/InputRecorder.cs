@@ -6,7 +6,8 @@ namespace Sandpins.Engine;
 /// Records a session as it runs: after every input poll (a script's inputs included, so attach it after the script)
 /// it notes the frame's time step and input, keeping a line only where something changed. The lines stay in memory,
 /// up to <see cref="MaxBytes"/>, so the session so far can be written at any moment (a bug report) or at the end.
-/// The header, what the game needs to start the same way, is given by whoever starts the run.
+/// The header, what the game needs to start the same way, is given by whoever starts the run; it may still be being
+/// written on another thread (packing the board takes a while), and is waited for only when the text is asked for.
 /// </summary>
 public sealed class InputRecorder
 {
@@ -15,11 +16,13 @@ public sealed class InputRecorder
 
     private readonly StringBuilder lines = new();
     private readonly List<string> pendingClicks = new();
-    private readonly string header;
+    private readonly Task<string> header;
     private InputFrame last = new();
     private int frames;
 
-    public InputRecorder(string headerLine) => header = headerLine;
+    public InputRecorder(string headerLine) : this(Task.FromResult(headerLine)) { }
+
+    public InputRecorder(Task<string> headerLine) => header = headerLine;
 
     /// <summary>Frames recorded so far.</summary>
     public int Frames => frames;
@@ -65,5 +68,5 @@ public sealed class InputRecorder
     }
 
     /// <summary>The recording as it stands: header, frame lines, end line.</summary>
-    public string Text() => header + "\n" + lines + RecordingFormat.EndLine(frames) + "\n";
+    public string Text() => header.GetAwaiter().GetResult() + "\n" + lines + RecordingFormat.EndLine(frames) + "\n";
 }

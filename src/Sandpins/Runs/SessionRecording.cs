@@ -22,7 +22,9 @@ public static class SessionRecording
     {
         string? remote = null;
         if (remoteFile != null && RegularFile.Read(remoteFile, MaxRemoteBytes).Bytes is { } bytes) remote = System.Text.Encoding.UTF8.GetString(bytes);
-        var board = world.Options.DataFolder is { } folder ? BoardArchive.Build(world, folder, "recording") : null;
+        // The board is read now, as it stands before the first frame; packing it (about 60 ms at boot, most of it the
+        // first use of the zip and hash code) runs beside the window's opening instead of before it.
+        var board = world.Options.DataFolder is { } folder ? BoardArchive.Take(world, BoardFiles.Collect(world, folder)) : null;
         var header = new JsonObject
         {
             ["recording"] = RecordingFormat.Kind,
@@ -42,9 +44,12 @@ public static class SessionRecording
                 ["reviewFails"] = ads.ReviewFails,
             },
             ["remote"] = remote,
-            ["board"] = board == null ? null : Convert.ToBase64String(board),
         };
-        return new InputRecorder(header.ToJsonString());
+        return new InputRecorder(Task.Run(() =>
+        {
+            header["board"] = board == null ? null : Convert.ToBase64String(BoardArchive.Pack(board, "recording"));
+            return header.ToJsonString();
+        }));
     }
 
     /// <summary>How a recorded run started, read back from its header; throws <see cref="FormatException"/> naming the

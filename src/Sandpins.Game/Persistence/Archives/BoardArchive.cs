@@ -15,6 +15,10 @@ public sealed record ArchiveSummary(DateTime CreatedUtc, string Reason, int Leve
 public sealed record ArchiveContents(ArchiveSummary Summary, IReadOnlyDictionary<string, (SettingKind kind, object value)> Settings,
     IReadOnlyDictionary<string, byte[]> Files);
 
+/// <summary>A board as an archive will hold it: its files, its settings, and the summary figures, taken at one moment.</summary>
+public sealed record BoardSnapshot(SortedDictionary<string, byte[]> Files, IReadOnlyDictionary<string, (SettingKind kind, object value)> Settings,
+    int Level, string Coins, DateTime Created);
+
 /// <summary>
 /// A board in one zip file (exports and backups alike): a small manifest ("manifest.json": the game, the data format,
 /// when and why it was made, a summary, and each file's size and SHA-256), the settings and the save files, flat.
@@ -51,7 +55,7 @@ public static class BoardArchive
     /// on the board (the preferences, the last-seen time, the time played, the income measure). Two archives with the
     /// same key hold the same board.
     /// </summary>
-    public static string BoardKey(World world, SortedDictionary<string, byte[]> files) => KeyOf(world, Hashes(files));
+    public static string BoardKey(World world, SortedDictionary<string, byte[]> files) => KeyOf(world.Store.Snapshot(), Hashes(files));
 
     /// <summary>Each file's SHA-256, by name.</summary>
     private static SortedDictionary<string, byte[]> Hashes(SortedDictionary<string, byte[]> files)
@@ -61,7 +65,7 @@ public static class BoardArchive
         return hashes;
     }
 
-    private static string KeyOf(World world, SortedDictionary<string, byte[]> hashes)
+    private static string KeyOf(IReadOnlyDictionary<string, (SettingKind kind, object value)> settings, SortedDictionary<string, byte[]> hashes)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         foreach (var (name, fileHash) in hashes)
@@ -72,21 +76,31 @@ public static class BoardArchive
         }
         var skip = StoreKeys.Preferences.Select(k => k.Name)
             .Concat([StoreKeys.LastSeen.Name, StoreKeys.AwayIncome.Name, StoreKeys.StatTimePlayed.Name]).ToHashSet(StringComparer.Ordinal);
-        foreach (var (key, (kind, value)) in world.Store.Snapshot().OrderBy(e => e.Key, StringComparer.Ordinal))
+        foreach (var (key, (kind, value)) in settings.OrderBy(e => e.Key, StringComparer.Ordinal))
             if (!skip.Contains(key))
                 hash.AppendData(System.Text.Encoding.UTF8.GetBytes($"{key}\n{kind}\n{Convert.ToString(value, CultureInfo.InvariantCulture)}\n"));
         return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 
     /// <summary>An archive's bytes of these board files.</summary>
-    public static byte[] Build(World world, SortedDictionary<string, byte[]> files, string reason)
+    public static byte[] Build(World world, SortedDictionary<string, byte[]> files, string reason) => Pack(Take(world, files), reason);
+
+    /// <summary>
+    /// Everything an archive of these files says, taken from the world now; <see cref="Pack"/> then needs nothing of the
+    /// world, so it may run on another thread while the game goes on changing its settings.
+    /// </summary>
+    public static BoardSnapshot Take(World world, SortedDictionary<string, byte[]> files) => new(
+        files, world.Store.Snapshot(), SceneManagement.loadLastIndex(), StoredAmount.Format(StoreKeys.Coin.TryRead(world.Store) ?? 0),
+        DateTime.SpecifyKind(world.Clock.Now.ToUniversalTime(), DateTimeKind.Utc));
+
+    /// <summary>An archive's bytes of a board taken with <see cref="Take"/>.</summary>
+    public static byte[] Pack(BoardSnapshot board, string reason)
     {
-        var created = DateTime.SpecifyKind(world.Clock.Now.ToUniversalTime(), DateTimeKind.Utc);
         using var buffer = new MemoryStream();
         using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
         {
-            Add(zip, ManifestName, Manifest(world, files, Hashes(files), created, reason), created);
-            foreach (var (name, bytes) in files) Add(zip, name, bytes, created);
+            Add(zip, ManifestName, Manifest(board, Hashes(board.Files), reason), board.Created);
+            foreach (var (name, bytes) in board.Files) Add(zip, name, bytes, board.Created);
         }
         return buffer.ToArray();
     }
@@ -102,8 +116,7 @@ public static class BoardArchive
         stream.Write(bytes);
     }
 
-    private static byte[] Manifest(World world, SortedDictionary<string, byte[]> files, SortedDictionary<string, byte[]> hashes,
-        DateTime created, string reason)
+    private static byte[] Manifest(BoardSnapshot board, SortedDictionary<string, byte[]> hashes, string reason)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -111,14 +124,14 @@ public static class BoardArchive
             w.WriteStartObject();
             w.WriteString("game", GameName);
             w.WriteNumber("format", DataFormat.Current);
-            w.WriteString("created", created.ToString("o", CultureInfo.InvariantCulture));
+            w.WriteString("created", board.Created.ToString("o", CultureInfo.InvariantCulture));
             w.WriteString("reason", reason);
-            w.WriteNumber("level", SceneManagement.loadLastIndex());
-            w.WriteString("coins", StoredAmount.Format(StoreKeys.Coin.TryRead(world.Store) ?? 0));
-            w.WriteNumber("items", files.Keys.Count(BoardFiles.IsItemRecord));
-            w.WriteString("board", KeyOf(world, hashes));
+            w.WriteNumber("level", board.Level);
+            w.WriteString("coins", board.Coins);
+            w.WriteNumber("items", board.Files.Keys.Count(BoardFiles.IsItemRecord));
+            w.WriteString("board", KeyOf(board.Settings, hashes));
             w.WriteStartObject("files");
-            foreach (var (name, bytes) in files)
+            foreach (var (name, bytes) in board.Files)
             {
                 w.WriteStartObject(name);
                 w.WriteNumber("bytes", bytes.Length);
