@@ -75,11 +75,12 @@ internal sealed class UiCommands : IUiPainter
         Add(command, TextCover(block, box, style));
     }
 
-    /// <summary>Where laid-out text can leave pixels: its lines placed as the drawer places them, grown by the outline,
-    /// the shadow, a hop and the glyphs' overhang (a generous share of the size).</summary>
+    /// <summary>Whether a box with some area shares pixels with another.</summary>
     private static bool Overlap(UiRect a, UiRect b) =>
         a.Width > 0 && a.Height > 0 && a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
+    /// <summary>Where laid-out text can leave pixels: its lines placed as the drawer places them, grown by the outline,
+    /// the shadow, a hop and the glyphs' overhang (a generous share of the size).</summary>
     private static UiRect TextCover(TextBlock block, UiRect box, in TextStyle style)
     {
         float size = block.Size, height = block.Height, width = block.Width;
